@@ -1,0 +1,52 @@
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Screens;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The composition root: builds the screen, creates the controllers and runs the two start-up
+/// passes. A fresh world is a fresh run.
+/// </summary>
+public sealed class GameWorld
+{
+    private readonly List<Controller> controllers = [];
+
+    public GameWorld(GamePlatform platform)
+    {
+        Platform = platform;
+        Screen = new Screen();
+        Scheduler = new Scheduler();
+
+        Menu = Add(new MainMenu(this));
+
+        MenuScreen.Build(this);
+
+        foreach (var c in controllers) c.Awake();
+        foreach (var c in controllers) c.Start();
+        Screen.UpdateLayout();
+    }
+
+    public GamePlatform Platform { get; }
+    public Screen Screen { get; }
+    public Scheduler Scheduler { get; }
+    public MainMenu Menu { get; }
+    public IReadOnlyList<Controller> Controllers => controllers;
+
+    private T Add<T>(T controller) where T : Controller
+    {
+        controllers.Add(controller);
+        return controller;
+    }
+
+    /// <summary>One frame: hand finished transfers over, run the scheduler, lay the tree out.</summary>
+    public void Tick(float frameTime)
+    {
+        Platform.Http.Pump();
+        Scheduler.Tick(frameTime);
+        Screen.UpdateLayout();
+    }
+
+    /// <summary>Closes whatever dialog is open (the host's Esc key).</summary>
+    public void Back() => Menu.Back();
+}

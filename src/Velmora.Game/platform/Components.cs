@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Velmora.Game.Platform;
+
+/// <summary>Behaviour or content attached to a screen object.</summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>A shallow copy for a template copy; references to other objects stay shared.</summary>
+    internal virtual Component CloneFor(SceneObject owner)
+    {
+        var c = (Component)MemberwiseClone();
+        c.Owner = owner;
+        return c;
+    }
+}
+
+public enum HAlign { Left, Center, Right }
+public enum VAlign { Top, Middle, Bottom }
+
+/// <summary>Text drawn inside the owner's rectangle.</summary>
+public sealed class Label : Component
+{
+    public string Text { get; set; } = "";
+    public Rgba Color { get; set; } = Rgba.White;
+    public float FontSize { get; set; } = 22;
+    public HAlign Align { get; set; } = HAlign.Center;
+    public VAlign VAlign { get; set; } = VAlign.Middle;
+    /// <summary>Wrap onto further lines at the rectangle's width; otherwise shrink to fit it.</summary>
+    public bool Wrap { get; set; }
+    public bool Bold { get; set; }
+    public Rgba? Outline { get; set; }
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A picture (by sprite name) or a flat colour when no sprite is set.</summary>
+public sealed class Image : Component
+{
+    public string? Sprite { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Fraction of the picture drawn, 0 to 1, along <see cref="Fill"/>.</summary>
+    public float FillAmount { get; set; } = 1f;
+    public FillMethod Fill { get; set; } = FillMethod.Horizontal;
+    /// <summary>Catches clicks so that nothing underneath receives them (modal blockers).</summary>
+    public bool BlocksInput { get; set; }
+    /// <summary>Rounded corners, in virtual units, for flat panels.</summary>
+    public float CornerRadius { get; set; }
+    public bool PreserveAspect { get; set; }
+}
+
+/// <summary>A clickable area. Clicks reach it only while it is visible and interactable.</summary>
+public sealed class Button : Component
+{
+    public Action? OnClick { get; set; }
+    public bool Interactable { get; set; } = true;
+    public void Click() { if (Interactable) OnClick?.Invoke(); }
+}
+
+public enum InputContent { Standard, IntegerNumber }
+
+/// <summary>A one-line text field. The host feeds it typed characters while it has focus.</summary>
+public sealed class TextInput : Component
+{
+    public string Text { get; set; } = "";
+    public string Placeholder { get; set; } = "";
+    public int CharacterLimit { get; set; }
+    public InputContent Content { get; set; } = InputContent.Standard;
+    public Rgba Color { get; set; } = Rgba.White;
+    public float FontSize { get; set; } = 22;
+    public Action<string>? OnValueChanged { get; set; }
+    public Action<string>? OnEndEdit { get; set; }
+
+    public void Type(string s)
+    {
+        foreach (var ch in s)
+        {
+            if (char.IsControl(ch)) continue;
+            if (Content == InputContent.IntegerNumber && !(char.IsDigit(ch) || (ch == '-' && Text.Length == 0))) continue;
+            if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
+            Text += ch;
+        }
+        OnValueChanged?.Invoke(Text);
+    }
+
+    public void Backspace()
+    {
+        if (Text.Length == 0) return;
+        Text = Text[..^(char.IsLowSurrogate(Text[^1]) && Text.Length > 1 ? 2 : 1)];
+        OnValueChanged?.Invoke(Text);
+    }
+
+    public void SetText(string text)
+    {
+        Text = text;
+        OnValueChanged?.Invoke(Text);
+    }
+
+    public void EndEdit() => OnEndEdit?.Invoke(Text);
+}
+
+/// <summary>
+/// A closed caption plus a list of options that opens below it. The caption label is the
+/// owner's first <see cref="Label"/> in its subtree; the open list is built as child objects
+/// so that the host draws and clicks it like any other part of the tree.
+/// </summary>
+public sealed class Dropdown : Component
+{
+    public List<string> Options { get; set; } = [];
+    public List<Rgba?> OptionColors { get; set; } = [];
+    public int Value { get; private set; }
+    public Action<int>? OnValueChanged { get; set; }
+    public float ItemHeight { get; set; } = 36;
+    public Rgba ListColor { get; set; } = Rgba.Hex("#1d2330");
+    public SceneObject? OpenList { get; private set; }
+
+    internal override Component CloneFor(SceneObject owner)
+    {
+        var c = (Dropdown)base.CloneFor(owner);
+        c.Options = [.. Options];
+        c.OptionColors = [.. OptionColors];
+        c.OpenList = null;
+        return c;
+    }
+
+    /// <summary>Sets the value and caption without raising the change callback.</summary>
+    public void SetValueWithoutNotify(int value)
+    {
+        Value = Math.Clamp(value, 0, Math.Max(0, Options.Count - 1));
+        RefreshCaption();
+    }
+
+    public void Select(int value)
+    {
+        Close();
+        var changed = value != Value;
+        SetValueWithoutNotify(value);
+        if (changed) OnValueChanged?.Invoke(Value);
+    }
+
+    public void RefreshCaption()
+    {
+        var caption = Owner.GetInChildren<Label>();
+        if (caption != null && Value < Options.Count) caption.Text = Options[Value];
+    }
+
+    public void Toggle()
+    {
+        if (OpenList != null) { Close(); return; }
+        var size = Owner.Size;
+        var list = Owner.AddChild("Dropdown List", 0, size.Y, size.X, ItemHeight * Options.Count);
+        list.Pivot = Vector2.Zero;
+        list.Add(new Image { Color = ListColor, BlocksInput = true, CornerRadius = 4 });
+        for (var i = 0; i < Options.Count; i++)
+        {
+            var index = i;
+            var item = list.AddChild($"Item {i}: {Options[i]}", 0, i * ItemHeight, size.X, ItemHeight);
+            item.Pivot = Vector2.Zero;
+            item.Add(new Image { Color = i == Value ? Rgba.Hex("#2f3a50") : ListColor });
+            item.Add(new Button { OnClick = () => Select(index) });
+            var text = item.AddChild("Label", 10, 0, size.X - 20, ItemHeight);
+            text.Pivot = Vector2.Zero;
+            text.Add(new Label
+            {
+                Text = Options[i], Align = HAlign.Left, FontSize = 20,
+                Color = i < OptionColors.Count && OptionColors[i] is { } col ? col : Rgba.White,
+            });
+        }
+        OpenList = list;
+    }
+
+    public void Close()
+    {
+        OpenList?.Destroy();
+        OpenList = null;
+    }
+}
+
+/// <summary>
+/// Clips its children to the owner's rectangle and scrolls its content object
+/// (the first child unless set) vertically or horizontally.
+/// </summary>
+public sealed class ScrollView : Component
+{
+    public SceneObject? Content { get; set; }
+    public bool Vertical { get; set; } = true;
+    public bool Horizontal { get; set; }
+    public float Offset { get; private set; }
+
+    internal override Component CloneFor(SceneObject owner)
+    {
+        var c = (ScrollView)base.CloneFor(owner);
+        c.Content = null; // re-found in the copy: the first child
+        return c;
+    }
+
+    public SceneObject? ContentObject => Content ?? (Owner.Children.Count > 0 ? Owner.Children[0] : null);
+
+    /// <summary>Scrolls by a delta in virtual units (positive: towards the end of the content).</summary>
+    public void ScrollBy(float delta)
+    {
+        var content = ContentObject;
+        if (content == null) return;
+        var view = Vertical ? Owner.Size.Y : Owner.Size.X;
+        var length = Vertical ? content.Size.Y : content.Size.X;
+        Offset = Math.Clamp(Offset + delta, 0, Math.Max(0, length - view));
+        Apply(content);
+    }
+
+    public void ScrollToStart() { Offset = 0; if (ContentObject is { } c) Apply(c); }
+
+    private void Apply(SceneObject content)
+    {
+        var p = content.Position;
+        content.Position = Vertical ? p with { Y = content.Pivot.Y * content.Size.Y - Offset }
+                                    : p with { X = content.Pivot.X * content.Size.X - Offset };
+    }
+}
+
+/// <summary>Lays the owner's active children in rows of fixed cells, left to right, top to bottom.</summary>
+public sealed class GridLayout : Component
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; }
+    public float Padding { get; set; }
+    /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
+    public int Columns { get; set; }
+    /// <summary>Grows the owner's height to hold every row (for scroll content).</summary>
+    public bool FitHeight { get; set; }
+
+    public void Apply()
+    {
+        var cols = Columns > 0 ? Columns
+            : Math.Max(1, (int)((Owner.Size.X - 2 * Padding + Spacing.X) / (CellSize.X + Spacing.X)));
+        var i = 0;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.Active) continue;
+            int col = i % cols, row = i / cols;
+            c.Size = CellSize;
+            c.Position = new Vector2(
+                Padding + col * (CellSize.X + Spacing.X) + c.Pivot.X * CellSize.X,
+                Padding + row * (CellSize.Y + Spacing.Y) + c.Pivot.Y * CellSize.Y);
+            i++;
+        }
+        if (FitHeight)
+        {
+            var rows = (i + cols - 1) / cols;
+            Owner.Size = Owner.Size with { Y = Math.Max(0, 2 * Padding + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y) };
+        }
+    }
+}
+
+/// <summary>Lays the owner's active children in one row (or column), each keeping its size.</summary>
+public sealed class RowLayout : Component
+{
+    public bool Vertical { get; set; }
+    public float Spacing { get; set; }
+    public float Padding { get; set; }
+    /// <summary>Grows the owner along the row to hold every child (for scroll content).</summary>
+    public bool FitLength { get; set; }
+
+    public void Apply()
+    {
+        var at = Padding;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.Active) continue;
+            var s = c.Size * c.Scale;
+            c.Position = Vertical
+                ? c.Position with { Y = at + c.Pivot.Y * s.Y }
+                : c.Position with { X = at + c.Pivot.X * s.X };
+            at += (Vertical ? s.Y : s.X) + Spacing;
+        }
+        if (FitLength)
+        {
+            var length = Math.Max(0, at - Spacing + Padding);
+            Owner.Size = Vertical ? Owner.Size with { Y = length } : Owner.Size with { X = length };
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Velmora.Game.Platform;
+
+/// <summary>
+/// One object of the screen tree. Position is where the object's pivot sits in its parent's
+/// local space (origin at the parent's top-left corner); size is in virtual units before scale;
+/// rotation is in degrees, clockwise on screen, about the pivot.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private bool active = true;
+
+    public SceneObject(string name = "Object") => Name = name;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; }
+    public Vector2 Scale { get; set; } = Vector2.One;
+    public float Rotation { get; set; }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Raised whenever the visible tree may have changed shape (for UI listings).</summary>
+    public static event Action? TreeChanged;
+    internal static void NotifyTreeChanged() => TreeChanged?.Invoke();
+
+    public bool Active
+    {
+        get => active;
+        set { if (active != value) { active = value; NotifyTreeChanged(); } }
+    }
+
+    public bool Destroyed { get; private set; }
+
+    /// <summary>Active, with every ancestor active.</summary>
+    public bool Visible
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.active || o.Destroyed) return false;
+            return true;
+        }
+    }
+
+    public void Show() => Active = true;
+    public void Hide() => Active = false;
+    public void SetActive(bool value) => Active = value;
+
+    // ---- hierarchy -------------------------------------------------------------------------
+
+    public SceneObject Add(SceneObject child)
+    {
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Creates a child object with the given placement (pivot at the centre).</summary>
+    public SceneObject AddChild(string name, float x = 0, float y = 0, float w = 0, float h = 0)
+        => Add(new SceneObject(name) { Position = new Vector2(x, y), Size = new Vector2(w, h) });
+
+    /// <summary>Moves the object under another parent (or detaches it), keeping its local placement.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        NotifyTreeChanged();
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent?.children.IndexOf(this) ?? 0;
+        set
+        {
+            if (Parent == null) return;
+            var list = Parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            NotifyTreeChanged();
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Removes the object and its subtree from the tree for good.</summary>
+    public void Destroy()
+    {
+        if (Destroyed) return;
+        foreach (var c in children.ToArray()) c.Destroy();
+        Parent?.children.Remove(this);
+        Parent = null;
+        Destroyed = true;
+        NotifyTreeChanged();
+    }
+
+    public void DestroyChildren()
+    {
+        foreach (var c in children.ToArray()) c.Destroy();
+    }
+
+    /// <summary>Depth-first search of the subtree (this object included) by name.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (Name == name) return this;
+        foreach (var c in children)
+            if (c.Find(name) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Panel/Title".</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var o = this;
+        foreach (var part in path.Split('/'))
+        {
+            o = o.children.FirstOrDefault(c => c.Name == part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    public SceneObject Child(string name) =>
+        Find(name) ?? throw new KeyNotFoundException($"No object named '{name}' under '{Name}'.");
+
+    public IEnumerable<SceneObject> Descendants()
+    {
+        foreach (var c in children)
+        {
+            yield return c;
+            foreach (var d in c.Descendants()) yield return d;
+        }
+    }
+
+    /// <summary>Copies this object and its subtree (components included) under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(SceneObject? parent)
+    {
+        var copy = CloneTree();
+        copy.SetParent(parent);
+        return copy;
+    }
+
+    private SceneObject CloneTree()
+    {
+        var copy = new SceneObject(Name)
+        {
+            Tag = Tag, active = active, Position = Position, Size = Size,
+            Scale = Scale, Rotation = Rotation, Pivot = Pivot,
+        };
+        foreach (var comp in components)
+        {
+            var c = comp.CloneFor(copy);
+            copy.components.Add(c);
+        }
+        foreach (var child in children)
+        {
+            var cc = child.CloneTree();
+            cc.Parent = copy;
+            copy.children.Add(cc);
+        }
+        return copy;
+    }
+
+    // ---- components ------------------------------------------------------------------------
+
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Owner != null) throw new InvalidOperationException("Component already attached.");
+        component.Owner = this;
+        components.Add(component);
+        return component;
+    }
+
+    public T? Get<T>() where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : Component =>
+        Get<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
+
+    public T? GetInChildren<T>() where T : Component
+    {
+        if (Get<T>() is { } t) return t;
+        foreach (var c in children)
+            if (c.GetInChildren<T>() is { } d) return d;
+        return null;
+    }
+
+    // ---- placement -------------------------------------------------------------------------
+
+    /// <summary>Transform from this object's local space (origin at its top-left corner) to the screen.</summary>
+    public Matrix3x2 LocalToScreen
+    {
+        get
+        {
+            var m = Matrix3x2.CreateTranslation(-Pivot.X * Size.X, -Pivot.Y * Size.Y)
+                    * Matrix3x2.CreateScale(Scale)
+                    * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateTranslation(Position);
+            return Parent == null ? m : m * Parent.LocalToScreen;
+        }
+    }
+
+    /// <summary>The screen rectangle that bounds the object (its rotated corners included).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            var m = LocalToScreen;
+            Span<Vector2> c =
+            [
+                Vector2.Transform(Vector2.Zero, m), Vector2.Transform(new Vector2(Size.X, 0), m),
+                Vector2.Transform(new Vector2(0, Size.Y), m), Vector2.Transform(Size, m),
+            ];
+            float x0 = c[0].X, x1 = c[0].X, y0 = c[0].Y, y1 = c[0].Y;
+            foreach (var p in c)
+            {
+                x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X);
+                y0 = Math.Min(y0, p.Y); y1 = Math.Max(y1, p.Y);
+            }
+            return new RectF(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    /// <summary>Accumulated rotation in degrees and scale, for drawing.</summary>
+    public (float Rotation, Vector2 Scale) WorldRotationScale()
+    {
+        float r = 0; var s = Vector2.One;
+        for (var o = this; o != null; o = o.Parent) { r += o.Rotation; s *= o.Scale; }
+        return (r, s);
+    }
+
+    /// <summary>Moves the object so that its pivot lands on a screen point.</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        if (Parent == null) { Position = screen; return; }
+        Matrix3x2.Invert(Parent.LocalToScreen, out var inv);
+        Position = Vector2.Transform(screen, inv);
+    }
+
+    public Vector2 ScreenPosition => Parent == null ? Position : Vector2.Transform(Position, Parent.LocalToScreen);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace Velmora.Game.Platform;
+
+/// <summary>What a routine yields: the next frame, a wait in seconds, or a request to finish.</summary>
+public abstract class Wait
+{
+    public static readonly Wait NextFrame = new NextFrameWait();
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait For(IPending pending) => new PendingWait(pending);
+
+    internal sealed class NextFrameWait : Wait;
+    internal sealed class SecondsWait(float seconds) : Wait { public readonly float Duration = seconds; }
+    internal sealed class PendingWait(IPending pending) : Wait { public readonly IPending Pending = pending; }
+}
+
+/// <summary>Anything a routine can wait on.</summary>
+public interface IPending
+{
+    bool IsDone { get; }
+}
+
+public enum RoutineState { Waiting, Running, Done, Cancelled }
+
+/// <summary>A running routine; stop it with <see cref="Cancel"/>.</summary>
+public sealed class Routine : IPending
+{
+    internal readonly IEnumerator Body;
+    internal double ResumeAt;
+    internal IPending? WaitingOn;
+    internal bool Started;
+
+    internal Routine(IEnumerator body) => Body = body;
+
+    public RoutineState State { get; internal set; } = RoutineState.Waiting;
+    public bool IsDone => State is RoutineState.Done or RoutineState.Cancelled;
+    public void Cancel() { if (!IsDone) State = RoutineState.Cancelled; }
+}
+
+/// <summary>
+/// The main-thread loop. Each <see cref="Tick"/>: fixed steps of exactly 0.02 s from the
+/// accumulated frame time, then the frame callbacks, then the routines.
+/// </summary>
+public sealed class Scheduler
+{
+    public const float FixedStep = 0.02f;
+    /// <summary>Backlog dropped after a stall, so a dragged window does not fast-forward the game.</summary>
+    public const double MaxBacklog = 0.25;
+
+    private readonly List<Action> fixedCallbacks = [];
+    private readonly List<Action<float>> frameCallbacks = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<Routine> started = [];
+    private double accumulator;
+
+    /// <summary>Game time: the sum of frame times so far.</summary>
+    public double Time { get; private set; }
+    public long Frame { get; private set; }
+    public float LastFrameTime { get; private set; }
+
+    public void OnFixedStep(Action callback) => fixedCallbacks.Add(callback);
+    public void OnFrame(Action<float> callback) => frameCallbacks.Add(callback);
+
+    /// <summary>Starts a routine; it first runs during the next tick's routine phase.</summary>
+    public Routine Start(IEnumerator body)
+    {
+        var r = new Routine(body);
+        started.Add(r);
+        return r;
+    }
+
+    public Routine Start(IEnumerable body) => Start(body.GetEnumerator());
+
+    public void Tick(float frameTime)
+    {
+        Frame++;
+        LastFrameTime = frameTime;
+        Time += frameTime;
+        accumulator = Math.Min(accumulator + frameTime, MaxBacklog);
+        // A small epsilon keeps 0.01 + 0.01 counting as one whole step despite float rounding.
+        while (accumulator >= FixedStep - 1e-9)
+        {
+            accumulator -= FixedStep;
+            for (var i = 0; i < fixedCallbacks.Count; i++) fixedCallbacks[i]();
+        }
+        for (var i = 0; i < frameCallbacks.Count; i++) frameCallbacks[i](frameTime);
+        RunRoutines();
+    }
+
+    private void RunRoutines()
+    {
+        routines.AddRange(started);
+        started.Clear();
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone) continue;
+            if (r.Started)
+            {
+                if (r.WaitingOn is { IsDone: false }) continue;
+                if (r.ResumeAt > Time + 1e-9) continue;
+            }
+            r.Started = true;
+            r.WaitingOn = null;
+            r.State = RoutineState.Running;
+            bool more;
+            try { more = r.Body.MoveNext(); }
+            catch { r.State = RoutineState.Done; throw; }
+            if (r.State == RoutineState.Cancelled) continue;
+            if (!more) { r.State = RoutineState.Done; continue; }
+            r.State = RoutineState.Waiting;
+            switch (r.Body.Current)
+            {
+                case Wait.SecondsWait s: r.ResumeAt = Time + s.Duration; break;
+                case Wait.PendingWait p: r.WaitingOn = p.Pending; r.ResumeAt = 0; break;
+                case IPending p: r.WaitingOn = p; r.ResumeAt = 0; break;
+                default: r.ResumeAt = 0; break; // next frame
+            }
+        }
+        routines.RemoveAll(r => r.IsDone);
+    }
+
+    public int RunningRoutines => routines.Count + started.Count;
+}

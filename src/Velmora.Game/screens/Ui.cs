@@ -1,0 +1,70 @@
+using System.Numerics;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Screens;
+
+/// <summary>The game's palette and small widget makers. Rectangles are given by their top-left corner.</summary>
+public static class Ui
+{
+    public static readonly Rgba Backdrop = Rgba.Hex("#10141c");
+    public static readonly Rgba PanelColor = Rgba.Hex("#18202c");
+    public static readonly Rgba PanelLight = Rgba.Hex("#222c3c");
+    public static readonly Rgba Accent = Rgba.Hex("#f2a93b");
+    public static readonly Rgba TextColor = Rgba.Hex("#e8ecf2");
+    public static readonly Rgba TextDim = Rgba.Hex("#8b97a8");
+    public static readonly Rgba ButtonColor = Rgba.Hex("#2b3a52");
+    public static readonly Rgba Danger = Rgba.Hex("#d9534f");
+    public static readonly Rgba Good = Rgba.Hex("#4caf6a");
+    public static readonly Rgba Dim = new(0, 0, 0, 170);
+
+    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h) =>
+        parent.Add(new SceneObject(name) { Position = new Vector2(x + w / 2, y + h / 2), Size = new Vector2(w, h) });
+
+    public static SceneObject Panel(SceneObject parent, string name, float x, float y, float w, float h, Rgba color, float radius = 0)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        o.Add(new Image { Color = color, CornerRadius = radius });
+        return o;
+    }
+
+    public static SceneObject Picture(SceneObject parent, string name, float x, float y, float w, float h, string? sprite, Rgba? color = null)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        o.Add(new Image { Sprite = sprite, Color = color ?? Rgba.White, PreserveAspect = true });
+        return o;
+    }
+
+    public static Label Text(SceneObject parent, string name, float x, float y, float w, float h, string text,
+        float size = 22, HAlign align = HAlign.Center, Rgba? color = null)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        return o.Add(new Label { Text = text, FontSize = size, Align = align, Color = color ?? TextColor });
+    }
+
+    public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, string caption,
+        Action? onClick, Rgba? color = null, float size = 22)
+    {
+        var o = Panel(parent, name, x, y, w, h, color ?? ButtonColor, 6);
+        if (caption.Length > 0)
+        {
+            var t = Node(o, "Text", 0, 0, w, h);
+            t.Add(new Label { Text = caption, FontSize = size, Color = TextColor });
+        }
+        return o.Add(new Button { OnClick = onClick });
+    }
+
+    public static TextInput Input(SceneObject parent, string name, float x, float y, float w, float h, string placeholder)
+    {
+        var o = Panel(parent, name, x, y, w, h, Rgba.Hex("#0c1016"), 4);
+        return o.Add(new TextInput { Placeholder = placeholder, Color = TextColor });
+    }
+
+    /// <summary>A full-size input blocker with a dimmed look, hidden until shown.</summary>
+    public static SceneObject Blocker(SceneObject parent, string name)
+    {
+        var o = Node(parent, name, 0, 0, parent.Size.X, parent.Size.Y);
+        o.Add(new Image { Color = Dim, BlocksInput = true });
+        o.Hide();
+        return o;
+    }
+}

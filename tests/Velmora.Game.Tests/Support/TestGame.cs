@@ -1,0 +1,81 @@
+using System.Numerics;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Tests.Support;
+
+/// <summary>A fresh run on fakes and a virtual clock, with the steps tests read in.</summary>
+public sealed class TestGame
+{
+    public const float FrameTime = 0.01f;
+
+    public TestGame(int seed = 1, Action<TestGame>? before = null)
+    {
+        Random = new FakeRandom(seed);
+        before?.Invoke(this);
+        Platform = new GamePlatform(Settings, Clock, Http, Random, Log, Device, Audio, GameServices, Config);
+        World = new GameWorld(Platform);
+    }
+
+    public SettingsStore Settings { get; } = new();
+    public VirtualClock Clock { get; } = new();
+    public FakeHttp Http { get; } = new();
+    public FakeRandom Random { get; }
+    public MemoryLog Log { get; } = new();
+    public FakeDevice Device { get; } = new();
+    public FakeAudio Audio { get; } = new();
+    public FakeGameServices GameServices { get; } = new();
+    public GameConfig Config { get; set; } = new();
+    public GamePlatform Platform { get; }
+    public GameWorld World { get; }
+
+    public SceneObject Root => World.Screen.Root;
+
+    /// <summary>Runs frames of <see cref="FrameTime"/> for the given game time, moving the clock along.</summary>
+    public TestGame Advance(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / FrameTime);
+        for (var i = 0; i < frames; i++) Frame();
+        return this;
+    }
+
+    public TestGame Frame()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(FrameTime));
+        World.Tick(FrameTime);
+        return this;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
+    public TestGame Until(Func<bool> condition, double timeout = 30)
+    {
+        var frames = (int)(timeout / FrameTime);
+        for (var i = 0; i < frames && !condition(); i++) Frame();
+        Assert.True(condition(), $"condition not met within {timeout} s");
+        return this;
+    }
+
+    public SceneObject Find(string name) =>
+        Root.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object named '{name}'");
+
+    /// <summary>Clicks a button object by name, as a player would: it must be visible and not covered.</summary>
+    public TestGame Press(string name) => Press(Find(name));
+
+    public TestGame Press(SceneObject o)
+    {
+        Assert.True(o.Visible, $"'{o.Name}' is not visible");
+        World.Screen.UpdateLayout();
+        var hit = World.Screen.ButtonAt(o.ScreenRect.Center);
+        Assert.True(hit?.Owner == o, $"'{o.Name}' is covered by '{hit?.Owner.Name ?? "a blocker"}'");
+        hit!.Click();
+        return this;
+    }
+
+    public TestGame Click(Vector2 point)
+    {
+        World.Screen.UpdateLayout();
+        World.Screen.ButtonAt(point)?.Click();
+        return this;
+    }
+
+    public string Text(string name) => Find(name).GetInChildren<Label>()?.Text ?? "";
+}
