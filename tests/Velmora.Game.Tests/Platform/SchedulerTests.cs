@@ -1,0 +1,155 @@
+using System.Collections;
+using Velmora.Game.Platform;
+using Velmora.Game.Tests.Support;
+
+namespace Velmora.Game.Tests.Platform;
+
+public class SchedulerTests
+{
+    [Theory]
+    [InlineData(new[] { 0.01f, 0.01f, 0.01f, 0.01f }, new[] { 0, 1, 1, 2 })]
+    [InlineData(new[] { 0.05f, 0.005f, 0.015f }, new[] { 2, 2, 3 })]
+    [InlineData(new[] { 0.019f, 0.001f }, new[] { 0, 1 })]
+    [InlineData(new[] { 1.0f, 0.02f }, new[] { 12, 13 })] // a stall keeps only a quarter second of backlog
+    public void Fixed_steps_come_from_accumulated_frame_time(float[] frames, int[] stepsAfterEach)
+    {
+        var s = new Scheduler();
+        var steps = 0;
+        s.OnFixedStep(() => steps++);
+        for (var i = 0; i < frames.Length; i++)
+        {
+            s.Tick(frames[i]);
+            Assert.Equal(stepsAfterEach[i], steps);
+        }
+    }
+
+    [Fact]
+    public void Fixed_steps_run_before_frame_callbacks_and_routines_after()
+    {
+        var s = new Scheduler();
+        var order = new List<string>();
+        s.OnFrame(dt => order.Add($"frame {dt}"));
+        s.OnFixedStep(() => order.Add("fixed"));
+        s.Start(Body());
+        s.Tick(0.02f);
+        Assert.Equal(["fixed", "frame 0.02", "routine"], order);
+
+        IEnumerator Body()
+        {
+            order.Add("routine");
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_four_and_a_half_seconds_resumes_on_the_first_frame_past_it()
+    {
+        var s = new Scheduler();
+        double? resumedAt = null;
+        s.Start(Body());
+        for (var i = 0; i < 600 && resumedAt == null; i++) s.Tick(0.01f);
+        Assert.NotNull(resumedAt);
+        Assert.InRange(resumedAt!.Value, 4.5 + 0.01 - 1e-6, 4.5 + 0.02 + 1e-6);
+
+        IEnumerator Body()
+        {
+            var start = s.Time;
+            yield return Wait.Seconds(4.5f);
+            resumedAt = s.Time - start + 0.01; // started one frame in
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_during_an_update_first_runs_on_the_next_one_and_can_be_cancelled()
+    {
+        var s = new Scheduler();
+        var log = new List<string>();
+        Routine? inner = null;
+        s.Start(Outer());
+        s.Tick(0.01f);
+        Assert.Equal(["outer"], log);
+        s.Tick(0.01f);
+        Assert.Equal(["outer", "inner 1"], log);
+        inner!.Cancel();
+        s.Tick(0.01f);
+        Assert.Equal(["outer", "inner 1"], log);
+        Assert.Equal(RoutineState.Cancelled, inner.State);
+        Assert.Equal(0, s.RunningRoutines);
+
+        IEnumerator Outer()
+        {
+            log.Add("outer");
+            inner = s.Start(Inner());
+            yield break;
+        }
+
+        IEnumerator Inner()
+        {
+            log.Add("inner 1");
+            yield return Wait.NextFrame;
+            log.Add("inner 2");
+        }
+    }
+
+    [Fact]
+    public void Two_routines_waiting_on_one_request_both_resume_after_its_reply()
+    {
+        var s = new Scheduler();
+        var http = new FakeHttp();
+        var request = http.GetText("http://backend/velmora/db/version.php");
+        var seen = new List<string>();
+        s.Start(Waiter("a"));
+        s.Start(Waiter("b"));
+        for (var i = 0; i < 5; i++) { http.Pump(); s.Tick(0.01f); }
+        Assert.Empty(seen);
+        http.Reply(request, "1.0");
+        http.Pump();
+        s.Tick(0.01f);
+        Assert.Equal(["a:1.0", "b:1.0"], seen);
+
+        IEnumerator Waiter(string name)
+        {
+            yield return Wait.For(request);
+            seen.Add($"{name}:{request.Text}");
+        }
+    }
+
+    [Fact]
+    public void Replies_are_handed_over_in_arrival_order()
+    {
+        var http = new FakeHttp();
+        var first = http.GetText("http://b/one");
+        var second = http.GetText("http://b/two");
+        var order = new List<string>();
+        first.Then(r => order.Add("one"));
+        second.Then(r => order.Add("two"));
+        http.Reply(second, "2");
+        http.Fail(first);
+        http.Pump();
+        Assert.Equal(["two", "one"], order);
+        Assert.Null(second.Error);
+        Assert.NotNull(first.Error);
+    }
+
+    [Fact]
+    public void The_real_client_hands_completions_to_the_main_thread_queue_only()
+    {
+        using var http = new NetHttp();
+        var r = http.GetText("http://127.0.0.1:1/unreachable");
+        for (var i = 0; i < 500 && !r.IsDone; i++)
+        {
+            Thread.Sleep(10);
+            Assert.False(r.IsDone); // nothing completes until the main thread pumps
+            http.Pump();
+        }
+        Assert.True(r.IsDone);
+        Assert.NotNull(r.Error);
+    }
+
+    [Fact]
+    public void Form_bodies_keep_field_order_and_encode_utf8()
+    {
+        var body = NetHttp.Encode(Form.Of(("Id", "AB 12"), ("SaveFile", "{\"a\":\"é&=\"}")));
+        Assert.Equal("Id=AB%2012&SaveFile=%7B%22a%22%3A%22%C3%A9%26%3D%22%7D", System.Text.Encoding.ASCII.GetString(body));
+    }
+}

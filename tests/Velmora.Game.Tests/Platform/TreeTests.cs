@@ -1,0 +1,141 @@
+using System.Numerics;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Tests.Platform;
+
+public class TreeTests
+{
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h) =>
+        parent.Add(new SceneObject(name) { Position = new Vector2(x + w / 2, y + h / 2), Size = new Vector2(w, h) });
+
+    [Fact]
+    public void Visible_means_active_with_every_ancestor_active()
+    {
+        var root = new SceneObject("root");
+        var panel = root.AddChild("panel");
+        var label = panel.AddChild("label");
+        Assert.True(label.Visible);
+        panel.Hide();
+        Assert.True(label.Active);
+        Assert.False(label.Visible);
+        panel.Show();
+        label.Hide();
+        Assert.False(label.Visible);
+        Assert.True(panel.Visible);
+    }
+
+    [Fact]
+    public void A_template_copy_is_independent_and_keeps_components_and_children()
+    {
+        var root = new SceneObject("root");
+        var template = root.AddChild("tile");
+        template.Tag = "blue";
+        template.Add(new Label { Text = "Kestrel" });
+        template.AddChild("price").Add(new Label { Text = "12" });
+        var clicks = 0;
+        template.Add(new Button { OnClick = () => clicks++ });
+        var container = root.AddChild("grid");
+
+        var copy = template.Instantiate(container);
+        copy.Get<Label>()!.Text = "Wisp";
+        copy.Child("price").Get<Label>()!.Text = "99";
+        copy.Get<Button>()!.Click();
+
+        Assert.Equal("blue", copy.Tag);
+        Assert.Same(container, copy.Parent);
+        Assert.Equal("Kestrel", template.Get<Label>()!.Text);
+        Assert.Equal("12", template.Child("price").Get<Label>()!.Text);
+        Assert.Equal(1, clicks);
+        Assert.Same(copy, copy.Get<Label>()!.Owner);
+    }
+
+    [Fact]
+    public void Reparenting_sibling_order_find_and_destroy()
+    {
+        var root = new SceneObject("root");
+        var a = root.AddChild("a");
+        var b = root.AddChild("b");
+        var c = root.AddChild("c");
+        c.SiblingIndex = 0;
+        Assert.Equal(["c", "a", "b"], root.Children.Select(x => x.Name));
+        a.SetAsLastSibling();
+        Assert.Equal(["c", "b", "a"], root.Children.Select(x => x.Name));
+
+        var leaf = b.AddChild("leaf");
+        leaf.SetParent(c);
+        Assert.Empty(b.Children);
+        Assert.Same(leaf, root.Find("leaf"));
+        Assert.Throws<InvalidOperationException>(() => c.SetParent(leaf));
+
+        c.Destroy();
+        Assert.True(leaf.Destroyed);
+        Assert.False(leaf.Visible);
+        Assert.Null(root.Find("leaf"));
+        Assert.Equal(["b", "a"], root.Children.Select(x => x.Name));
+    }
+
+    [Fact]
+    public void Screen_rectangles_follow_parents_scale_and_rotation()
+    {
+        var root = new SceneObject("root") { Size = new Vector2(1280, 720), Position = new Vector2(640, 360) };
+        var panel = Box(root, "panel", 100, 50, 400, 200);
+        var child = Box(panel, "child", 10, 10, 100, 40);
+        Assert.Equal(new RectF(110, 60, 100, 40), child.ScreenRect);
+
+        panel.Scale = new Vector2(2, 2); // about the panel's centre (300, 150)
+        var r = child.ScreenRect;
+        Assert.Equal(-80, r.X, 3);
+        Assert.Equal(-30, r.Y, 3);
+        Assert.Equal(200, r.W, 3);
+
+        panel.Scale = Vector2.One;
+        child.Rotation = 90;
+        r = child.ScreenRect;
+        Assert.Equal(40, r.W, 3);
+        Assert.Equal(100, r.H, 3);
+        Assert.Equal(new Vector2(160, 80), r.Center);
+    }
+
+    [Fact]
+    public void Grid_layout_places_active_children_in_rows()
+    {
+        var grid = new SceneObject("grid") { Size = new Vector2(330, 0), Pivot = Vector2.Zero };
+        var layout = grid.Add(new GridLayout { CellSize = new Vector2(100, 50), Spacing = new Vector2(10, 5), FitHeight = true });
+        var cells = Enumerable.Range(0, 5).Select(i => grid.AddChild($"c{i}")).ToList();
+        cells[1].Hide();
+        layout.Apply();
+        Assert.Equal(new Vector2(50, 25), cells[0].Position);
+        Assert.Equal(new Vector2(160, 25), cells[2].Position);
+        Assert.Equal(new Vector2(270, 25), cells[3].Position);
+        Assert.Equal(new Vector2(50, 80), cells[4].Position);
+        Assert.Equal(105, grid.Size.Y);
+    }
+
+    [Fact]
+    public void Dropdown_opens_a_named_list_and_selecting_closes_it()
+    {
+        var root = new SceneObject("root");
+        var dd = root.AddChild("filter", 0, 0, 200, 40);
+        dd.AddChild("Caption").Add(new Label());
+        var changes = new List<int>();
+        var d = dd.Add(new Dropdown { Options = ["All", "Common", "Rare"], OnValueChanged = changes.Add });
+        d.SetValueWithoutNotify(0);
+        Assert.Equal("All", dd.GetInChildren<Label>()!.Text);
+        d.Toggle();
+        Assert.NotNull(root.Find("Dropdown List"));
+        root.Find("Item 2: Rare")!.Get<Button>()!.Click();
+        Assert.Null(root.Find("Dropdown List"));
+        Assert.Equal([2], changes);
+        Assert.Equal("Rare", dd.Child("Caption").Get<Label>()!.Text);
+    }
+
+    [Fact]
+    public void Text_input_respects_limit_and_number_content()
+    {
+        var input = new SceneObject("q").Add(new TextInput { Content = InputContent.IntegerNumber, CharacterLimit = 2 });
+        input.Type("1a23");
+        Assert.Equal("12", input.Text);
+        input.Backspace();
+        Assert.Equal("1", input.Text);
+    }
+}
