@@ -1,0 +1,100 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Velmora.Server.Storage;
+using Velmora.Server.Wire;
+
+namespace Velmora.Server;
+
+/// <summary>A running backend: the same server whether embedded in the game or run alone.</summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private bool stopped;
+
+    private BackendHost(WebApplication app, string baseUrl)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The address the server answers on, e.g. "http://127.0.0.1:41234" (no trailing slash).</summary>
+    public string BaseUrl { get; }
+
+    public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
+    {
+        var app = await BuildAsync(options, null, ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return new BackendHost(app, ListeningUrl(app));
+    }
+
+    public async Task StopAsync(CancellationToken ct = default)
+    {
+        if (stopped) return;
+        stopped = true;
+        await app.StopAsync(ct);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await app.DisposeAsync();
+    }
+
+    internal static string ListeningUrl(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The server has no address.");
+        return first.TrimEnd('/');
+    }
+
+    /// <summary>Builds the application. With <paramref name="args"/> (running alone) configuration comes
+    /// from the command line, environment and appsettings; embedded it comes from <paramref name="options"/> only.</summary>
+    internal static async Task<WebApplication> BuildAsync(BackendOptions? options, string[]? args, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args ?? [],
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
+        });
+        options ??= BackendOptions.From(builder.Configuration);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRecordBodyBytes;
+        });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+
+        var store = StoreFactory.Create(options.DatabaseOrDefault);
+        try
+        {
+            await store.InitializeAsync(ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        // Registered by factory so the container disposes it (and its writer) with the application.
+        builder.Services.AddSingleton<IBackendStore>(_ => store);
+
+        var app = builder.Build();
+        app.MapGet("/", () => "Velmora backend");
+        GameEndpoints.Map(app, options);
+        AdminEndpoint.Map(app, options);
+        return app;
+    }
+}

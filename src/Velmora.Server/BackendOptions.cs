@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Velmora.Server;
+
+/// <summary>How a backend is started: its storage, where it listens, and the operator's token.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>A SQLite file path (or "Data Source=..."), or a PostgreSQL connection string
+    /// ("Host=...;Database=...;Username=...;Password=..." or a postgres:// URL). Default: <see cref="DefaultDatabasePath"/>.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Where to listen; port 0 takes a free port (see <see cref="BackendHost.BaseUrl"/>).</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>Enables the token-guarded administration endpoint when set. Never logged.</summary>
+    public string? AdminToken { get; init; }
+
+    /// <summary>The largest player record accepted, in UTF-8 bytes (a 10,000-item record is about 2 MB).</summary>
+    public int MaxRecordBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>The encoded form of a record: every byte may become a three-byte percent escape.</summary>
+    public int MaxRecordBodyBytes => (int)Math.Min(int.MaxValue - 1, 3L * MaxRecordBytes + 64 * 1024);
+
+    /// <summary>The SQLite file the server and the administration command use unless told otherwise.</summary>
+    public static string DefaultDatabasePath => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        "Velmora", "backend.db");
+
+    public string DatabaseOrDefault => string.IsNullOrWhiteSpace(Database) ? DefaultDatabasePath : Database;
+
+    /// <summary>Options from configuration: --database / VELMORA_DATABASE, --admin-token / VELMORA_ADMIN_TOKEN, --urls.</summary>
+    public static BackendOptions From(IConfiguration config) => new()
+    {
+        Database = config["database"] ?? config["VELMORA_DATABASE"],
+        AdminToken = config["admin-token"] ?? config["VELMORA_ADMIN_TOKEN"],
+        Urls = config["urls"] ?? "http://127.0.0.1:5080",
+        MinimumLogLevel = LogLevel.Information,
+    };
+}

@@ -1,0 +1,54 @@
+namespace Velmora.Server.Storage;
+
+public sealed record AchievementEntry(string Achievement, double Progress, long Updated);
+
+public sealed record ScoreEntry(int Rank, string Player, string Name, long Score);
+
+/// <summary>
+/// Everything the backend keeps. Writes go through one writer in the order they were handed in,
+/// and a write's task completes only after its commit is durable.
+/// </summary>
+public interface IBackendStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Kind { get; }
+
+    /// <summary>Creates the tables when missing and seeds the defaults a fresh server needs.</summary>
+    Task InitializeAsync(CancellationToken ct = default);
+
+    /// <summary>Creates the account when missing, keeping a non-empty record as its first copy. True when new.</summary>
+    Task<bool> RegisterAsync(string id, string saveFile);
+
+    /// <summary>The record to continue with: the stored copy, else a non-empty <paramref name="saveFile"/> (adopted), else "".</summary>
+    Task<string> LoginAsync(string id, string saveFile);
+
+    /// <summary>Stores the whole record of an account (creating the account when missing).</summary>
+    Task SaveAsync(string id, string saveFile, int coins);
+
+    /// <summary>The stored record, or null when the account does not exist.</summary>
+    Task<string?> GetRecordAsync(string id);
+
+    Task<string?> GetSettingAsync(string key);
+    Task<IReadOnlyDictionary<string, string>> GetSettingsAsync();
+    /// <summary>Sets a setting; null removes it.</summary>
+    Task SetSettingAsync(string key, string? value);
+    /// <summary>Sets a setting only when it has no value yet.</summary>
+    Task SeedSettingAsync(string key, string value);
+
+    Task<string?> GetPromoAsync(string slot);
+    Task<IReadOnlyList<KeyValuePair<string, string>>> GetPromosAsync();
+    Task SetPromoAsync(string slot, string code);
+    Task SeedPromoAsync(string slot, string code);
+
+    Task<byte[]?> GetBlobAsync(string key);
+    /// <summary>Sets a binary value; null removes it.</summary>
+    Task SetBlobAsync(string key, byte[]? value);
+
+    /// <summary>Records progress (kept at its highest). True when this report completed the achievement.</summary>
+    Task<bool> ReportAchievementAsync(string player, string achievement, double progress);
+    Task<IReadOnlyList<AchievementEntry>> GetAchievementsAsync(string player);
+
+    /// <summary>Records a score, keeping the player's best.</summary>
+    Task SubmitScoreAsync(string board, string player, string name, long score);
+    Task<IReadOnlyList<ScoreEntry>> GetTopAsync(string board, int count);
+}

@@ -1,0 +1,29 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Velmora.Server.Storage;
+
+/// <summary>PostgreSQL; commits wait for the server's WAL flush (synchronous_commit is forced on).</summary>
+internal sealed class PostgresStore : SqlStore
+{
+    private readonly NpgsqlDataSource source;
+
+    public PostgresStore(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        // A server configured with synchronous_commit=off would answer before the commit is safe.
+        b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=on" : b.Options + " -c synchronous_commit=on";
+        source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    public override string Kind => "postgres";
+    protected override string BinaryType => "BYTEA";
+    protected override DbConnection OpenReader() => source.OpenConnection();
+    protected override DbConnection OpenWriter() => source.OpenConnection();
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync();
+        await source.DisposeAsync();
+    }
+}

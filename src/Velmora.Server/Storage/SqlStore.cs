@@ -1,0 +1,193 @@
+using System.Data.Common;
+
+namespace Velmora.Server.Storage;
+
+/// <summary>
+/// The storage shared by both databases: the statements are the same, only the connection,
+/// the binary column type and the start-up settings differ. Every value reaches SQL as a parameter.
+/// </summary>
+internal abstract class SqlStore : IBackendStore
+{
+    private WriteQueue? writer;
+
+    public abstract string Kind { get; }
+    protected abstract string BinaryType { get; }
+    /// <summary>A connection for reading, opened and ready.</summary>
+    protected abstract DbConnection OpenReader();
+    /// <summary>The writer's own connection, opened and ready.</summary>
+    protected abstract DbConnection OpenWriter();
+
+    private WriteQueue Writer => writer ?? throw new InvalidOperationException("The store is not initialised.");
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public virtual async Task InitializeAsync(CancellationToken ct = default)
+    {
+        writer ??= new WriteQueue(OpenWriter, $"velmora-{Kind}-writer");
+        string[] schema =
+        [
+            "CREATE TABLE IF NOT EXISTS records (id TEXT PRIMARY KEY, save TEXT NOT NULL, coins INTEGER NOT NULL, updated BIGINT NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS promo (slot TEXT PRIMARY KEY, code TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS blobs (key TEXT PRIMARY KEY, value {BinaryType} NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS achievements (player TEXT NOT NULL, achievement TEXT NOT NULL, progress DOUBLE PRECISION NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (player, achievement))",
+            "CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, player TEXT NOT NULL, name TEXT NOT NULL, score BIGINT NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (board, player))",
+            "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, score DESC)",
+        ];
+        await Writer.Run((c, tx) =>
+        {
+            foreach (var sql in schema) Exec(c, tx, sql);
+            return 0;
+        });
+        await Defaults.SeedAsync(this);
+    }
+
+    // ---- accounts
+
+    public Task<bool> RegisterAsync(string id, string saveFile) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
+            ("id", id), ("save", saveFile), ("t", Now())) == 1, saveFile.Length);
+
+    public Task<string> LoginAsync(string id, string saveFile) => Writer.Run((c, tx) =>
+    {
+        var stored = Scalar<string>(c, tx, "SELECT save FROM records WHERE id = @id", ("id", id));
+        if (!string.IsNullOrEmpty(stored)) return stored;
+        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, updated = excluded.updated",
+            ("id", id), ("save", saveFile), ("t", Now()));
+        return saveFile;
+    }, saveFile.Length);
+
+    public Task SaveAsync(string id, string saveFile, int coins) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, @coins, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, coins = excluded.coins, updated = excluded.updated",
+            ("id", id), ("save", saveFile), ("coins", coins), ("t", Now())), saveFile.Length);
+
+    public Task<string?> GetRecordAsync(string id) =>
+        Read(c => Scalar<string>(c, null, "SELECT save FROM records WHERE id = @id", ("id", id)));
+
+    // ---- settings, promo slots, pictures
+
+    public Task<string?> GetSettingAsync(string key) =>
+        Read(c => Scalar<string>(c, null, "SELECT value FROM settings WHERE key = @k", ("k", key)));
+
+    public Task<IReadOnlyDictionary<string, string>> GetSettingsAsync() => Read<IReadOnlyDictionary<string, string>>(c =>
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using var cmd = Command(c, null, "SELECT key, value FROM settings");
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all[r.GetString(0)] = r.GetString(1);
+        return all;
+    });
+
+    public Task SetSettingAsync(string key, string? value) => Writer.Run((c, tx) => value == null
+        ? Exec(c, tx, "DELETE FROM settings WHERE key = @k", ("k", key))
+        : Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value)));
+
+    public Task SeedSettingAsync(string key, string value) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("k", key), ("v", value)));
+
+    public Task<string?> GetPromoAsync(string slot) =>
+        Read(c => Scalar<string>(c, null, "SELECT code FROM promo WHERE slot = @s", ("s", slot)));
+
+    public Task<IReadOnlyList<KeyValuePair<string, string>>> GetPromosAsync() => Read<IReadOnlyList<KeyValuePair<string, string>>>(c =>
+    {
+        var all = new List<KeyValuePair<string, string>>();
+        using var cmd = Command(c, null, "SELECT slot, code FROM promo ORDER BY slot");
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all.Add(new(r.GetString(0), r.GetString(1)));
+        return all;
+    });
+
+    public Task SetPromoAsync(string slot, string code) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO promo (slot, code) VALUES (@s, @c) ON CONFLICT (slot) DO UPDATE SET code = excluded.code", ("s", slot), ("c", code)));
+
+    public Task SeedPromoAsync(string slot, string code) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO promo (slot, code) VALUES (@s, @c) ON CONFLICT (slot) DO NOTHING", ("s", slot), ("c", code)));
+
+    public Task<byte[]?> GetBlobAsync(string key) =>
+        Read(c => Scalar<byte[]>(c, null, "SELECT value FROM blobs WHERE key = @k", ("k", key)));
+
+    public Task SetBlobAsync(string key, byte[]? value) => Writer.Run((c, tx) => value == null
+        ? Exec(c, tx, "DELETE FROM blobs WHERE key = @k", ("k", key))
+        : Exec(c, tx, "INSERT INTO blobs (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value)),
+        value?.Length ?? 0);
+
+    // ---- achievements and leaderboard
+
+    public Task<bool> ReportAchievementAsync(string player, string achievement, double progress) => Writer.Run((c, tx) =>
+    {
+        var before = Scalar<double?>(c, tx, "SELECT progress FROM achievements WHERE player = @p AND achievement = @a", ("p", player), ("a", achievement)) ?? 0;
+        Exec(c, tx, "INSERT INTO achievements (player, achievement, progress, updated) VALUES (@p, @a, @g, @t) " +
+                    "ON CONFLICT (player, achievement) DO UPDATE SET progress = CASE WHEN excluded.progress > achievements.progress THEN excluded.progress ELSE achievements.progress END, updated = excluded.updated",
+            ("p", player), ("a", achievement), ("g", progress), ("t", Now()));
+        return before < 100 && progress >= 100;
+    });
+
+    public Task<IReadOnlyList<AchievementEntry>> GetAchievementsAsync(string player) => Read<IReadOnlyList<AchievementEntry>>(c =>
+    {
+        var all = new List<AchievementEntry>();
+        using var cmd = Command(c, null, "SELECT achievement, progress, updated FROM achievements WHERE player = @p ORDER BY achievement", ("p", player));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all.Add(new(r.GetString(0), r.GetDouble(1), r.GetInt64(2)));
+        return all;
+    });
+
+    public Task SubmitScoreAsync(string board, string player, string name, long score) => Writer.Run((c, tx) =>
+        Exec(c, tx, "INSERT INTO scores (board, player, name, score, updated) VALUES (@b, @p, @n, @s, @t) " +
+                    "ON CONFLICT (board, player) DO UPDATE SET name = excluded.name, " +
+                    "score = CASE WHEN excluded.score > scores.score THEN excluded.score ELSE scores.score END, updated = excluded.updated",
+            ("b", board), ("p", player), ("n", name), ("s", score), ("t", Now())));
+
+    public Task<IReadOnlyList<ScoreEntry>> GetTopAsync(string board, int count) => Read<IReadOnlyList<ScoreEntry>>(c =>
+    {
+        var all = new List<ScoreEntry>();
+        using var cmd = Command(c, null, "SELECT player, name, score FROM scores WHERE board = @b ORDER BY score DESC, updated ASC, player ASC LIMIT @n",
+            ("b", board), ("n", count));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all.Add(new(all.Count + 1, r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return all;
+    });
+
+    // ---- plumbing
+
+    private Task<T> Read<T>(Func<DbConnection, T> body) => Task.Run(() =>
+    {
+        using var c = OpenReader();
+        return body(c);
+    });
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static int Exec(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    private static T? Scalar<T>(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        var v = cmd.ExecuteScalar();
+        if (v is null or DBNull) return default;
+        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)(type == v.GetType() ? v : Convert.ChangeType(v, type, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        if (writer != null) await writer.DisposeAsync();
+        writer = null;
+    }
+}
