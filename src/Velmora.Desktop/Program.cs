@@ -1,6 +1,153 @@
+using System.CommandLine;
+using System.Globalization;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Platform;
+using Velmora.Game.Platform;
+using Velmora.Server;
+
 namespace Velmora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitUsage = 1;
+    public const int ExitNoWindow = 2;
+
+    public static int Main(string[] args)
+    {
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a frame as PNG to FILE, then exit 0.", HelpName = "FILE" };
+        var after = new Option<double?>("--after")
+        {
+            Description = $"Seconds to run before --screenshot/--dump-ui (counted from the end of --play; default {DesktopOptions.DefaultAfter}).",
+            HelpName = "SECONDS",
+        };
+        var dumpUi = new Option<bool>("--dump-ui") { Description = "Print every visible object (name, kind, screen rectangle, text), then exit." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, print the median and 99th-percentile CPU time per frame, then exit.", HelpName = "N" };
+        var uiLog = new Option<string?>("--ui-log") { Description = "Keep FILE current with the listing of the visible tree while running.", HelpName = "FILE" };
+        var backend = new Option<string?>("--backend") { Description = "Play against the backend at URL instead of the embedded one.", HelpName = "URL" };
+        var play = new Option<string?>("--play")
+        {
+            Description = "A scripted player: \"click:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\".",
+            HelpName = "SCRIPT",
+        };
+        var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
+
+        after.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative."); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
+        play.Validators.Add(r =>
+        {
+            try { Input.PlayScript.Parse(r.GetValueOrDefault<string?>() ?? ""); }
+            catch (FormatException e) { r.AddError(e.Message); }
+        });
+        size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) == null) r.AddError("--size needs WIDTHxHEIGHT, e.g. 1600x900."); });
+
+        var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
+        {
+            screenshot, after, dumpUi, frames, uiLog, backend, play, size,
+        };
+        root.SetAction(r =>
+        {
+            var (w, h) = ParseSize(r.GetValue(size) ?? "1280x720") ?? (1280, 720);
+            return Run(new DesktopOptions
+            {
+                Screenshot = r.GetValue(screenshot),
+                After = r.GetValue(after),
+                DumpUi = r.GetValue(dumpUi),
+                Frames = r.GetValue(frames),
+                UiLog = r.GetValue(uiLog),
+                Backend = r.GetValue(backend),
+                Play = r.GetValue(play),
+                Width = w,
+                Height = h,
+            });
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    private static (int, int)? ParseSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w)
+               && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) && w >= 160 && h >= 90 && w <= 16384 && h <= 16384
+            ? (w, h) : null;
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        using var log = new DesktopLog(Path.Combine(UserFolders.Data, "velmora.log"), toStderr: options.DumpUi);
+
+        ConfigLoader.Loaded loaded;
+        try
+        {
+            loaded = ConfigLoader.Load(AppContext.BaseDirectory, backendOption: options.Backend);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Velmora: {e.Message}");
+            return ExitUsage;
+        }
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Velmora: cannot open the game window: no display (DISPLAY is not set). "
+                                    + "Run it on a desktop, or headless under Xvfb: xvfb-run -a dotnet run --project src/Velmora.Desktop");
+            return ExitNoWindow;
+        }
+
+        BackendHost? embedded = null;
+        var config = loaded.Config;
+        if (!loaded.BackendGiven)
+        {
+            try
+            {
+                embedded = BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db") })
+                    .GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+            {
+                Console.Error.WriteLine($"Velmora: the embedded backend could not start: {e.Message}");
+                return ExitNoWindow + 1;
+            }
+            var values = new Dictionary<string, string>();
+            ConfigLoader.FillFromBackend(values, embedded.BaseUrl);
+            config = config with
+            {
+                BackendUrl = values[nameof(GameConfig.BackendUrl)],
+                PromoBackendUrl = values[nameof(GameConfig.PromoBackendUrl)],
+                MaintenanceUrl = values[nameof(GameConfig.MaintenanceUrl)],
+            };
+            log.Write($"Embedded backend at {embedded.BaseUrl}");
+        }
+
+        var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
+        using var http = new NetHttp(url => Browser.Open(url, log));
+        using var audio = new DesktopAudio(Wiring.Sounds(), log);
+        var services = Wiring.GameServices(log);
+        try
+        {
+            using var game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
+                new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config));
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (IsWindowFailure(e))
+        {
+            Console.Error.WriteLine($"Velmora: cannot open the game window: {e.Message}");
+            log.Write($"Window failure: {e}");
+            return ExitNoWindow;
+        }
+        finally
+        {
+            if (embedded != null)
+            {
+                try { embedded.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException) { }
+            }
+        }
+    }
+
+    private static bool IsWindowFailure(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException or TypeInitializationException
+        || (e is InvalidOperationException or PlatformNotSupportedException && e.StackTrace?.Contains("Microsoft.Xna", StringComparison.Ordinal) == true)
+        || e.GetType().FullName?.Contains("Sdl", StringComparison.OrdinalIgnoreCase) == true;
 }

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using Velmora.Game.Platform;
+
+namespace Velmora.Desktop.Hosting;
+
+/// <summary>
+/// The game's settings, later sources winning: built-in defaults, appsettings.json next to the
+/// executable (section "Game"), environment variables (VELMORA_ plus the setting's name in
+/// upper snake case, e.g. VELMORA_BACKEND_URL), then the command line.
+/// </summary>
+public static class ConfigLoader
+{
+    public const string FileName = "appsettings.json";
+
+    public sealed record Loaded(GameConfig Config, bool BackendGiven, IReadOnlyList<string> Sources);
+
+    public static Loaded Load(string directory, IDictionary? environment = null, string? backendOption = null)
+    {
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var sources = new List<string>();
+        var path = Path.Combine(directory, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+                {
+                    CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+                });
+                if (doc.RootElement.TryGetProperty("Game", out var game) && game.ValueKind == JsonValueKind.Object)
+                    foreach (var p in game.EnumerateObject())
+                        if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+                            values[p.Name] = p.Value.ToString();
+                sources.Add(path);
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidOperationException($"{path} is not valid JSON: {e.Message}", e);
+            }
+        }
+
+        environment ??= Environment.GetEnvironmentVariables();
+        foreach (var name in SettingNames)
+        {
+            if (environment[EnvName(name)] is string v && v.Length > 0)
+            {
+                values[name] = v;
+                sources.Add(EnvName(name));
+            }
+        }
+
+        var backendGiven = values.TryGetValue(nameof(GameConfig.BackendUrl), out var configured) && configured.Length > 0;
+        if (!string.IsNullOrWhiteSpace(backendOption))
+        {
+            values[nameof(GameConfig.BackendUrl)] = backendOption;
+            backendGiven = true;
+            sources.Add("--backend");
+        }
+        if (backendGiven) FillFromBackend(values, values[nameof(GameConfig.BackendUrl)]);
+        return new Loaded(Build(values), backendGiven, sources);
+    }
+
+    /// <summary>With only the backend given, the promotion server and the maintenance switch live there too.</summary>
+    public static void FillFromBackend(Dictionary<string, string> values, string backend)
+    {
+        var b = backend.TrimEnd('/');
+        if (!Uri.TryCreate(b, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new InvalidOperationException($"The backend URL '{backend}' is not an http(s) address.");
+        values[nameof(GameConfig.BackendUrl)] = b;
+        values.TryAdd(nameof(GameConfig.PromoBackendUrl), b);
+        values.TryAdd(nameof(GameConfig.MaintenanceUrl), b + "/velmora/maintenance");
+    }
+
+    public static GameConfig Build(Dictionary<string, string> values)
+    {
+        var known = values.Where(kv => SettingNames.Contains(kv.Key, StringComparer.OrdinalIgnoreCase))
+                          .ToDictionary(kv => SettingNames.First(n => n.Equals(kv.Key, StringComparison.OrdinalIgnoreCase)), kv => kv.Value);
+        var json = JsonSerializer.Serialize(known);
+        return JsonSerializer.Deserialize<GameConfig>(json) ?? new GameConfig();
+    }
+
+    public static IReadOnlyList<string> SettingNames { get; } =
+        [.. typeof(GameConfig).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite).Select(p => p.Name)];
+
+    /// <summary>BackendUrl → VELMORA_BACKEND_URL.</summary>
+    public static string EnvName(string setting)
+    {
+        var sb = new StringBuilder("VELMORA_");
+        for (var i = 0; i < setting.Length; i++)
+        {
+            var c = setting[i];
+            if (i > 0 && char.IsUpper(c) && !char.IsUpper(setting[i - 1])) sb.Append('_');
+            sb.Append(char.ToUpperInvariant(c));
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Velmora.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public string? Screenshot { get; init; }
+    /// <summary>Seconds after start (or after the play script ends) for the screenshot and the listing.</summary>
+    public double? After { get; init; }
+    public bool DumpUi { get; init; }
+    public int? Frames { get; init; }
+    public string? UiLog { get; init; }
+    public string? Backend { get; init; }
+    public string? Play { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    public const double DefaultAfter = 1.0;
+
+    /// <summary>Runs that end by themselves once they have what they came for.</summary>
+    public bool EndsByItself => Screenshot != null || DumpUi || Frames != null;
+}

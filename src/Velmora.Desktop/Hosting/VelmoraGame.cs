@@ -1,0 +1,315 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Velmora.Desktop.Input;
+using Velmora.Desktop.Platform;
+using Velmora.Desktop.Rendering;
+using Velmora.Game;
+using Velmora.Game.Platform;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Velmora.Desktop.Hosting;
+
+/// <summary>
+/// The window: runs the game world each frame with the real elapsed time (capped), draws the
+/// screen letterboxed into the window, routes input, and serves the screenshot, listing and
+/// frame-time options.
+/// </summary>
+public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
+{
+    /// <summary>A stall longer than this (a dragged window, a breakpoint) counts as this much.</summary>
+    public const double MaxFrameTime = 0.1;
+    private const int WarmupFrames = 30;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopOptions options;
+    private readonly DesktopLog log;
+    private readonly Func<DesktopDevice, GamePlatform> makePlatform;
+    private readonly ISpriteSource sprites;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<double> frameTimes = [];
+    private readonly PlayScript? play;
+    private readonly bool loopbackBackend;
+
+    private GameWorld world = null!;
+    private DesktopDevice device = null!;
+    private InputRouter input = null!;
+    private SceneRenderer renderer = null!;
+    private FontChain fonts = null!;
+    private SpriteTextures textures = null!;
+    private UiLogWriter? uiLog;
+
+    private double lastTick = -1;
+    private double runTime;
+    private double? readyAt;
+    private long frames;
+    private double updateCpu;
+    private MouseState previousMouse;
+    private bool ctrlVWasDown;
+    private readonly Queue<string> shots = new();
+    private bool finishing;
+
+    public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, bool loopbackBackend,
+        Func<DesktopDevice, GamePlatform> makePlatform)
+    {
+        this.loopbackBackend = loopbackBackend;
+        this.options = options;
+        this.log = log;
+        this.sprites = sprites;
+        this.makePlatform = makePlatform;
+        play = options.Play is { } script ? PlayScript.Parse(script) : null;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 100);
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.AllowUserResizing = true;
+        Window.Title = "Velmora";
+    }
+
+    public int ExitCode { get; private set; }
+    public GameWorld World => world;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        device = new DesktopDevice(UserFolders.Config, loopbackBackend);
+        device.FrameRateChanged += SetFrameRate;
+        var platform = makePlatform(device);
+        world = new GameWorld(platform);
+        input = new InputRouter(world);
+        Window.TextInput += OnTextInput;
+        Window.KeyDown += OnKeyDown;
+        if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);
+        log.Write($"Velmora started: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, "
+                  + $"language {device.SystemLanguage}, backend {platform.Config.BackendUrl}");
+    }
+
+    protected override void LoadContent()
+    {
+        fonts = FontChain.Load(log.Write);
+        textures = new SpriteTextures(GraphicsDevice, sprites, line => log.Once(line, line));
+        renderer = new SceneRenderer(GraphicsDevice, fonts, textures) { ImageTint = Tint };
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (fps > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(fps, 1, 1000));
+        }
+        else IsFixedTimeStep = false;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------
+
+    protected override void Update(GameTime gameTime)
+    {
+        var start = clock.Elapsed.TotalSeconds;
+        var dt = lastTick < 0 ? TargetElapsedTime.TotalSeconds : Math.Min(MaxFrameTime, start - lastTick);
+        lastTick = start;
+        runTime += dt;
+
+        PollInput();
+        try
+        {
+            world.Tick((float)dt);
+        }
+        catch (Exception e)
+        {
+            // The game logic broke: say what and where, and end with an error rather than hang.
+            log.Write($"Velmora: the game failed: {e}");
+            ExitCode = 70;
+            Exit();
+            return;
+        }
+        input.Update();
+        play?.Update(dt, world.Screen, input, file => shots.Enqueue(file), log.Write);
+        if (play?.Error is { } error && !finishing)
+        {
+            log.Write(error);
+            Console.Error.WriteLine(error);
+            ExitCode = 3;
+            Finish();
+        }
+        if (readyAt == null && (play == null || play.Done)) readyAt = runTime;
+        uiLog?.Update(clock.Elapsed.TotalSeconds);
+        base.Update(gameTime);
+        updateCpu = clock.Elapsed.TotalSeconds - start;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var start = clock.Elapsed.TotalSeconds;
+        var (view, bounds) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
+                                       GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        renderer.FocusedInput = input.Focused;
+        renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
+        renderer.Draw(world.Screen, view, bounds);
+        base.Draw(gameTime);
+        var cpu = updateCpu + clock.Elapsed.TotalSeconds - start;
+        frames++;
+
+        while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
+        AfterFrame(cpu);
+    }
+
+    private void AfterFrame(double cpu)
+    {
+        if (finishing) return;
+        if (options.Frames is { } n)
+        {
+            if (frames > WarmupFrames) frameTimes.Add(cpu * 1000);
+            if (frameTimes.Count >= n)
+            {
+                Console.WriteLine(FrameReport(frameTimes));
+                Finish();
+            }
+            return;
+        }
+        if (readyAt is not { } ready) return;
+        var after = options.After ?? DesktopOptions.DefaultAfter;
+        if (runTime - ready < after || frames < 3) return;
+        if (options.Screenshot is { } file)
+        {
+            if (!SaveScreenshot(file)) ExitCode = 4;
+        }
+        if (options.DumpUi) Console.Write(UiListing.Build(world.Screen));
+        if (options.Screenshot != null || options.DumpUi) Finish();
+    }
+
+    private void Finish()
+    {
+        finishing = true;
+        uiLog?.Flush();
+        Exit();
+    }
+
+    public static string FrameReport(List<double> ms)
+    {
+        var sorted = ms.OrderBy(x => x).ToArray();
+        double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return FormattableString.Invariant(
+            $"frames: {sorted.Length} (after {WarmupFrames} warm-up), CPU per frame (update+draw): median {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms, max {sorted[^1]:0.000} ms");
+    }
+
+    /// <summary>The virtual screen scaled to fit the window, centred, with bars on the spare sides.</summary>
+    public static (Matrix3x2 View, Rectangle Bounds) Letterbox(int width, int height)
+    {
+        var s = MathF.Min(width / (float)Screen.Width, height / (float)Screen.Height);
+        if (s <= 0) s = 1;
+        var ox = MathF.Round((width - Screen.Width * s) / 2);
+        var oy = MathF.Round((height - Screen.Height * s) / 2);
+        var view = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(ox, oy);
+        return (view, new Rectangle((int)ox, (int)oy, (int)MathF.Round(Screen.Width * s), (int)MathF.Round(Screen.Height * s)));
+    }
+
+    /// <summary>Draws one more frame at the virtual size into a picture and saves it as PNG.</summary>
+    private bool SaveScreenshot(string file)
+    {
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Clear(Color.Black);
+            renderer.Draw(world.Screen, Matrix3x2.Identity, new Rectangle(0, 0, Screen.Width, Screen.Height));
+            GraphicsDevice.SetRenderTarget(null);
+            var full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            using (var stream = File.Create(full)) target.SaveAsPng(stream, Screen.Width, Screen.Height);
+            log.Write($"Screenshot saved: {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Write($"Screenshot failed ({file}): {e.Message}");
+            Console.Error.WriteLine($"Velmora: cannot save the screenshot {file}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---- input ---------------------------------------------------------------------------------
+
+    private Vector2 ToVirtual(Point p)
+    {
+        var (view, _) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
+                                  GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Matrix3x2.Invert(view, out var inverse);
+        return Vector2.Transform(new Vector2(p.X, p.Y), inverse);
+    }
+
+    private void PollInput()
+    {
+        var mouse = Mouse.GetState();
+        if (IsActive || play != null)
+        {
+            var at = ToVirtual(mouse.Position);
+            var inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
+            if (mouse.Position != previousMouse.Position && inWindow) input.Move(at);
+            if (mouse.LeftButton == ButtonState.Pressed && previousMouse.LeftButton == ButtonState.Released && inWindow) input.Down(at);
+            if (mouse.LeftButton == ButtonState.Released && previousMouse.LeftButton == ButtonState.Pressed) input.Up(at);
+            var wheel = mouse.ScrollWheelValue - previousMouse.ScrollWheelValue;
+            if (wheel != 0 && inWindow) input.Wheel(at, wheel / 120f);
+        }
+        previousMouse = mouse;
+
+        var keys = Keyboard.GetState();
+        var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
+        var ctrlV = ctrl && keys.IsKeyDown(Keys.V);
+        if (ctrlV && !ctrlVWasDown) input.Type(Sdl.ClipboardText().ReplaceLineEndings(" "));
+        ctrlVWasDown = ctrlV;
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (char.IsControl(e.Character)) return; // keys are handled by OnKeyDown
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)) return;
+        input.Type(e.Character.ToString());
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        switch (e.Key)
+        {
+            case Keys.Back: input.Backspace(); break;
+            case Keys.Enter: input.Enter(); break;
+            case Keys.Escape: input.Escape(); break;
+        }
+    }
+
+    /// <summary>Hover and press feedback on a button's own picture.</summary>
+    private Rgba Tint(SceneObject o, Rgba c)
+    {
+        var b = o.Get<Button>();
+        if (b == null || !b.Interactable) return c;
+        if (input.Pressed == b && input.Hovered == b) return Scale(c, 0.72f);
+        if (input.Hovered == b) return Lighten(c, 0.16f);
+        return c;
+    }
+
+    private static Rgba Scale(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    private static Rgba Lighten(Rgba c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        textures?.Dispose();
+        fonts?.Dispose();
+        base.UnloadContent();
+    }
+}

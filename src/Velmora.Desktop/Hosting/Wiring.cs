@@ -1,0 +1,15 @@
+using Velmora.Desktop.Platform;
+using Velmora.Desktop.Rendering;
+using Velmora.Game.Platform;
+
+namespace Velmora.Desktop.Hosting;
+
+/// <summary>The pieces made elsewhere in this project, plugged in one line each.</summary>
+public static class Wiring
+{
+    public static ISpriteSource Sprites() => new NoSprites();
+
+    public static ISoundSource Sounds() => new NoSounds();
+
+    public static IGameServices GameServices(ILog log) => new LocalGameServices(log);
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Platform;
+
+namespace Velmora.Desktop.Input;
+
+/// <summary>
+/// A scripted player for demos and tests: steps separated by ';', each "command:argument".
+/// click:NAME (the centre of the topmost visible object of that name, waiting up to
+/// <see cref="FindTimeout"/> seconds for it to appear), wait:SECONDS, type:TEXT,
+/// key:Escape|Enter|Backspace, scroll:NAME:NOTCHES, shot:FILE (a screenshot mid-way).
+/// </summary>
+public sealed class PlayScript
+{
+    public const double FindTimeout = 10;
+
+    public abstract record Step;
+    public sealed record Click(string Name) : Step;
+    public sealed record Wait(double Seconds) : Step;
+    public sealed record TypeText(string Text) : Step;
+    public sealed record Key(string Name) : Step;
+    public sealed record Scroll(string Name, float Notches) : Step;
+    public sealed record Shot(string File) : Step;
+
+    private readonly List<Step> steps;
+    private int index;
+    private double waitedFor;
+    private double stepTime;
+    private Vector2? releaseAt;
+
+    private PlayScript(List<Step> steps) => this.steps = steps;
+
+    public IReadOnlyList<Step> Steps => steps;
+    public bool Done => index >= steps.Count && releaseAt == null;
+    public string? Error { get; private set; }
+
+    public static PlayScript Parse(string script)
+    {
+        var list = new List<Step>();
+        foreach (var raw in script.Split(';'))
+        {
+            var part = raw.Trim();
+            if (part.Length == 0) continue;
+            var colon = part.IndexOf(':');
+            if (colon < 0) throw new FormatException($"Play step '{part}' needs the form command:argument.");
+            var cmd = part[..colon].Trim().ToLowerInvariant();
+            var arg = part[(colon + 1)..];
+            list.Add(cmd switch
+            {
+                "click" => new Click(arg.Trim()),
+                "wait" => new Wait(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
+                    ? s : throw new FormatException($"wait needs a number of seconds, not '{arg}'.")),
+                "type" => new TypeText(arg),
+                "key" => KeyStep(arg.Trim()),
+                "scroll" => ScrollStep(arg),
+                "shot" => new Shot(arg.Trim()),
+                _ => throw new FormatException($"Unknown play command '{cmd}' (click, wait, type, key, scroll, shot)."),
+            });
+        }
+        return new PlayScript(list);
+    }
+
+    private static Key KeyStep(string name) =>
+        name.ToLowerInvariant() is "escape" or "esc" or "enter" or "return" or "backspace"
+            ? new Key(name.ToLowerInvariant())
+            : throw new FormatException($"Unknown key '{name}' (Escape, Enter, Backspace).");
+
+    private static Scroll ScrollStep(string arg)
+    {
+        var at = arg.LastIndexOf(':');
+        if (at < 0 || !float.TryParse(arg[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"scroll needs NAME:NOTCHES, not '{arg}'.");
+        return new Scroll(arg[..at].Trim(), n);
+    }
+
+    /// <summary>The topmost visible object with that name (the last one drawn).</summary>
+    public static SceneObject? FindVisible(Screen screen, string name)
+    {
+        SceneObject? hit = null;
+        foreach (var o in screen.VisibleObjects())
+            if (o.Name == name) hit = o;
+        return hit;
+    }
+
+    /// <summary>Runs due steps; called once per frame with the frame time.</summary>
+    public void Update(double dt, Screen screen, InputRouter input, Action<string> screenshot, Action<string> log)
+    {
+        if (releaseAt is { } r)
+        {
+            input.Up(r);
+            releaseAt = null;
+            return;
+        }
+        stepTime += dt;
+        while (index < steps.Count && Error == null)
+        {
+            switch (steps[index])
+            {
+                case Wait w:
+                    if (stepTime < w.Seconds) return;
+                    break;
+                case Click c:
+                    var target = FindVisible(screen, c.Name);
+                    if (target == null)
+                    {
+                        waitedFor += dt;
+                        if (waitedFor >= FindTimeout) Error = $"play: no visible object named '{c.Name}' after {FindTimeout:0} s";
+                        return;
+                    }
+                    var at = target.ScreenRect.Center;
+                    log($"play: click {c.Name} at {at.X:0},{at.Y:0}");
+                    input.Down(at);
+                    releaseAt = at; // released on the next frame, so the press shows
+                    Next();
+                    return;
+                case TypeText t: input.Type(t.Text); break;
+                case Key k:
+                    switch (k.Name)
+                    {
+                        case "escape" or "esc": input.Escape(); break;
+                        case "enter" or "return": input.Enter(); break;
+                        default: input.Backspace(); break;
+                    }
+                    break;
+                case Scroll s:
+                    var view = FindVisible(screen, s.Name);
+                    if (view == null)
+                    {
+                        waitedFor += dt;
+                        if (waitedFor >= FindTimeout) Error = $"play: no visible object named '{s.Name}' after {FindTimeout:0} s";
+                        return;
+                    }
+                    input.Wheel(view.ScreenRect.Center, s.Notches);
+                    break;
+                case Shot shot: screenshot(shot.File); break;
+            }
+            Next();
+        }
+    }
+
+    private void Next()
+    {
+        index++;
+        waitedFor = 0;
+        stepTime = 0;
+    }
+}

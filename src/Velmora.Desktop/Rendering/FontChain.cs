@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// The fallback chain of system fonts, found through fontconfig: the main UI font first (it
+/// sets line height and ascent), then Chinese, Japanese and Korean faces. A character no font
+/// has is drawn as "?" and reported once.
+/// </summary>
+public sealed class FontChain : IDisposable
+{
+    private readonly List<IFontSource> sources = [];
+    private readonly HashSet<int> reported = [];
+    private readonly Action<string> log;
+
+    private FontChain(Action<string> log, IReadOnlyList<(string Path, byte[] Data)> regular, IReadOnlyList<(string Path, byte[] Data)> bold)
+    {
+        this.log = log;
+        Files = [.. regular.Select(f => f.Path)];
+        Regular = Make(regular, sources);
+        Bold = bold.Count > 0 ? Make(bold, null) : Regular;
+    }
+
+    public FontSystem Regular { get; }
+    public FontSystem Bold { get; }
+    public IReadOnlyList<string> Files { get; }
+
+    public FontSystem For(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Finds the chain on this machine. Throws when not even one font can be had.</summary>
+    public static FontChain Load(Action<string> log)
+    {
+        var regularPaths = Distinct(
+            Match("sans-serif"), Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"));
+        var boldMain = Match("sans-serif:bold");
+        var boldPaths = boldMain == null ? [] : Distinct(boldMain, Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"));
+
+        var regular = Read(regularPaths, log);
+        if (regular.Count == 0)
+            throw new InvalidOperationException("No usable font found: install fontconfig and a font (e.g. fonts-dejavu-core).");
+        var bold = Read(boldPaths, log);
+        log("Fonts: " + string.Join(", ", regular.Select(f => Path.GetFileName(f.Path))));
+        return new FontChain(log, regular, bold);
+    }
+
+    private FontSystem Make(IReadOnlyList<(string Path, byte[] Data)> files, List<IFontSource>? keep)
+    {
+        var settings = new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            FontLoader = new RecordingLoader(keep),
+        };
+        var system = new FontSystem(settings) { DefaultCharacter = '?' };
+        foreach (var (_, data) in files) system.AddFont(data);
+        return system;
+    }
+
+    /// <summary>Whether some font of the chain draws the character; reports a missing one once.</summary>
+    public bool Covers(int codepoint)
+    {
+        if (codepoint < 32) return true;
+        foreach (var s in sources)
+            if (s.GetGlyphId(codepoint) is { } id && id != 0) return true;
+        if (reported.Add(codepoint))
+            log($"Fonts: no font has the character U+{codepoint:X4} ('{char.ConvertFromUtf32(codepoint)}'); it shows as '?'");
+        return false;
+    }
+
+    public void CheckCoverage(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is ' ' or '\n' or '\r' or '\t') continue;
+            Covers(cp);
+        }
+    }
+
+    private static List<string> Distinct(params string?[] paths) =>
+        [.. paths.Where(p => p != null).Select(p => p!).Distinct(StringComparer.Ordinal)];
+
+    /// <summary>Asks fontconfig for the file that best serves a pattern; null without fontconfig.</summary>
+    internal static string? Match(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            return output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    private static List<(string Path, byte[] Data)> Read(IEnumerable<string> paths, Action<string> log)
+    {
+        var list = new List<(string Path, byte[] Data)>();
+        foreach (var path in paths)
+        {
+            try
+            {
+                var data = TrueTypeCollection.FirstFace(File.ReadAllBytes(path));
+                if (data != null) list.Add((path, data));
+                else log($"Fonts: cannot read {path}");
+            }
+            catch (IOException e) { log($"Fonts: cannot read {path}: {e.Message}"); }
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (Bold != Regular) Bold.Dispose();
+    }
+
+    /// <summary>The usual loader, keeping the sources so that coverage can be asked.</summary>
+    private sealed class RecordingLoader(List<IFontSource>? keep) : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader inner = new(new StbTrueTypeSharpSettings());
+
+        public IFontSource Load(byte[] data)
+        {
+            var source = inner.Load(data);
+            keep?.Add(source);
+            return source;
+        }
+    }
+}
+
+/// <summary>
+/// Font collections (.ttc, as most CJK fonts ship) hold several faces; the rasterizer reads
+/// single faces only, so the first face is copied out as a standalone font.
+/// </summary>
+public static class TrueTypeCollection
+{
+    public static byte[]? FirstFace(byte[] file)
+    {
+        if (file.Length < 12) return null;
+        if (!(file[0] == 't' && file[1] == 't' && file[2] == 'c' && file[3] == 'f')) return file;
+        var face = (int)U32(file, 12);
+        if (face <= 0 || face + 12 > file.Length) return null;
+        int tables = U16(file, face + 4);
+        var headerLength = 12 + 16 * tables;
+        if (face + headerLength > file.Length) return null;
+
+        var records = new List<(int Record, int Offset, int Length)>();
+        var total = headerLength;
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = face + 12 + 16 * i;
+            int offset = (int)U32(file, rec + 8), length = (int)U32(file, rec + 12);
+            if (offset < 0 || length < 0 || (long)offset + length > file.Length) return null;
+            records.Add((rec, offset, length));
+            total += (length + 3) & ~3;
+        }
+
+        var output = new byte[total];
+        Array.Copy(file, face, output, 0, headerLength);
+        var at = headerLength;
+        for (var i = 0; i < records.Count; i++)
+        {
+            var (_, offset, length) = records[i];
+            Array.Copy(file, offset, output, at, length);
+            var rec = 12 + 16 * i;
+            output[rec + 8] = (byte)(at >> 24); output[rec + 9] = (byte)(at >> 16);
+            output[rec + 10] = (byte)(at >> 8); output[rec + 11] = (byte)at;
+            at += (length + 3) & ~3;
+        }
+        return output;
+    }
+
+    private static uint U32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
+    private static int U16(byte[] b, int i) => b[i] << 8 | b[i + 1];
+}

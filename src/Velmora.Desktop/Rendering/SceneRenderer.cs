@@ -1,0 +1,401 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Velmora.Game.Platform;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the visible screen tree: flat and rounded panels, pictures with fill fractions,
+/// labels, text inputs, and scroll views clipped with scissor rectangles (nested ones too).
+/// Order is the tree's: parents before children, earlier siblings first.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CornerTextureRadius = 64;
+
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly Texture2D white;
+    private readonly Texture2D corner;
+    private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly ConditionalWeakTable<Component, LabelCache> layouts = new();
+    private BasicEffect? fanEffect;
+    private Rectangle clip;
+    private bool begun;
+
+    public SceneRenderer(GraphicsDevice device, FontChain fonts, SpriteTextures sprites)
+    {
+        this.device = device;
+        Fonts = fonts;
+        Sprites = sprites;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1);
+        white.SetData([Color.White]);
+        corner = MakeCorner(device, CornerTextureRadius);
+    }
+
+    public FontChain Fonts { get; }
+    public SpriteTextures Sprites { get; }
+
+    /// <summary>Gives the host's hover and press feedback: the colour an object's image is drawn with.</summary>
+    public Func<SceneObject, Rgba, Rgba>? ImageTint { get; set; }
+    public TextInput? FocusedInput { get; set; }
+    public bool CaretOn { get; set; }
+    public int ObjectsDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the screen into the current target. <paramref name="view"/> maps virtual units to
+    /// target pixels; <paramref name="bounds"/> (target pixels) is where the virtual screen lands.
+    /// </summary>
+    public void Draw(Screen screen, Matrix3x2 view, Rectangle bounds)
+    {
+        ObjectsDrawn = 0;
+        clip = bounds;
+        device.ScissorRectangle = clip;
+        Begin();
+        Walk(screen.Root, view);
+        End();
+    }
+
+    private void Begin()
+    {
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor);
+        begun = true;
+    }
+
+    private void End()
+    {
+        if (begun) batch.End();
+        begun = false;
+    }
+
+    /// <summary>The object's own transform, exactly as the runtime composes it.</summary>
+    public static Matrix3x2 LocalMatrix(SceneObject o) =>
+        Matrix3x2.CreateTranslation(-o.Pivot.X * o.Size.X, -o.Pivot.Y * o.Size.Y)
+        * Matrix3x2.CreateScale(o.Scale)
+        * Matrix3x2.CreateRotation(o.Rotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(o.Position);
+
+    private void Walk(SceneObject o, Matrix3x2 parent)
+    {
+        if (!o.Active) return;
+        var m = LocalMatrix(o) * parent;
+        DrawObject(o, m);
+
+        if (o.Get<ScrollView>() != null)
+        {
+            var saved = clip;
+            var rect = Bounds(m, o.Size);
+            var inner = Rectangle.Intersect(saved, rect);
+            if (inner.Width <= 0 || inner.Height <= 0) return;
+            End();
+            clip = inner;
+            device.ScissorRectangle = clip;
+            Begin();
+            foreach (var c in o.Children) Walk(c, m);
+            End();
+            clip = saved;
+            device.ScissorRectangle = clip;
+            Begin();
+            return;
+        }
+        foreach (var c in o.Children) Walk(c, m);
+    }
+
+    private static Rectangle Bounds(Matrix3x2 m, Vector2 size)
+    {
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(new Vector2(size.X, 0), m);
+        var c = Vector2.Transform(new Vector2(0, size.Y), m);
+        var d = Vector2.Transform(size, m);
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var l = (int)MathF.Floor(x0);
+        var t = (int)MathF.Floor(y0);
+        return new Rectangle(l, t, (int)MathF.Ceiling(x1) - l, (int)MathF.Ceiling(y1) - t);
+    }
+
+    private void DrawObject(SceneObject o, Matrix3x2 m)
+    {
+        var drew = false;
+        if (o.Get<Image>() is { } image) drew |= DrawImage(o, image, m);
+        if (o.Get<Label>() is { } label) drew |= DrawLabel(label, o.Size, m);
+        if (o.Get<TextInput>() is { } input) { DrawInput(input, o.Size, m); drew = true; }
+        if (drew) ObjectsDrawn++;
+    }
+
+    public static Color ToColor(Rgba c) => Color.FromNonPremultiplied(c.R, c.G, c.B, c.A);
+
+    // ---- images --------------------------------------------------------------------------------
+
+    private bool DrawImage(SceneObject o, Image image, Matrix3x2 m)
+    {
+        var rgba = ImageTint?.Invoke(o, image.Color) ?? image.Color;
+        if (rgba.A == 0 || image.FillAmount <= 0) return false;
+        var color = ToColor(rgba);
+        float w = o.Size.X, h = o.Size.Y;
+        if (w <= 0 || h <= 0) return false;
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+
+        if (string.IsNullOrEmpty(image.Sprite))
+        {
+            if (fill < 1 && image.Fill == FillMethod.Radial360) { DrawRadial(white, 0, 0, w, h, fill, m, color); return true; }
+            var (fx, fy, fw, fh) = FillRect(0, 0, w, h, fill, image.Fill);
+            var r = Math.Min(image.CornerRadius, Math.Min(fw, fh) / 2);
+            if (r * Math.Min(ScaleX(m), ScaleY(m)) >= 0.75f) RoundedRect(fx, fy, fw, fh, r, m, color);
+            else Quad(white, null, fx, fy, fw, fh, m, color);
+            return true;
+        }
+
+        var tex = Sprites.Get(image.Sprite);
+        float x = 0, y = 0;
+        if (image.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        {
+            var aspect = (float)tex.Width / tex.Height;
+            if (w / h > aspect) { var nw = h * aspect; x = (w - nw) / 2; w = nw; }
+            else { var nh = w / aspect; y = (h - nh) / 2; h = nh; }
+        }
+        if (fill >= 1) { Quad(tex, null, x, y, w, h, m, color); return true; }
+        switch (image.Fill)
+        {
+            case FillMethod.Horizontal:
+                Quad(tex, new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(tex.Width * fill)), tex.Height), x, y, w * fill, h, m, color);
+                break;
+            case FillMethod.Vertical:
+                var sh = Math.Max(1, (int)MathF.Round(tex.Height * fill));
+                Quad(tex, new Rectangle(0, tex.Height - sh, tex.Width, sh), x, y + h * (1 - fill), w, h * fill, m, color);
+                break;
+            default:
+                DrawRadial(tex, x, y, w, h, fill, m, color);
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Horizontal fills grow from the left, vertical ones from the bottom.</summary>
+    private static (float, float, float, float) FillRect(float x, float y, float w, float h, float fill, FillMethod method) =>
+        fill >= 1 ? (x, y, w, h)
+        : method == FillMethod.Vertical ? (x, y + h * (1 - fill), w, h * fill)
+        : (x, y, w * fill, h);
+
+    private static float ScaleX(Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+    private static float ScaleY(Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+
+    /// <summary>Draws a texture region onto the local rectangle (x, y, w, h) under transform m.</summary>
+    private void Quad(Texture2D tex, Rectangle? src, float x, float y, float w, float h, Matrix3x2 m, Color color)
+    {
+        if (w <= 0 || h <= 0) return;
+        float sx = ScaleX(m), sy = ScaleY(m);
+        if (w * sx < 0.01f || h * sy < 0.01f) return;
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var effects = SpriteEffects.None;
+        var corner = new Vector2(x, y);
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0)
+        {
+            // Mirrored: start from the bottom edge and flip the picture back.
+            corner = new Vector2(x, y + h);
+            effects = SpriteEffects.FlipVertically;
+        }
+        var p = Vector2.Transform(corner, m);
+        var region = src ?? new Rectangle(0, 0, tex.Width, tex.Height);
+        var scale = new XVector2(w * sx / region.Width, h * sy / region.Height);
+        batch.Draw(tex, new XVector2(p.X, p.Y), region, color, rotation, XVector2.Zero, scale, effects, 0);
+    }
+
+    private void RoundedRect(float x, float y, float w, float h, float r, Matrix3x2 m, Color color)
+    {
+        const int R = CornerTextureRadius;
+        Quad(corner, new Rectangle(0, 0, R, R), x, y, r, r, m, color);
+        Quad(corner, new Rectangle(R, 0, R, R), x + w - r, y, r, r, m, color);
+        Quad(corner, new Rectangle(0, R, R, R), x, y + h - r, r, r, m, color);
+        Quad(corner, new Rectangle(R, R, R, R), x + w - r, y + h - r, r, r, m, color);
+        Quad(white, null, x + r, y, w - 2 * r, h, m, color);
+        Quad(white, null, x, y + r, r, h - 2 * r, m, color);
+        Quad(white, null, x + w - r, y + r, r, h - 2 * r, m, color);
+    }
+
+    /// <summary>A radial fill: a fan from the centre, starting at the bottom and going clockwise.</summary>
+    private void DrawRadial(Texture2D tex, float x, float y, float w, float h, float fill, Matrix3x2 m, Color color)
+    {
+        var steps = Math.Max(2, (int)MathF.Ceiling(fill * 72));
+        var vertices = new VertexPositionColorTexture[steps * 3];
+        var center = new Vector2(x + w / 2, y + h / 2);
+        Vector2 Edge(float angle)
+        {
+            // Angle 0 points down; positive angles turn clockwise on screen.
+            var d = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+            var t = MathF.Min(Math.Abs(d.X) > 1e-6f ? w / 2 / Math.Abs(d.X) : float.MaxValue,
+                              Math.Abs(d.Y) > 1e-6f ? h / 2 / Math.Abs(d.Y) : float.MaxValue);
+            return center + d * t;
+        }
+        VertexPositionColorTexture V(Vector2 local)
+        {
+            var p = Vector2.Transform(local, m);
+            var uv = new XVector2((local.X - x) / w, (local.Y - y) / h);
+            return new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), color, uv);
+        }
+        var total = fill * MathF.Tau;
+        for (var i = 0; i < steps; i++)
+        {
+            vertices[3 * i] = V(center);
+            vertices[3 * i + 1] = V(Edge(total * i / steps));
+            vertices[3 * i + 2] = V(Edge(total * (i + 1) / steps));
+        }
+        End();
+        var vp = device.Viewport;
+        fanEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+        fanEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        fanEffect.Texture = tex;
+        device.BlendState = BlendState.AlphaBlend;
+        device.RasterizerState = scissor;
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.ScissorRectangle = clip;
+        foreach (var pass in fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, steps);
+        }
+        Begin();
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    private sealed class LabelCache
+    {
+        public string Text = "";
+        public float Size, W, H, Scale;
+        public bool Wrap, Bold;
+        public TextLines Lines = null!;
+    }
+
+    /// <summary>The label's lines for the pixel scale it is drawn at; cached until something changes.</summary>
+    private TextLines LayoutFor(Component owner, string text, float fontSize, float w, float h, bool wrap, bool bold, float k)
+    {
+        var cache = layouts.GetOrCreateValue(owner);
+        if (cache.Lines == null || cache.Text != text || cache.Size != fontSize || cache.W != w || cache.H != h
+            || cache.Wrap != wrap || cache.Bold != bold || cache.Scale != k)
+        {
+            Fonts.CheckCoverage(text);
+            cache.Text = text; cache.Size = fontSize; cache.W = w; cache.H = h; cache.Wrap = wrap; cache.Bold = bold; cache.Scale = k;
+            cache.Lines = TextLayout.Layout(Fonts.For(bold), text, Math.Max(1, (int)MathF.Round(fontSize * k)), w * k, h * k, wrap);
+        }
+        return cache.Lines;
+    }
+
+    private bool DrawLabel(Label label, Vector2 size, Matrix3x2 m)
+    {
+        if (label.Color.A == 0 || string.IsNullOrEmpty(label.Text)) return false;
+        float sx = ScaleX(m), sy = ScaleY(m);
+        if (sy < 1e-4f || sx < 1e-4f) return false;
+        var k = sy;
+        var lines = LayoutFor(label, label.Text, label.FontSize, size.X, size.Y, label.Wrap, label.Bold, k);
+        var font = Fonts.For(label.Bold).GetFont(lines.PixelSize);
+        var total = lines.Height / k;
+        var top = label.VAlign switch
+        {
+            VAlign.Top => 0,
+            VAlign.Bottom => size.Y - total,
+            _ => (size.Y - total) / 2,
+        };
+        var color = ToColor(label.Color);
+        var outline = label.Outline is { A: > 0 } o ? ToColor(o) : (Color?)null;
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var scale = new XVector2(sx / k, 1);
+        for (var i = 0; i < lines.Lines.Count; i++)
+        {
+            var (text, width) = lines.Lines[i];
+            if (text.Length == 0) continue;
+            var lw = width / k;
+            var lx = label.Align switch
+            {
+                HAlign.Left => 0,
+                HAlign.Right => size.X - lw,
+                _ => (size.X - lw) / 2,
+            };
+            var p = Vector2.Transform(new Vector2(lx, top + i * lines.LineHeight / k), m);
+            var at = new XVector2(p.X, p.Y);
+            if (outline is { } oc)
+            {
+                var d = Math.Max(1f, lines.PixelSize / 18f);
+                for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0)
+                        font.DrawText(batch, text, at + new XVector2(dx * d, dy * d), oc, rotation, XVector2.Zero, scale);
+            }
+            font.DrawText(batch, text, at, color, rotation, XVector2.Zero, scale);
+        }
+        return true;
+    }
+
+    private void DrawInput(TextInput input, Vector2 size, Matrix3x2 m)
+    {
+        float sx = ScaleX(m), sy = ScaleY(m);
+        if (sy < 1e-4f || sx < 1e-4f) return;
+        var k = sy;
+        const float pad = 8;
+        var empty = input.Text.Length == 0;
+        var text = empty ? input.Placeholder : input.Text;
+        var rgba = empty ? input.Color with { A = (byte)(input.Color.A / 2) } : input.Color;
+        var pixel = Math.Max(1, (int)MathF.Round(input.FontSize * k));
+        var font = Fonts.Regular.GetFont(pixel);
+        var room = (size.X - 2 * pad) * k;
+        if (!empty)
+        {
+            Fonts.CheckCoverage(text);
+            // Keep the end (where typing happens) in view.
+            while (text.Length > 1 && TextLayout.Measure(font, text) > room) text = text[1..];
+        }
+        var lineHeight = font.LineHeight / k;
+        var top = (size.Y - lineHeight) / 2;
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var scale = new XVector2(sx / k, 1);
+        var textWidth = 0f;
+        if (text.Length > 0)
+        {
+            var p = Vector2.Transform(new Vector2(pad, top), m);
+            font.DrawText(batch, text, new XVector2(p.X, p.Y), ToColor(rgba), rotation, XVector2.Zero, scale);
+            if (!empty) textWidth = TextLayout.Measure(font, text) / k;
+        }
+        if (FocusedInput == input && CaretOn)
+            Quad(white, null, pad + textWidth + 1, top + lineHeight * 0.12f, 2 / sx, lineHeight * 0.76f, m, ToColor(input.Color));
+    }
+
+    // ---- resources -----------------------------------------------------------------------------
+
+    /// <summary>A white disc with a soft edge; its quarters are the corners of rounded panels.</summary>
+    private static Texture2D MakeCorner(GraphicsDevice device, int r)
+    {
+        var n = 2 * r;
+        var px = new Color[n * n];
+        for (var y = 0; y < n; y++)
+        for (var x = 0; x < n; x++)
+        {
+            var dx = x + 0.5f - r;
+            var dy = y + 0.5f - r;
+            var a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            px[y * n + x] = Color.White * a;
+        }
+        var tex = new Texture2D(device, n, n);
+        tex.SetData(px);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        white.Dispose();
+        corner.Dispose();
+        scissor.Dispose();
+        fanEffect?.Dispose();
+    }
+}
