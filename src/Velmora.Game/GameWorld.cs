@@ -19,6 +19,8 @@ public sealed class GameWorld
         Scheduler = new Scheduler();
 
         Menu = Add(new MainMenu(this));
+        Add(new Velmora.Game.Shop.Knifeshop(this));
+        Add(new Velmora.Game.Shop.Shopmenu(this));
 
         MenuScreen.Build(this);
 

@@ -4,60 +4,373 @@ namespace Velmora.Game.Menu;
 
 /// <summary>
 /// The main menu: the tab panels and the widgets every other controller reaches through
-/// <see cref="mainMenu"/>. Split into partial files by concern.
+/// <see cref="mainMenu"/>. Split into partial files by concern; this file holds the widget set,
+/// the two start-up passes, the tab switches, the profile and the modal panels.
 /// </summary>
 public sealed partial class MainMenu(GameWorld world) : Controller(world)
 {
     public static MainMenu mainMenu = null!;
 
-    // Tab panels (set by the screen builder).
+    /// <summary>The object named "MainMenu" that holds the whole menu (found by name by the item dialogs).</summary>
+    public SceneObject menuroot = null!;
+
+    // Tab panels. Exactly one is meant to be visible; shoppanel is hidden by every switch.
     public SceneObject profilepanel = null!, casepan = null!, inventorypanel = null!, settingspan = null!,
         tradepan = null!, chatpan = null!, contrpan = null!, shoppanel = null!;
+
+    /// <summary>The case-opening screen, closed by every tab switch.</summary>
+    public SceneObject opencasepan = null!;
+
+    // Top bars: above the case list and shop; above the inventory and contract screens.
+    public SceneObject upcase = null!, upinv = null!;
 
     // Tab underlines, in tab order: profile, case, inventory, settings, trade, chat.
     public SceneObject lineprof = null!, linecase = null!, lineinv = null!, lineset = null!, linetrade = null!, linechat = null!;
 
-    // Money display and the modal blocker.
-    public SceneObject MoneyFrame = null!, moneyim = null!, blockimage = null!;
+    // Tab icons and their normal / pressed sprites.
+    public Image profileim = null!, caseim = null!, inventim = null!, settimg = null!, tradeimg = null!, chatimg = null!;
+    public string profilesp = "Ui/tabProfile", profilesppres = "Ui/tabProfilePressed";
+    public string casesp = "Ui/tabCases", casesppres = "Ui/tabCasesPressed";
+    public string inventsp = "Ui/tabInventory", inventsppres = "Ui/tabInventoryPressed";
+    public string settimgsp = "Ui/tabSettings", settimgsppres = "Ui/tabSettingsPressed";
+    public string tradesp = "Ui/tabRoulette", tradepres = "Ui/tabRoulettePressed";
+    public string chatsp = "Ui/tabChat", chatpres = "Ui/tabChatPressed";
+
+    // Section marks of the inventory, case, contract and shop sections, lit or not.
+    public Image InvAct = null!, CaseAct = null!, ContrAct = null!, ShopAct = null!;
+    public string Active = "Ui/markActive", Noactive = "Ui/markIdle";
+
+    // Money display (coin balance strip).
+    public SceneObject MoneyFrame = null!, moneyim = null!;
     public Label moneytext = null!;
 
+    /// <summary>Full-screen input blocker behind modal panels.</summary>
+    public SceneObject blockimage = null!;
+
+    // Account id: four id boxes, their reveal buttons and text fields.
+    public SceneObject myid = null!, myid2 = null!, myid3 = null!, myid4 = null!;
+    public SceneObject myidbut = null!, myidbut2 = null!, myidbut3 = null!, myidbut4 = null!;
+    public TextInput myidinput = null!, myidinput2 = null!, myidinput3 = null!, myidinput4 = null!;
+
+    // Name.
+    public TextInput IF = null!;
+    public Label playername = null!, playername2 = null!;
+
+    // Profile counters.
+    public Label moneytxt = null!, MoneyCount = null!, CaseCount = null!, WeapCount = null!, roulettetxt = null!;
+
+    // Other widgets.
+    public Label verstxt = null!;
+    public SceneObject medalpan = null!, policy = null!, dailypan = null!, fortune = null!, shop = null!, Content = null!;
+    public SceneObject casedrop = null!, casefinal = null!, drop1 = null!, drop2 = null!, drop3 = null!, caseop = null!;
+    public SceneObject loadcirclechat = null!;
+
+    // Covers of the side menu and the top bar while an item dialog is open (found by name).
+    public SceneObject leftblock = null!, upblock = null!;
+
+    // Promo code widgets (hidden at start-up; the promo codes themselves come with their own screen).
+    public SceneObject progbar = null!, sendpromo = null!, inputpromooj = null!;
+
+    /// <summary>Game speed; the case opening may slow it, <see cref="Shop"/> sets it back to 1.</summary>
+    public float timeScale = 1f;
+
+    // ---- start-up ---------------------------------------------------------------------------------
+
+    /// <summary>First pass: nothing here reads the store, which is emptied first of all.</summary>
     public override void Awake()
     {
-        mainMenu = this;
         Prefs.DeleteAll();
+        policy.Hide();
+        dailypan.Hide();
+        GetVerStart();
+        Prefs.SetInt("cache2", 0);
+        mainMenu = this;
         Platform.Device.TargetFrameRate = 100;
+        progbar.Hide();
+        LoadSpriteFolders();
+        sendpromo.Hide();
+        inputpromooj.Hide();
+        shop.Show();
+        if (Content.Children.Count <= 1) ShopStartUp();
         Platform.Device.KeepAwake = true;
     }
 
-    public override void Start() => profile();
-
-    private IEnumerable<SceneObject> TabPanels =>
-        [profilepanel, casepan, inventorypanel, settingspan, tradepan, chatpan, contrpan, shoppanel];
-
-    private IEnumerable<SceneObject> Underlines => [lineprof, linecase, lineinv, lineset, linetrade, linechat];
-
-    private void ShowTab(SceneObject panel, SceneObject? underline, bool money)
+    /// <summary>Second pass: runs after every controller's first pass.</summary>
+    public override void Start()
     {
-        foreach (var p in TabPanels) p.SetActive(p == panel);
-        if (underline != null)
-            foreach (var l in Underlines) l.SetActive(l == underline);
-        MoneyFrame.SetActive(money);
-        moneytext.Owner.SetActive(money);
-        moneytext.Text = Prefs.GetInt("Coins").ToString();
+        myidbut.Show();
+        myid.Hide();
+        Prefs.SetInt("GoToTimer", 0);
+        NameCheck();
+        verstxt.Text = Platform.Config.GameVersion;
+        HideRating();
+        Prefs.SetString("LastRewardAd", Platform.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        RewardButtonsStart();
+        MoneyFrame.Hide();
+        drop1.Hide();
+        drop2.Hide();
+        drop3.Hide();
+        fortune.Hide();
+        moneytext.Owner.Hide();
+        HideNotices();
+        Underline(lineprof);
+        Marks(null);
+        inventorypanel.Show();
+        inventorypanel.Scale = System.Numerics.Vector2.Zero;
+        profilepanel.Show();
+        foreach (var p in (SceneObject[])[shoppanel, contrpan, tradepan, chatpan, caseop, settingspan, casepan, upcase, upinv]) p.Hide();
+        Icons(profileim);
+        UpdateProfile();
     }
 
-    public void profile() => ShowTab(profilepanel, lineprof, false);
-    public void caseandshop() => ShowTab(casepan, linecase, true);
-    public void invent() => ShowTab(inventorypanel, lineinv, true);
-    public void Contract() => ShowTab(contrpan, null, true);
-    public void tradeshow() => ShowTab(tradepan, linetrade, false);
-    public void chatshow() => ShowTab(chatpan, linechat, false);
-    public void settings() => ShowTab(settingspan, lineset, false);
-    public void Shop() => ShowTab(shoppanel, null, true);
+    // ---- tab switches -----------------------------------------------------------------------------
+
+    private SceneObject[] TabPanels => [profilepanel, casepan, inventorypanel, settingspan, tradepan, chatpan, contrpan, shoppanel];
+    private SceneObject[] Underlines => [lineprof, linecase, lineinv, lineset, linetrade, linechat];
+    private Image[] MarkImages => [InvAct, CaseAct, ContrAct, ShopAct];
+
+    /// <summary>Shows <paramref name="panel"/>, hides the seven other tab panels and the opening screen.</summary>
+    private void ShowPanel(SceneObject panel)
+    {
+        foreach (var p in TabPanels) p.SetActive(p == panel);
+        opencasepan.Hide();
+    }
+
+    private void Underline(SceneObject line)
+    {
+        foreach (var l in Underlines) l.SetActive(l == line);
+    }
+
+    /// <summary>Lights one section mark (or none) and dims the others.</summary>
+    public void Marks(Image? lit)
+    {
+        foreach (var m in MarkImages) m.Sprite = m == lit ? Active : Noactive;
+    }
+
+    private void MoneyDisplay(bool shown)
+    {
+        MoneyFrame.SetActive(shown);
+        moneyim.SetActive(shown);
+        moneytext.Owner.SetActive(shown);
+        if (shown) RefreshMoney();
+    }
+
+    /// <summary>Puts the stored balance into the coin strip.</summary>
+    public void RefreshMoney() => moneytext.Text = Dec(Prefs.GetInt("Coins"));
+
+    private void TopBar(SceneObject? bar)
+    {
+        upcase.SetActive(bar == upcase);
+        upinv.SetActive(bar == upinv);
+    }
+
+    private (Image Icon, string Normal, string Pressed)[] IconSet =>
+    [
+        (profileim, profilesp, profilesppres), (caseim, casesp, casesppres), (inventim, inventsp, inventsppres),
+        (settimg, settimgsp, settimgsppres), (tradeimg, tradesp, tradepres), (chatimg, chatsp, chatpres),
+    ];
+
+    /// <summary>The pressed icon gets its pressed sprite, the others (except those kept) their normal one.</summary>
+    private void Icons(Image pressed, params Image[] keep)
+    {
+        foreach (var (icon, normal, pres) in IconSet)
+        {
+            if (icon == pressed) icon.Sprite = pres;
+            else if (Array.IndexOf(keep, icon) < 0) icon.Sprite = normal;
+        }
+    }
+
+    // Common steps B to E (A is DestroyBlock, F is UpdateProfile).
+    private void StepB() { myidbut.Show(); myid.Hide(); }
+    private void StepC() { if (contrpan.Visible) LeaveContract(); }
+    private void StepD() => World.Screen.Root.Find("Dropdown List")?.Destroy();
+    private void StepE() => ResetRouletteBets();
+
+    public void profile()
+    {
+        DestroyBlock(); StepB(); StepC(); StepD();
+        ShowPanel(profilepanel);
+        Underline(lineprof);
+        Marks(null);
+        MoneyDisplay(false);
+        TopBar(null);
+        Icons(profileim);
+        StepE();
+        UpdateProfile();
+    }
+
+    public void caseandshop()
+    {
+        DestroyBlock(); StepB(); StepC(); StepD();
+        ShowPanel(casepan);
+        Underline(linecase);
+        Marks(CaseAct);
+        MoneyDisplay(true);
+        TopBar(upcase);
+        Icons(caseim);
+        StepE();
+        RewardButtonsStart();
+    }
+
+    public void invent()
+    {
+        StepC(); DestroyBlock(); StepB(); StepD();
+        ShowPanel(inventorypanel);
+        inventorypanel.Scale = System.Numerics.Vector2.One;
+        Underline(lineinv);
+        Marks(InvAct);
+        MoneyDisplay(true);
+        TopBar(upinv);
+        Icons(inventim);
+        StepE();
+        RestoreInventory();
+    }
+
+    public void Contract()
+    {
+        StepB();
+        ViewAllItems();
+        StepD();
+        ShowPanel(contrpan);
+        Marks(ContrAct);
+        moneyim.Show();
+        moneytext.Owner.Show();
+        RefreshMoney();
+        TopBar(upinv);
+        Icons(inventim, tradeimg, chatimg);
+    }
+
+    public void tradeshow()
+    {
+        DestroyBlock(); StepB(); StepC(); StepD();
+        ShowPanel(tradepan);
+        Underline(linetrade);
+        Marks(null);
+        MoneyDisplay(false);
+        TopBar(null);
+        Icons(tradeimg);
+        ResetRoulettePanel();
+        UpdateProfile();
+    }
+
+    public void chatshow()
+    {
+        DestroyBlock(); StepB(); StepC(); StepD();
+        ShowPanel(chatpan);
+        Underline(linechat);
+        Marks(null);
+        MoneyDisplay(false);
+        TopBar(null);
+        Icons(chatimg);
+        UpdateProfile();
+        if (!StartChat())
+        {
+            blockimage.Show();
+            loadcirclechat.Show();
+        }
+    }
+
+    public void settings()
+    {
+        DestroyBlock(); StepB(); StepC(); StepD();
+        ShowPanel(settingspan);
+        Underline(lineset);
+        MoneyDisplay(false);
+        TopBar(null);
+        Icons(settimg);
+        StepE();
+    }
+
+    /// <summary>Back from the case opening to the shop: normal speed, shop shown, case screens closed.</summary>
+    public void Shop()
+    {
+        timeScale = 1f;
+        shop.Show();
+        casedrop.Hide();
+        casefinal.Hide();
+        blockimage.Hide();
+        casepan.Hide();
+    }
+
+    /// <summary>
+    /// Removes a leftover item-dialog cover: the first "blockimage(Clone)" child of the inventory
+    /// panel (when showing), then the first of the shop (when showing).
+    /// </summary>
+    public void DestroyBlock()
+    {
+        if (inventorypanel.Visible) DestroyFirstClone(inventorypanel);
+        if (shop.Visible) DestroyFirstClone(shop);
+    }
+
+    private static void DestroyFirstClone(SceneObject parent)
+    {
+        foreach (var c in parent.Children)
+            if (c.Name == "blockimage(Clone)") { c.Destroy(); return; }
+    }
+
+    // ---- profile ----------------------------------------------------------------------------------
+
+    public void NameCheck()
+    {
+        var name = Prefs.HasKey("AnotherName") ? Prefs.GetString("AnotherName")
+            : Prefs.HasKey("username") ? Prefs.GetString("username")
+            : "Player";
+        IF.Text = name;
+        playername.Text = name;
+        playername2.Text = name;
+    }
+
+    public void ChangeName()
+    {
+        Prefs.SetString("AnotherName", IF.Text);
+        var stored = Prefs.GetString("AnotherName");
+        IF.Text = stored;
+        playername.Text = stored;
+        playername2.Text = stored;
+        SaveRecord();
+    }
+
+    public void UpdateProfile()
+    {
+        NameCheck();
+        var roulette = Prefs.GetInt("Roulette");
+        roulettetxt.Text = roulette >= 0 ? Dec(roulette) : "0";
+        var coins = Dec(Prefs.GetInt("Coins"));
+        moneytxt.Text = coins;
+        MoneyCount.Text = coins;
+        CaseCount.Text = Dec(Prefs.GetInt("CaseCount"));
+        WeapCount.Text = Dec(Prefs.GetInt("WeapCount"));
+        if (moneytext.Owner.Active) RefreshMoney();
+    }
+
+    /// <summary>Reveals the account id in all four places so the player can copy it.</summary>
+    public void Copy()
+    {
+        var id = Prefs.GetString("googleid");
+        foreach (var f in (TextInput[])[myidinput, myidinput2, myidinput3, myidinput4]) f.Text = id;
+        foreach (var b in (SceneObject[])[myidbut, myidbut2, myidbut3, myidbut4]) b.Hide();
+        foreach (var b in (SceneObject[])[myid, myid2, myid3, myid4]) b.Show();
+    }
+
+    // ---- modal panels -----------------------------------------------------------------------------
+
+    public void ShowMedal() { medalpan.Show(); blockimage.Show(); }
+    public void CloseMedal() { medalpan.Hide(); blockimage.Hide(); }
+    public void PolicyOn() { policy.Show(); blockimage.Show(); }
+    public void PolicyOff() { policy.Hide(); blockimage.Hide(); }
+    public void ShowDaily() { blockimage.Show(); dailypan.Show(); }
+    public void CloseDaily() { blockimage.Hide(); dailypan.Hide(); }
 
     /// <summary>Esc: closes the topmost open dialog, if any.</summary>
     public void Back()
     {
         if (World.Screen.Root.Find("Dropdown List") is { } list) { list.Destroy(); return; }
+        if (BackDialogs()) return;
+        if (medalpan.Active) { CloseMedal(); return; }
+        if (policy.Active) { PolicyOff(); return; }
+        if (dailypan.Active) { CloseDaily(); return; }
+        if (loadcirclechat.Active) { loadcirclechat.Hide(); blockimage.Hide(); }
     }
+
+    internal static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,103 @@
+using System.Collections;
+using Velmora.Game.I18n;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Menu;
+
+/// <summary>The version check, the rating prompt, the leaderboard and other-games buttons.</summary>
+public sealed partial class MainMenu
+{
+    /// <summary>The outdated-version panel.</summary>
+    public SceneObject noverspan = null!;
+
+    // Rating prompt: the panel, the row of five stars, their lit / unlit sprites and the rate button.
+    public SceneObject fivestar = null!, zvconteiner = null!, zvocenitbtn = null!;
+    public string zvact = "Ui/starOn", zvnonact = "Ui/starOff";
+
+    /// <summary>The player chose "remind me later" in this run.</summary>
+    public bool pozhe;
+
+    private static readonly Dictionary<string, string> NoConnection = new()
+    {
+        ["Russian"] = "Отсутствует подключение к Google Play Services",
+        ["English"] = "No connection to Google Play Services",
+        ["Japanese"] = "関係無しへの Google Play Services",
+        ["Korean"] = "에 연결 없음 Google Play Services",
+        ["Chinese"] = "没有连接到 Google Play Services",
+        ["German"] = "Keine Verbindung zu den Google Play-Diensten",
+        ["French"] = "Pas de connexion aux services Google Play",
+        ["Spanish"] = "Sin conexión a los servicios de Google Play",
+        ["Portuguese"] = "Nenhuma conexão com o Google Play Services",
+    };
+
+    private void GetVerStart() => Scheduler.Start(GetVer());
+
+    /// <summary>Asks the backend for the current version; anything but an exact match shows the update panel.</summary>
+    public IEnumerator GetVer()
+    {
+        var request = Platform.Http.PostForm(Platform.Config.BackendUrl + "/velmora/db/version.php", []);
+        yield return Wait.For(request);
+        if (request.Error != null)
+        {
+            Log("Ошибка" + request.Error);
+            yield break;
+        }
+        Log("Login5 Сервер ответил: " + request.Text);
+        noverspan.SetActive(!string.Equals(request.Text, Platform.Config.GameVersion, StringComparison.Ordinal));
+    }
+
+    /// <summary>The update button: the game's store page.</summary>
+    public void updatever() => Platform.Http.OpenUrl(Platform.Config.StoreUrl);
+
+    private void HideRating()
+    {
+        fivestar.Hide();
+        zvocenitbtn.Hide();
+    }
+
+    /// <summary>Lights the first <paramref name="countzv"/> stars (1 to 5) and shows the rate button.</summary>
+    public void Zvezda(int countzv)
+    {
+        if (countzv is >= 1 and <= 5)
+        {
+            var stars = zvconteiner.Children;
+            for (var i = 0; i < stars.Count && i < 5; i++)
+                if (stars[i].Get<Image>() is { } img) img.Sprite = i < countzv ? zvact : zvnonact;
+        }
+        zvocenitbtn.Show();
+    }
+
+    /// <summary>The rate button: store page, remembered in the player record.</summary>
+    public void Like()
+    {
+        Platform.Http.OpenUrl(Platform.Config.StoreUrl);
+        Prefs.SetInt("Like", 1);
+        if (fivestar.Visible)
+        {
+            fivestar.Hide();
+            blockimage.Hide();
+        }
+        SaveRecord();
+    }
+
+    /// <summary>"Remind me later": no rating prompt for the rest of this run.</summary>
+    public void PozheOcenka()
+    {
+        fivestar.Hide();
+        blockimage.Hide();
+        pozhe = true;
+    }
+
+    /// <summary>Opens the leaderboard; without a connection or sign-in the player is told so.</summary>
+    public void LeaderBut()
+    {
+        Platform.GameServices.ShowLeaderboard();
+        if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
+        PlayError();
+        if (NoteLabel is { } label) MessageRule.Apply(label, NoConnection, Prefs, Platform.Device);
+        StartNote();
+    }
+
+    /// <summary>The store page of the maker's other game.</summary>
+    public void AnotherGames() => Platform.Http.OpenUrl(Platform.Config.OtherGamesUrl);
+}
