@@ -21,8 +21,14 @@ public sealed class GameWorld
         Menu = Add(new MainMenu(this));
         Add(new Velmora.Game.Shop.Knifeshop(this));
         Add(new Velmora.Game.Shop.Shopmenu(this));
+        Add(new Velmora.Game.State.SaveLoad(this));
+        Add(new Velmora.Game.Items.SaveWeapon(this));
+        Add(new Velmora.Game.Items.InventoryManager(this));
+        Add(new Velmora.Game.Progression.RankManager(this));
+        Add(new ButtonsAudio(this));
 
         MenuScreen.Build(this);
+        InventoryScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Items;
+
+/// <summary>
+/// Paging of the inventory grid (15 tiles a page) and its drawing: a fixed pool of drawn cells
+/// shows the tiles that fall inside the grid's visible window, so only those cost a frame.
+/// </summary>
+public sealed class InventoryManager(GameWorld world) : Controller(world)
+{
+    public const int PageSize = 15;
+    public const int Columns = 5;
+
+    public static InventoryManager inventoryManager = null!;
+
+    public SceneObject leftb = null!, rightb = null!;
+    /// <summary>Page number, from 1.</summary>
+    public int s = 1;
+    /// <summary>Tiles shown are those at positions p with k2 &lt; p &lt; k1.</summary>
+    public int k1 = PageSize, k2 = -1;
+
+    public SaleView sale = new();
+
+    // Drawing (set by the screen builder).
+    public SceneObject? panel, gridContent;
+    public ScrollView? scroll;
+    public Label? pageLabel, emptyLabel;
+    public List<TileCell> cells = [];
+    public Vector2 CellSize = new(190, 150);
+    public Vector2 Spacing = new(14, 14);
+
+    private readonly List<HolderItem> shown = [];
+    private int drawnVersion = -1;
+    private float drawnOffset = -1;
+    private int drawnCount = -1;
+
+    public override void Awake()
+    {
+        inventoryManager = this;
+        Scheduler.OnFrame(_ => Redraw());
+    }
+
+    private static List<HolderItem> Tiles => SaveWeapon.saveWeapon.itemHolderList;
+
+    public void GoRight()
+    {
+        s += 1; k1 += PageSize; k2 += PageSize;
+        ChangePage();
+    }
+
+    public void GoLeft()
+    {
+        s -= 1; k1 -= PageSize; k2 -= PageSize;
+        ChangePage();
+    }
+
+    /// <summary>Page 1, then the paging applied.</summary>
+    public void FirstPage()
+    {
+        s = 1; k1 = PageSize; k2 = -1;
+        ChangePage();
+    }
+
+    /// <summary>Sets the page buttons and shows exactly the tiles of the current page.</summary>
+    public void ChangePage()
+    {
+        var tiles = Tiles;
+        var n = tiles.Count;
+        if (k1 != PageSize && n >= 16)
+        {
+            leftb.Show();
+            rightb.SetActive((float)n / s > PageSize);
+        }
+        else if (n < 16)
+        {
+            leftb.Hide();
+            rightb.Hide();
+        }
+        else
+        {
+            leftb.Hide();
+            rightb.Show();
+        }
+        for (var p = 0; p < n; p++) tiles[p].SetActive(k2 < p && p < k1);
+        scroll?.ScrollToStart();
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    /// <summary>Rebinds the drawn cells when the tiles or the scroll position changed; otherwise costs nothing.</summary>
+    public void Redraw(bool force = false)
+    {
+        if (panel == null || gridContent == null || !panel.Visible) return;
+        var content = SaveWeapon.saveWeapon.Content;
+        var offset = scroll?.Offset ?? 0;
+        if (!force && drawnVersion == content.Version && drawnOffset == offset) return;
+
+        if (force || drawnVersion != content.Version)
+        {
+            shown.Clear();
+            foreach (var t in content.Children)
+                if (t.Active) shown.Add(t);
+            drawnVersion = content.Version;
+        }
+        var rowH = CellSize.Y + Spacing.Y;
+        var rows = (shown.Count + Columns - 1) / Columns;
+        if (drawnCount != shown.Count)
+        {
+            drawnCount = shown.Count;
+            gridContent.Size = gridContent.Size with { Y = Math.Max(0, rows * rowH - Spacing.Y) };
+            scroll?.ScrollBy(0); // keeps the offset inside the new length
+            offset = scroll?.Offset ?? 0;
+        }
+        drawnOffset = offset;
+
+        var firstRow = (int)(offset / rowH);
+        for (var c = 0; c < cells.Count; c++)
+        {
+            var index = firstRow * Columns + c;
+            var cell = cells[c];
+            if (index >= shown.Count) { cell.Root.Hide(); continue; }
+            int row = index / Columns, col = index % Columns;
+            cell.Root.Position = new Vector2(col * (CellSize.X + Spacing.X) + CellSize.X / 2, row * rowH + CellSize.Y / 2);
+            cell.Bind(shown[index]);
+        }
+        if (emptyLabel != null) emptyLabel.Owner.SetActive(content.Count == 0);
+        if (pageLabel != null)
+        {
+            pageLabel.Text = s.ToString(CultureInfo.InvariantCulture);
+            pageLabel.Owner.SetActive(leftb.Active || rightb.Active);
+        }
+    }
+
+    /// <summary>The tiles drawn now, in screen order (for tests and the tree dump).</summary>
+    public IEnumerable<HolderItem> DrawnTiles() => cells.Where(c => c.Root.Active && c.Tile != null).Select(c => c.Tile!);
+}
+
+/// <summary>One drawn grid cell; shows whichever tile it is bound to.</summary>
+public sealed class TileCell
+{
+    public SceneObject Root = null!;
+    public Image Frame = null!, Background = null!, Picture = null!;
+    public Label Name = null!, Price = null!, Stat = null!;
+    public Button Button = null!;
+    public HolderItem? Tile { get; private set; }
+
+    private static readonly Rgba DefaultFrame = Rgba.Hex("#2a3446");
+
+    public void Bind(HolderItem tile)
+    {
+        Root.Show();
+        tile.StartIfNeeded();
+        if (Tile != tile)
+        {
+            Tile = tile;
+            Button.OnClick = tile.ViewBuy;
+        }
+        Frame.Color = Tiers.IsTier(tile.Tag) ? Tiers.FrameColor(tile.Tag) : DefaultFrame;
+        Background.Sprite = tile.itemImage;
+        Background.Color = tile.itemImage == null ? Rgba.Hex("#1b2230") : Rgba.White;
+        Picture.Sprite = tile.itemImagesec;
+        Picture.Owner.SetActive(tile.itemImagesec != null);
+        Name.Text = tile.weapNametxt;
+        Price.Text = tile.itemPrice;
+        Stat.Text = tile.itemStat;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Progression;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Items;
+
+/// <summary>
+/// The inventory store: the owned items and their tiles, in acquisition order. Items are never
+/// edited in place: every change saves the record and rebuilds lists and tiles from it.
+/// </summary>
+public sealed class SaveWeapon(GameWorld world) : Controller(world)
+{
+    public static SaveWeapon saveWeapon = null!;
+
+    /// <summary>The inventory tiles, in item order.</summary>
+    public List<HolderItem> itemHolderList = [];
+    /// <summary>The owned items; entry i belongs to tile i.</summary>
+    public List<InvWeapon> invitems = [];
+    /// <summary>The tile created last.</summary>
+    public HolderItem? holder;
+    public HolderItem? holderScript => holder;
+    /// <summary>The inventory grid.</summary>
+    public TileGrid Content = new("Content2");
+
+    public TextInput? IF;
+    public Label? dropLabel;
+    public Dropdown? dropdown;
+    /// <summary>Tier filter in force: 0 none yet, 1 to 6 a tier, 7 all.</summary>
+    public int v;
+
+    // The contract's result panel and the fortune wheel's label (set by those screens).
+    public Label? itemStatTrack, weapnamecontr, whatwin;
+    public Image? dropim, contrSmokeUp, contrSmokeDown;
+    public SceneObject? fortune;
+
+    public SpriteFolder sprites => MainMenu.mainMenu.shopSprite;
+
+    public override void Awake()
+    {
+        saveWeapon = this;
+        MainMenu.mainMenu.LoadItemSprites();
+    }
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private HolderItem NewTile()
+    {
+        var tile = new HolderItem();
+        Content.Add(tile);
+        itemHolderList.Add(tile);
+        holder = tile;
+        return tile;
+    }
+
+    private static string ShortName(string picture) =>
+        picture.StartsWith(SpriteFolder.SpritesPrefix, StringComparison.Ordinal) ? picture[SpriteFolder.SpritesPrefix.Length..] : picture;
+
+    // ---- adding ------------------------------------------------------------------------------
+
+    /// <summary>Adds one item by its picture (a kept drop, a medal, a fortune prize).</summary>
+    public void SavingWeap2(string picture, bool stat)
+    {
+        var name = ShortName(picture);
+        var tile = NewTile();
+        tile.itemImagesec = sprites.Find(name);
+        foreach (var entry in Knifeshop.knifeshop.EntriesFor(name))
+        {
+            invitems.Add(new InvWeapon(name, invitems.Count, entry.type, entry.weapName,
+                stat ? 2 * entry.knifePrice : entry.knifePrice, stat));
+            if (!stat && fortune is { Visible: true } && whatwin != null)
+                whatwin.Text = entry.weapName + (Languages.Russian(Prefs, Platform.Device) ? " добавлен в ваш инвентарь" : " added to your inventory");
+        }
+        SaveLoad.saveload.Saving();
+        itemHolderList.Clear();
+        invitems.Clear();
+        Content.DestroyChildren();
+        SaveLoad.saveload.Loading();
+    }
+
+    /// <summary>Adds <paramref name="b"/> copies of the item of shop tile <paramref name="i"/> (a purchase).</summary>
+    public void SavingWeap(int i, int b, bool stattrack)
+    {
+        if (b < 1) return;
+        var shop = Knifeshop.knifeshop;
+        if (i < 0 || i >= shop.itemHolderList.Count) return;
+        var st = shop.itemHolderList[i];
+        for (var n = 0; n < b; n++)
+        {
+            var tile = NewTile();
+            tile.itemImagesec = sprites.Find(st.SpriteName);
+            invitems.Add(new InvWeapon(st.SpriteName, invitems.Count, st.type, st.weapName, st.unitPrice, stattrack));
+        }
+        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ShopExperience(st.type) * b);
+        RankManager.rankManager?.Levels();
+        SaveLoad.saveload.Saving();
+        itemHolderList.Clear();
+        invitems.Clear();
+        Destroychild();
+        shop.QuantityToOne(i);
+        SortFunc2();
+    }
+
+    /// <summary>Adds a contract result: shop tile of catalogue id <paramref name="it"/>, item id <paramref name="id"/>.</summary>
+    public void SavingWeap3(int it, int id, bool stat)
+    {
+        var shop = Knifeshop.knifeshop;
+        var tile = NewTile();
+        ItemHolder? st = null;
+        for (var p = 0; p < shop.itemHolderList.Count; p++)
+            if (shop.itemHolderList[p].itemID == it)
+            {
+                st = shop.itemHolderList[p];
+                Log(Dec(p));
+            }
+        st ??= shop.itemHolderList.Count > 0 ? shop.itemHolderList[0] : null;
+        if (st == null) return;
+
+        string? picture = null;
+        foreach (var s in sprites.Names)
+        {
+            Log(s);
+            if (s == st.SpriteName) picture = s;
+        }
+        if (picture != null)
+        {
+            tile.itemImagesec = sprites.Path(picture);
+            if (dropim != null) dropim.Sprite = sprites.Path(picture);
+        }
+        if (weapnamecontr != null) weapnamecontr.Text = st.weapName;
+        if (itemStatTrack != null) itemStatTrack.Text = stat ? Tiers.StatTrackMark : "";
+
+        var price = int.TryParse(st.itemPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pr) ? pr : 0;
+        var spriteName = picture ?? (dropim?.Sprite is { } d ? sprites.NameOf(d) : "");
+        invitems.Add(new InvWeapon(spriteName, id, st.type, st.weapName, price, stat));
+
+        if (st.type != "simple" && Tiers.IsTier(st.type))
+        {
+            if (contrSmokeUp != null) contrSmokeUp.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeUp(st.type));
+            if (contrSmokeDown != null) contrSmokeDown.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeDown(st.type));
+        }
+        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ContractExperience(st.type));
+        RankManager.rankManager?.Levels();
+        SaveLoad.saveload.Saving();
+        SortFunc2();
+    }
+
+    /// <summary>Tile i and item i get id i.</summary>
+    public void SortFunc2()
+    {
+        for (var i = 0; i < itemHolderList.Count; i++)
+        {
+            itemHolderList[i].itemID = i;
+            if (i < invitems.Count) invitems[i].knifeID = i;
+        }
+    }
+
+    /// <summary>Removes every tile and rebuilds from the stored record (callers empty both lists first).</summary>
+    public void Destroychild()
+    {
+        Content.DestroyChildren();
+        SaveLoad.saveload.Loading();
+        Prefs.SetInt(Keys.WeapCount, invitems.Count);
+    }
+
+    /// <summary>The restore's rebuild: one tile and one item per picture that bears the item's name.</summary>
+    internal void Restore(List<InvWeapon> shopList)
+    {
+        foreach (var w in shopList)
+        {
+            var matches = sprites.CountOf(w.SpriteName);
+            for (var m = 0; m < matches; m++)
+            {
+                var tile = NewTile();
+                tile.Tag = w.type;
+                tile.type = w.type;
+                tile.weapName = w.weapName;
+                tile.itemID = w.knifeID;
+                tile.itemPrice = Dec(w.knifePrice);
+                tile.stattrack = w.stattrack;
+                tile.SpriteName = w.SpriteName;
+                tile.weapNametxt = tile.weapNametxt2 = w.weapName;
+                invitems.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
+                tile.itemImagesec = sprites.Path(w.SpriteName);
+                if (Tiers.IsTier(w.type)) tile.itemImage = Tiers.Background(w.type);
+                tile.itemStat = tile.itemStat2 = w.stattrack ? Tiers.StatTrackMark : "";
+                Prefs.SetInt(Keys.WeapCount, shopList.Count);
+            }
+        }
+        Content.Touch();
+    }
+
+    // ---- filters and search ------------------------------------------------------------------
+
+    public void ViewSimple() => ViewTier(1);
+    public void ViewAqua() => ViewTier(2);
+    public void ViewBlue() => ViewTier(3);
+    public void ViewPurple() => ViewTier(4);
+    public void ViewPink() => ViewTier(5);
+    public void ViewRed() => ViewTier(6);
+
+    /// <summary>Shows every tile of one tier, unpaged.</summary>
+    public void ViewTier(int filter)
+    {
+        if (filter is < 1 or > 6) return;
+        v = filter;
+        var key = Tiers.Keys[filter - 1];
+        SetCaption(Tiers.DisplayNames[filter - 1], Tiers.LabelColors[filter - 1]);
+        var m = InventoryManager.inventoryManager;
+        m.leftb.Hide();
+        m.rightb.Hide();
+        foreach (var t in itemHolderList) t.SetActive(t.Tag == key);
+        CloseDropdown();
+    }
+
+    /// <summary>Every tile, paged again from page 1.</summary>
+    public void ViewAll()
+    {
+        v = 7;
+        SetCaption(Languages.Russian(Prefs, Platform.Device) ? "Показать все" : "Show All", Tiers.AllColor);
+        var m = InventoryManager.inventoryManager;
+        m.leftb.Hide();
+        m.rightb.Show();
+        foreach (var t in itemHolderList) t.Show();
+        m.FirstPage();
+        CloseDropdown();
+    }
+
+    /// <summary>Name search, case-insensitive, over every tile; an empty search gives the view back.</summary>
+    public void SearchWeap()
+    {
+        var m = InventoryManager.inventoryManager;
+        m.leftb.Hide();
+        m.rightb.Hide();
+        var query = (IF?.Text ?? "").ToLower(CultureInfo.CurrentCulture);
+        foreach (var t in itemHolderList)
+            t.SetActive(t.weapName.ToLower(CultureInfo.CurrentCulture).Contains(query, StringComparison.Ordinal));
+        if (query.Length > 0) return;
+        if (v == 0) m.FirstPage();
+        else if (v == 7) ViewAll();
+        else ViewTier(v);
+    }
+
+    private void SetCaption(string text, Rgba color)
+    {
+        if (dropLabel == null) return;
+        dropLabel.Text = text;
+        dropLabel.Color = color;
+    }
+
+    private void CloseDropdown()
+    {
+        dropdown?.Close();
+    }
+}

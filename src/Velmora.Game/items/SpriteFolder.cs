@@ -1,0 +1,72 @@
+namespace Velmora.Game.Items;
+
+/// <summary>
+/// A picture folder as the game sees it: a list of picture names. The desktop draws a picture
+/// from its full name (folder prefix plus name); the game only ever looks names up.
+/// </summary>
+public sealed class SpriteFolder
+{
+    public const string SpritesPrefix = "Sprites/";
+    public const string SmokesPrefix = "Smokes/";
+    public const string RanksPrefix = "RanksIco/";
+
+    private readonly List<string> names = [];
+    private readonly HashSet<string> lookup = new(StringComparer.Ordinal);
+
+    public SpriteFolder(string prefix, IEnumerable<string>? names = null)
+    {
+        Prefix = prefix;
+        if (names != null) foreach (var n in names) Add(n);
+    }
+
+    public string Prefix { get; }
+    public IReadOnlyList<string> Names => names;
+    public int Count => names.Count;
+
+    public void Add(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        names.Add(name);
+        lookup.Add(name);
+    }
+
+    public bool Contains(string? name) => name != null && lookup.Contains(name);
+
+    /// <summary>How many pictures bear the name (a well-formed folder has at most one).</summary>
+    public int CountOf(string? name)
+    {
+        if (!Contains(name)) return 0;
+        var n = 0;
+        foreach (var s in names) if (s == name) n++;
+        return n;
+    }
+
+    /// <summary>The full picture name to draw, or null when the folder has no such picture.</summary>
+    public string? Find(string? name) => Contains(name) ? Prefix + name : null;
+
+    public string Path(string name) => Prefix + name;
+
+    /// <summary>The short name of a full picture name of this folder ("Sprites/x" gives "x").</summary>
+    public string NameOf(string fullName) => fullName.StartsWith(Prefix, StringComparison.Ordinal) ? fullName[Prefix.Length..] : fullName;
+
+    /// <summary>The twelve tier glows.</summary>
+    public static SpriteFolder Smokes()
+    {
+        var f = new SpriteFolder(SmokesPrefix);
+        foreach (var key in Tiers.Keys) { f.Add(Tiers.SmokeUp(key)!); f.Add(Tiers.SmokeDown(key)!); }
+        return f;
+    }
+
+    /// <summary>The rank emblems "1" to "18".</summary>
+    public static SpriteFolder Ranks() => new(RanksPrefix, Enumerable.Range(1, 18).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>The tier backgrounds plus every catalogue picture, in catalogue order.</summary>
+    public static SpriteFolder Sprites(IEnumerable<Knifes> catalogue)
+    {
+        var f = new SpriteFolder(SpritesPrefix, Tiers.Keys);
+        var seen = new HashSet<string>(Tiers.Keys, StringComparer.Ordinal);
+        foreach (var k in catalogue)
+            if (seen.Add(k.SpriteName)) f.Add(k.SpriteName);
+        return f;
+    }
+}

@@ -1,0 +1,65 @@
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Items;
+
+/// <summary>
+/// The six rarity tiers, most common first. The index orders every per-tier list; the key is an
+/// item's <c>type</c> and the tag of every item tile.
+/// </summary>
+public static class Tiers
+{
+    public static readonly string[] Keys = ["simple", "aqua", "blue", "purple", "pink", "red"];
+    public static readonly string[] DisplayNames = ["Common", "Uncommon", "Rare", "Epic", "Legendary", "Arcane"];
+
+    /// <summary>Caption colours of the tier filters (Legendary shares Epic's magenta).</summary>
+    public static readonly Rgba[] LabelColors =
+    [
+        new(128, 128, 128), new(0, 255, 255), new(0, 0, 255), new(255, 0, 255), new(255, 0, 255), new(255, 0, 0),
+    ];
+
+    /// <summary>Colour of the "all tiers" caption.</summary>
+    public static readonly Rgba AllColor = Rgba.Black;
+
+    /// <summary>Brighter frame colours for drawing tiles on the dark screens.</summary>
+    public static readonly Rgba[] FrameColors =
+    [
+        Rgba.Hex("#b0c3d9"), Rgba.Hex("#5e98d9"), Rgba.Hex("#4b69ff"), Rgba.Hex("#8847ff"), Rgba.Hex("#d32ce6"), Rgba.Hex("#eb4b4b"),
+    ];
+
+    private static readonly int[] DropExp = [25, 35, 50, 70, 100, 250];
+    private static readonly int[] ShopExp = [25, 50, 75, 100, 175, 200];
+    private static readonly int[] ContractExp = [0, 50, 75, 100, 175, 200];
+    private static readonly int[] SaleExp = [5, 10, 15, 20, 25, 30];
+
+    /// <summary>0..5 for a tier key, -1 for anything else.</summary>
+    public static int Index(string? key) => key switch
+    {
+        "simple" => 0, "aqua" => 1, "blue" => 2, "purple" => 3, "pink" => 4, "red" => 5, _ => -1,
+    };
+
+    public static bool IsTier(string? key) => Index(key) >= 0;
+
+    public static string? DisplayName(string? key) => Index(key) is var i and >= 0 ? DisplayNames[i] : null;
+
+    /// <summary>The tier's background sprite name, "Sprites/&lt;key&gt;".</summary>
+    public static string? Background(string? key) => IsTier(key) ? SpriteFolder.SpritesPrefix + key : null;
+
+    /// <summary>Glow picture names, "upAqua" / "downAqua" and so on (without the folder).</summary>
+    public static string? SmokeUp(string? key) => IsTier(key) ? "up" + Capital(key!) : null;
+    public static string? SmokeDown(string? key) => IsTier(key) ? "down" + Capital(key!) : null;
+
+    private static string Capital(string key) => char.ToUpperInvariant(key[0]) + key[1..];
+
+    public static Rgba FrameColor(string? key) => Index(key) is var i and >= 0 ? FrameColors[i] : Rgba.Hex("#6b7687");
+
+    // Experience by tier; a type outside the six earns nothing anywhere.
+    public static int DropExperience(string? key) => Per(DropExp, key);
+    public static int ShopExperience(string? key) => Per(ShopExp, key);
+    public static int ContractExperience(string? key) => Per(ContractExp, key);
+    public static int SaleExperience(string? key) => Per(SaleExp, key);
+
+    private static int Per(int[] table, string? key) => Index(key) is var i and >= 0 ? table[i] : 0;
+
+    /// <summary>The text of both StatTrack labels.</summary>
+    public const string StatTrackMark = "StatTrack*";
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Velmora.Game.I18n;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Progression;
+
+/// <summary>
+/// Ranks and experience: the 18-rank ladder, the promotion check after every experience grant and
+/// the profile's emblem, rank name and progress bar. The sign-in half lives in its own partial file.
+/// </summary>
+public sealed partial class RankManager(GameWorld world) : Controller(world)
+{
+    public static RankManager rankManager = null!;
+
+    public static readonly string[] RankNames =
+    [
+        "Bronze 1", "Bronze 2", "Bronze 3", "Bronze 4", "Silver 1", "Silver 2", "Silver 3", "Silver 4",
+        "Gold 1", "Gold 2", "Gold 3", "Gold 4", "Master 1", "Master 2", "Master 3", "Platinum 1", "Platinum 2", "Diamond",
+    ];
+
+    public Label? rank, process;
+    public Image? rankim, progressim;
+    /// <summary>The emblems "1" to "18" of "RanksIco/".</summary>
+    public SpriteFolder ranks = SpriteFolder.Ranks();
+    /// <summary>Surplus experience of the last promotion.</summary>
+    public int raznica;
+
+    // Game-services achievement of each promotion: achiv1 is reaching rank 2, achiv17 rank 18.
+    public string achiv1 = "velmora_rank_2", achiv2 = "velmora_rank_3", achiv3 = "velmora_rank_4", achiv4 = "velmora_rank_5",
+        achiv5 = "velmora_rank_6", achiv6 = "velmora_rank_7", achiv7 = "velmora_rank_8", achiv8 = "velmora_rank_9",
+        achiv9 = "velmora_rank_10", achiv10 = "velmora_rank_11", achiv11 = "velmora_rank_12", achiv12 = "velmora_rank_13",
+        achiv13 = "velmora_rank_14", achiv14 = "velmora_rank_15", achiv15 = "velmora_rank_16", achiv16 = "velmora_rank_17",
+        achiv17 = "velmora_rank_18";
+
+    private static readonly string[] Prefixes =
+    [
+        // In MessageRule.Languages order: Russian, English, Chinese, Korean, Japanese, German, French, Spanish, Portuguese.
+        "Поздравляем! Ваш ранг повысился! ", "Congratulations! Your rank has gone up! ", "恭喜！ 你的排名上升了！ ",
+        "축하해! 당신의 계급이 올라갔습니다! ", "おめでとうございます。 あなたのランクは上がっています！ ",
+        "Glückwunsch! Dein Rang ist gestiegen! ", "Félicitations! Votre rang a augmenté! ", "Enhorabuena Tu rango ha subido! ",
+        "Parabéns! Sua classificação subiu! ",
+    ];
+
+    // The sign-in half hooks in here; without it these compile away.
+    partial void SignInAwake();
+    partial void SignInStart();
+    /// <summary>The sign-in half reports the achievement through its own route and sets <paramref name="reported"/>.</summary>
+    partial void OnPromotion(string achievementId, ref bool reported);
+
+    public override void Awake()
+    {
+        rankManager = this;
+        Scheduler.OnFrame(_ => Progress());
+        SignInAwake();
+    }
+
+    public override void Start() => SignInStart();
+
+    /// <summary>The experience that rank <paramref name="r"/> needs for the next one; 0 for the last rank or none.</summary>
+    public static int Threshold(int r) => r switch
+    {
+        >= 1 and <= 16 => r * 1000,
+        17 => 100000,
+        _ => 0,
+    };
+
+    public string AchievementFor(int newRank) => newRank switch
+    {
+        2 => achiv1, 3 => achiv2, 4 => achiv3, 5 => achiv4, 6 => achiv5, 7 => achiv6, 8 => achiv7, 9 => achiv8,
+        10 => achiv9, 11 => achiv10, 12 => achiv11, 13 => achiv12, 14 => achiv13, 15 => achiv14, 16 => achiv15,
+        17 => achiv16, 18 => achiv17, _ => "",
+    };
+
+    /// <summary>The promotion check: at most one rank per call.</summary>
+    public void Levels()
+    {
+        if (Prefs.GetInt(Keys.Rank) == 0) Prefs.SetInt(Keys.Rank, 1);
+        var r = Prefs.GetInt(Keys.Rank);
+        var x = Prefs.GetInt(Keys.Exp);
+        var threshold = Threshold(r);
+        if (threshold > 0 && x >= threshold)
+        {
+            raznica = x - threshold;
+            Prefs.SetInt(Keys.Rank, r + 1);
+            Prefs.SetInt(Keys.Exp, raznica);
+            var emblem = ranks.Find((r + 1).ToString(CultureInfo.InvariantCulture));
+            if (emblem != null && rankim != null) rankim.Sprite = emblem;
+            NoteRank();
+            var id = AchievementFor(r + 1);
+            var reported = false;
+            OnPromotion(id, ref reported);
+            if (!reported) Platform.GameServices.ReportProgress(id, 100);
+        }
+        UpdateName();
+    }
+
+    /// <summary>Shows the stored rank's name.</summary>
+    public void UpdateName()
+    {
+        var r = Prefs.GetInt(Keys.Rank);
+        if (r is >= 1 and <= 18 && rank != null) rank.Text = RankNames[r - 1];
+    }
+
+    /// <summary>The promotion notice.</summary>
+    public void NoteRank()
+    {
+        UpdateName();
+        var menu = MainMenu.mainMenu;
+        var lang = MessageRule.Pick(Prefs, Platform.Device);
+        if (lang != null && menu.notetxt2 != null)
+            menu.notetxt2.Text = Prefixes[Array.IndexOf(MessageRule.Languages, lang)] + (rank?.Text ?? "") + "!";
+        Scheduler.Start(menu.NoteAppLvl());
+    }
+
+    /// <summary>Progress towards the next rank as a bar fill (0..1), single precision.</summary>
+    public static float Fraction(int r, int x)
+    {
+        if (r == 0) return 0f;
+        var f = r == 17 ? x * 0.00001f : 0.001f / r * x;
+        return Math.Clamp(f, 0f, 1f);
+    }
+
+    /// <summary>The percentage text of a fill: two decimals, midpoint to even, shortest form ("50%", "33.33%").</summary>
+    public static string Percent(float fill) =>
+        MathF.Round(fill * 100f, 2, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + "%";
+
+    /// <summary>The per-frame refresh of the bar and its percentage.</summary>
+    public void Progress()
+    {
+        var r = Prefs.GetInt(Keys.Rank);
+        var fill = Fraction(r, Prefs.GetInt(Keys.Exp));
+        if (progressim != null) progressim.FillAmount = fill;
+        var text = r == 0 ? "0%" : Percent(progressim?.FillAmount ?? fill);
+        if (process != null && process.Text != text) process.Text = text;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Progression;
+
+namespace Velmora.Game.Screens;
+
+/// <summary>
+/// The inventory panel (filter, search, grid of 15 tiles a page, page buttons, sale view), the rank
+/// area of the profile card and the three notices.
+/// </summary>
+public static class InventoryScreen
+{
+    public static readonly Rgba CaptionBack = Rgba.Hex("#dfe4ec");
+    public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8c2a");
+    public const float GridY = 66;
+    public const int PoolRows = 4; // three rows show; a fourth covers a row scrolled half in
+
+    public static void Build(GameWorld world)
+    {
+        var menu = world.Menu;
+        BuildInventory(world, menu);
+        BuildRankArea(menu);
+        menu.BuildNotices(world.Screen.Root);
+    }
+
+    private static void BuildInventory(GameWorld world, MainMenu menu)
+    {
+        var panel = menu.inventorypanel;
+        var store = SaveWeapon.saveWeapon ?? world.Controllers.OfType<SaveWeapon>().First();
+        var manager = InventoryManager.inventoryManager ?? world.Controllers.OfType<InventoryManager>().First();
+        var w = panel.Size.X;
+        var h = panel.Size.Y;
+
+        // Tool row: tier filter and name search.
+        Ui.Text(panel, "showcaption", 24, 12, 70, 44, "Show:", 22, HAlign.Left, Ui.TextDim);
+        var drop = Ui.Panel(panel, "Dropdown", 96, 12, 220, 44, CaptionBack, 8);
+        store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, "Show All", 22, HAlign.Left, Tiers.AllColor);
+        store.dropLabel.Bold = true;
+        Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Rgba.Hex("#3a4354"));
+        var dropdown = drop.Add(new Dropdown
+        {
+            Options = ["Show All", .. Tiers.DisplayNames],
+            OptionColors = [Rgba.Hex("#1b2230"), .. Tiers.LabelColors.Select(c => (Rgba?)c)],
+            ListColor = CaptionBack, ItemHeight = 38,
+        });
+        dropdown.OnValueChanged = i => { if (i == 0) store.ViewAll(); else store.ViewTier(i); };
+        drop.Add(new Button { OnClick = dropdown.Toggle });
+        store.dropdown = dropdown;
+
+        var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, "Search by name…");
+        search.CharacterLimit = 40;
+        search.OnValueChanged = _ => store.SearchWeap();
+        store.IF = search;
+
+        // The grid: a scroll view whose content holds a fixed pool of drawn cells.
+        var cell = manager.CellSize;
+        var sp = manager.Spacing;
+        var gridW = InventoryManager.Columns * cell.X + (InventoryManager.Columns - 1) * sp.X;
+        var gridH = 3 * cell.Y + 2 * sp.Y;
+        var gx = (w - gridW) / 2;
+        var view = Ui.Node(panel, "Scroll View", gx, GridY, gridW, gridH);
+        var scroll = view.Add(new ScrollView { Vertical = true });
+        var content = view.AddChild("Content2", 0, 0, gridW, gridH);
+        content.Pivot = Vector2.Zero;
+        manager.scroll = scroll;
+        manager.gridContent = content;
+        manager.panel = panel;
+        for (var i = 0; i < InventoryManager.Columns * PoolRows; i++) manager.cells.Add(MakeCell(content, cell, i));
+
+        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, "No items yet. Open a case to fill your inventory!", 24, HAlign.Center, Ui.TextDim);
+
+        // Page buttons under the grid.
+        var by = GridY + gridH + 12;
+        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 44, "◀", manager.GoLeft, Ui.ButtonColor, 22).Owner;
+        manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 44, "1", 22, HAlign.Center, Ui.TextColor);
+        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 44, "▶", manager.GoRight, Ui.ButtonColor, 22).Owner;
+        manager.leftb.Hide();
+        manager.rightb.Hide();
+
+        BuildSaleView(manager, panel, w, h);
+    }
+
+    private static TileCell MakeCell(SceneObject content, Vector2 size, int index)
+    {
+        float cw = size.X, ch = size.Y;
+        var root = Ui.Node(content, "Tile" + index, 0, 0, cw, ch);
+        var c = new TileCell { Root = root };
+        c.Frame = root.Add(new Image { Color = Rgba.Hex("#2a3446"), CornerRadius = 8 });
+        c.Button = root.Add(new Button());
+        c.Background = Ui.Node(root, "itemImage", 3, 3, cw - 6, ch - 6).Add(new Image { Color = Rgba.White, CornerRadius = 6 });
+        var pic = Ui.Node(root, "itemImagesec", 18, 24, cw - 36, ch - 62);
+        c.Picture = pic.Add(new Image { PreserveAspect = true });
+        var priceRow = Ui.Panel(root, "PriceBack", 6, 6, 96, 24, Rgba.Hex("#0c1016").WithAlpha(190), 12);
+        Ui.Picture(priceRow, "coin", 4, 3, 18, 18, "Ui/coin");
+        c.Price = Ui.Text(priceRow, "itemPrice", 24, 0, 68, 24, "0", 16, HAlign.Left, Ui.Accent);
+        c.Price.Bold = true;
+        c.Stat = Ui.Text(root, "itemStat", cw - 96, 6, 90, 24, "", 14, HAlign.Right, StatTrackColor);
+        c.Stat.Bold = true;
+        var nameBack = Ui.Panel(root, "NameBack", 3, ch - 34, cw - 6, 31, Rgba.Hex("#0c1016").WithAlpha(200), 6);
+        c.Name = Ui.Text(nameBack, "weapNametxt", 6, 0, cw - 18, 31, "", 16, HAlign.Center, Ui.TextColor);
+        root.Hide();
+        return c;
+    }
+
+    private static void BuildSaleView(InventoryManager manager, SceneObject panel, float w, float h)
+    {
+        var sale = manager.sale;
+        sale.parent = panel;
+        var home = Ui.Node(panel, "SellHome", 0, 0, 0, 0);
+        home.Hide();
+        sale.oldparent = home;
+        sale.example = Ui.Node(panel, "Example1", w / 2 - 1, h / 2 - 1, 2, 2);
+
+        var block = Ui.Node(home, "blockImage", 0, 0, w, h);
+        block.Position = new Vector2(w / 2, h / 2);
+        block.Add(new Image { Color = Ui.Dim, BlocksInput = true });
+        sale.blockImage = block;
+
+        const float vw = 560, vh = 520;
+        var v = Ui.Node(home, "Sell", 0, 0, vw, vh);
+        v.Add(new Image { Color = Rgba.Hex("#161d29"), CornerRadius = 16, BlocksInput = true });
+        // Children 3, 4 and 6 are the sale parts hidden for an item worth nothing.
+        sale.frame = Ui.Panel(v, "Frame", 0, 0, vw, 6, Ui.Accent, 3).Get<Image>()!;                       // 0
+        sale.upsmoke = Ui.Node(v, "upsmoke", 30, 40, vw - 60, 110).Add(new Image { Sprite = "Smokes/upSimple" });   // 1
+        sale.downsmoke = Ui.Node(v, "downsmoke", 30, 230, vw - 60, 110).Add(new Image { Sprite = "Smokes/downSimple" }); // 2
+        sale.cost = Ui.Text(v, "cost", vw / 2 - 40, 392, 200, 44, "0", 32, HAlign.Left, Ui.Accent);      // 3
+        sale.cost.Bold = true;
+        Ui.Picture(v, "coin", vw / 2 - 84, 396, 36, 36, "Ui/coin");                                        // 4
+        sale.itemim2 = Ui.Node(v, "itemim2", 110, 70, vw - 220, 240).Add(new Image { PreserveAspect = true }); // 5
+        var sell = Ui.Button(v, "sellbtn", 40, 450, 230, 52, "Sell", () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
+        sale.TempText1 = sell.Owner.GetInChildren<Label>()!;
+        var close = Ui.Button(v, "closebtn", vw - 270, 450, 230, 52, "Close", () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
+        sale.TempText2 = close.Owner.GetInChildren<Label>()!;
+        sale.weapNametxt2 = Ui.Text(v, "weapNametxt2", 24, 326, vw - 48, 48, "", 28, HAlign.Center, Ui.TextColor); // 8
+        sale.weapNametxt2.Bold = true;
+        sale.itemStat2 = Ui.Text(v, "itemStat2", 24, 14, vw - 48, 28, "", 20, HAlign.Center, StatTrackColor); // 9
+        v.Hide();
+        sale.sellbutton = v;
+    }
+
+    private static void BuildRankArea(MainMenu menu)
+    {
+        var ranks = RankManager.rankManager ?? menu.World.Controllers.OfType<RankManager>().First();
+        var card = menu.profilepanel.Find("Card") ?? menu.profilepanel;
+        var x = card.Size.X - 300;
+        var area = Ui.Panel(card, "RankArea", x, 16, 284, 148, Ui.PanelLight, 10);
+        ranks.rankim = Ui.Node(area, "rankim", 10, 10, 76, 76).Add(new Image { Sprite = "RanksIco/1", PreserveAspect = true });
+        Ui.Text(area, "rankcaption", 96, 10, 178, 26, "Rank", 16, HAlign.Left, Ui.TextDim);
+        ranks.rank = Ui.Text(area, "rank", 96, 34, 178, 44, "Bronze 1", 26, HAlign.Left, Ui.Accent);
+        ranks.rank.Bold = true;
+        var bar = Ui.Panel(area, "progressback", 10, 100, 264, 18, Rgba.Hex("#0c1016"), 9);
+        ranks.progressim = Ui.Node(bar, "progressim", 0, 0, 264, 18).Add(new Image { Color = Ui.Accent, CornerRadius = 9, FillAmount = 0 });
+        ranks.process = Ui.Text(area, "process", 10, 118, 264, 26, "0%", 18, HAlign.Right, Ui.TextColor);
+    }
+}

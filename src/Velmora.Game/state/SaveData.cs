@@ -1,0 +1,78 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Velmora.Game.Items;
+
+namespace Velmora.Game.State;
+
+/// <summary>The player record, stored as compact JSON under "SaveData" and mirrored on the backend.</summary>
+public sealed class SaveData
+{
+    public List<InvWeapon> shopList = [];
+    public List<promolist> promo = [];
+    public int rank;
+    public int exp;
+    public int money;
+    public int weaps;
+    public int cases;
+    public int dailyrew;
+    public int today;
+    public int roulette;
+    public int like;
+    public int lastrekl;
+    public string name = "";
+    public string name2 = "";
+    public string fortunetimedata = "";
+
+    private static readonly SaveDataJson Json = new(new JsonSerializerOptions(SaveDataJson.Default.Options)
+    {
+        // Names may be Cyrillic or CJK: keep them readable instead of \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json.SaveData);
+
+    /// <summary>
+    /// Reads a record. Unknown members are skipped and missing ones keep their defaults; a text that is
+    /// not a JSON object, or whose members have the wrong kind, gives null so nothing is applied.
+    /// </summary>
+    public static SaveData? FromJson(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.TrimStart()[0] != '{') return null;
+        SaveData? d;
+        try { d = JsonSerializer.Deserialize(text, Json.SaveData); }
+        catch (JsonException) { return null; }
+        catch (NotSupportedException) { return null; }
+        if (d == null) return null;
+        // An explicit null reads like a missing member.
+        d.shopList = d.shopList?.Where(w => w != null).ToList() ?? [];
+        foreach (var w in d.shopList)
+        {
+            w.SpriteName ??= "";
+            w.type ??= "";
+            w.weapName ??= "";
+        }
+        d.promo = d.promo?.Where(p => p != null).ToList() ?? [];
+        foreach (var p in d.promo) p.name ??= "";
+        d.name ??= "";
+        d.name2 ??= "";
+        d.fortunetimedata ??= "";
+        return d;
+    }
+}
+
+/// <summary>One redeemed promo code.</summary>
+public sealed class promolist
+{
+    /// <summary>1 for a redeemed code.</summary>
+    public int boolean;
+    public string name = "";
+
+    public promolist() { }
+    public promolist(int boolean, string name) { this.boolean = boolean; this.name = name; }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false,
+    NumberHandling = JsonNumberHandling.Strict, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(SaveData))]
+internal sealed partial class SaveDataJson : JsonSerializerContext;

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Progression;
+
+namespace Velmora.Game.State;
+
+/// <summary>
+/// Save and restore of the player record. Holds no player data: the stored keys and the inventory
+/// are the truth, <c>SaveData</c> is built from them and applied back to them.
+/// </summary>
+public sealed class SaveLoad(GameWorld world) : Controller(world)
+{
+    public static SaveLoad saveload = null!;
+
+    /// <summary>
+    /// The daily calendar's current day number as the backend sent it; null until it has answered.
+    /// While it is unknown (or not a number) a save carries the day of the restored record on, and a
+    /// restore skips the new-day rule; <see cref="CheckNewDay"/> applies it once the day is known.
+    /// </summary>
+    public string? daytoday;
+
+    /// <summary>Redeemed promo codes until the main menu keeps its own list.</summary>
+    private List<promolist> promoFallback = [];
+
+    public override void Awake() => saveload = this;
+
+    /// <summary>The calendar day as a number, or null while unknown or unreadable.</summary>
+    public int? CurrentDay =>
+        daytoday != null && int.TryParse(daytoday.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : null;
+
+    // ---- save --------------------------------------------------------------------------------
+
+    /// <summary>Builds the record from the stored keys and the inventory, stores it and starts the upload.</summary>
+    public void Saving()
+    {
+        var data = Build(out var weapCount);
+        var json = data.ToJson();
+        // Written together, after everything is built: a save leaves a complete record or none.
+        if (weapCount is { } n) Prefs.SetInt(Keys.WeapCount, n);
+        Prefs.SetString(Keys.SaveData, json);
+        Upload();
+        Log("Saved");
+    }
+
+    /// <summary>The record as the stored keys and the inventory give it now (nothing is written).</summary>
+    public SaveData Build(out int? weapCount)
+    {
+        var data = new SaveData();
+        weapCount = null;
+        var items = SaveWeapon.saveWeapon?.invitems;
+        if (items != null)
+            foreach (var w in items)
+            {
+                if (!w.bought) data.shopList.Add(w);
+                weapCount = data.shopList.Count;
+            }
+        data.promo = [.. Promo];
+        UpdateProfile();
+        data.rank = Prefs.GetInt(Keys.Rank);
+        data.exp = Prefs.GetInt(Keys.Exp);
+        data.fortunetimedata = Prefs.GetString(Keys.FortuneTime);
+        data.money = Prefs.GetInt(Keys.Coins);
+        if (Prefs.HasKey(Keys.Roulette)) data.roulette = Prefs.GetInt(Keys.Roulette);
+        data.weaps = weapCount ?? Prefs.GetInt(Keys.WeapCount);
+        data.cases = Prefs.GetInt(Keys.CaseCount);
+        if (Prefs.HasKey(Keys.Lastrekl)) data.lastrekl = Prefs.GetInt(Keys.Lastrekl);
+        data.name = Prefs.GetString(Keys.username);
+        if (Prefs.HasKey(Keys.Like)) data.like = Prefs.GetInt(Keys.Like);
+        var another = Prefs.GetString(Keys.AnotherName);
+        if (another.Length > 0) data.name2 = another;
+        data.dailyrew = Prefs.GetInt(Keys.Dailyrew);
+        data.today = CurrentDay ?? Prefs.GetInt(Keys.olday);
+        return data;
+    }
+
+    // ---- restore -----------------------------------------------------------------------------
+
+    /// <summary>Restores the stored keys and the inventory from the stored record.</summary>
+    public void Loading()
+    {
+        var text = Prefs.GetString(Keys.SaveData);
+        if (text.Length == 0)
+        {
+            HideSignIn();
+            Prefs.SetInt(Keys.Dailyrew, 0);
+            GetDayNow();
+            NameCheck();
+            Prefs.SetInt(Keys.GoToTimer, 1);
+            return;
+        }
+
+        var data = SaveData.FromJson(text);
+        if (data == null)
+        {
+            Log("SaveData is not a player record; nothing restored");
+            return;
+        }
+
+        var store = SaveWeapon.saveWeapon;
+        if (store != null && store.itemHolderList.Count > 0)
+        {
+            Log("COUNT NOT NULL");
+            UpdateProfile();
+            return;
+        }
+        Apply(data);
+        UpdateProfile();
+    }
+
+    private void Apply(SaveData data)
+    {
+        Promo = data.promo;
+        Prefs.SetInt(Keys.Rank, data.rank);
+        Prefs.SetInt(Keys.Exp, data.exp);
+        Prefs.SetInt(Keys.Coins, data.money);
+        Prefs.SetString(Keys.FortuneTime, data.fortunetimedata);
+        Prefs.SetInt(Keys.CaseCount, data.cases);
+        Prefs.SetInt(Keys.WeapCount, data.weaps);
+        Prefs.SetString(Keys.username, data.name);
+        Prefs.SetInt(Keys.Roulette, data.roulette);
+        if (data.name2.Length > 0) Prefs.SetString(Keys.AnotherName, data.name2);
+        Prefs.SetInt(Keys.Like, data.like);
+        Prefs.SetInt(Keys.Lastrekl, data.lastrekl);
+        Prefs.SetInt(Keys.olday, data.today);
+        CheckFortune();
+
+        Prefs.SetInt(Keys.Dailyrew, data.dailyrew);
+        CheckNewDay();
+        GetDayNow();
+
+        var ranks = RankManager.rankManager;
+        if (ranks != null)
+        {
+            var emblem = ranks.ranks.Find(data.rank.ToString(CultureInfo.InvariantCulture));
+            if (emblem != null && ranks.rankim != null) ranks.rankim.Sprite = emblem;
+            ranks.Levels();
+        }
+
+        SaveWeapon.saveWeapon?.Restore(data.shopList);
+        MainMenuWeapCount();
+        Log("LOADED");
+        SaveWeapon.saveWeapon?.SortFunc2();
+        UpdateProfile();
+        HideInventoryUnlessOpen();
+        Prefs.SetInt(Keys.GoToTimer, 1);
+        HideSignIn();
+    }
+
+    /// <summary>
+    /// The new-day rule on the stored keys: a day's progress from another day starts again at 0
+    /// (a collected gift, -1, stays). Does nothing while the current day is unknown.
+    /// </summary>
+    public void CheckNewDay()
+    {
+        var rewarded = NewDay(Prefs.GetInt(Keys.olday), CurrentDay, Prefs.GetInt(Keys.Dailyrew));
+        if (rewarded != Prefs.GetInt(Keys.Dailyrew))
+        {
+            Log("kek");
+            Prefs.SetInt(Keys.Dailyrew, rewarded);
+        }
+    }
+
+    /// <summary>The daily progress after the new-day rule: 0 on another day unless it is -1 or 0.</summary>
+    public static int NewDay(int recordDay, int? today, int dailyrew) =>
+        today is { } t && recordDay != t && dailyrew != -1 && dailyrew != 0 ? 0 : dailyrew;
+
+    /// <summary>Resets the rank (no save follows).</summary>
+    public void delete()
+    {
+        Prefs.SetInt(Keys.Rank, 0);
+        Prefs.SetInt(Keys.Exp, 0);
+    }
+
+    // ---- calls into controllers of later issues (kept small so they are easy to route) -------
+
+    private List<promolist> Promo
+    {
+        get => promoFallback;
+        set => promoFallback = value;
+    }
+
+    private void UpdateProfile() => RankManager.rankManager?.UpdateName();
+    private void NameCheck() { }
+    private void CheckFortune() { }
+    private void GetDayNow() { }
+    private void HideSignIn() { }
+    private static void Upload() => Online.DBManager.dBManager?.BUTTONFOR();
+
+    private void MainMenuWeapCount() { }
+
+    private void HideInventoryUnlessOpen() { }
+}
