@@ -26,9 +26,12 @@ public sealed class GameWorld
         Add(new Velmora.Game.Items.InventoryManager(this));
         Add(new Velmora.Game.Progression.RankManager(this));
         Add(new ButtonsAudio(this));
+        Add(new Velmora.Game.Online.DBManager(this));
+        Add(new Velmora.Game.Progression.ServiceScreens(this));
 
         MenuScreen.Build(this);
         InventoryScreen.Build(this);
+        SignInScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();

@@ -1,0 +1,122 @@
+using System.Collections;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Online;
+
+/// <summary>
+/// The account client: registers the account and fetches the record after the sign-in, uploads
+/// the record after every save, and runs the offline screen when an upload fails.
+/// </summary>
+public sealed class DBManager(GameWorld world) : Controller(world)
+{
+    public static DBManager dBManager = null!;
+
+    /// <summary>The offline screen: explanation and the reconnect button.</summary>
+    public SceneObject errorpan = null!;
+    /// <summary>The busy indicator of the offline screen ("Connecting...").</summary>
+    public SceneObject progressbar = null!;
+
+    private Backend backend = null!;
+
+    /// <summary>The backend endpoints, for every controller that talks to it.</summary>
+    public Backend Backend => backend;
+
+    public override void Awake()
+    {
+        dBManager = this;
+        backend = new Backend(Platform);
+    }
+
+    public override void Start()
+    {
+        errorpan.Hide();
+        progressbar.Hide();
+    }
+
+    /// <summary>Starts the account exchange once an account id is stored: registration and restore together.</summary>
+    public void Aut()
+    {
+        var id = Prefs.GetString(Keys.googleid);
+        if (id.Length == 0) return;
+        var record = Prefs.GetString(Keys.SaveData);
+        // Both go out now; neither waits for the other.
+        Scheduler.Start(RegisterUser(backend.Register(id, record)));
+        Scheduler.Start(GetUser(backend.Login(id, record)));
+    }
+
+    private IEnumerable RegisterUser(HttpRequest request)
+    {
+        yield return Wait.For(request);
+        if (request.Error != null) Log(Backend.ErrorLine(request));
+        else Log("Rigester Сервер ответил: " + request.Text);
+    }
+
+    private IEnumerable GetUser(HttpRequest request)
+    {
+        yield return Wait.For(request);
+        if (request.Error != null)
+        {
+            // The sign-in panel stays; the player can sign in again.
+            Log(Backend.ErrorLine(request));
+            yield break;
+        }
+        var reply = request.Text;
+        Log("Login1 Сервер ответил: " + reply);
+        Prefs.SetString(Keys.SaveData, reply);
+        Links.RestoreRecord(World);
+        // A reply that is neither a record nor empty is kept but not played with: the panel stays.
+        if (reply.Length != 0 && SaveData.FromJson(reply) == null) yield break;
+        Links.HideSignInPanel(World);
+        Links.StartFreeCaseTimer(World);
+        Links.ShowDailyGift(World);
+        progressbar.Hide();
+        errorpan.Hide();
+    }
+
+    /// <summary>Uploads the record as it is now. Called by every save, as its last step.</summary>
+    public void BUTTONFOR()
+    {
+        // The request is made here, not when the routine first runs, so each upload carries the
+        // record of its own save and uploads reach the HTTP client in the order of the saves.
+        var request = backend.Upload(Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData), Prefs.GetInt(Keys.Coins));
+        Scheduler.Start(SetCoin(request));
+    }
+
+    private IEnumerable SetCoin(HttpRequest request)
+    {
+        yield return Wait.For(request);
+        if (request.Error != null)
+        {
+            Log(Backend.ErrorLine(request));
+            errorpan.Show();
+            progressbar.Hide();
+        }
+        else Log("SAVE Сервер ответил: " + request.Text);
+    }
+
+    /// <summary>The reconnect button of the offline screen.</summary>
+    public void Reconnect()
+    {
+        if (!Platform.Device.NetworkReachable)
+        {
+            progressbar.Hide();
+            Links.ErrorSound(World);
+            Links.ShortNotice(World, Messages.Pick(Prefs, Platform.Device, Messages.NoInternet));
+            return;
+        }
+        if (Platform.GameServices.SignedIn)
+        {
+            errorpan.Hide();
+            progressbar.Hide();
+            // The save uploads again; a second failure brings this screen back.
+            Links.SaveRecord(World);
+            return;
+        }
+        // Any other method: the backend's copy comes back through a fresh sign-in and restore,
+        // so the inventory is emptied first for the restore to apply the record.
+        Links.ClearInventory(World);
+        Links.SignInAgain(World, Prefs.GetInt(Keys.whatlog));
+        progressbar.Show();
+    }
+}

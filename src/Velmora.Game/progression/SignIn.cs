@@ -1,0 +1,278 @@
+using System.Collections;
+using Velmora.Game.Online;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Progression;
+
+/// <summary>
+/// The sign-in half of the rank controller: the panel that covers the game at every start, the
+/// four sign-in methods, the achievement reports and the achievements button.
+/// </summary>
+public sealed partial class RankManager
+{
+    public const int GameServicesMethod = 0, SocialMethod = 1, AccountMethod = 2, DeviceMethod = 3;
+    public const string DevicePlayerName = "Your name";
+
+    /// <summary>The sign-in panel and its busy indicator.</summary>
+    public SceneObject autpan = null!, progressbar = null!;
+    /// <summary>Sign-in buttons: game services, social network, account service, this device.</summary>
+    public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, podklbut3 = null!;
+    /// <summary>The hint shown with the buttons.</summary>
+    public SceneObject serviceinfo = null!;
+    /// <summary>The three places that show the profile picture.</summary>
+    public Image avatar = null!, avatar3 = null!, avatar4 = null!;
+
+    /// <summary>0 while the social network's own screens hide the game, else 1.</summary>
+    public float timeScale = 1;
+
+    private ISocialLogin? social;
+    private IAccountSignIn? account;
+
+    private DBManager Db => DBManager.dBManager;
+
+    /// <summary>First start-up pass: the sign-in services of this run, the social login, the busy indicator.</summary>
+    partial void SignInAwake()
+    {
+        social = SignInServices.Social;
+        account = SignInServices.Account;
+        Authentification();
+        progressbar.Hide();
+    }
+
+    /// <summary>Second pass: the panel covers everything built before it.</summary>
+    partial void SignInStart()
+    {
+        ShowSignInButtons();
+        autpan.Show();
+        autpan.SetAsLastSibling();
+    }
+
+    /// <summary>Only the methods this host can serve get a button.</summary>
+    private void ShowSignInButtons()
+    {
+        podklbut.SetActive(Platform.GameServices is IPlayerProfile);
+        podklbut1.SetActive(social != null);
+        podklbut2.SetActive(account != null);
+        podklbut3.Show();
+        serviceinfo.SetActive(Platform.GameServices is IPlayerProfile);
+    }
+
+    private void HideSignInButtons()
+    {
+        podklbut.Hide();
+        podklbut1.Hide();
+        podklbut2.Hide();
+        podklbut3.Hide();
+        serviceinfo.Hide();
+    }
+
+    /// <summary>Signs in with method <paramref name="log"/> (0 to 3).</summary>
+    public void Aut(int log)
+    {
+        HideSignInButtons();
+        progressbar.Show();
+        switch (log)
+        {
+            case GameServicesMethod: Platform.GameServices.SignIn(GameServicesDone); break;
+            case SocialMethod: FaceLog(); break;
+            case AccountMethod: AccountLog(); break;
+            case DeviceMethod: DeviceLog(); break;
+            default: SignInFailed(); break;
+        }
+    }
+
+    // ---- common steps
+
+    private void SignedIn(int method)
+    {
+        Db.Aut();
+        Db.errorpan.Hide();
+        Db.progressbar.Hide();
+        if (method != AccountMethod) NameCheck();
+    }
+
+    private void SignInFailed()
+    {
+        progressbar.Hide();
+        ShowSignInButtons();
+        // Repeated from the offline screen: back to it.
+        if (!autpan.Active)
+        {
+            Db.errorpan.Show();
+            Db.progressbar.Hide();
+        }
+    }
+
+    // ---- method 0: game services
+
+    private void GameServicesDone(bool success)
+    {
+        var profile = Platform.GameServices as IPlayerProfile;
+        if (Platform.Device.NetworkReachable && success && profile is { PlayerId.Length: > 0 })
+        {
+            Prefs.SetString(Keys.username, profile.PlayerName);
+            Prefs.SetString(Keys.googleid, profile.PlayerId);
+            Scheduler.Start(localImage(profile));
+            SignedIn(GameServicesMethod);
+            Prefs.SetInt(Keys.whatlog, GameServicesMethod);
+        }
+        else
+        {
+            SignInFailed();
+            Log("Fail login Play Games");
+        }
+    }
+
+    /// <summary>Waits, a frame at a time, for the platform's picture of the player.</summary>
+    private IEnumerable localImage(IPlayerProfile profile)
+    {
+        while (profile.PlayerPicture == null) yield return Wait.NextFrame;
+        SetAvatars(profile.PlayerPicture);
+    }
+
+    // ---- method 1: social network
+
+    /// <summary>Initialises the social-network login once at start-up.</summary>
+    public void Authentification()
+    {
+        if (social == null) return;
+        if (social.IsInitialized) social.ActivateApp();
+        else social.Init(InitCallback, OnHideGame);
+    }
+
+    private void InitCallback()
+    {
+        if (social!.IsInitialized) social.ActivateApp();
+        else
+        {
+            Log("Couldn't Init");
+            ShowSignInButtons();
+        }
+    }
+
+    private void OnHideGame(bool isGameShown) => timeScale = isGameShown ? 1 : 0;
+
+    public void FaceLog()
+    {
+        if (social == null) { SignInFailed(); return; }
+        social.LogInWithReadPermissions(["public_profile"], AuthCallback);
+    }
+
+    public void AuthCallback(SocialLoginResult result)
+    {
+        if (social is { IsLoggedIn: true })
+        {
+            Prefs.SetString(Keys.googleid, result.UserId);
+            social.GraphFields("/me?fields=first_name", NameCallBack);
+            social.GraphPicture("/me/picture?type=square&height=256&256", ImageCallBack);
+            SignedIn(SocialMethod);
+            Prefs.SetInt(Keys.whatlog, SocialMethod);
+            Log(result.UserId);
+            foreach (var permission in result.Permissions) Log(permission);
+        }
+        else
+        {
+            Log("User cancelled login");
+            progressbar.Hide();
+            ShowSignInButtons();
+        }
+    }
+
+    /// <summary>The name reply may come after the restore has set the name; the later write stays.</summary>
+    public void NameCallBack(SocialGraphResult result)
+    {
+        if (result.Error != null) { Log(result.Error); return; }
+        if (result.Fields != null && result.Fields.TryGetValue("first_name", out var name))
+            Prefs.SetString(Keys.username, name?.ToString() ?? "");
+    }
+
+    public void ImageCallBack(SocialPictureResult result)
+    {
+        if (result.Error != null) { Log(result.Error); return; }
+        if (result.Picture != null) SetAvatars(result.Picture);
+    }
+
+    // ---- method 2: account sign-in service
+
+    private void AccountLog()
+    {
+        if (account == null) { SignInFailed(); return; }
+        account.SignIn(result =>
+        {
+            if (result.Status != AccountSignInStatus.Success)
+            {
+                progressbar.Hide();
+                ShowSignInButtons();
+                return;
+            }
+            Prefs.SetString(Keys.username, result.DisplayName);
+            Prefs.SetString(Keys.googleid, result.Email);
+            account.HandToAuthService(result.IdToken);
+            GoogleLog(result.PhotoUrl);
+        });
+    }
+
+    public void GoogleLog(string MediaUrl)
+    {
+        Scheduler.Start(DownloadImage(MediaUrl));
+        SignedIn(AccountMethod);
+        Prefs.SetInt(Keys.whatlog, AccountMethod);
+    }
+
+    public IEnumerable DownloadImage(string MediaUrl)
+    {
+        var request = Platform.Http.GetPicture(MediaUrl);
+        yield return Wait.For(request);
+        if (request.Error != null) { Log(request.Error); yield break; }
+        // The runtime draws pictures by name; a downloaded one is known by its address.
+        SetAvatars(MediaUrl);
+    }
+
+    // ---- method 3: this device
+
+    private void DeviceLog()
+    {
+        // Invariant upper case: the same id on every machine culture (no Turkish dotted I).
+        var id = (Platform.Device.DeviceId ?? "").ToUpperInvariant();
+        if (id.Length == 0) { SignInFailed(); return; }
+        Prefs.SetString(Keys.username, DevicePlayerName);
+        Prefs.SetString(Keys.googleid, id);
+        SignedIn(DeviceMethod);
+        Prefs.SetInt(Keys.whatlog, DeviceMethod);
+    }
+
+    private void SetAvatars(string picture)
+    {
+        foreach (var a in new[] { avatar, avatar3, avatar4 })
+        {
+            a.Sprite = picture;
+            a.Color = Rgba.White;
+        }
+    }
+
+    // ---- achievements
+
+    partial void OnPromotion(string achievementId, ref bool reported)
+    {
+        GetTheAchiv(achievementId);
+        reported = true;
+    }
+
+    /// <summary>Reports achievement <paramref name="id"/> as complete; a failure is ignored.</summary>
+    public void GetTheAchiv(string id) =>
+        Platform.GameServices.ReportProgress(id, 100.0, ok =>
+        {
+            if (ok) Log("Получено достижение: " + id);
+        });
+
+    /// <summary>The achievements button.</summary>
+    public void AchivBut()
+    {
+        Platform.GameServices.ShowAchievements();
+        if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
+        Links.NoServicesNotice(World);
+    }
+
+    private void NameCheck() => Links.NameCheck(World);
+}
