@@ -29,6 +29,11 @@ public static class Program
             Description = "A scripted player: \"click:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\".",
             HelpName = "SCRIPT",
         };
+        var sample = new Option<string?>("--text-sample")
+        {
+            Description = "Show TEXT in a large label on top of the game (to check fonts, e.g. \"안녕하세요 你好 こんにちは\").",
+            HelpName = "TEXT",
+        };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
 
         after.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative."); });
@@ -42,7 +47,7 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, after, dumpUi, frames, uiLog, backend, play, size,
+            screenshot, after, dumpUi, frames, uiLog, backend, play, sample, size,
         };
         root.SetAction(r =>
         {
@@ -56,6 +61,7 @@ public static class Program
                 UiLog = r.GetValue(uiLog),
                 Backend = r.GetValue(backend),
                 Play = r.GetValue(play),
+                TextSample = r.GetValue(sample),
                 Width = w,
                 Height = h,
             });

@@ -11,6 +11,7 @@ public sealed record DesktopOptions
     public string? UiLog { get; init; }
     public string? Backend { get; init; }
     public string? Play { get; init; }
+    public string? TextSample { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

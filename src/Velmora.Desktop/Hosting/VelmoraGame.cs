@@ -88,11 +88,30 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var platform = makePlatform(device);
         world = new GameWorld(platform);
         input = new InputRouter(world);
+        if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);
         log.Write($"Velmora started: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, "
                   + $"language {device.SystemLanguage}, backend {platform.Config.BackendUrl}");
+    }
+
+    /// <summary>A label over everything, for checking that every script's glyphs draw.</summary>
+    internal static SceneObject AddTextSample(Screen screen, string text)
+    {
+        var panel = screen.Root.Add(new SceneObject("TextSample")
+        {
+            Position = new Vector2(Screen.Width / 2f, Screen.Height / 2f),
+            Size = new Vector2(Screen.Width - 80, 200),
+        });
+        panel.Add(new Image { Color = new Rgba(12, 14, 20, 235), CornerRadius = 12 });
+        var label = panel.Add(new SceneObject("TextSampleLabel")
+        {
+            Position = new Vector2((Screen.Width - 80) / 2f, 100),
+            Size = new Vector2(Screen.Width - 120, 180),
+        });
+        label.Add(new Label { Text = text, FontSize = 64, Wrap = true, Color = Rgba.White });
+        return panel;
     }
 
     protected override void LoadContent()

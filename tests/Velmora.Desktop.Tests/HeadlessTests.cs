@@ -1,0 +1,88 @@
+using System.Collections;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Input;
+using Velmora.Desktop.Rendering;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>What the host does without a window: fonts, wrapping, settings, scripts.</summary>
+public sealed class HeadlessTests
+{
+    [Fact]
+    public void The_font_chain_covers_latin_cyrillic_chinese_japanese_and_korean()
+    {
+        var missing = new List<string>();
+        using var fonts = FontChain.Load(missing.Add);
+        foreach (var ch in "Aé Жж 你好 こんにちは 안녕하세요".Where(c => c != ' '))
+            Assert.True(fonts.Covers(ch), $"no font for '{ch}' in {string.Join(", ", fonts.Files)}");
+        Assert.False(fonts.Covers(0x10FFFD)); // a private-use character: reported, drawn as '?'
+        Assert.Single(missing, l => l.Contains("U+10FFFD"));
+        fonts.Covers(0x10FFFD);
+        Assert.Single(missing, l => l.Contains("U+10FFFD")); // reported once only
+    }
+
+    [Theory]
+    [InlineData("one two three four five six seven", false)]
+    [InlineData("你好世界你好世界你好世界你好世界", true)]
+    [InlineData("Supercalifragilisticexpialidocious", true)]
+    public void Wrapped_lines_fit_the_width(string text, bool splitsInsideWords)
+    {
+        using var fonts = FontChain.Load(_ => { });
+        const float width = 120;
+        var lines = TextLayout.Layout(fonts.Regular, text, 20, width, 1000, wrap: true);
+        Assert.True(lines.Lines.Count > 1);
+        Assert.All(lines.Lines, l => Assert.True(l.Width <= width + 0.5f, $"'{l.Text}' is {l.Width} wide"));
+        Assert.Equal(text.Replace(" ", ""), string.Concat(lines.Lines.Select(l => l.Text)).Replace(" ", ""));
+        if (!splitsInsideWords)
+            Assert.All(lines.Lines, l => Assert.All(l.Text.Split(' '), w => Assert.Contains(w, text.Split(' '))));
+    }
+
+    [Fact]
+    public void Unwrapped_text_shrinks_to_fit_its_box()
+    {
+        using var fonts = FontChain.Load(_ => { });
+        var lines = TextLayout.Layout(fonts.Regular, "A rather long caption for a small button", 30, 150, 40, wrap: false);
+        Assert.Single(lines.Lines);
+        Assert.True(lines.PixelSize < 30);
+        Assert.True(lines.Width <= 150.5f);
+    }
+
+    [Fact]
+    public void Settings_come_from_the_file_then_the_environment_then_the_command_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-config").FullName;
+        File.WriteAllText(Path.Combine(dir, ConfigLoader.FileName),
+            """{ "Game": { "GameVersion": "2.5", "StoreUrl": "https://file.example/store", "ChatAppId": "from-file" } }""");
+        var env = new Hashtable { ["VELMORA_STORE_URL"] = "https://env.example/store", ["VELMORA_CHAT_APP_ID"] = "from-env" };
+
+        var plain = ConfigLoader.Load(dir, env);
+        Assert.Equal("2.5", plain.Config.GameVersion);
+        Assert.Equal("https://env.example/store", plain.Config.StoreUrl);
+        Assert.Equal("from-env", plain.Config.ChatAppId);
+        Assert.False(plain.BackendGiven); // the embedded backend is started
+
+        var remote = ConfigLoader.Load(dir, env, backendOption: "http://10.1.2.3:5080/");
+        Assert.True(remote.BackendGiven);
+        Assert.Equal("http://10.1.2.3:5080", remote.Config.BackendUrl);
+        Assert.Equal("http://10.1.2.3:5080/velmora/maintenance", remote.Config.MaintenanceUrl);
+
+        Assert.Throws<InvalidOperationException>(() => ConfigLoader.Load(dir, env, backendOption: "file:///etc/passwd"));
+    }
+
+    [Theory]
+    [InlineData("click:casebutton;wait:0.5;type:hello world;key:Enter;scroll:Grid:-2;shot:/tmp/x.png", 6)]
+    [InlineData("click:Item 0: English", 1)]
+    public void Play_scripts_parse(string script, int steps)
+    {
+        Assert.Equal(steps, PlayScript.Parse(script).Steps.Count);
+        Assert.Equal("Item 0: English", ((PlayScript.Click)PlayScript.Parse("click:Item 0: English").Steps[0]).Name);
+    }
+
+    [Theory]
+    [InlineData("jump:3")]
+    [InlineData("wait:soon")]
+    [InlineData("key:F13")]
+    [InlineData("click")]
+    public void Bad_play_scripts_are_refused(string script) =>
+        Assert.Throws<FormatException>(() => PlayScript.Parse(script));
+}

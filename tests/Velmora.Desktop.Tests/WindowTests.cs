@@ -1,0 +1,93 @@
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The real executable in a real window (under Xvfb where there is no desktop).</summary>
+public sealed class WindowTests(Display display) : IClassFixture<Display>
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private static readonly string[] Tabs =
+        ["profilebutton", "casebutton", "inventbutton", "contractbutton", "tradebutton", "chatbutton", "settingsbutton", "shopbutton"];
+
+    private string RequireDisplay()
+    {
+        Skip.If(display.Name == null, $"No X display for the window tests: {display.Problem}.");
+        return display.Name!;
+    }
+
+    private static GameProcess.Result RunOk(string display, params string[] args)
+    {
+        var r = GameProcess.Run(display, Timeout, args);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        return r;
+    }
+
+    [SkippableFact]
+    public void Boots_draws_the_menu_frame_and_lists_its_tabs_with_rectangles()
+    {
+        var d = RequireDisplay();
+        var shot = Path.Combine(Path.GetTempPath(), $"velmora-boot-{Guid.NewGuid():N}.png");
+        var r = RunOk(d, "--screenshot", shot, "--dump-ui", "--after", "1");
+
+        var png = Png.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.Colours(0, 0, png.Width, png.Height) > 20, "the screenshot is (nearly) one flat colour");
+
+        var entries = UiListing.Parse(r.Stdout);
+        foreach (var name in Tabs)
+        {
+            var index = entries.FindIndex(e => e.Name == name);
+            Assert.True(index >= 0, $"tab {name} is not in the listing:\n{r.Stdout}");
+            var tab = entries[index];
+            Assert.Contains("Button", tab.Kind);
+            Assert.True(tab.W > 20 && tab.H > 20 && tab.X >= 0 && tab.Y >= 0 && tab.X + tab.W <= 1280 && tab.Y + tab.H <= 720,
+                $"tab {name} has no sensible rectangle: {tab}");
+            var caption = entries.Skip(index + 1).TakeWhile(e => e.Depth > tab.Depth).FirstOrDefault(e => e.Kind.Contains("Label"));
+            Assert.True(caption is { Text.Length: > 0 }, $"tab {name} has no caption");
+            // The caption really is drawn: text leaves many anti-aliased shades in the tab's rectangle.
+            Assert.True(png.Colours((int)tab.X, (int)tab.Y, (int)tab.W, (int)tab.H) > 8, $"tab {name} shows no caption");
+        }
+    }
+
+    [SkippableFact]
+    public void A_scripted_click_on_a_tab_shows_its_panel()
+    {
+        var d = RequireDisplay();
+        var before = UiListing.Parse(RunOk(d, "--dump-ui", "--after", "0.3").Stdout);
+        Assert.DoesNotContain(before, e => e.Name == "casepan");
+
+        var after = UiListing.Parse(RunOk(d, "--play", "click:casebutton;wait:0.3", "--dump-ui", "--after", "0.2").Stdout);
+        Assert.Contains(after, e => e.Name == "casepan");
+        Assert.DoesNotContain(after, e => e.Name == "profilepanel");
+    }
+
+    [SkippableFact]
+    public void Korean_chinese_japanese_and_cyrillic_text_draws_real_glyphs()
+    {
+        var d = RequireDisplay();
+        string Shot(string text, out string output)
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"velmora-text-{Guid.NewGuid():N}.png");
+            output = RunOk(d, "--text-sample", text, "--screenshot", file, "--after", "0.3").Output;
+            return file;
+        }
+
+        var korean = Png.Load(Shot("안녕하세요", out _));
+        var marks = Png.Load(Shot("?????", out _));
+        // The sample sits in the middle of the screen; missing glyphs would draw exactly as "?".
+        Assert.True(korean.Differences(marks, 40, 260, 1200, 200) > 500, "Korean text draws like question marks");
+
+        Shot("Привет 你好 こんにちは 안녕하세요", out var log);
+        Assert.DoesNotContain("no font has the character", log);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_non_zero()
+    {
+        var r = GameProcess.Run(null, Timeout, "--screenshot", Path.Combine(Path.GetTempPath(), "never.png"));
+        Assert.Equal(Program.ExitNoWindow, r.ExitCode);
+        Assert.Contains("DISPLAY", r.Stderr);
+    }
+}
