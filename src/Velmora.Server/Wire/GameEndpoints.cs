@@ -154,7 +154,8 @@ internal static class GameEndpoints
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 64 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new BadRequest(400, "The record is not a JSON object.");
             reader.Skip();
-            if (reader.Read()) throw new BadRequest(400, "The record has text after its JSON object.");
+            // Anything after the object makes this read throw.
+            reader.Read();
         }
         catch (JsonException) { throw new BadRequest(400, "The record is not valid JSON."); }
         return save;

@@ -1,0 +1,83 @@
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>Registration, restore and upload: the record policy of lognew.php and the upload rules.</summary>
+public class AccountTests
+{
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Restore_keeps_the_backends_copy_else_adopts_the_sent_record_else_starts_new(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        var first = Records.Make(1);
+        var later = Records.Make(2);
+
+        // A brand-new account with nothing sent: empty text, a new player.
+        Assert.Equal((200, ""), await b.Post("/velmora/db/lognew.php", ("Id", "NEW"), ("SaveFile", "")));
+
+        // No copy yet: the sent record is adopted and returned.
+        Assert.Equal((200, first), await b.Post("/velmora/db/lognew.php", ("Id", "P1"), ("SaveFile", first)));
+        // A copy exists: it wins over whatever the device sends.
+        Assert.Equal((200, first), await b.Post("/velmora/db/lognew.php", ("Id", "P1"), ("SaveFile", later)));
+        Assert.Equal((200, first), await b.Post("/velmora/db/lognew.php", ("Id", "P1"), ("SaveFile", "")));
+
+        // Accounts are separate, and the id is matched exactly.
+        Assert.Null(await b.RecordOf("p1"));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Registration_creates_the_account_once_and_an_empty_form_does_nothing(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        var record = Records.Make(5);
+        Assert.Equal((200, "registered"), await b.Post("/velmora/db/regcase.php", ("Id", "R1"), ("SaveFile", record)));
+        Assert.Equal((200, "exists"), await b.Post("/velmora/db/regcase.php", ("Id", "R1"), ("SaveFile", Records.Make(6))));
+        Assert.Equal(record, await b.Stored("R1"));
+
+        // Registered with an empty record, the first restore still adopts what the device sends.
+        Assert.Equal((200, "registered"), await b.Post("/velmora/db/regcase.php", ("Id", "R2"), ("SaveFile", "")));
+        Assert.Equal(record, (await b.Post("/velmora/db/lognew.php", ("Id", "R2"), ("SaveFile", record))).Text);
+
+        // The game sends no fields before it has an account id.
+        Assert.Equal((200, "no account id"), await b.Post("/velmora/db/regcase.php"));
+        Assert.Equal((200, "no account id"), await b.Post("/velmora/db/regcase.php", ("Id", ""), ("SaveFile", record)));
+        Assert.Null(await b.RecordOf(""));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Upload_replaces_the_copy_and_a_save_before_sign_in_stores_nothing(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        await b.Post("/velmora/db/lognew.php", ("Id", "U1"), ("SaveFile", Records.Make(1)));
+
+        foreach (var coins in new[] { "0", "-250", "2147483647" })
+        {
+            var record = Records.Make(int.Parse(coins) / 1000 + 7, coins: int.Parse(coins));
+            Assert.Equal((200, "saved"), await b.Post("/velmora/db/getdata.php", ("Id", "U1"), ("SaveFile", record), ("LastSeen", ""), ("Coins", coins)));
+            Assert.Equal(record, await b.Stored("U1"));
+        }
+
+        // Upload for an account the server has not seen yet creates it (the restore may still be in flight).
+        var fresh = Records.Make(9);
+        Assert.Equal((200, "saved"), await b.Post("/velmora/db/getdata.php", ("Id", "U2"), ("SaveFile", fresh), ("LastSeen", ""), ("Coins", "1")));
+        Assert.Equal(fresh, await b.Stored("U2"));
+
+        // No account id yet: answered without harm, nothing stored under an empty id.
+        Assert.Equal((200, "no account id"), await b.Post("/velmora/db/getdata.php", ("Id", ""), ("SaveFile", Records.Make(3)), ("LastSeen", ""), ("Coins", "5")));
+        Assert.Null(await b.RecordOf(""));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Ids_and_records_are_data_never_sql(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        string[] ids = ["x'); DROP TABLE records; --", "\" OR 1=1 --", "dev-Ä-ß-日本", "a%b_c\\d"];
+        foreach (var id in ids)
+        {
+            var record = Records.Make(id.Length);
+            Assert.Equal((200, "saved"), await b.Post("/velmora/db/getdata.php", ("Id", id), ("SaveFile", record), ("LastSeen", ""), ("Coins", "1")));
+        }
+        foreach (var id in ids) Assert.Equal(id.Length, Records.Marker(await b.Stored(id)));
+        Assert.Null(await b.RecordOf("%"));
+    }
+}

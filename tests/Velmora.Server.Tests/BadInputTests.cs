@@ -1,0 +1,99 @@
+using System.Text;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>Bad requests get a clear error status and change nothing.</summary>
+public class BadInputTests
+{
+    private const string Form = "application/x-www-form-urlencoded";
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Bad_uploads_and_restores_are_refused_and_leave_the_record_alone(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        var kept = Records.Make(1);
+        await b.Post("/velmora/db/lognew.php", ("Id", "P"), ("SaveFile", kept));
+        var other = Uri.EscapeDataString(Records.Make(2));
+
+        (string Path, string Body, string ContentType, int Status, string Reason)[] cases =
+        [
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=", Form, 400, "The field Coins is missing."),
+            ("getdata.php", $"Id=P&SaveFile={other}&Coins=1", Form, 400, "The field LastSeen is missing."),
+            ("getdata.php", $"SaveFile={other}&LastSeen=&Coins=1", Form, 400, "The field Id is missing."),
+            ("getdata.php", "Id=P&LastSeen=&Coins=1", Form, 400, "The field SaveFile is missing."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=12abc", Form, 400, "The field Coins is not a whole number."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=2147483648", Form, 400, "The field Coins is not a whole number."),
+            ("getdata.php", $"Id=P&Id=Q&SaveFile={other}&LastSeen=&Coins=1", Form, 400, "The field Id is given more than once."),
+            ("getdata.php", "Id=P&SaveFile=&LastSeen=&Coins=1", Form, 400, "The field SaveFile is empty."),
+            ("getdata.php", "Id=P&SaveFile=%7B%22Coins%22%3A1&LastSeen=&Coins=1", Form, 400, "The record is not valid JSON."),
+            ("getdata.php", "Id=P&SaveFile=%5B1%2C2%5D&LastSeen=&Coins=1", Form, 400, "The record is not a JSON object."),
+            ("getdata.php", "Id=P&SaveFile=%7B%7D%7B%7D&LastSeen=&Coins=1", Form, 400, "The record is not valid JSON."),
+            // Latin-1 bytes where UTF-8 was promised: refused, not patched with replacement characters.
+            ("getdata.php", "Id=P&SaveFile=%7B%22n%22%3A%22%E9%22%7D&LastSeen=&Coins=1", Form, 400, "The form is not UTF-8 text."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=1%", Form, 400, "The form has a malformed percent escape."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=1", "text/plain", 415, "Send the fields as application/x-www-form-urlencoded."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=1", Form + "; charset=iso-8859-1", 415, "The form must be UTF-8."),
+            ("getdata.php", $"Id=P%01&SaveFile={other}&LastSeen=&Coins=1", Form, 400, "The field Id holds a control character."),
+            ("lognew.php", $"Id=&SaveFile={other}", Form, 400, "The field Id is empty."),
+            ("lognew.php", "Id=Q&SaveFile=not-json", Form, 400, "The record is not valid JSON."),
+            ("regcase.php", "Id=Q", Form, 400, "The field SaveFile is missing."),
+            ("getdata2.php", "Promo=4", Form, 400, "The field Idpromo is missing."),
+            ("getdata2.php", "Promo=4&Idpromo=2", Form, 404, "There is no such promo table."),
+            ("getdata2.php", "Promo=..%2F..%2Fetc%2Fpasswd&Idpromo=1", Form, 404, "There is no such promo slot."),
+        ];
+        foreach (var c in cases)
+        {
+            var reply = await b.PostRaw("/velmora/db/" + c.Path, Encoding.UTF8.GetBytes(c.Body), c.ContentType);
+            Assert.True((c.Status, c.Reason) == reply, $"{c.Path} {c.Body[..Math.Min(60, c.Body.Length)]}: got {reply}");
+        }
+        Assert.Equal(kept, await b.Stored("P"));
+        Assert.Null(await b.RecordOf("Q"));
+    }
+
+    [Fact]
+    public async Task Oversized_bodies_are_refused_but_a_ten_thousand_item_record_fits()
+    {
+        await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        var big = Records.Make(7, items: 10_000);
+        Assert.InRange(big.Length, 1_500_000, 3_000_000);
+        var encoded = Encoding.UTF8.GetBytes($"Id=P&SaveFile={Uri.EscapeDataString(big)}&LastSeen=&Coins=1");
+        Assert.Equal((200, "saved"), await b.PostRaw("/velmora/db/getdata.php", encoded));
+        Assert.Equal(big, await b.Stored("P"));
+
+        // Past the record limit (8 MB of record text): refused, the stored copy stays.
+        var huge = Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 9 * 1024 * 1024));
+        Assert.Equal((413, "The record is larger than 8388608 bytes."), await b.PostRaw("/velmora/db/getdata.php", huge));
+
+        // Past the encoded limit: refused before the body is read.
+        var (status, _) = await TryPost(b, new byte[30 * 1024 * 1024]);
+        Assert.Equal(413, status);
+
+        // Small endpoints take small bodies only.
+        var (smallStatus, text) = await b.PostRaw("/velmora/db/getdata2.php", Encoding.ASCII.GetBytes("Idpromo=1&Promo=" + new string('4', 20_000)));
+        Assert.Equal(413, smallStatus);
+        Assert.StartsWith("The request body is larger than", text);
+        Assert.Equal(big, await b.Stored("P"));
+    }
+
+    private static async Task<(int, string)> TryPost(TestBackend b, byte[] body)
+    {
+        Array.Fill(body, (byte)'a');
+        // With 100-continue the refusal arrives before the body is sent (otherwise the client sees a closed socket).
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/velmora/db/getdata.php") { Content = new ByteArrayContent(body) };
+        request.Headers.ExpectContinue = true;
+        request.Content.Headers.ContentType = new(Form);
+        using var reply = await b.Client.SendAsync(request);
+        return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Wrong_methods_and_unknown_paths_get_error_statuses()
+    {
+        await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        Assert.Equal(405, (await b.Get("/velmora/db/getdata.php")).Status);
+        Assert.Equal(405, (await b.Post("/velmora/db/time.php")).Status);
+        Assert.Equal(404, (await b.Get("/velmora/db/../../etc/passwd")).Status);
+        Assert.Equal(404, (await b.Get("/db/reklgame/velmoraimage2.png")).Status);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>The server as its own process, killed hard in the middle of a stream of uploads.</summary>
+public partial class DurabilityTests
+{
+    private sealed class ServerProcess : IDisposable
+    {
+        private readonly Process process;
+        public string Url { get; }
+
+        private ServerProcess(Process process, string url)
+        {
+            this.process = process;
+            Url = url;
+        }
+
+        public static ServerProcess Start(string database)
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "exec", dll, "--urls", "http://127.0.0.1:0" }) info.ArgumentList.Add(a);
+            // The connection string (with its password) goes by environment, not on the command line.
+            info.Environment["VELMORA_DATABASE"] = database;
+            var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until)
+            {
+                var line = process.StandardOutput.ReadLine();
+                if (line == null) break;
+                if (ListeningLine().Match(line) is { Success: true } m)
+                {
+                    // Keep draining stdout so the server never blocks on a full pipe.
+                    _ = process.StandardOutput.ReadToEndAsync();
+                    return new ServerProcess(process, m.Groups[1].Value);
+                }
+            }
+            process.Kill();
+            throw new InvalidOperationException("The server process did not start.");
+        }
+
+        /// <summary>SIGKILL: no shutdown code runs.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) Kill();
+            process.Dispose();
+        }
+    }
+
+    [GeneratedRegex(@"listening on (http://\S+)")]
+    private static partial Regex ListeningLine();
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Every_answered_upload_survives_a_killed_server(string backend)
+    {
+        await using var db = await TestDatabase.CreateAsync(backend);
+        const int players = 6;
+        var answered = new int[players];
+        var sent = new int[players];
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+
+        for (var round = 0; round < 4; round++)
+        {
+            using var server = ServerProcess.Start(db.Database);
+            using var stop = new CancellationTokenSource();
+            // Each player streams uploads one after another, as the game's client does per URL.
+            var streams = Enumerable.Range(0, players).Select(p => Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    var next = sent[p] + 1;
+                    sent[p] = next;
+                    var record = Records.Make(next, items: 50 + p * 200);
+                    using var form = new FormUrlEncodedContent([new("Id", $"player-{p}"), new("SaveFile", record), new("LastSeen", ""), new("Coins", next.ToString())]);
+                    try
+                    {
+                        using var reply = await client.PostAsync(server.Url + "/velmora/db/getdata.php", form, stop.Token);
+                        if (reply.IsSuccessStatusCode && await reply.Content.ReadAsStringAsync() == "saved") answered[p] = next;
+                        else return;
+                    }
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException) { return; }
+                }
+            })).ToArray();
+
+            await Task.Delay(400 + round * 150);
+            server.Kill();
+            await stop.CancelAsync();
+            await Task.WhenAll(streams);
+            Assert.All(answered, a => Assert.True(a > 0, "no upload was answered before the kill"));
+
+            using var restarted = ServerProcess.Start(db.Database);
+            for (var p = 0; p < players; p++)
+            {
+                using var form = new FormUrlEncodedContent([new("Id", $"player-{p}"), new("SaveFile", "")]);
+                using var reply = await client.PostAsync(restarted.Url + "/velmora/db/lognew.php", form);
+                var stored = Records.Marker(await reply.Content.ReadAsStringAsync());
+                // The answered upload is there; at most the one in flight at the kill went further.
+                Assert.InRange(stored, answered[p], sent[p]);
+                answered[p] = sent[p] = stored;
+            }
+            restarted.Kill();
+        }
+    }
+}

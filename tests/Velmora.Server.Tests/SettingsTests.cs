@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using Velmora.Game.Platform;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>The endpoints operators steer, their defaults on a fresh server, and the administration command.</summary>
+public class SettingsTests
+{
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_fresh_server_answers_every_endpoint_with_working_defaults(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+
+        var before = DateTime.UtcNow;
+        var (status, time) = await b.Get("/velmora/db/time.php");
+        Assert.Equal(200, status);
+        var parsed = DateTime.Parse(time, CultureInfo.InvariantCulture);
+        Assert.Equal(time, parsed.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        Assert.InRange(parsed, before.AddSeconds(-2), DateTime.UtcNow.AddSeconds(2));
+
+        var today = DateTime.Now.DayOfWeek == DayOfWeek.Sunday ? 7 : (int)DateTime.Now.DayOfWeek;
+        Assert.Equal((200, today.ToString(CultureInfo.InvariantCulture)), await b.Get("/velmora/db/day.php"));
+        Assert.Equal((200, "500"), await b.Get("/velmora/db/dailymoney.php"));
+        Assert.Equal((200, "10"), await b.Get("/velmora/db/dailycase.php"));
+        // The game's own version, so a fresh server does not ask players to update.
+        Assert.Equal((200, new GameConfig().GameVersion), await b.Post("/velmora/db/version.php"));
+        Assert.Equal((200, "0"), await b.Get("/velmora/maintenance"));
+        Assert.Equal((200, "0"), await b.Get("/db/reklgame/reklvklvelmora.php"));
+        Assert.Equal((200, "https://velmora.example/games"), await b.Get("/db/reklgame/urlvelmora.php"));
+
+        // Unset promo slots hold a code nobody knows, so an empty input never pays.
+        foreach (var slot in new[] { "4", "015", "25" })
+        {
+            var (s, code) = await b.Post("/velmora/db/getdata2.php", ("Promo", slot), ("Idpromo", "1"));
+            Assert.Equal(200, s);
+            Assert.StartsWith("unset-", code);
+        }
+
+        using var picture = await b.Client.GetAsync("/db/reklgame/velmoraimage.png");
+        Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+        var png = await picture.Content.ReadAsByteArrayAsync();
+        Assert.True(BannerPicture.LooksLikePng(png, out var w, out var h));
+        Assert.Equal((512, 256), (w, h));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task The_administration_command_steers_the_running_server(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        await b.Admin("set-version", "1.1 ");
+        await b.Admin("set-promo", "015", "Winter Code");
+        await b.Admin("set-promo", "15", "other");
+        await b.Admin("set-daily-money", "750");
+        await b.Admin("set-daily-cases", "3");
+        await b.Admin("set-day", "6");
+        await b.Admin("set-maintenance", "on");
+        await b.Admin("set-banner", "3", "https://velmora.example/other-game");
+
+        // Exact texts: a trailing blank is part of the version, "015" and "15" are different slots.
+        Assert.Equal((200, "1.1 "), await b.Post("/velmora/db/version.php"));
+        Assert.Equal((200, "Winter Code"), await b.Post("/velmora/db/getdata2.php", ("Promo", "015"), ("Idpromo", "1")));
+        Assert.Equal((200, "other"), await b.Post("/velmora/db/getdata2.php", ("Promo", "15"), ("Idpromo", "1")));
+        Assert.Equal((200, "750"), await b.Get("/velmora/db/dailymoney.php"));
+        Assert.Equal((200, "3"), await b.Get("/velmora/db/dailycase.php"));
+        Assert.Equal((200, "6"), await b.Get("/velmora/db/day.php"));
+        Assert.Equal((200, "1"), await b.Get("/velmora/maintenance"));
+        Assert.Equal((200, "3"), await b.Get("/db/reklgame/reklvklvelmora.php"));
+        Assert.Equal((200, "https://velmora.example/other-game"), await b.Get("/db/reklgame/urlvelmora.php"));
+
+        // A picture of the operator's own replaces the built-in one, and "default" brings it back.
+        var file = Path.Combine(Path.GetTempPath(), $"velmora-banner-{Guid.NewGuid():N}.png");
+        var mine = Png.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+        await File.WriteAllBytesAsync(file, mine);
+        try
+        {
+            await b.Admin("set-banner-picture", file);
+            Assert.Equal(mine, await b.Client.GetByteArrayAsync("/db/reklgame/velmoraimage.png"));
+            await b.Admin("set-banner-picture", "default");
+            Assert.Equal(BannerPicture.Default, await b.Client.GetByteArrayAsync("/db/reklgame/velmoraimage.png"));
+        }
+        finally { File.Delete(file); }
+
+        await b.Admin("set-day", "weekday");
+        await b.Admin("set-maintenance", "off");
+        await b.Admin("clear-promo", "015");
+        Assert.StartsWith("unset-", (await b.Post("/velmora/db/getdata2.php", ("Promo", "015"), ("Idpromo", "1"))).Text);
+        Assert.Equal((200, "0"), await b.Get("/velmora/maintenance"));
+        Assert.Contains("promo 15   (10000 coins) = other", await b.Admin("show"));
+    }
+
+    [Fact]
+    public async Task Bad_administration_commands_fail_and_change_nothing()
+    {
+        await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        var file = Path.Combine(Path.GetTempPath(), $"velmora-notpng-{Guid.NewGuid():N}.png");
+        await File.WriteAllTextAsync(file, "not a picture");
+        string[][] bad =
+        [
+            ["set-day", "8"], ["set-day", "monday"], ["set-daily-cases", "0"], ["set-daily-money", "-1"],
+            ["set-maintenance", "maybe"], ["set-promo", "4a", "X"], ["set-promo", "4"], ["set-banner", "x"],
+            ["set-banner-link", "javascript:alert(1)"], ["set-banner-picture", file], ["set-version", ""], ["frobnicate"],
+        ];
+        try
+        {
+            foreach (var args in bad)
+            {
+                var output = new StringWriter();
+                Assert.NotEqual(0, await Velmora.Server.Admin.AdminCli.RunAsync(["--database", b.Db.Database, .. args], output, output));
+                Assert.NotEmpty(output.ToString());
+            }
+        }
+        finally { File.Delete(file); }
+        Assert.Equal((200, "10"), await b.Get("/velmora/db/dailycase.php"));
+        Assert.Equal((200, "0"), await b.Get("/velmora/maintenance"));
+        Assert.Equal(BannerPicture.Default, await b.Client.GetByteArrayAsync("/db/reklgame/velmoraimage.png"));
+        // The coins of a slot are the game's: a different figure is reported, not silently taken.
+        Assert.Contains("the game pays 5000 coins for slot 4", await b.Admin("set-promo", "4", "CODE", "500"));
+    }
+
+    [Fact]
+    public async Task The_administration_endpoint_needs_the_token()
+    {
+        const string token = "test-token-Zq9";
+        await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite, adminToken: token);
+        Assert.Equal(401, (await b.Post("/velmora/admin", ("Arg", "set-version"), ("Arg", "9"))).Status);
+        Assert.Equal(401, (await b.Post("/velmora/admin", ("Token", token + "x"), ("Arg", "set-version"), ("Arg", "9"))).Status);
+        Assert.Equal(401, (await b.Post("/velmora/admin", ("Token", ""), ("Arg", "set-version"), ("Arg", "9"))).Status);
+        Assert.Equal((200, "1.0"), await b.Post("/velmora/db/version.php"));
+
+        Assert.Equal(200, (await b.Post("/velmora/admin", ("Token", token), ("Arg", "set-version"), ("Arg", "2.0"))).Status);
+        using (var request = new HttpRequestMessage(HttpMethod.Post, "/velmora/admin"))
+        {
+            request.Headers.Authorization = new("Bearer", token);
+            request.Content = new FormUrlEncodedContent([new("Arg", "set-daily-cases"), new("Arg", "4")]);
+            Assert.Equal(200, (int)(await b.Client.SendAsync(request)).StatusCode);
+        }
+        // A remote caller never names a file for the server to read.
+        var (status, text) = await b.Post("/velmora/admin", ("Token", token), ("Arg", "set-banner-picture"), ("Arg", "/etc/passwd"));
+        Assert.Equal(400, status);
+        Assert.Contains("only be given on the server's own command line", text);
+        Assert.Equal((200, "2.0"), await b.Post("/velmora/db/version.php"));
+        Assert.Equal((200, "4"), await b.Get("/velmora/db/dailycase.php"));
+
+        // Without a token configured the endpoint does not exist.
+        await using var plain = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        Assert.Equal(404, (await plain.Post("/velmora/admin", ("Token", ""), ("Arg", "show"))).Status);
+    }
+}
