@@ -8,8 +8,11 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    private static readonly string[] Tabs =
-        ["profilebutton", "casebutton", "inventbutton", "contractbutton", "tradebutton", "chatbutton", "settingsbutton", "shopbutton"];
+    /// <summary>The navigation tabs down the left side of the menu.</summary>
+    private static readonly string[] Tabs = ["profilebutton", "casebutton", "inventbutton", "tradebutton", "chatbutton", "settingsbutton"];
+
+    /// <summary>The sign-in panel covers the game at every start; "this device" signs in against the embedded backend.</summary>
+    private const string SignIn = "click:podklbut3;wait:1";
 
     private string RequireDisplay()
     {
@@ -29,7 +32,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     {
         var d = RequireDisplay();
         var shot = Path.Combine(Path.GetTempPath(), $"velmora-boot-{Guid.NewGuid():N}.png");
-        var r = RunOk(d, "--screenshot", shot, "--dump-ui", "--after", "1");
+        var r = RunOk(d, "--play", SignIn, "--screenshot", shot, "--dump-ui", "--after", "0.5");
 
         var png = Png.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -55,10 +58,11 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     public void A_scripted_click_on_a_tab_shows_its_panel()
     {
         var d = RequireDisplay();
-        var before = UiListing.Parse(RunOk(d, "--dump-ui", "--after", "0.3").Stdout);
+        var before = UiListing.Parse(RunOk(d, "--play", SignIn, "--dump-ui", "--after", "0.2").Stdout);
+        Assert.Contains(before, e => e.Name == "profilepanel");
         Assert.DoesNotContain(before, e => e.Name == "casepan");
 
-        var after = UiListing.Parse(RunOk(d, "--play", "click:casebutton;wait:0.3", "--dump-ui", "--after", "0.2").Stdout);
+        var after = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:casebutton;wait:0.3", "--dump-ui", "--after", "0.2").Stdout);
         Assert.Contains(after, e => e.Name == "casepan");
         Assert.DoesNotContain(after, e => e.Name == "profilepanel");
     }
