@@ -48,6 +48,7 @@ public sealed partial class MainMenu
     /// <summary>Builds the three notice panels over the whole screen, hidden (the screen builder calls this).</summary>
     public void BuildNotices(SceneObject root)
     {
+        if (Note != null) return;
         SceneObject Panel(string name, float y, Rgba border, out Label label)
         {
             var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#121925").WithAlpha(240), 14);

@@ -22,14 +22,14 @@ public static class InventoryScreen
         var menu = world.Menu;
         BuildInventory(world, menu);
         BuildRankArea(menu);
-        menu.BuildNotices(world.Screen.Root);
+        menu.BuildNotices(menu.menuroot ?? world.Screen.Root);
     }
 
     private static void BuildInventory(GameWorld world, MainMenu menu)
     {
         var panel = menu.inventorypanel;
-        var store = SaveWeapon.saveWeapon ?? world.Controllers.OfType<SaveWeapon>().First();
-        var manager = InventoryManager.inventoryManager ?? world.Controllers.OfType<InventoryManager>().First();
+        var store = world.Controllers.OfType<SaveWeapon>().First();
+        var manager = world.Controllers.OfType<InventoryManager>().First();
         var w = panel.Size.X;
         var h = panel.Size.Y;
 
@@ -142,7 +142,7 @@ public static class InventoryScreen
 
     private static void BuildRankArea(MainMenu menu)
     {
-        var ranks = RankManager.rankManager ?? menu.World.Controllers.OfType<RankManager>().First();
+        var ranks = menu.World.Controllers.OfType<RankManager>().First();
         var card = menu.profilepanel.Find("Card") ?? menu.profilepanel;
         var x = card.Size.X - 300;
         var area = Ui.Panel(card, "RankArea", x, 16, 284, 148, Ui.PanelLight, 10);

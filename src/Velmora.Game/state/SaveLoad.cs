@@ -180,14 +180,21 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         set => promoFallback = value;
     }
 
-    private void UpdateProfile() => RankManager.rankManager?.UpdateName();
-    private void NameCheck() { }
+    private static void UpdateProfile() => MainMenu.mainMenu?.UpdateProfile();
+    private static void NameCheck() => MainMenu.mainMenu?.NameCheck();
     private void CheckFortune() { }
     private void GetDayNow() { }
-    private void HideSignIn() { }
+    private static void HideSignIn() => RankManager.rankManager?.autpan?.Hide();
     private static void Upload() => Online.DBManager.dBManager?.BUTTONFOR();
 
-    private void MainMenuWeapCount() { }
+    private void MainMenuWeapCount()
+    {
+        if (MainMenu.mainMenu?.WeapCount is { } label) label.Text = Prefs.GetInt(Keys.WeapCount).ToString(CultureInfo.InvariantCulture);
+    }
 
-    private void HideInventoryUnlessOpen() { }
+    private static void HideInventoryUnlessOpen()
+    {
+        var menu = MainMenu.mainMenu;
+        if (menu?.upinv != null && !menu.upinv.Active) menu.inventorypanel?.Hide();
+    }
 }

@@ -1,0 +1,166 @@
+using Velmora.Game.Items;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+using static Velmora.Game.Tests.Items.ItemsFixture;
+
+namespace Velmora.Game.Tests.Items;
+
+public class InventoryTests
+{
+    private static string Shown() =>
+        string.Join(",", Store.itemHolderList.Select((t, i) => (t, i)).Where(x => x.t.Active).Select(x => x.i));
+
+    [Fact]
+    public void Kept_drops_are_priced_by_the_catalogue_and_numbered_in_order()
+    {
+        var g = new TestGame();
+        var k = Entry("purple");
+        Give(k.SpriteName, 1, stat: true);
+        Give(k.SpriteName, 1);
+        Give("not_in_catalogue", 1);
+        Assert.Equal([0, 1], Store.invitems.Select(w => w.knifeID));
+        Assert.Equal([2 * k.knifePrice, k.knifePrice], Store.invitems.Select(w => w.knifePrice));
+        Assert.Equal(["StatTrack*", ""], Store.itemHolderList.Select(t => t.itemStat));
+        Assert.Equal(2, g.Settings.GetInt(Keys.WeapCount));
+        Assert.Contains($"\"knifePrice\":{2 * k.knifePrice},\"bought\":false,\"stattrack\":true", g.Settings.GetString(Keys.SaveData));
+    }
+
+    [Fact]
+    public void Buying_three_pink_items_grants_525_experience_at_once()
+    {
+        var g = new TestGame();
+        var shop = Velmora.Game.Shop.Knifeshop.knifeshop;
+        var index = shop.itemHolderList.FindIndex(t => t.type == "pink" && t.itemStat == "");
+        Store.SavingWeap(index, 3, false);
+        Assert.Equal(525, g.Settings.GetInt(Keys.Exp));
+        Assert.Equal([0, 1, 2], Store.invitems.Select(w => w.knifeID));
+        Assert.All(Store.invitems, w => Assert.Equal(shop.itemHolderList[index].unitPrice, w.knifePrice));
+    }
+
+    [Theory]
+    [InlineData(15, 1, "0-14", false, false)]
+    [InlineData(16, 1, "0-14", false, true)]
+    [InlineData(16, 2, "15", true, false)]
+    [InlineData(31, 2, "15-29", true, true)] // 31 / 2 = 15.5 > 15
+    [InlineData(31, 3, "30", true, false)]
+    [InlineData(45, 3, "30-44", true, false)]
+    public void Pages_of_fifteen(int tiles, int page, string shown, bool left, bool right)
+    {
+        var g = new TestGame();
+        var k = Entry("simple");
+        Restore(g, Enumerable.Range(0, tiles).Select(_ => Item(k, 10)).ToArray());
+        OpenInventory(g);
+        for (var p = 1; p < page; p++) g.Press(Pages.rightb.Visible ? Pages.rightb : throw new Xunit.Sdk.XunitException("no right button"));
+        var parts = shown.Split('-').Select(int.Parse).ToArray();
+        var expected = string.Join(",", Enumerable.Range(parts[0], parts[^1] - parts[0] + 1));
+        Assert.Equal(expected, Shown());
+        Assert.Equal((left, right), (Pages.leftb.Active, Pages.rightb.Active));
+        g.Frame();
+        Assert.Equal(Store.itemHolderList.Where(t => t.Active), Pages.DrawnTiles());
+    }
+
+    [Fact]
+    public void Tier_filter_shows_every_tile_of_its_tier_unpaged()
+    {
+        var g = new TestGame();
+        var (red, blue) = (Entry("red"), Entry("blue"));
+        Restore(g, [.. Enumerable.Range(0, 20).Select(_ => Item(red, 100)), Item(blue, 5)]);
+        OpenInventory(g);
+        Store.ViewRed();
+        Assert.Equal(string.Join(",", Enumerable.Range(0, 20)), Shown());
+        Assert.False(Pages.leftb.Active || Pages.rightb.Active);
+        Assert.Equal(("Arcane", new Velmora.Game.Platform.Rgba(255, 0, 0)), (Store.dropLabel!.Text, Store.dropLabel.Color));
+        Store.ViewPink();
+        Assert.Equal("", Shown());
+        Assert.Equal(Store.dropLabel.Color, Tiers.LabelColors[3]); // Legendary is Epic's magenta
+        Store.ViewSimple();
+        Assert.Equal(new Velmora.Game.Platform.Rgba(128, 128, 128), Store.dropLabel.Color);
+        Store.ViewAll();
+        Assert.Equal(string.Join(",", Enumerable.Range(0, 15)), Shown());
+        Assert.Equal((7, "Show All", false, true), (Store.v, Store.dropLabel.Text, Pages.leftb.Active, Pages.rightb.Active));
+        g.Frame();
+        Assert.Equal(15, Pages.DrawnTiles().Count());
+    }
+
+    [Fact]
+    public void Search_ignores_case_and_an_empty_search_gives_the_view_back()
+    {
+        var g = new TestGame();
+        var k = Entry("blue");
+        Restore(g,
+            [new InvWeapon(k.SpriteName, 0, "blue", "AK-17 | Dune", 5, false), new InvWeapon(k.SpriteName, 1, "red", "Ak Pattern | Frost", 5, false),
+             new InvWeapon(k.SpriteName, 2, "blue", "Wisp-9 | Sand", 5, false), .. Enumerable.Range(0, 15).Select(_ => Item(k, 3))]);
+        OpenInventory(g);
+        Store.IF!.SetText("aK");
+        Assert.Equal("0,1", Shown());
+        Assert.False(Pages.rightb.Active);
+        Store.IF.SetText("");
+        Assert.Equal(string.Join(",", Enumerable.Range(0, 15)), Shown()); // no filter chosen yet: page 1
+        Assert.True(Pages.rightb.Active);
+        Store.ViewRed();
+        Store.IF.SetText("wisp");
+        Assert.Equal("2", Shown()); // the search ignores the tier filter
+        Store.IF.SetText("");
+        Assert.Equal("1", Shown());
+    }
+
+    [Theory]
+    [InlineData("red", 3000, true, 1500, 30)]
+    [InlineData("blue", 1001, false, 500, 15)]
+    [InlineData("simple", 1, false, 0, 5)]
+    [InlineData("nonsense", 40, false, 20, 0)]
+    public void Selling_pays_half_the_price_and_closes_the_sale_view(string tier, int price, bool stat, int paid, int exp)
+    {
+        var g = new TestGame();
+        var k = Entry(Tiers.IsTier(tier) ? tier : "blue");
+        Restore(g, new InvWeapon(k.SpriteName, 0, tier, k.weapName, price, stat), Item(Entry("aqua"), 8));
+        g.Settings.SetInt(Keys.Coins, 10);
+        OpenInventory(g);
+        g.Press(Pages.cells[0].Root);
+        var sale = Pages.sale;
+        Assert.True(sale.sellbutton.Visible);
+        Assert.Equal(paid.ToString(), sale.cost.Text);
+        Assert.Equal(paid != 0, sale.sellbutton.Children[6].Active);
+        Assert.Equal(stat ? "StatTrack*" : "", sale.itemStat2.Text);
+        Assert.Equal(Tiers.IsTier(tier) ? "Smokes/up" + char.ToUpper(tier[0]) + tier[1..] : "Smokes/upSimple", sale.upsmoke.Sprite);
+        Assert.True(g.World.Menu.leftblock.Active);
+        if (paid == 0) { g.Press(sale.sellbutton.Find("closebtn")!); Assert.False(sale.sellbutton.Visible); return; }
+
+        g.Press(sale.sellbutton.Find("sellbtn")!);
+        Assert.Equal(10 + paid, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal(exp, g.Settings.GetInt(Keys.Exp));
+        Assert.Equal($"{k.weapName} has sold for {paid}", g.World.Menu.notetxt!.Text);
+        Assert.False(sale.sellbutton.Visible);
+        Assert.False(g.World.Menu.leftblock.Active);
+        Assert.Null(g.World.Menu.inventorypanel.Find("SellBlock"));
+        Assert.Single(Store.invitems);
+        Assert.Equal((0, "aqua"), (Store.invitems[0].knifeID, Store.invitems[0].type));
+        Assert.Equal(1, g.Audio.Count("ErrorSound"));
+        Assert.DoesNotContain(k.weapName, g.Settings.GetString(Keys.SaveData));
+    }
+
+    [Fact]
+    public void Sale_view_speaks_the_stored_language()
+    {
+        var g = new TestGame();
+        Restore(g, Item(Entry("blue"), 20));
+        g.Settings.SetString(Keys.Language, "German");
+        OpenInventory(g);
+        g.Press(Pages.cells[0].Root);
+        Assert.Equal(("Zu verkaufen", "Schließen"), (Pages.sale.TempText1.Text, Pages.sale.TempText2.Text));
+    }
+
+    [Fact]
+    public void Ten_thousand_items_draw_only_the_page()
+    {
+        var g = new TestGame();
+        var k = Entry("blue");
+        Restore(g, Enumerable.Range(0, 10_000).Select(_ => Item(k, 2)).ToArray());
+        OpenInventory(g);
+        Assert.Equal(15, Pages.DrawnTiles().Count());
+        Assert.Equal(InventoryManager.Columns * Screens.InventoryScreen.PoolRows, Pages.gridContent!.Children.Count);
+        g.Press(Pages.rightb);
+        g.Frame();
+        Assert.Equal(Enumerable.Range(15, 15), Pages.DrawnTiles().Select(t => t.itemID));
+    }
+}

@@ -1,0 +1,82 @@
+using Velmora.Game.Items;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+using static Velmora.Game.Tests.Items.ItemsFixture;
+
+namespace Velmora.Game.Tests.State;
+
+public class SaveRecordTests
+{
+    private const string Fixture =
+        "{\"shopList\":[{\"knifeID\":0,\"SpriteName\":\"ak_x\",\"knifePrice\":3000,\"bought\":false,\"stattrack\":true,\"type\":\"red\",\"weapName\":\"AK | X\"}]," +
+        "\"promo\":[{\"boolean\":1,\"name\":\"VELMORA\"}],\"rank\":3,\"exp\":250,\"money\":-40,\"weaps\":1,\"cases\":7,\"dailyrew\":5," +
+        "\"today\":12,\"roulette\":9,\"like\":1,\"lastrekl\":2,\"name\":\"Алекс \\\"A\\\"\",\"name2\":\"\",\"fortunetimedata\":\"\"}";
+
+    [Fact]
+    public void Record_is_written_exactly_and_reads_back()
+    {
+        var d = new SaveData
+        {
+            rank = 3, exp = 250, money = -40, weaps = 1, cases = 7, dailyrew = 5, today = 12, roulette = 9, like = 1, lastrekl = 2,
+            name = "Алекс \"A\"",
+        };
+        d.shopList.Add(new InvWeapon("ak_x", 0, "red", "AK | X", 3000, true));
+        d.promo.Add(new promolist(1, "VELMORA"));
+        Assert.Equal(Fixture, d.ToJson());
+        Assert.Equal(Fixture, SaveData.FromJson(Fixture)!.ToJson());
+    }
+
+    [Fact]
+    public void Saving_builds_the_record_from_the_stored_keys_and_skips_spent_items()
+    {
+        var g = new TestGame();
+        var s = g.Settings;
+        s.SetInt(Keys.Rank, 3); s.SetInt(Keys.Exp, 250); s.SetInt(Keys.Coins, -40); s.SetInt(Keys.CaseCount, 7);
+        s.SetInt(Keys.Dailyrew, 5); s.SetInt(Keys.olday, 12); s.SetInt(Keys.Roulette, 9); s.SetInt(Keys.Like, 1);
+        s.SetInt(Keys.Lastrekl, 2); s.SetString(Keys.username, "Алекс \"A\"");
+        Store.invitems.Add(new InvWeapon("ak_x", 0, "red", "AK | X", 3000, true));
+        Store.invitems.Add(new InvWeapon("spent", 1, "blue", "Spent", 10, false) { bought = true });
+        SaveLoad.saveload.Saving();
+        // The fixture's promo code is the one thing not kept in the store.
+        var expected = Fixture.Replace("{\"boolean\":1,\"name\":\"VELMORA\"}", "");
+        Assert.Equal(expected, s.GetString(Keys.SaveData));
+        Assert.Equal(1, s.GetInt(Keys.WeapCount));
+        Assert.True(g.Log.Has("Saved"));
+    }
+
+    [Fact]
+    public void Empty_inventory_saves_an_empty_list_and_keeps_the_count()
+    {
+        var g = new TestGame();
+        g.Settings.SetInt(Keys.WeapCount, 4);
+        SaveLoad.saveload.Saving();
+        var text = g.Settings.GetString(Keys.SaveData);
+        Assert.StartsWith("{\"shopList\":[],\"promo\":[],\"rank\":0,", text);
+        Assert.Contains("\"weaps\":4,", text);
+        Assert.EndsWith("\"name\":\"\",\"name2\":\"\",\"fortunetimedata\":\"\"}", text);
+        Assert.Equal(4, g.Settings.GetInt(Keys.WeapCount));
+    }
+
+    [Theory]
+    [InlineData("{\"rank\":4,\"future\":{\"a\":[1,2]},\"shopList\":null,\"name\":null}", 4)]
+    [InlineData("{}", 0)]
+    [InlineData("  {\"exp\":7}", 0)]
+    public void Reader_skips_unknown_members_and_defaults_missing_ones(string text, int rank)
+    {
+        var d = SaveData.FromJson(text)!;
+        Assert.Equal(rank, d.rank);
+        Assert.Empty(d.shopList);
+        Assert.Equal("", d.name);
+        Assert.Equal("", d.fortunetimedata);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("[1,2]")]
+    [InlineData("42")]
+    [InlineData("{\"rank\":")]
+    [InlineData("{\"rank\":\"high\"}")]
+    [InlineData("{\"money\":99999999999}")]
+    public void Text_that_is_not_a_record_reads_as_none(string text) => Assert.Null(SaveData.FromJson(text));
+}
