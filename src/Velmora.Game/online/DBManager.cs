@@ -57,8 +57,9 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         yield return Wait.For(request);
         if (request.Error != null)
         {
-            // The sign-in panel stays; the player can sign in again.
+            // The sign-in panel stays and offers the sign-in again.
             Log(Backend.ErrorLine(request));
+            Links.RestoreFailed(World);
             yield break;
         }
         var reply = request.Text;
@@ -66,7 +67,11 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         Prefs.SetString(Keys.SaveData, reply);
         Links.RestoreRecord(World);
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
-        if (reply.Length != 0 && SaveData.FromJson(reply) == null) yield break;
+        if (reply.Length != 0 && SaveData.FromJson(reply) == null)
+        {
+            Links.RestoreFailed(World);
+            yield break;
+        }
         Links.HideSignInPanel(World);
         Links.StartFreeCaseTimer(World);
         Links.ShowDailyGift(World);
@@ -89,10 +94,17 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         if (request.Error != null)
         {
             Log(Backend.ErrorLine(request));
+            errorpan.SetAsLastSibling();
             errorpan.Show();
             progressbar.Hide();
         }
         else Log("SAVE Сервер ответил: " + request.Text);
+    }
+
+    private void ShowBusy()
+    {
+        progressbar.SetAsLastSibling();
+        progressbar.Show();
     }
 
     /// <summary>The reconnect button of the offline screen.</summary>
@@ -116,7 +128,10 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         // Any other method: the backend's copy comes back through a fresh sign-in and restore,
         // so the inventory is emptied first for the restore to apply the record.
         Links.ClearInventory(World);
+        ShowBusy();
         Links.SignInAgain(World, Prefs.GetInt(Keys.whatlog));
-        progressbar.Show();
+        // A sign-in that succeeded at once has put the offline screen away: the restore is still
+        // under way. One that failed at once has brought the screen back without the indicator.
+        if (!errorpan.Active) ShowBusy();
     }
 }

@@ -17,6 +17,8 @@ internal static class Links
 
     public static void HideSignInPanel(GameWorld world) => RankManager.rankManager?.autpan?.Hide();
 
+    public static void RestoreFailed(GameWorld world) => RankManager.rankManager?.RestoreFailed();
+
     public static void SignInAgain(GameWorld world, int method) => RankManager.rankManager?.Aut(method);
 
     // The free-case timer and the daily gift panel come with their own features.

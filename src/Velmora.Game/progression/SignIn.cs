@@ -92,6 +92,12 @@ public sealed partial class RankManager
         if (method != AccountMethod) NameCheck();
     }
 
+    /// <summary>
+    /// A restore that failed or brought no record: the sign-in is offered again (or, repeated from
+    /// the offline screen, that screen comes back), so the player is never left at "Connecting...".
+    /// </summary>
+    public void RestoreFailed() => SignInFailed();
+
     private void SignInFailed()
     {
         progressbar.Hide();

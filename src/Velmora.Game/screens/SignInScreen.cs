@@ -91,8 +91,14 @@ public static class SignInScreen
         var info = Ui.Text(card, "errorinfo", 40, 80, 560, 110, OfflineText, 22, HAlign.Center, Ui.TextColor);
         info.Wrap = true;
         Ui.Button(card, "errorbut", 170, 220, 300, 60, ReconnectCaption, db.Reconnect, Ui.Accent, 26);
-        db.progressbar = Busy(card, "progressbar", 0, 190, 640);
         pan.Hide();
+        // Its own overlay: it stays up while the restore runs after the offline screen has gone.
+        var busy = Ui.Panel(root, "dbprogress", 0, 0, Screen.Width, Screen.Height, Ui.Dim);
+        busy.Require<Image>().BlocksInput = true;
+        var box = Ui.Panel(busy, "card", (Screen.Width - 420) / 2f, (Screen.Height - 120) / 2f, 420, 120, Ui.PanelColor, 18);
+        Busy(box, "progressbar", 0, 15, 420).Show();
+        busy.Hide();
+        db.progressbar = busy;
     }
 
     private static SceneObject Sheet(SceneObject root, string name, string caption, float w, float h, Action close, out Label title)

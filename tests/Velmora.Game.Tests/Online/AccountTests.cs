@@ -1,0 +1,245 @@
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Online;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Tests.Online;
+
+public class AccountTests
+{
+    private static InvWeapon Item(int n)
+    {
+        var k = Knifeshop.knifeshop.knifelist.Where(e => !e.bought).Skip(n).First();
+        return new InvWeapon(k.SpriteName, 40 + n, k.type, k.weapName, k.knifePrice, n % 2 == 1);
+    }
+
+    [Fact]
+    public void Device_sign_in_sends_registration_and_restore_together_and_the_reply_decides_the_record()
+    {
+        using var g = new OnlineGame(before: o => o.Device.DeviceId = "3f9a0c1e-7b2d-4e11-9c3a-ab54e0d1f2aa");
+        Assert.True(g.Ranks.autpan.Visible);
+        g.Http.Hold = true;
+        var record = OnlineGame.Record(coins: 1234, cases: 56, rank: 3, exp: 200, Item(0), Item(1));
+        g.SignInWithDevice(record);
+
+        Assert.Equal("3F9A0C1E-7B2D-4E11-9C3A-AB54E0D1F2AA", g.Key(Keys.googleid));
+        Assert.Equal("Your name", g.Key(Keys.username));
+        Assert.Equal(3, g.Settings.GetInt(Keys.whatlog));
+        var reg = Assert.Single(g.Http.To(Backend.RegisterPath));
+        var login = Assert.Single(g.Http.To(Backend.LoginPath));
+        // The store was emptied at start-up: nothing local goes along.
+        Assert.Equal([("Id", "3F9A0C1E-7B2D-4E11-9C3A-AB54E0D1F2AA"), ("SaveFile", "")], reg.Fields.Select(f => (f.Key, f.Value)));
+        Assert.Equal(reg.Fields, login.Fields);
+        Assert.True(g.Ranks.autpan.Visible && g.Ranks.progressbar.Visible, "the panel waits for the restore");
+
+        g.Http.Hold = false;
+        g.Frames();
+        Assert.False(g.Ranks.autpan.Active);
+        Assert.Equal(1234, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal(56, g.Settings.GetInt(Keys.CaseCount));
+        Assert.Equal(3, g.Settings.GetInt(Keys.Rank));
+        Assert.Equal(2, SaveWeapon.saveWeapon.invitems.Count);
+        Assert.Contains("Rigester Сервер ответил: registered", g.Log.Lines);
+        Assert.Contains("Login1 Сервер ответил: " + record, g.Log.Lines);
+    }
+
+    [Fact]
+    public void An_empty_restore_starts_a_new_player_and_closes_the_panel()
+    {
+        using var g = new OnlineGame();
+        g.SignInWithDevice("");
+        Assert.False(g.Ranks.autpan.Active);
+        Assert.Equal(1, g.Settings.GetInt(Keys.GoToTimer));
+        Assert.Equal(0, g.Settings.GetInt(Keys.Coins));
+        Assert.Empty(SaveWeapon.saveWeapon.itemHolderList);
+        Assert.Contains("Login1 Сервер ответил: ", g.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("<html><body>502 Bad Gateway</body></html>")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"money\":\"lots\"}")]
+    public void A_restore_reply_that_is_not_a_record_is_kept_but_the_panel_stays_and_offers_the_sign_in_again(string reply)
+    {
+        using var g = new OnlineGame();
+        g.SignInWithDevice(reply);
+        Assert.Equal(reply, g.Key(Keys.SaveData));
+        Assert.True(g.Ranks.autpan.Visible);
+        Assert.False(g.Ranks.progressbar.Active);
+        Assert.True(g.Ranks.podklbut3.Visible, "the player can sign in again");
+        Assert.False(g.Settings.HasKey(Keys.Coins));
+        Assert.Equal(0, g.Settings.GetInt(Keys.GoToTimer));
+    }
+
+    [Fact]
+    public void A_failed_restore_logs_the_error_and_leaves_the_panel_while_the_failed_registration_changes_nothing()
+    {
+        using var g = new OnlineGame();
+        g.Http.On(Backend.RegisterPath, "", 500).On(Backend.LoginPath, "", 503);
+        g.Press(g.Ranks.podklbut3).Frames();
+        Assert.Contains("ОшибкаHTTP/1.1 503", g.Log.Lines);
+        Assert.Contains("ОшибкаHTTP/1.1 500", g.Log.Lines);
+        Assert.True(g.Ranks.autpan.Visible);
+        Assert.True(g.Ranks.podklbut3.Visible);
+        Assert.False(g.Db.errorpan.Active);
+
+        // Signing in again works once the backend answers.
+        g.SignInWithDevice(OnlineGame.Record(coins: 77));
+        Assert.False(g.Ranks.autpan.Active);
+        Assert.Equal(77, g.Settings.GetInt(Keys.Coins));
+    }
+
+    [Fact]
+    public void A_save_before_any_sign_in_uploads_with_an_empty_id_and_does_no_harm()
+    {
+        using var g = new OnlineGame();
+        g.Http.On(Backend.UploadPath, "no account id");
+        g.Settings.SetInt(Keys.Coins, 0);
+        SaveLoad.saveload.Saving();
+        g.Frames();
+        var up = Assert.Single(g.Http.To(Backend.UploadPath));
+        Assert.Equal(["Id", "SaveFile", "LastSeen", "Coins"], up.Fields.Select(f => f.Key));
+        Assert.Equal("", up.Field("Id"));
+        Assert.Equal(g.Key(Keys.SaveData), up.Field("SaveFile"));
+        Assert.Equal("", up.Field("LastSeen"));
+        Assert.Equal("0", up.Field("Coins"));
+        Assert.Contains("SAVE Сервер ответил: no account id", g.Log.Lines);
+        Assert.False(g.Db.errorpan.Active);
+        Assert.True(g.Ranks.autpan.Visible);
+        Assert.Empty(g.Http.To(Backend.LoginPath));
+    }
+
+    [Fact]
+    public void Each_upload_carries_its_own_save_and_leaves_in_the_order_of_the_saves()
+    {
+        using var g = new OnlineGame();
+        g.SignInWithDevice("");
+        g.Http.Hold = true;
+        g.Settings.SetInt(Keys.Coins, 10);
+        SaveLoad.saveload.Saving();
+        g.Settings.SetInt(Keys.Coins, -20);
+        SaveLoad.saveload.Saving();
+        var ups = g.Http.To(Backend.UploadPath).ToList();
+        Assert.Equal(2, ups.Count);
+        Assert.Equal(["10", "-20"], ups.Select(u => u.Field("Coins")));
+        Assert.Equal([10, -20], ups.Select(u => SaveData.FromJson(u.Field("SaveFile"))!.money));
+
+        // Replies in the other order are handled each on its own.
+        g.Http.Hold = false;
+        g.Http.Reply(ups[1], "saved");
+        g.Http.Reply(ups[0], "saved");
+        g.Frames();
+        Assert.Equal(2, g.Log.Lines.Count(l => l == "SAVE Сервер ответил: saved"));
+        Assert.False(g.Db.errorpan.Active);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restore_and_an_earlier_upload_in_flight_complete_in_either_order(bool restoreFirst)
+    {
+        using var g = new OnlineGame();
+        g.Press(g.Ranks.podklbut3);
+        g.Settings.SetInt(Keys.Coins, 5);
+        SaveLoad.saveload.Saving();
+        var login = g.Http.Last(Backend.LoginPath);
+        var up = g.Http.Last(Backend.UploadPath);
+        var record = OnlineGame.Record(coins: 900);
+        if (restoreFirst) { g.Http.Reply(login, record); g.Frames(); g.Http.Reply(up, "saved"); }
+        else { g.Http.Reply(up, "saved"); g.Frames(); g.Http.Reply(login, record); }
+        g.Frames();
+        Assert.Equal(900, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal(record, g.Key(Keys.SaveData));
+        Assert.False(g.Ranks.autpan.Active);
+        Assert.Contains("SAVE Сервер ответил: saved", g.Log.Lines);
+    }
+
+    private static OnlineGame Offline(ProfileServices? services = null)
+    {
+        var g = new OnlineGame(services);
+        g.SignInWithDevice(OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2)));
+        g.Http.On(Backend.UploadPath, "", 502);
+        g.Settings.SetInt(Keys.Coins, 350);
+        SaveLoad.saveload.Saving();
+        g.Frames();
+        Assert.True(g.Db.errorpan.Visible);
+        Assert.Contains("ОшибкаHTTP/1.1 502", g.Log.Lines);
+        Assert.Equal(350, g.Settings.GetInt(Keys.Coins));
+        return g;
+    }
+
+    [Fact]
+    public void Reconnect_without_any_network_only_says_so()
+    {
+        using var g = Offline();
+        g.Device.NetworkReachable = false;
+        var sent = g.Http.Sent.Count;
+        g.Press(g.Find("errorbut")).Frame();
+        Assert.True(g.Db.errorpan.Visible);
+        Assert.False(g.Db.progressbar.Active);
+        Assert.Equal(sent, g.Http.Sent.Count);
+        Assert.Equal(1, g.Audio.Count("ErrorSound"));
+        Assert.Equal("No connection to Internet", MainMenu.mainMenu.notetxt!.Text);
+        Assert.True(MainMenu.mainMenu.Note!.Visible);
+    }
+
+    [Fact]
+    public void Reconnect_with_an_unknown_stored_language_keeps_the_notice_text()
+    {
+        using var g = Offline();
+        g.Device.NetworkReachable = false;
+        g.Settings.SetString(Keys.Language, "Klingon");
+        MainMenu.mainMenu.notetxt!.Text = "before";
+        g.Press(g.Find("errorbut")).Frame();
+        Assert.Equal("before", MainMenu.mainMenu.notetxt.Text);
+        Assert.True(MainMenu.mainMenu.Note!.Visible);
+    }
+
+    [Fact]
+    public void Reconnect_signed_in_by_device_restores_the_backends_copy_again()
+    {
+        using var g = Offline();
+        var backendCopy = OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2));
+        g.Http.On(Backend.LoginPath, backendCopy);
+        g.Press(g.Find("errorbut"));
+        // The inventory is emptied so that the restore applies the record.
+        Assert.Empty(SaveWeapon.saveWeapon.itemHolderList);
+        Assert.True(g.Db.progressbar.Visible);
+        Assert.Equal(2, g.Http.To(Backend.LoginPath).Count());
+        g.Frames();
+        Assert.False(g.Db.errorpan.Active);
+        Assert.False(g.Db.progressbar.Active);
+        Assert.Equal(300, g.Settings.GetInt(Keys.Coins));
+        Assert.Single(SaveWeapon.saveWeapon.itemHolderList);
+    }
+
+    [Fact]
+    public void Reconnect_signed_in_to_the_game_services_uploads_again_and_a_second_failure_brings_the_screen_back()
+    {
+        using var g = Offline(new ProfileServices { SignedIn = true });
+        var uploads = g.Http.To(Backend.UploadPath).Count();
+        g.Press(g.Find("errorbut"));
+        Assert.False(g.Db.errorpan.Active);
+        Assert.Equal(uploads + 1, g.Http.To(Backend.UploadPath).Count());
+        Assert.Equal("350", g.Http.Last(Backend.UploadPath).Field("Coins"));
+        g.Frames();
+        Assert.True(g.Db.errorpan.Visible);
+
+        g.Http.On(Backend.UploadPath, "saved");
+        g.Press(g.Find("errorbut")).Frames();
+        Assert.False(g.Db.errorpan.Active);
+        Assert.Empty(g.Http.To(Backend.LoginPath).Skip(1));
+    }
+
+    [Fact]
+    public void Reconnect_whose_sign_in_fails_returns_to_the_offline_screen()
+    {
+        using var g = Offline();
+        g.Device.DeviceId = "";
+        g.Press(g.Find("errorbut"));
+        Assert.True(g.Db.errorpan.Visible);
+        Assert.False(g.Db.progressbar.Active);
+        Assert.False(g.Ranks.autpan.Active);
+    }
+}

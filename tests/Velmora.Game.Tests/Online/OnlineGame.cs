@@ -1,0 +1,159 @@
+using Velmora.Game.Online;
+using Velmora.Game.Platform;
+using Velmora.Game.Progression;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+
+namespace Velmora.Game.Tests.Online;
+
+/// <summary>
+/// A fresh run on fakes, like <see cref="TestGame"/>, but with a game-services platform of the
+/// test's choosing and the social and account sign-in services set for this run only.
+/// </summary>
+public sealed class OnlineGame : IDisposable
+{
+    public OnlineGame(IGameServices? services = null, ISocialLogin? social = null, IAccountSignIn? account = null,
+        Action<OnlineGame>? before = null)
+    {
+        Services = services ?? new ProfileServices();
+        SignInServices.Social = social;
+        SignInServices.Account = account;
+        before?.Invoke(this);
+        Platform = new GamePlatform(Settings, Clock, Http, new FakeRandom(), Log, Device, Audio, Services, Config);
+        World = new GameWorld(Platform);
+    }
+
+    public SettingsStore Settings { get; } = new();
+    public VirtualClock Clock { get; } = new();
+    public FakeHttp Http { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public FakeDevice Device { get; } = new();
+    public FakeAudio Audio { get; } = new();
+    public GameConfig Config { get; set; } = new();
+    public IGameServices Services { get; }
+    public GamePlatform Platform { get; }
+    public GameWorld World { get; }
+
+    public RankManager Ranks => RankManager.rankManager;
+    public DBManager Db => DBManager.dBManager;
+
+    public OnlineGame Frame()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(TestGame.FrameTime));
+        World.Tick(TestGame.FrameTime);
+        return this;
+    }
+
+    public OnlineGame Frames(int n = 3)
+    {
+        for (var i = 0; i < n; i++) Frame();
+        return this;
+    }
+
+    /// <summary>Clicks a button object as a player would: visible and not covered.</summary>
+    public OnlineGame Press(SceneObject o)
+    {
+        Assert.True(o.Visible, $"'{o.Name}' is not visible");
+        World.Screen.UpdateLayout();
+        var hit = World.Screen.ButtonAt(o.ScreenRect.Center);
+        Assert.True(hit?.Owner == o, $"'{o.Name}' is covered by '{hit?.Owner.Name ?? "a blocker"}'");
+        hit!.Click();
+        return this;
+    }
+
+    public string Key(string key) => Settings.GetString(key);
+
+    public SceneObject Find(string name) =>
+        World.Screen.Root.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object named '{name}'");
+
+    /// <summary>Signs in with this device and answers the restore with <paramref name="record"/>.</summary>
+    public OnlineGame SignInWithDevice(string record = "")
+    {
+        Http.On(Backend.RegisterPath, "registered").On(Backend.LoginPath, record);
+        Press(Ranks.podklbut3);
+        return Frames();
+    }
+
+    public void Dispose()
+    {
+        SignInServices.Social = null;
+        SignInServices.Account = null;
+    }
+
+    /// <summary>A record with the given balance, counters and items.</summary>
+    public static string Record(int coins, int cases = 0, int rank = 1, int exp = 0, params Velmora.Game.Items.InvWeapon[] items)
+    {
+        var d = new SaveData { money = coins, cases = cases, rank = rank, exp = exp, weaps = items.Length, name = "Your name" };
+        d.shopList.AddRange(items);
+        return d.ToJson();
+    }
+}
+
+/// <summary>A game-services platform with a player profile; sign-in and reports succeed as configured.</summary>
+public sealed class ProfileServices : IGameServices, IPlayerProfile
+{
+    public bool SignedIn { get; set; }
+    public bool SignInSucceeds { get; set; } = true;
+    public bool ReportsSucceed { get; set; } = true;
+    public string PlayerId { get; set; } = "g-player-7";
+    public string PlayerName { get; set; } = "Mira";
+    public string? PlayerPicture { get; set; }
+    public List<string> Reported { get; } = [];
+    public int AchievementsShown { get; private set; }
+    public int LeaderboardShown { get; private set; }
+
+    public void SignIn(Action<bool> done) { SignedIn = SignInSucceeds; done(SignedIn); }
+    public void ReportProgress(string achievementId, double progress, Action<bool>? done = null)
+    {
+        Reported.Add(achievementId);
+        done?.Invoke(SignedIn && ReportsSucceed);
+    }
+    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => done?.Invoke(false);
+    public void ShowAchievements() => AchievementsShown++;
+    public void ShowLeaderboard() => LeaderboardShown++;
+}
+
+public sealed class FakeSocialLogin : ISocialLogin
+{
+    public bool IsInitialized { get; set; } = true;
+    public bool InitSucceeds { get; set; } = true;
+    public bool IsLoggedIn { get; set; }
+    public bool LoginSucceeds { get; set; } = true;
+    public int Activations { get; private set; }
+    public Action<bool>? HideGame { get; private set; }
+    public List<string> Queries { get; } = [];
+    public string FirstName { get; set; } = "Olya";
+
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
+    {
+        HideGame = onHideGame;
+        IsInitialized = InitSucceeds;
+        onInitComplete();
+    }
+    public void ActivateApp() => Activations++;
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
+    {
+        Queries.Add("login:" + string.Join(",", permissions));
+        IsLoggedIn = LoginSucceeds;
+        callback(new SocialLoginResult(IsLoggedIn, IsLoggedIn ? "100042" : "", IsLoggedIn ? ["public_profile", "email"] : []));
+    }
+    public void GraphFields(string query, Action<SocialGraphResult> callback)
+    {
+        Queries.Add(query);
+        callback(new SocialGraphResult(new Dictionary<string, object?> { ["first_name"] = FirstName }));
+    }
+    public void GraphPicture(string query, Action<SocialPictureResult> callback)
+    {
+        Queries.Add(query);
+        callback(new SocialPictureResult("Avatars/social"));
+    }
+}
+
+public sealed class FakeAccountSignIn : IAccountSignIn
+{
+    public AccountSignInResult Result { get; set; } =
+        new(AccountSignInStatus.Success, "Dana K", "dana@example.org", "token-123", "https://pics.example/dana.png");
+    public List<string> Tokens { get; } = [];
+    public void SignIn(Action<AccountSignInResult> done) => done(Result);
+    public void HandToAuthService(string idToken) => Tokens.Add(idToken);
+}
