@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+
+namespace Velmora.Desktop.Art;
+
+/// <summary>A drawn picture: straight (not premultiplied) RGBA, rows from the top.</summary>
+public sealed record ArtPicture(int Width, int Height, byte[] Rgba);
+
+/// <summary>
+/// Every picture of the game, drawn by code the first time its name is asked for and kept in memory.
+/// Names: "Sprites/&lt;SpriteName&gt;", "Sprites/&lt;tier&gt;", "Smokes/up&lt;Tier&gt;" / "down&lt;Tier&gt;",
+/// "RanksIco/1".."18", "Cases/0".."30", "Ui/&lt;icon&gt;".
+/// </summary>
+public static class ArtBook
+{
+    public static readonly string[] Tiers = ["simple", "aqua", "blue", "purple", "pink", "red"];
+
+    private static readonly ConcurrentDictionary<string, ArtPicture?> Cache = new(StringComparer.Ordinal);
+    private static readonly Lazy<ContentHints> Hints = new(ContentHints.Load, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly ArtPicture Nothing = new(0, 0, []);
+
+    public static bool TryDraw(string name, out ArtPicture picture)
+    {
+        var drawn = Cache.GetOrAdd(name ?? "", Draw);
+        picture = drawn ?? Nothing;
+        return drawn is not null;
+    }
+
+    /// <summary>Every name this book can draw.</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        var names = new List<string>();
+        names.AddRange(Hints.Value.Items.Keys.Select(k => "Sprites/" + k));
+        names.AddRange(Tiers.Select(t => "Sprites/" + t));
+        foreach (var t in Tiers) { names.Add("Smokes/up" + Cap(t)); names.Add("Smokes/down" + Cap(t)); }
+        names.AddRange(Enumerable.Range(1, 18).Select(i => "RanksIco/" + i));
+        names.AddRange(Enumerable.Range(0, 31).Select(i => "Cases/" + i));
+        names.AddRange(IconArt.Names.Select(n => "Ui/" + n));
+        return names;
+    }
+
+    /// <summary>Draws without the cache (for checking that drawing is repeatable).</summary>
+    internal static ArtPicture? DrawFresh(string name) => Draw(name);
+
+    private static string Cap(string t) => char.ToUpperInvariant(t[0]) + t[1..];
+
+    private static ArtPicture? Draw(string name)
+    {
+        int slash = name.IndexOf('/');
+        if (slash <= 0) return null;
+        string folder = name[..slash], rest = name[(slash + 1)..];
+        switch (folder)
+        {
+            case "Sprites":
+                if (Array.IndexOf(Tiers, rest) >= 0) return SceneArt.TierTile(rest);
+                if (!Hints.Value.Items.TryGetValue(rest, out var hint)) return null;
+                return hint.Model switch
+                {
+                    "medal" => BadgeArt.Medal(hint),
+                    "sticker" => BadgeArt.Sticker(hint),
+                    _ => ItemArt.Draw(hint),
+                };
+            case "Smokes":
+                foreach (var t in Tiers)
+                {
+                    if (rest == "up" + Cap(t)) return SceneArt.Smoke(t, up: true);
+                    if (rest == "down" + Cap(t)) return SceneArt.Smoke(t, up: false);
+                }
+                return null;
+            case "RanksIco":
+                return int.TryParse(rest, System.Globalization.NumberStyles.None, null, out var rank) && rank is >= 1 and <= 18
+                    && rest == rank.ToString(System.Globalization.CultureInfo.InvariantCulture) ? BadgeArt.Rank(rank) : null;
+            case "Cases":
+                return int.TryParse(rest, System.Globalization.NumberStyles.None, null, out var id) && Hints.Value.Cases.TryGetValue(id, out var ch)
+                    && rest == id.ToString(System.Globalization.CultureInfo.InvariantCulture) ? SceneArt.Case(ch) : null;
+            case "Ui":
+                return IconArt.Draw(rest);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Renders named pictures (all of them by default) into one PNG contact sheet, for looking at the art.</summary>
+    public static void RenderSheet(string path, IEnumerable<string>? names = null, int cell = 128, int columns = 12)
+    {
+        var list = (names ?? Names()).ToList();
+        int rows = (list.Count + columns - 1) / columns;
+        var info = new SKImageInfo(columns * cell, Math.Max(1, rows) * cell, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bmp = new SKBitmap(info);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(new SKColor(0x2b, 0x2f, 0x36));
+            using var light = new SKPaint { Color = new SKColor(0x34, 0x39, 0x41) };
+            for (int i = 0; i < list.Count; i++)
+            {
+                int x = i % columns * cell, y = i / columns * cell;
+                if ((i / columns + i % columns) % 2 == 0) c.DrawRect(x, y, cell, cell, light);
+                if (!TryDraw(list[i], out var pic)) continue;
+                using var img = ToBitmap(pic);
+                float sc = Math.Min((cell - 8f) / pic.Width, (cell - 8f) / pic.Height);
+                float w = pic.Width * sc, h = pic.Height * sc;
+                var dest = SKRect.Create(x + (cell - w) / 2, y + (cell - h) / 2, w, h);
+                using var paint = new SKPaint { IsAntialias = true };
+                using var image = SKImage.FromBitmap(img);
+                c.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+            }
+        }
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var f = File.Create(path);
+        data.SaveTo(f);
+    }
+
+    private static SKBitmap ToBitmap(ArtPicture pic)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(pic.Width, pic.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(pic.Rgba, 0, bmp.GetPixels(), pic.Rgba.Length);
+        return bmp;
+    }
+}
