@@ -24,6 +24,17 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
         id is (>= 20 and <= 23) or (>= 44 and <= 47) or (>= 68 and <= 71) or 74 or (>= 86 and <= 89)
             or (>= 110 and <= 113) or (>= 119 and <= 123) or (>= 132 and <= 177) or (>= 190 and <= 227);
 
+    /// <summary>
+    /// Whether the entry also sells as a StatTrack variant: on sale, rarer than aqua and priced; never
+    /// for the excluded ids. The decision stays marked on the entry for the run.
+    /// </summary>
+    public static bool DecideStatTrack(Knifes k)
+    {
+        if (!k.bought && k.type != "simple" && k.type != "aqua" && k.knifePrice != 0) k.statrack = true;
+        if (NoStatTrack(k.knifeID)) k.statrack = false;
+        return k.statrack;
+    }
+
     /// <summary>Creates the widget of a tile (the shop screen's half); without it a tile is data only.</summary>
     partial void MakeTileView(ItemHolder tile);
 
@@ -49,10 +60,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
             };
             Add(plain);
 
-            if (!k.bought && k.type != "simple" && k.type != "aqua" && k.knifePrice != 0) k.statrack = true;
-            if (NoStatTrack(k.knifeID)) k.statrack = false;
-
-            if (k.statrack)
+            if (DecideStatTrack(k))
             {
                 var stat = new ItemHolder
                 {

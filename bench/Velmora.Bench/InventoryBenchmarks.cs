@@ -1,0 +1,122 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Velmora.Game;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The inventory with 10,000 items: keeping one more (save, then rebuild from the record), a save
+/// alone, a restore alone, and one frame with the inventory tab open (10,000 items against 15).
+/// The managed memory the 10,000-item inventory holds is printed at set-up ("// retained").
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*InventoryBenchmarks*'
+/// </summary>
+[Config(typeof(InProcessConfig))]
+[MemoryDiagnoser]
+public class InventoryBenchmarks
+{
+    private sealed class InProcessConfig : ManualConfig
+    {
+        public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+            .WithWarmupCount(3).WithIterationCount(15).WithInvocationCount(16).WithUnrollFactor(1).WithLaunchCount(1));
+    }
+
+    /// <summary>Uploads answer at once, so nothing piles up between iterations.</summary>
+    private sealed class InstantHttp : IHttp
+    {
+        private static HttpRequest Done(HttpRequest r) { r.Complete(200, "ok"u8.ToArray(), null); return r; }
+        public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Done(new HttpRequest("POST", url, fields));
+        public HttpRequest GetText(string url) => Done(new HttpRequest("GET", url));
+        public HttpRequest GetPicture(string url) => Done(new HttpRequest("GET", url));
+        public void OpenUrl(string url) { }
+        public void Pump() { }
+    }
+
+    private GameWorld world = null!;
+    private string sprite = "";
+
+    [Params(15, 10_000)]
+    public int Items { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var before = GC.GetTotalMemory(true);
+        world = MakeWorld(Items);
+        var after = GC.GetTotalMemory(true);
+        Console.WriteLine($"// retained: world with {Items} items holds {(after - before) / 1024.0 / 1024.0:0.00} MB managed");
+        var empty = MakeWorld(0);
+        var baseline = GC.GetTotalMemory(true);
+        GC.KeepAlive(empty);
+        Console.WriteLine($"// retained: an empty world adds {(baseline - after) / 1024.0 / 1024.0:0.00} MB; per item ≈ {(after - before - (baseline - after)) / (double)Math.Max(1, Items):0} bytes");
+        Use(world);
+    }
+
+    private GameWorld MakeWorld(int items)
+    {
+        var platform = new GamePlatform(new SettingsStore(), new VirtualClock(), new InstantHttp(), new FakeRandom(), new MemoryLog(),
+            new FakeDevice(), new FakeAudio(), new FakeGameServices(), new GameConfig());
+        var w = new GameWorld(platform);
+        var k = Knifeshop.knifeshop.knifelist.First(e => e.type == "blue");
+        sprite = k.SpriteName;
+        var data = new SaveData();
+        for (var i = 0; i < items; i++) data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
+        data.weaps = items;
+        platform.Settings.SetString("SaveData", data.ToJson());
+        SaveLoad.saveload.Loading();
+        w.Menu.invent();
+        w.Tick(0.01f);
+        return w;
+    }
+
+    // The game's controllers are reached through static fields: point them back at this world.
+    private static void Use(GameWorld w)
+    {
+        SaveLoad.saveload = w.Controllers.OfType<SaveLoad>().First();
+        SaveWeapon.saveWeapon = w.Controllers.OfType<SaveWeapon>().First();
+        InventoryManager.inventoryManager = w.Controllers.OfType<InventoryManager>().First();
+        Knifeshop.knifeshop = w.Controllers.OfType<Knifeshop>().First();
+        MainMenu.mainMenu = w.Menu;
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => world.Tick(0.01f); // lets the finished uploads' routines end
+
+    /// <summary>A kept drop: save the record, empty the lists, rebuild every tile from the record.</summary>
+    [Benchmark]
+    public void KeepOneMore() => SaveWeapon.saveWeapon.SavingWeap2(sprite, false);
+
+    [Benchmark]
+    public void Saving() => SaveLoad.saveload.Saving();
+
+    /// <summary>The restore alone, from the stored record into an emptied inventory.</summary>
+    [Benchmark]
+    public void Loading()
+    {
+        var s = SaveWeapon.saveWeapon;
+        s.itemHolderList.Clear();
+        s.invitems.Clear();
+        s.Content.DestroyChildren();
+        SaveLoad.saveload.Loading();
+    }
+
+    /// <summary>One frame with the inventory tab open and nothing changing.</summary>
+    [Benchmark]
+    public void Frame() => world.Tick(0.01f);
+
+    /// <summary>One frame after the page changed (the cells are rebound).</summary>
+    [Benchmark]
+    public void FrameAfterPaging()
+    {
+        var m = InventoryManager.inventoryManager;
+        if (m.rightb.Active) m.GoRight(); else m.FirstPage();
+        world.Tick(0.01f);
+    }
+}
