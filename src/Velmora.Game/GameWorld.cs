@@ -21,6 +21,10 @@ public sealed class GameWorld
         Menu = Add(new MainMenu(this));
         Add(new Velmora.Game.Shop.Knifeshop(this));
         Add(new Velmora.Game.Shop.Shopmenu(this));
+        Add(new Velmora.Game.Shop.ShopManager(this));
+        Add(new Velmora.Game.Contracts.ContractManager(this));
+        Add(new Velmora.Game.Roulette.WheelScript(this));
+        Add(new Velmora.Game.Chat.ChatManager(this));
         Add(new Velmora.Game.State.SaveLoad(this));
         Add(new Velmora.Game.Items.SaveWeapon(this));
         Add(new Velmora.Game.Items.InventoryManager(this));
@@ -28,10 +32,15 @@ public sealed class GameWorld
         Add(new ButtonsAudio(this));
         Add(new Velmora.Game.Online.DBManager(this));
         Add(new Velmora.Game.Progression.ServiceScreens(this));
+        Add(new Velmora.Game.Cases.casechoose(this));
+        Add(new Velmora.Game.Cases.CaseScript(this));
+        Add(new Velmora.Game.Cases.Scroll(this));
+        Add(new Velmora.Game.Daily.DailyGiftController(this));
 
         MenuScreen.Build(this);
         InventoryScreen.Build(this);
         SignInScreen.Build(this);
+        CaseScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();

@@ -12,7 +12,7 @@ public sealed partial class MainMenu
     private void LoadSpriteFolders() => LoadItemSprites();
 
     /// <summary>The knife shop's start-up, run at once when the list content is still empty.</summary>
-    private void ShopStartUp() { }
+    private void ShopStartUp() => World.Controllers.OfType<Velmora.Game.Shop.Knifeshop>().FirstOrDefault()?.ShopStart();
 
     /// <summary>Hides the short and level notices.</summary>
     private void HideNotices()
@@ -36,16 +36,21 @@ public sealed partial class MainMenu
     private void RewardButtonsStart() { }
 
     /// <summary>Leaves the contract screen without an exchange.</summary>
-    private void LeaveContract() { }
+    private void LeaveContract() => Velmora.Game.Contracts.ContractManager.contractManager?.BackParent();
 
     /// <summary>Step E: the roulette's balance from the stored coins, its bets cleared.</summary>
-    private void ResetRouletteBets() { }
+    private void ResetRouletteBets() => Velmora.Game.Roulette.WheelScript.wheelScript?.ResetBets();
 
     /// <summary>The roulette panel's fuller reset when its own tab opens.</summary>
-    private void ResetRoulettePanel() { }
+    private void ResetRoulettePanel() => Velmora.Game.Roulette.WheelScript.wheelScript?.ResetPanel();
 
     /// <summary>Starts the chat; true when the chat client is already connected.</summary>
-    private bool StartChat() => true;
+    private bool StartChat()
+    {
+        var chat = Velmora.Game.Chat.ChatManager.chatManager;
+        chat?.Chatst();
+        return chat?._connected ?? true;
+    }
 
     /// <summary>The restore of the player record (skipped while the inventory holds items), then all items shown.</summary>
     private void RestoreInventory()
@@ -57,5 +62,14 @@ public sealed partial class MainMenu
     private void ViewAllItems() => Velmora.Game.Items.SaveWeapon.saveWeapon?.ViewAll();
 
     /// <summary>Closes an open item dialog (Esc); true when one was open.</summary>
-    private bool BackDialogs() => false;
+    private bool BackDialogs()
+    {
+        if (Velmora.Game.Shop.Knifeshop.knifeshop is { } k && k.World == World && k.OpenDialog() is { } tile)
+        {
+            tile.CancelBuy();
+            return true;
+        }
+        if (fivestar.Active) { PozheOcenka(); return true; }
+        return false;
+    }
 }

@@ -76,7 +76,6 @@ public static class MenuScreen
         m.blockimage = Ui.Blocker(menu, "blockimage");
         BuildModals(m, menu);
         ShopScreen.Build(world);
-        m.BuildNotices(menu);
     }
 
     // ---- pieces -----------------------------------------------------------------------------------

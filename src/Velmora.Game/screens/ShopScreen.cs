@@ -1,7 +1,127 @@
+using System.Numerics;
+using Velmora.Game.Items;
+using Velmora.Game.Platform;
+using Velmora.Game.Shop;
+
 namespace Velmora.Game.Screens;
 
-/// <summary>The knife shop: filter bar, search, page arrows, the tile grid and its template.</summary>
+/// <summary>The knife shop: filter bar (tier filter, search, page arrows), the tile grid, the tile template and its buy dialog.</summary>
 public static class ShopScreen
 {
-    public static void Build(GameWorld world) { }
+    public const float BarHeight = 56;
+    public const int Columns = 5;
+    public static readonly Vector2 Cell = new(200, 156);
+    public static readonly Vector2 DialogSize = new(560, 440);
+
+    public static readonly Rgba FilterBack = Rgba.Hex("#e6eaf0");
+    public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8a30");
+
+    public static void Build(GameWorld world)
+    {
+        var m = world.Menu;
+        var shop = world.Controllers.OfType<Knifeshop>().First();
+        var pages = world.Controllers.OfType<ShopManager>().First();
+        var root = m.shop;
+        var w = root.Size.X;
+        var h = root.Size.Y;
+        shop.inventorypan = m.inventorypanel;
+
+        // Filter bar: the "Show:" drop-down, the search entry and the page arrows.
+        var bar = Ui.Panel(root, "ShopBar", 0, 0, w, BarHeight, Ui.PanelColor);
+        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, "Show:", 20, HAlign.Left, Ui.TextDim);
+        var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, FilterBack, 6);
+        dd.Add(new Button());
+        var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, "Show All", 20, HAlign.Left, Tiers.AllColor);
+        caption.Bold = true;
+        Ui.Text(dd, "arrow", 186, 0, 30, 40, "▾", 20, HAlign.Center, Rgba.Hex("#3a4456"));
+        var filter = dd.Add(new Dropdown
+        {
+            Options = ["Show All", .. Tiers.DisplayNames],
+            OptionColors = [null, Rgba.Hex("#b0b8c4"), .. Tiers.LabelColors.Skip(1).Select(c => (Rgba?)Brighten(c))],
+        });
+        dd.Require<Button>().OnClick = filter.Toggle;
+        Action[] views = [shop.ViewAll, shop.ViewSimple, shop.ViewAqua, shop.ViewBlue, shop.ViewPurple, shop.ViewPink, shop.ViewRed];
+        filter.OnValueChanged = i => views[i]();
+        shop.filter = filter;
+        shop.labeltxt = caption;
+
+        Ui.Picture(bar, "searchicon", 330, 14, 28, 28, "Ui/search");
+        shop.IF = Ui.Input(bar, "search", 364, 8, 320, 40, "Search by name");
+        shop.IF.OnValueChanged = _ => shop.SearchWeap();
+
+        pages.leftb = Ui.Button(bar, "leftb", w - 220, 8, 56, 40, "◀", pages.GoLeft, Ui.ButtonColor, 20).Owner;
+        pages.pagetxt = Ui.Text(bar, "pagetxt", w - 160, 8, 96, 40, "1 / 17", 20, HAlign.Center, Ui.TextColor);
+        pages.rightb = Ui.Button(bar, "rightb", w - 68, 8, 56, 40, "▶", pages.GoRight, Ui.ButtonColor, 20).Owner;
+
+        // The grid of tiles scrolls when a search or a tier shows more than fit.
+        var view = Ui.Node(root, "Scroll View", 0, BarHeight, w, h - BarHeight);
+        shop.scroll = view.Add(new ScrollView());
+        m.Content.SetParent(view);
+        m.Content.Pivot = Vector2.Zero;
+        m.Content.Position = Vector2.Zero;
+        m.Content.Size = new Vector2(w, h - BarHeight);
+        m.Content.Add(new GridLayout { CellSize = Cell, Spacing = new Vector2(14, 12), Padding = 12, Columns = Columns, FitHeight = true });
+        shop.Content = m.Content;
+        shop.scroll.Content = m.Content;
+
+        shop.template = BuildTemplate(m.Content);
+        Ui.Node(root, "Example", (w - DialogSize.X) / 2, (h - DialogSize.Y) / 2, DialogSize.X, DialogSize.Y);
+
+        var cover = Ui.Node(root, "blockimage", 0, 0, w, h);
+        cover.Add(new Image { Color = Ui.Dim, BlocksInput = true });
+        cover.Hide();
+        // The template lives outside the tree: copies go into the shop while a dialog is open.
+        cover.SetParent(null);
+        shop.coverTemplate = cover;
+    }
+
+    private static Rgba Brighten(Rgba c) => new((byte)Math.Max((int)c.R, 90), (byte)Math.Max((int)c.G, 90), (byte)Math.Max((int)c.B, 90));
+
+    /// <summary>The hidden tile: tier background, picture, name, price, StatTrack mark, and its "Buy" dialog.</summary>
+    private static SceneObject BuildTemplate(SceneObject content)
+    {
+        var t = Ui.Node(content, "ItemTemplate", 0, 0, Cell.X, Cell.Y);
+        t.Add(new Image { Color = Rgba.White, CornerRadius = 8 });
+        t.Add(new Button());
+        Ui.Panel(t, "shade", 0, Cell.Y - 52, Cell.X, 52, new Rgba(8, 12, 18, 190), 0);
+        Ui.Picture(t, "itemImagesec", 20, 8, Cell.X - 40, 92, null);
+        var stat = Ui.Text(t, "itemStat", 8, 4, 120, 22, "", 15, HAlign.Left, StatTrackColor);
+        stat.Bold = true;
+        Ui.Text(t, "weapNametxt", 8, Cell.Y - 50, Cell.X - 16, 24, "", 16, HAlign.Left, Ui.TextColor);
+        Ui.Picture(t, "coin", 8, Cell.Y - 25, 18, 18, "Ui/coin");
+        var price = Ui.Text(t, "itemPrice", 30, Cell.Y - 27, Cell.X - 38, 22, "", 17, HAlign.Left, Ui.Accent);
+        price.Bold = true;
+        BuildDialog(t);
+        t.Hide();
+        return t;
+    }
+
+    private static void BuildDialog(SceneObject tile)
+    {
+        var (w, h) = (DialogSize.X, DialogSize.Y);
+        var d = Ui.Panel(tile, "Buy", 0, 0, w, h, Ui.PanelColor, 14);
+        d.Get<Image>()!.BlocksInput = true;
+        var smokeup = Ui.Picture(d, "smokeup", 80, 20, w - 160, 90, null);
+        var smokedown = Ui.Picture(d, "smokedown", 80, 170, w - 160, 90, null);
+        _ = (smokeup, smokedown);
+        Ui.Picture(d, "itemim2", 130, 40, w - 260, 190, null);
+        var stat = Ui.Text(d, "itemStat2", 24, 240, w - 48, 26, "", 18, HAlign.Center, StatTrackColor);
+        stat.Bold = true;
+        var name = Ui.Text(d, "weapNametxt2", 24, 266, w - 48, 36, "", 24, HAlign.Center, Ui.TextColor);
+        name.Bold = true;
+
+        Ui.Button(d, "minus", 130, 314, 48, 44, "−", null, Ui.ButtonColor, 26);
+        var q = Ui.Input(d, "quantity", 186, 314, 80, 44, "1");
+        q.Content = InputContent.IntegerNumber;
+        q.CharacterLimit = 3;
+        Ui.Button(d, "plus", 274, 314, 48, 44, "+", null, Ui.ButtonColor, 26);
+        Ui.Picture(d, "costcoin", 340, 322, 28, 28, "Ui/coin");
+        Ui.Text(d, "cost", 374, 314, 160, 44, "", 24, HAlign.Left, Ui.Accent).Bold = true;
+
+        var buy = Ui.Button(d, "butbuy", w / 2 + 10, h - 68, w / 2 - 34, 52, "", null, Ui.Good, 24).Owner;
+        Ui.Text(buy, "TempText", 0, 0, buy.Size.X, buy.Size.Y, "Buy", 24);
+        var cancel = Ui.Button(d, "cancel", 24, h - 68, w / 2 - 34, 52, "", null, Ui.ButtonColor, 24).Owner;
+        Ui.Text(cancel, "TempText2", 0, 0, cancel.Size.X, cancel.Size.Y, "Cancel", 24);
+        d.Hide();
+    }
 }

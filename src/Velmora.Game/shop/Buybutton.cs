@@ -1,0 +1,111 @@
+using System.Globalization;
+using Velmora.Game.I18n;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Shop;
+
+/// <summary>The buy button of one tile's dialog: quantity 1 to 20, the charge and the notices.</summary>
+public sealed class Buybutton
+{
+    /// <summary>The dialog that started last.</summary>
+    public static Buybutton? buybutton;
+
+    public const int MaxQuantity = 20;
+
+    private readonly GameWorld world;
+
+    /// <summary>Catalogue id of the tile (plus 1000 for StatTrack).</summary>
+    public int KnifeId;
+    /// <summary>Unit price in coins.</summary>
+    public int temp;
+    /// <summary>The quantity entry; the player may type into it.</summary>
+    public TextInput IF = new();
+    /// <summary>The cost shown in the dialog.</summary>
+    public Label cost = new();
+
+    public Buybutton(GameWorld world, int knifeId, int unitPrice)
+    {
+        this.world = world;
+        KnifeId = knifeId;
+        temp = unitPrice;
+        IF.Text = "1";
+    }
+
+    private SettingsStore Prefs => world.Platform.Settings;
+
+    /// <summary>The dialog has opened: it is the one the shop talks to now.</summary>
+    internal void Started() => buybutton = this;
+
+    /// <summary>Sets the quantity text without the edit rule.</summary>
+    internal void SetQuantity(string text) => IF.Text = text;
+
+    private static bool TryQuantity(string text, out int q) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out q);
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public void PlusWeap()
+    {
+        if (IF.Text.Length == 0) IF.Text = "1";
+        else if (TryQuantity(IF.Text, out var q) && q < MaxQuantity)
+        {
+            IF.Text = Dec(q + 1);
+            cost.Text = Dec(temp * (q + 1));
+        }
+        ButtonsAudio.buttonsAudio?.Sound();
+    }
+
+    /// <summary>The minus button (<paramref name="k"/> false) or the dialog's reset (true: no click).</summary>
+    public void MinusWeap(bool k)
+    {
+        if (TryQuantity(IF.Text, out var q) && q > 1)
+        {
+            IF.Text = Dec(q - 1);
+            cost.Text = Dec(temp * (q - 1));
+        }
+        if (!k) ButtonsAudio.buttonsAudio?.Sound();
+    }
+
+    /// <summary>The typed quantity is kept within 1 to 20; the cost label is left as it is.</summary>
+    public void DelNull()
+    {
+        if (!TryQuantity(IF.Text, out var q)) return;
+        // Zero and negative amounts would pay the player for buying; they count as one.
+        if (q < 1) IF.Text = "1";
+        else if (q >= MaxQuantity) IF.Text = Dec(MaxQuantity);
+    }
+
+    public void BuyKnife()
+    {
+        var shop = Knifeshop.knifeshop;
+        var index = shop.itemHolderList.FindIndex(t => t.itemID == KnifeId);
+        if (index < 0) return;
+        var tile = shop.itemHolderList[index];
+        if (!TryQuantity(IF.Text, out var q) || q < 1 || q > MaxQuantity) return;
+        var price = index < shop.buyButtonList.Count ? shop.buyButtonList[index].temp : tile.unitPrice;
+        var total = (long)price * q;
+        var m = MainMenu.mainMenu;
+        var coins = Prefs.GetInt("Coins");
+        var lang = MessageRule.Pick(Prefs, world.Platform.Device);
+        if (coins >= total)
+        {
+            Prefs.SetInt("Coins", (int)(coins - total));
+            ButtonsAudio.buttonsAudio?.BuyS();
+            if (lang != null && m.notetxt != null)
+                m.notetxt.Text = tile.weapName + " (" + Dec(q) + ShopTexts.PurchaseSuffix[lang] + total.ToString(CultureInfo.InvariantCulture);
+            world.Scheduler.Start(m.NoteApp());
+            var stat = tile.itemStat.Length > 0;
+            SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
+            SetQuantity("1");
+            m.RefreshMoney();
+        }
+        else
+        {
+            if (lang != null && m.notetxt != null) m.notetxt.Text = ShopTexts.Shortage[lang];
+            world.Scheduler.Start(m.NoteApp());
+            ButtonsAudio.buttonsAudio?.SoundError();
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Velmora.Game.I18n;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Shop;
+
+/// <summary>The knife shop's screen half: tiles, tier filters, search and the buy dialogs.</summary>
+public sealed partial class Knifeshop
+{
+    /// <summary>The tiles' buy buttons, in the order of <see cref="itemHolderList"/>.</summary>
+    public List<Buybutton> buyButtonList = [];
+
+    /// <summary>The hidden tile every shop tile is copied from (the first child of <see cref="Content"/>).</summary>
+    public SceneObject template = null!;
+    /// <summary>The cover put behind an open buy dialog (copied into the shop).</summary>
+    public SceneObject coverTemplate = null!;
+    public SceneObject Content = null!;
+    public ScrollView scroll = null!;
+    public SceneObject inventorypan = null!;
+    /// <summary>The search entry.</summary>
+    public TextInput IF = null!;
+    /// <summary>The tier filter's caption (and its drop-down).</summary>
+    public Label labeltxt = null!;
+    public Dropdown filter = null!;
+    /// <summary>The main menu's shop sprites.</summary>
+    public SpriteFolder sprites = new(SpriteFolder.SpritesPrefix);
+    /// <summary>Current view: 0 paged list, 1 to 6 one tier, 7 all.</summary>
+    public int v;
+
+    public override void Awake() => ShopStart();
+
+    /// <summary>The shop's start-up; the main menu also runs it at game start while the list is empty.</summary>
+    public void ShopStart()
+    {
+        sprites = MainMenu.mainMenu.shopSprite;
+        knifeshop = this;
+        if (Content.Children.Count <= 1)
+        {
+            if (knifelist.Count == 0) knifelist = Catalogue.LoadShipped(out _);
+            BuildList();
+        }
+        v = 0;
+    }
+
+    partial void MakeTileView(ItemHolder tile)
+    {
+        var view = template.Instantiate(Content);
+        view.Name = "Item";
+        view.Tag = tile.type;
+        var bb = new Buybutton(World, tile.KnifeId, tile.unitPrice);
+        tile.Bind(this, view, bb);
+        buyButtonList.Add(bb);
+        sprites = MainMenu.mainMenu.shopSprite;
+        if (sprites.Find(tile.type) is { } bg) tile.itemImage.Sprite = bg;
+        if (!string.IsNullOrEmpty(tile.SpriteName) && sprites.Find(tile.SpriteName) is { } pic) tile.itemImagesec.Sprite = pic;
+        tile.SetShown(tile.Active);
+    }
+
+    partial void ResetQuantity(int index)
+    {
+        if (index >= 0 && index < buyButtonList.Count) buyButtonList[index].SetQuantity("1");
+    }
+
+    public void ScrollToTop() => scroll?.ScrollToStart();
+
+    // ---- tier filters ---------------------------------------------------------------------------
+
+    public void ViewSimple() => ViewTier(1);
+    public void ViewAqua() => ViewTier(2);
+    public void ViewBlue() => ViewTier(3);
+    public void ViewPurple() => ViewTier(4);
+    public void ViewPink() => ViewTier(5);
+    public void ViewRed() => ViewTier(6);
+
+    /// <summary>One tier, unpaged: every tile of the tier that is on sale.</summary>
+    private void ViewTier(int view)
+    {
+        v = view;
+        filter?.SetValueWithoutNotify(view);
+        var key = Tiers.Keys[view - 1];
+        labeltxt.Text = Tiers.DisplayNames[view - 1];
+        labeltxt.Color = Tiers.LabelColors[view - 1];
+        HideArrows();
+        foreach (var t in itemHolderList) t.SetShown(t.type == key && !t.bought);
+        ScrollToTop();
+        CloseList();
+    }
+
+    /// <summary>Back to the paged list from page 1.</summary>
+    public void ViewAll()
+    {
+        v = 7;
+        filter?.SetValueWithoutNotify(0);
+        labeltxt.Text = ShopTexts.ShowAll[MessageRule.PickOrSystem(Prefs, Platform.Device)];
+        labeltxt.Color = Tiers.AllColor;
+        var pages = ShopManager.shopManager;
+        pages.leftb.Hide();
+        pages.rightb.Show();
+        foreach (var t in itemHolderList) if (!t.bought) t.SetShown(true);
+        pages.s = 1;
+        pages.ChangePage();
+        CloseList();
+    }
+
+    /// <summary>Filters by name as the player types; an empty entry gives the last view back.</summary>
+    public void SearchWeap()
+    {
+        HideArrows();
+        var query = IF.Text;
+        if (query.Length > 0)
+        {
+            var q = query.ToLower(CultureInfo.CurrentCulture);
+            foreach (var t in itemHolderList)
+            {
+                if (!t.weapName.ToLower(CultureInfo.CurrentCulture).Contains(q, StringComparison.Ordinal)) t.SetShown(false);
+                else if (!t.bought && t.itemPrice != "0") t.SetShown(true);
+            }
+            ScrollToTop();
+            return;
+        }
+        switch (v)
+        {
+            case 0:
+                var pages = ShopManager.shopManager;
+                pages.leftb.Hide();
+                pages.rightb.Show();
+                pages.s = 1;
+                pages.ChangePage();
+                break;
+            case >= 1 and <= 6: ViewTier(v); break;
+            case 7: ViewAll(); break;
+        }
+    }
+
+    private void HideArrows()
+    {
+        var pages = ShopManager.shopManager;
+        pages.leftb.Hide();
+        pages.rightb.Hide();
+        pages.pagetxt?.Owner.Hide();
+    }
+
+    /// <summary>Closes the filter's open list.</summary>
+    private void CloseList()
+    {
+        filter?.Close();
+        World.Screen.Root.Find("Dropdown List")?.Destroy();
+        World.Screen.Root.Find("Blocker")?.Destroy();
+    }
+
+    /// <summary>The tile whose dialog is open, if any.</summary>
+    public ItemHolder? OpenDialog()
+    {
+        foreach (var t in itemHolderList)
+            if (t.buyt.Parent == t.shop && t.buyt.Active) return t;
+        return null;
+    }
+}
