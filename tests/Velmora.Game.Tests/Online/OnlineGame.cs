@@ -13,12 +13,12 @@ namespace Velmora.Game.Tests.Online;
 public sealed class OnlineGame : IDisposable
 {
     public OnlineGame(IGameServices? services = null, ISocialLogin? social = null, IAccountSignIn? account = null,
-        Action<OnlineGame>? before = null)
+        Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null)
     {
-        Services = services ?? new ProfileServices();
         SignInServices.Social = social;
         SignInServices.Account = account;
         before?.Invoke(this);
+        Services = make?.Invoke(this) ?? services ?? new ProfileServices();
         Platform = new GamePlatform(Settings, Clock, Http, new FakeRandom(), Log, Device, Audio, Services, Config);
         World = new GameWorld(Platform);
     }
