@@ -18,6 +18,8 @@ internal sealed class PostgresStore : SqlStore
 
     public override string Kind => "postgres";
     protected override string BinaryType => "BYTEA";
+    // Records are large JSON texts; lz4 compresses them several times faster than the default pglz.
+    protected override string[] TuningSql => ["ALTER TABLE records ALTER COLUMN save SET COMPRESSION lz4"];
     protected override DbConnection OpenReader() => source.OpenConnection();
     protected override DbConnection OpenWriter() => source.OpenConnection();
 

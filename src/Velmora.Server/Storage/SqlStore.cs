@@ -39,8 +39,16 @@ internal abstract class SqlStore : IBackendStore
             foreach (var sql in schema) Exec(c, tx, sql);
             return 0;
         });
+        foreach (var sql in TuningSql)
+        {
+            try { await Writer.Run((c, tx) => Exec(c, tx, sql)); }
+            catch (DbException) { /* an optional speed-up the database may not offer */ }
+        }
         await Defaults.SeedAsync(this);
     }
+
+    /// <summary>Statements that only make the database faster; one that fails is skipped.</summary>
+    protected virtual string[] TuningSql => [];
 
     // ---- accounts
 
