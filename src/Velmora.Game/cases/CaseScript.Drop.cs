@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Cases;
+
+public sealed partial class CaseScript
+{
+    /// <summary>0 at the start of an opening, 1 once the drop's experience is granted.</summary>
+    public int temp;
+    public bool wasPlayedDrop;
+    /// <summary>The rating prompt follows this drop.</summary>
+    public bool likegot;
+    public int sellcost;
+    public string nametemp = "";
+    /// <summary>The tile the strip stopped on.</summary>
+    public SceneObject? hit2;
+    public string[] medalsprites = [.. Enumerable.Range(0, 16).Select(i => "medal_" + i.ToString(CultureInfo.InvariantCulture))];
+    public SpriteFolder smokes = SpriteFolder.Smokes();
+
+    /// <summary>Medal ladder: cases opened at least, medal index, notice name.</summary>
+    public static readonly (int Count, int Medal, string Name)[] Ladder =
+    [
+        (10, 0, "Bronze Medal!"), (50, 1, "Silver Medal!"), (100, 2, "Gold Medal!"), (500, 3, "Platinum Medal!"),
+        (1000, 4, "Brilliant Medal!"), (2000, 5, "Competitive Bronze!"), (5000, 6, "Competitive Silver!"),
+        (7500, 7, "Competitive Gold!"), (10000, 8, "Competitive Platinum!"), (15000, 9, "Competitive Brilliant!"),
+        (20000, 11, "Rerired O9 Bronze!"), (25000, 12, "Rerired O9 Silver!"), (30000, 13, "Rerired O9 Gold!"),
+        (35000, 14, "Rerired O9 Platinum!"), (40000, 15, "Rerired O9 Brilliant!"),
+    ];
+    public const string ServiceMedal = "FOR SERVICE 2020!";
+
+    private void HideOpenButtons()
+    {
+        foreach (var o in casechoose.Casechoose.opencasesbut) o.Hide();
+    }
+
+    /// <summary>Paid opening of a case.</summary>
+    public void caseBttn(int caseint)
+    {
+        // The opening screen is already laid out in screen units here: nothing to detach.
+        HideOpenButtons();
+        var price = caseint is >= 3 and <= 30 ? CasePrices.Charged(caseint) : 0;
+        if (price != 0)
+        {
+            Prefs.SetInt("Coins", Prefs.GetInt("Coins") - price);
+            RefreshCoins();
+            CaseLinks.Saving(World);
+        }
+        Prefs.SetInt("CaseCount", Prefs.GetInt("CaseCount") + 1);
+        if (!Prefs.HasKey("Dailyrew") || Prefs.GetInt("Dailyrew") >= 0)
+        {
+            Prefs.SetInt("Dailyrew", Prefs.GetInt("Dailyrew") + 1);
+            Log("PLUS ONE" + Prefs.GetInt("Dailyrew").ToString(CultureInfo.InvariantCulture));
+            CaseLinks.CheckRew(World);
+        }
+        MedalCheck();
+        StartOpening(caseint);
+    }
+
+    /// <summary>Opening paid by a rewarded video: counted, but nothing charged, no medal, no daily count.</summary>
+    public void caseBttnRew(int caseint)
+    {
+        HideOpenButtons();
+        Prefs.SetInt("CaseCount", Prefs.GetInt("CaseCount") + 1);
+        StartOpening(caseint);
+        CaseLinks.TempTime(World);
+    }
+
+    private void StartOpening(int caseint)
+    {
+        sp.Position = fakescroll.Position;
+        opencase = true;
+        temp = 0;
+        dropcase.Show();
+        currentCase = caseint;
+        velocity = Platform.Random.Range(3f, 3.5f);
+        simulateCase();
+    }
+
+    private void MedalCheck()
+    {
+        var held = new HashSet<string>(CaseLinks.InventoryPictures(World).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
+        var count = Prefs.GetInt("CaseCount");
+        foreach (var (need, medal, name) in Ladder)
+        {
+            if (count < need || held.Contains(medalsprites[medal])) continue;
+            CaseLinks.SavingWeap2(World, medalsprites[medal], false);
+            Notetxt(name);
+            break;
+        }
+        if (!held.Contains(medalsprites[10]))
+        {
+            CaseLinks.SavingWeap2(World, medalsprites[10], false);
+            Notetxt(ServiceMedal);
+        }
+    }
+
+    /// <summary>The case notice for a medal.</summary>
+    public void Notetxt(string namemed)
+    {
+        if (CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.MedalPrefix) is { } prefix) notetxt.Text = prefix + namemed;
+        Scheduler.Start(NoteApp());
+        CaseLinks.SoundError(World);
+    }
+
+    public IEnumerator NoteApp()
+    {
+        Note.Show();
+        yield return Wait.Seconds(4.5f);
+        Note.Hide();
+    }
+
+    /// <summary>Whether a catalogue entry counts as a rare drop of the case being opened.</summary>
+    public static bool IsRare(int caseId, Knifes entry) => caseId switch
+    {
+        6 => entry.type is "purple" or "red",
+        11 => entry.knifePrice >= 35000,
+        _ => entry.type is "pink" or "red",
+    };
+
+    /// <summary>The drop presentation: runs on every physics step while the strip rests on <paramref name="t"/>.</summary>
+    public void DropShow(SceneObject t)
+    {
+        var stat = t.Children.Count > 2;
+        afterstat.SetActive(stat);
+        foreach (var o in casechoose.Casechoose.opencasesbut) o.Show();
+        dropPan.Show();
+        var picture = PictureOf(t);
+        if (CaseLinks.Sprite(World, picture) is { } sprite) finalDrop.Sprite = sprite;
+        weapNametxt.Text = t.Children.Count > 1 ? t.Children[1].Get<Label>()?.Text ?? "" : "";
+        foreach (var e in CaseLinks.Entries(World, picture))
+        {
+            if (IsRare(currentCase, e)) likegot = Prefs.GetInt("Like") != 1 && !CaseLinks.pozhe(World);
+            sellcost = stat ? e.knifePrice : e.knifePrice / 2;
+            nametemp = e.weapName;
+        }
+        costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);
+        if (temp == 0)
+        {
+            var tier = currentCase == 11 ? "red" : t.Tag;
+            if (currentCase != 11) Prefs.SetInt("Exp", Prefs.GetInt("Exp") + Tiers.DropExperience(t.Tag));
+            if (Tiers.SmokeUp(tier) is { } up && smokes.Find(up) is { } upSprite) upSmoke.Sprite = upSprite;
+            if (Tiers.SmokeDown(tier) is { } down && smokes.Find(down) is { } downSprite) downSmoke.Sprite = downSprite;
+            CaseLinks.Levels(World);
+        }
+        temp = 1;
+        cross.Show();
+        if (!wasPlayedDrop)
+        {
+            Play(1);
+            hit2 = t;
+            shop.Hide();
+            savebttn.Show();
+            sellbttn.Show();
+            wasPlayedDrop = true;
+            blockimage.SetParent(World.Screen.Root);
+            blockimage.SiblingIndex = 13;
+            blockimage.Show();
+            // The drop screen sits right above its blocker.
+            dropPan.SiblingIndex = blockimage.SiblingIndex + 1;
+        }
+    }
+
+    /// <summary>Keep: the drop goes into the inventory.</summary>
+    public void SaveKnife()
+    {
+        CaseLinks.RewardedVideoBut(World);
+        if (hit2 != null) CaseLinks.SavingWeap2(World, PictureOf(hit2), hit2.Children.Count > 2);
+        CaseLinks.FiveStar(World, likegot);
+        CaseLinks.Reklgamecheck(World);
+        blockimage.Hide();
+        CLoseAll();
+    }
+
+    /// <summary>Sell: the drop pays its sale price and never enters the inventory.</summary>
+    public void Sellknife()
+    {
+        CaseLinks.RewardedVideoBut(World);
+        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + sellcost);
+        RefreshCoins();
+        blockimage.Hide();
+        CaseLinks.Reklgamecheck(World);
+        CaseLinks.FiveStar(World, likegot);
+        if (CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.SoldFor) is { } sold)
+            CaseLinks.ShortNotice(World, nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
+        else CaseLinks.ShortNotice(World, null);
+        CaseLinks.Saving(World);
+        CLoseAll();
+    }
+
+    /// <summary>Closes the opening.</summary>
+    public void CLoseAll()
+    {
+        sc.Destroychild();
+        dropPan.Hide();
+        leftpanblock.Hide();
+        casesopen.Hide();
+        caseslist.Show();
+        upmenu.Show();
+        opencase = false;
+        scrollSpeed = StartSpeed;
+        sc.scrollgo = false;
+        wasPlayedDrop = false;
+        sp.Position = fakescroll.Position;
+        cross.Hide();
+        dropcase.Hide();
+        likegot = false;
+    }
+
+    private void RefreshCoins()
+    {
+        if (MainMenu.mainMenu is { moneytext: not null } m && m.World == World)
+            m.moneytext.Text = Prefs.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+    }
+}

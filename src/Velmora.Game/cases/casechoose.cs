@@ -1,0 +1,124 @@
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Cases;
+
+/// <summary>
+/// Case selection: the grid of 31 cases, each case's preview, the balance test of the open button
+/// and the confirmation window.
+/// </summary>
+public sealed class casechoose(GameWorld world) : Controller(world)
+{
+    public static casechoose Casechoose = null!;
+
+    // Widgets, handed over by the case screen builder.
+    public SceneObject caseslist = null!, upline = null!, opencasepan = null!, casesopen = null!, cross = null!,
+        podtvwin = null!, blockim2 = null!;
+    /// <summary>Preview tile: background image, child 0 the picture, child 1 the name.</summary>
+    public SceneObject prefab = null!;
+    public List<SceneObject> opencasesbut = [];
+    /// <summary>Preview panels by case id; child 0 of each is its tile container.</summary>
+    public List<SceneObject> b = [];
+    public Label podtvtxt = null!;
+
+    public List<string> tempsp = [];
+    /// <summary>Case id waiting for confirmation.</summary>
+    public int temp;
+    /// <summary>Case id whose preview was asked for.</summary>
+    public int value;
+
+    public override void Awake()
+    {
+        Casechoose = this;
+        podtvwin.Hide();
+        blockim2.Hide();
+        foreach (var p in b) p.Hide();
+    }
+
+    /// <summary>A case of the grid.</summary>
+    public void opencase(int k)
+    {
+        value = k;
+        openChest();
+    }
+
+    public void openChest()
+    {
+        for (var i = 0; i < b.Count; i++)
+        {
+            if (i != value) { b[i].Hide(); continue; }
+            b[i].Show();
+            tempsp = MainMenu.mainMenu?.Weaps(i) ?? [];
+            // Child 0 is the container, or the scrolling view that holds it.
+            var container = b[i].Children[0] is var c0 && c0.Get<ScrollView>()?.ContentObject is { } content ? content : b[i].Children[0];
+            if (container.Children.Count < tempsp.Count) BuildPreview(container);
+        }
+        openscroll();
+    }
+
+    private void BuildPreview(SceneObject container)
+    {
+        foreach (var picture in tempsp)
+        {
+            var tile = prefab.Instantiate(container);
+            tile.Scale = System.Numerics.Vector2.One;
+            tile.Show();
+            if (CaseLinks.FindText(World, picture) is not { } name) continue; // no shop tile: the template's look
+            tile.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(World, picture);
+            if (CaseLinks.TileBackground(World, picture) is { } bg) tile.Require<Image>().Sprite = bg;
+            tile.Children[1].Require<Label>().Text = name;
+        }
+        container.Get<GridLayout>()?.Apply();
+    }
+
+    public void openscroll()
+    {
+        opencasepan.Show();
+        casesopen.Show();
+        caseslist.Hide();
+        upline.Hide();
+        cross.Show();
+        foreach (var o in opencasesbut) o.Show();
+    }
+
+    /// <summary>The open button of case <paramref name="i"/>: balance test, then confirmation.</summary>
+    public void podtv(int i)
+    {
+        foreach (var o in opencasesbut) o.Hide();
+        if (CasePrices.Asked(i) is not { } price) return;
+        if (Prefs.GetInt("Coins") < price)
+        {
+            NoMoney();
+            return;
+        }
+        if (podtvtxt != null) podtvtxt.Text = $"Open {CaseData.Shipped(out _)[i].Name} for {price} coins?";
+        podtvwin.Show();
+        blockim2.Show();
+        temp = i;
+    }
+
+    public void Ok()
+    {
+        cancel();
+        CaseScript.cs.caseBttn(temp);
+    }
+
+    public void cancel()
+    {
+        foreach (var o in opencasesbut) o.Show();
+        podtvwin.Hide();
+        blockim2.Hide();
+    }
+
+    public void NoMoney()
+    {
+        CaseLinks.ShortNotice(World, CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.NoMoney, unknownToSystem: true));
+        CaseLinks.SoundError(World);
+    }
+
+    public void CloseDrop()
+    {
+        foreach (var p in b) p.Hide();
+        caseslist.Show();
+    }
+}

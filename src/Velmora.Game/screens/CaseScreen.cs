@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Cases;
+using Velmora.Game.Items;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Screens;
+
+/// <summary>
+/// The case screens: the grid of cases on the case tab, the previews with their open buttons and
+/// the confirmation, the strip under its pointer, and the drop screen.
+/// </summary>
+public static class CaseScreen
+{
+    // The strip: 70 tiles side by side. The pointer is at the screen centre and the strip starts
+    // with its left edge on the screen's left edge (fakescroll), so a run of 8929 to 10417 units
+    // stops over tile 54 to 62: tiles fill the screen at the start and at the stop. The 4-unit
+    // gaps keep the creep out of a gap short.
+    public const float TileWidth = 172;
+    public const float TileHeight = 190;
+    public const float TileGap = 4;
+    public const float TilePitch = TileWidth + TileGap;
+    /// <summary>Screen x of the strip's left edge when an opening starts.</summary>
+    public const float StripStartX = 0;
+    /// <summary>Screen y of the strip's centre line: the pointer's height.</summary>
+    public const float StripY = 360;
+
+    public static readonly Rgba StripBack = Rgba.Hex("#0a0e15");
+    public static readonly Rgba StatTrackColor = Rgba.Hex("#cf6a32");
+
+    public static void Build(GameWorld world)
+    {
+        var m = world.Menu;
+        var root = world.Screen.Root;
+        var cc = world.Controllers.OfType<casechoose>().Single();
+        var cs = world.Controllers.OfType<CaseScript>().Single();
+        var cases = CaseData.Shipped(out var error);
+        if (error != null) world.Platform.Log.Write("Cases: " + error);
+
+        cc.upline = cs.upmenu = m.upcase;
+        cc.opencasepan = m.opencasepan;
+        cc.casesopen = cs.casesopen = m.caseop;
+        cs.shop = m.shop;
+        cs.leftpanblock = m.menuroot.Find("leftpanblock") ?? Ui.Blocker(m.menuroot, "leftpanblock");
+
+        BuildGrid(world, cc, cs, cases);
+        BuildPreviews(cc, cs, cases);
+        BuildStrip(world, cs);
+        BuildDrop(world, cs);
+    }
+
+    private static void BuildGrid(GameWorld world, casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
+    {
+        var pan = world.Menu.casepan;
+        var list = Ui.Node(pan, "caseslist", 0, 52, pan.Size.X, pan.Size.Y - 52);
+        list.Add(new ScrollView { Vertical = true });
+        var grid = Ui.Node(list, "CaseGrid", 0, 0, pan.Size.X, 0);
+        TopAnchored(grid);
+        grid.Add(new GridLayout { CellSize = new Vector2(198, 178), Spacing = new Vector2(12, 12), Padding = 16, Columns = 5, FitHeight = true });
+        cc.caseslist = cs.caseslist = list;
+        foreach (var c in cases)
+        {
+            var id = c.Id;
+            var cell = Ui.Button(grid, "case" + id, 0, 0, 198, 178, "", () => cc.opencase(id), Ui.PanelLight);
+            cell.Owner.Get<Image>()!.CornerRadius = 10;
+            Ui.Picture(cell.Owner, "picture", 24, 8, 150, 104, c.Picture);
+            Ui.Text(cell.Owner, "name", 6, 112, 186, 30, c.Name, 19);
+            var price = CasePrices.Asked(id) is { } p ? p.ToString(CultureInfo.InvariantCulture) : "FREE";
+            var tag = Ui.Panel(cell.Owner, "pricetag", 49, 144, 100, 26, Rgba.Hex("#10141c"), 13);
+            Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, CasePrices.Asked(id) == null ? Ui.Good : Ui.Accent);
+        }
+    }
+
+    /// <summary>Scroll content grows downward from its top edge.</summary>
+    private static void TopAnchored(SceneObject o)
+    {
+        o.Pivot = Vector2.Zero;
+        o.Position = Vector2.Zero;
+    }
+
+    private static void BuildPreviews(casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
+    {
+        var pan = cc.opencasepan;
+        var view = cc.casesopen;
+        view.Add(new Image { Color = Rgba.Hex("#141a24"), BlocksInput = true });
+
+        // The preview tile: background (tier frame), child 0 the picture, child 1 the name.
+        var templates = Ui.Node(view, "previewTemplates", 0, 0, 0, 0);
+        templates.Hide();
+        var prefab = Ui.Node(templates, "previewTile", 0, 0, 140, 124);
+        prefab.Add(new Image { Color = Rgba.White, Sprite = null });
+        Ui.Picture(prefab, "picture", 10, 6, 120, 78, null);
+        var name = Ui.Text(prefab, "name", 4, 84, 132, 38, "", 15);
+        name.Wrap = true;
+        cc.prefab = prefab;
+
+        foreach (var c in cases)
+        {
+            var id = c.Id;
+            var panel = Ui.Node(view, "case" + id + "preview", 0, 0, view.Size.X, view.Size.Y);
+            var scroll = Ui.Node(panel, "tiles", 24, 72, view.Size.X - 48, 470);
+            scroll.Add(new ScrollView { Vertical = true });
+            var grid = Ui.Node(scroll, "content", 0, 0, view.Size.X - 48, 0);
+            TopAnchored(grid);
+            grid.Add(new GridLayout { CellSize = new Vector2(140, 124), Spacing = new Vector2(8, 8), Columns = 7, FitHeight = true });
+            // The tiles go straight into the grid, which the controller reads as the panel's container.
+            scroll.Get<ScrollView>()!.Content = grid;
+            Ui.Picture(panel, "picture", 24, 8, 80, 56, c.Picture);
+            Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left).Bold = true;
+            Ui.Text(panel, "hint", 560, 8, 440, 56, "Contents of this case", 18, HAlign.Right, Ui.TextDim);
+
+            var asked = CasePrices.Asked(id);
+            var open = asked is { } price
+                ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open  ·  " + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
+                : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open for free", () => cs.caseBttn(id), Ui.Good, 26);
+            cc.opencasesbut.Add(open.Owner);
+            cc.b.Add(panel);
+        }
+
+        cc.cross = Ui.Button(pan, "cross", pan.Size.X - 60, 10, 48, 48, "X", () => { cc.CloseDrop(); cs.CLoseAll(); }, Ui.Danger, 24).Owner;
+        cs.cross = cc.cross;
+
+        cc.blockim2 = Ui.Blocker(pan, "blockim2");
+        var win = Ui.Panel(pan, "podtvwin", pan.Size.X / 2 - 230, 200, 460, 220, Ui.PanelColor, 14);
+        cc.podtvwin = win;
+        cc.podtvtxt = Ui.Text(win, "text", 20, 20, 420, 100, "", 24);
+        cc.podtvtxt.Wrap = true;
+        Ui.Button(win, "podtvok", 40, 136, 180, 60, "Open", cc.Ok, Ui.Good, 24);
+        Ui.Button(win, "podtvcancel", 240, 136, 180, 60, "Cancel", cc.cancel, Ui.ButtonColor, 24);
+    }
+
+    private static void BuildStrip(GameWorld world, CaseScript cs)
+    {
+        var m = world.Menu;
+        // The strip view spans the whole screen width so that the pointer, at the screen centre,
+        // sits in the middle of what the player sees; it lies right above the left panel's cover.
+        var view = m.casedrop;
+        var cover = cs.leftpanblock;
+        view.SetParent(cover.Parent);
+        view.SiblingIndex = cover.SiblingIndex + 1;
+        view.Size = new Vector2(Screen.Width, Screen.Height - MenuScreen.TopHeight);
+        view.SetScreenPosition(new Vector2(Screen.Width / 2f, MenuScreen.TopHeight + view.Size.Y / 2));
+        view.Add(new Image { Color = Rgba.Hex("#0f141d"), BlocksInput = true });
+        cs.dropcase = view;
+        var top = MenuScreen.TopHeight;
+
+        Ui.Text(view, "striptitle", 0, 60, Screen.Width, 44, "Good luck!", 26, HAlign.Center, Ui.TextDim);
+        var band = Ui.Panel(view, "band", 0, StripY - top - TileHeight / 2 - 14, Screen.Width, TileHeight + 28, StripBack);
+        Ui.Panel(band, "edgeTop", 0, 0, Screen.Width, 2, Ui.PanelLight);
+        Ui.Panel(band, "edgeBottom", 0, TileHeight + 26, Screen.Width, 2, Ui.PanelLight);
+
+        // Strip: pivot on its left edge and no height, so a tile at (0, 0) sits on the centre line.
+        cs.fakescroll = view.AddChild("fakescroll", StripStartX, StripY - top);
+        var sp = view.AddChild("sp", StripStartX, StripY - top);
+        sp.Pivot = new Vector2(0, 0.5f);
+        sp.Add(new RowLayout { Spacing = TileGap, FitLength = true });
+        cs.sp = sp;
+
+        // Darkened ends draw the eye to the middle.
+        Ui.Panel(view, "fadeLeft", 0, StripY - top - TileHeight / 2, 150, TileHeight, new Rgba(10, 14, 21, 150));
+        Ui.Panel(view, "fadeRight", Screen.Width - 150, StripY - top - TileHeight / 2, 150, TileHeight, new Rgba(10, 14, 21, 150));
+
+        // The pointer: a bright line through the centre with a marker above and below the strip.
+        var px = Screen.Width / 2f;
+        Ui.Panel(view, "pointerGlow", px - 5, StripY - top - TileHeight / 2 - 20, 10, TileHeight + 40, Ui.Accent.WithAlpha(70), 4);
+        Ui.Panel(view, "pointer", px - 2, StripY - top - TileHeight / 2 - 20, 4, TileHeight + 40, Ui.Accent, 2);
+        foreach (var (name, y) in new[] { ("pointerTop", StripY - top - TileHeight / 2 - 34), ("pointerBottom", StripY - top + TileHeight / 2 + 10) })
+        {
+            var d = Ui.Panel(view, name, px - 12, y, 24, 24, Ui.Accent, 3);
+            d.Rotation = 45;
+        }
+
+        // Tile templates, one per tier, kept hidden.
+        var holder = Ui.Node(view, "templates", 0, 0, 0, 0);
+        holder.Hide();
+        for (var t = 0; t < Tiers.Keys.Length; t++)
+        {
+            var key = Tiers.Keys[t];
+            var tile = Ui.Node(holder, "Weapon_" + key, 0, 0, TileWidth, TileHeight);
+            tile.Tag = key;
+            cs.templateBackgrounds.Add(tile.Add(new Image { Sprite = Tiers.Background(key), Color = Rgba.White }));
+            Ui.Picture(tile, "picture", 10, 18, TileWidth - 20, 112, null);
+            var label = Ui.Text(tile, "name", 6, 134, TileWidth - 12, 50, "", 16);
+            label.Wrap = true;
+            label.Bold = true;
+            cs.templates.Add(tile);
+        }
+        var mark = Ui.Panel(holder, "stattrack", 6, 6, 76, 22, StatTrackColor, 4);
+        Ui.Text(mark, "text", 0, 0, 76, 22, "StatTrack", 13, HAlign.Center, Rgba.White).Bold = true;
+        cs.stattrack = mark;
+
+        // The case notice (medals), over the strip.
+        cs.Note = Ui.Panel(view, "casenote", Screen.Width / 2f - 320, 120, 640, 56, Rgba.Hex("#121925").WithAlpha(240), 12);
+        Ui.Panel(cs.Note, "accent", 0, 0, 8, 56, Ui.Accent, 4);
+        cs.notetxt = Ui.Text(cs.Note, "notetxt", 20, 0, 608, 56, "", 22);
+        cs.Note.Hide();
+        view.Hide();
+    }
+
+    private static void BuildDrop(GameWorld world, CaseScript cs)
+    {
+        var root = world.Screen.Root;
+        // The drop screen and its own blocker live on the top-level screen, above everything.
+        cs.blockimage = Ui.Blocker(root, "caseblockimage");
+        var pan = world.Menu.casefinal;
+        pan.SetParent(root);
+        pan.Size = new Vector2(Screen.Width, Screen.Height);
+        pan.Position = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        cs.dropPan = pan;
+
+        var card = Ui.Panel(pan, "card", 340, 70, 600, 610, Ui.PanelColor, 18);
+        card.Get<Image>()!.BlocksInput = true;
+        Ui.Text(card, "youGot", 0, 16, 600, 34, "You got", 22, HAlign.Center, Ui.TextDim);
+        cs.upSmoke = Ui.Picture(card, "upSmoke", 40, 50, 520, 150, "Smokes/upSimple").Get<Image>()!;
+        cs.downSmoke = Ui.Picture(card, "downSmoke", 40, 250, 520, 150, "Smokes/downSimple").Get<Image>()!;
+        cs.finalDrop = Ui.Picture(card, "finalDrop", 90, 80, 420, 280, null).Get<Image>()!;
+        cs.weapNametxt = Ui.Text(card, "weapNametxt", 20, 396, 560, 48, "", 30);
+        cs.weapNametxt.Bold = true;
+        cs.afterstat = Ui.Panel(card, "afterstat", 220, 446, 160, 30, StatTrackColor, 6);
+        Ui.Text(cs.afterstat, "text", 0, 0, 160, 30, Tiers.StatTrackMark, 18, HAlign.Center, Rgba.White).Bold = true;
+        Ui.Text(card, "sellfor", 120, 484, 180, 40, "Sells for", 22, HAlign.Right, Ui.TextDim);
+        Ui.Picture(card, "coin", 312, 488, 32, 32, "Ui/coin");
+        cs.costtxt = Ui.Text(card, "costtxt", 352, 484, 200, 40, "0", 28, HAlign.Left, Ui.Accent);
+        cs.costtxt.Bold = true;
+        cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, "Keep", cs.SaveKnife, Ui.Good, 26).Owner;
+        cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, "Sell", cs.Sellknife, Ui.Accent, 26).Owner;
+        pan.Hide();
+    }
+}

@@ -1,0 +1,277 @@
+using Velmora.Game.Cases;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Tests.Support;
+using static Velmora.Game.Tests.Cases.CaseFixture;
+
+namespace Velmora.Game.Tests.Cases;
+
+public class OpeningTests
+{
+    private static List<InvWeapon> Items => SaveWeapon.saveWeapon.invitems;
+
+    [Fact]
+    public void A_player_opens_a_case_from_the_grid_and_sells_the_drop()
+    {
+        var g = new TestGame();
+        g.Root.Find("autpan")?.Hide(); // as after the sign-in
+        g.Settings.SetInt("Coins", 2000);
+        g.World.Menu.caseandshop();
+        g.Press("case8");
+        Assert.True(g.Find("case8preview").Visible);
+        Assert.Equal(MainMenu.mainMenu.weaps8.Count, Cc.b[8].Children[0].Get<Velmora.Game.Platform.ScrollView>()!.ContentObject!.Children.Count);
+        g.Press("opencasebut8");
+        Assert.True(Cc.podtvwin.Visible);
+        Script(g, 3.1f, _ => 500);
+        g.Press("podtvok");
+
+        Assert.Equal(0, g.Settings.GetInt("Coins"));
+        Assert.Equal(1, g.Settings.GetInt("CaseCount"));
+        Assert.True(Cs.dropcase.Visible);
+        Assert.Equal(70, Cs.sp.Children.Count);
+        g.Frame().Frame();
+        Assert.False(Cs.cross.Visible);
+        Assert.True(Cs.leftpanblock.Visible);
+        RunToDrop(g);
+
+        var tile = Cs.hit2!;
+        var entry = Velmora.Game.Shop.Knifeshop.knifeshop.EntriesFor(CaseScript.PictureOf(tile)).Single();
+        Assert.Equal(tile.Children[1].Get<Velmora.Game.Platform.Label>()!.Text, Cs.weapNametxt.Text);
+        Assert.Equal("Sprites/" + entry.SpriteName, Cs.finalDrop.Sprite);
+        Assert.Equal((entry.knifePrice / 2).ToString(), Cs.costtxt.Text);
+        Assert.Equal("Smokes/upBlue", Cs.upSmoke.Sprite); // r = 500 is a blue tile in case 8
+        g.Press("sellbttn");
+
+        Assert.Equal(entry.knifePrice / 2, g.Settings.GetInt("Coins"));
+        Assert.Equal(entry.weapName + " has sold for " + entry.knifePrice / 2, MainMenu.mainMenu.notetxt!.Text);
+        Assert.Empty(Cs.sp.Children);
+        Assert.False(Cs.dropPan.Visible || Cs.dropcase.Visible || Cs.blockimage.Visible);
+        Assert.True(Cc.caseslist.Visible);
+        Assert.DoesNotContain(Items, i => i.SpriteName == entry.SpriteName);
+    }
+
+    // Case, coins, confirmation offered, coins after confirming.
+    [Theory]
+    [InlineData(3, 200, true, 0)]
+    [InlineData(3, 199, false, 199)]
+    [InlineData(27, 200, true, 200)]
+    [InlineData(27, 199, false, 199)]
+    [InlineData(6, 100000, true, 0)]
+    [InlineData(11, 30000, true, 0)]
+    [InlineData(19, 1500, true, 0)]
+    [InlineData(10, 1399, false, 1399)]
+    [InlineData(30, 2600, true, 100)]
+    public void The_open_button_asks_its_price_and_the_opening_takes_what_it_charges(int id, int coins, bool offered, int after)
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Coins", coins);
+        Cc.opencase(id);
+        Cc.podtv(id);
+        Assert.Equal(offered, Cc.podtvwin.Visible);
+        Assert.All(Cc.opencasesbut, b => Assert.False(b.Active));
+        if (offered)
+        {
+            Cc.Ok();
+            Assert.Equal(1, g.Settings.GetInt("CaseCount"));
+        }
+        else
+        {
+            g.Frame();
+            Assert.Equal("You have not enough coins!", MainMenu.mainMenu.notetxt!.Text);
+            Assert.True(MainMenu.mainMenu.Note!.Visible);
+            Assert.False(g.Settings.HasKey("CaseCount"));
+        }
+        Assert.Equal(after, g.Settings.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(22)]
+    [InlineData(31)]
+    public void The_open_button_of_a_free_only_case_hides_the_buttons_and_does_nothing_else(int id)
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Coins", 100000);
+        Cc.openscroll();
+        Cc.podtv(id);
+        g.Frame();
+        Assert.All(Cc.opencasesbut, b => Assert.False(b.Active));
+        Assert.False(Cc.podtvwin.Visible);
+        Assert.False(MainMenu.mainMenu.Note!.Visible);
+        Assert.Equal(100000, g.Settings.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("Russian", "English", "У вас нехватает монет!")]
+    [InlineData("Klingon", "German", "Sie haben nicht genug Münzen!")]
+    [InlineData(null, "Korean", "당신은 동전이 충분하지 않습니다!")]
+    [InlineData(null, "Italian", "You have not enough coins!")]
+    [InlineData("French", "Russian", "Vous n'avez pas assez de pièces!")]
+    public void The_not_enough_coins_message_follows_the_players_language(string? stored, string system, string text)
+    {
+        var g = new TestGame();
+        g.Device.SystemLanguage = system;
+        if (stored == null) g.Settings.DeleteKey("Language"); else g.Settings.SetString("Language", stored);
+        Cc.NoMoney();
+        Assert.Equal(text, MainMenu.mainMenu.notetxt!.Text);
+    }
+
+    [Fact]
+    public void A_paid_opening_counts_for_the_day_unless_todays_gift_was_taken()
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Coins", 1000);
+        Cs.caseBttn(27);
+        Assert.Equal(1, g.Settings.GetInt("Dailyrew"));
+        Assert.True(g.Log.Has("PLUS ONE1"));
+        Cs.CLoseAll();
+
+        g.Settings.SetInt("Dailyrew", -1);
+        Cs.caseBttn(27);
+        Assert.Equal(-1, g.Settings.GetInt("Dailyrew"));
+        Assert.Equal(2, g.Settings.GetInt("CaseCount"));
+        Assert.Equal(1000, g.Settings.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_tenth_opening_awards_bronze_and_the_service_medal_with_one_notice()
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Coins", 200);
+        g.Settings.SetInt("CaseCount", 9);
+        Cs.caseBttn(27);
+        Assert.Equal(["medal_0", "medal_10"], Items.Select(i => i.SpriteName));
+        Assert.Equal("Congratulations! You got FOR SERVICE 2020!", Cs.notetxt.Text);
+        g.Frame();
+        Assert.True(Cs.Note.Visible);
+        g.Advance(4.6);
+        Assert.False(Cs.Note.Visible);
+    }
+
+    [Fact]
+    public void The_ladder_awards_one_medal_per_opening_in_order()
+    {
+        var g = new TestGame();
+        SaveWeapon.saveWeapon.SavingWeap2("medal_10", false);
+        g.Settings.SetInt("CaseCount", 59);
+        Cs.caseBttn(27);
+        Assert.Equal(["medal_10", "medal_0"], Items.Select(i => i.SpriteName));
+        Assert.Equal("Congratulations! You got Bronze Medal!", Cs.notetxt.Text);
+        Cs.CLoseAll();
+        Cs.caseBttn(27);
+        Assert.Equal(["medal_10", "medal_0", "medal_1"], Items.Select(i => i.SpriteName));
+        Cs.CLoseAll();
+        Cs.caseBttn(27);
+        Assert.Equal(3, Items.Count);
+    }
+
+    [Fact]
+    public void A_rewarded_opening_counts_but_charges_nothing_awards_nothing_and_leaves_the_daily_count()
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Coins", 500);
+        g.Settings.SetInt("CaseCount", 9);
+        g.Settings.SetInt("Dailyrew", 2);
+        Cs.caseBttnRew(3);
+        Assert.Equal(10, g.Settings.GetInt("CaseCount"));
+        Assert.Equal(500, g.Settings.GetInt("Coins"));
+        Assert.Equal(2, g.Settings.GetInt("Dailyrew"));
+        Assert.Empty(Items);
+        Assert.True(Cs.opencase);
+        Assert.Equal(70, Cs.sp.Children.Count);
+        Assert.InRange(Cs.velocity, 3f, 3.5f);
+    }
+
+    private static Knifes OddPriced(string tier) =>
+        Velmora.Game.Shop.Knifeshop.knifeshop.knifelist.First(k => k.type == tier && !k.bought && k.knifePrice % 2 == 1);
+
+    [Theory]
+    [InlineData(360, true)]
+    [InlineData(0, false)]
+    public void A_drop_sells_for_half_its_price_or_all_of_it_with_StatTrack_and_keeps_at_double(int r, bool stat)
+    {
+        var g = new TestGame();
+        var k = OddPriced("blue");
+        Cs.ws[3] = All(k.SpriteName);
+        Script(g, 3.25f, _ => r);
+        Cs.caseBttnRew(3);
+        RunToDrop(g);
+        Assert.Equal(stat ? k.knifePrice : k.knifePrice / 2, Cs.sellcost);
+        Assert.Equal(stat, Cs.afterstat.Active);
+        Assert.Equal(50, g.Settings.GetInt("Exp"));
+
+        g.Press("savebttn");
+        var kept = Items.Single(i => i.SpriteName == k.SpriteName);
+        Assert.Equal((stat, stat ? 2 * k.knifePrice : k.knifePrice), (kept.stattrack, kept.knifePrice));
+        Assert.Empty(Cs.sp.Children);
+    }
+
+    [Fact]
+    public void The_drop_screen_runs_every_step_but_its_one_time_parts_once()
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Sound", 1);
+        Script(g, 3.4f, _ => 999); // red in case 3
+        Cs.caseBttnRew(3);
+        RunToDrop(g);
+        g.Advance(1);
+        Assert.Equal(250, g.Settings.GetInt("Exp"));
+        Assert.Equal(1, g.Audio.Count(Cs.ac[1]));
+        Assert.Equal("Smokes/upRed", Cs.upSmoke.Sprite);
+        Assert.Equal("Smokes/downRed", Cs.downSmoke.Sprite);
+        var root = g.Root;
+        Assert.Same(root, Cs.blockimage.Parent);
+        Assert.Equal(Math.Min(13, root.Children.Count - 2), Cs.blockimage.SiblingIndex);
+        Assert.Equal(Cs.blockimage.SiblingIndex + 1, Cs.dropPan.SiblingIndex);
+        Assert.True(Cs.savebttn.Visible && Cs.sellbttn.Visible && Cs.cross.Active);
+        // The blocker keeps everything but the drop screen out of reach.
+        g.Press("sellbttn");
+    }
+
+    [Fact]
+    public void The_knife_case_grants_no_experience_and_always_glows_red()
+    {
+        var g = new TestGame();
+        var cheap = Velmora.Game.Shop.Knifeshop.knifeshop.knifelist.Where(k => k.type == "red" && k.knifePrice < 35000).First();
+        Cs.ws[11] = All(cheap.SpriteName);
+        Script(g, 3.3f, _ => 0);
+        Cs.caseBttnRew(11);
+        RunToDrop(g);
+        Assert.Equal(0, g.Settings.GetInt("Exp"));
+        Assert.Equal("Smokes/upRed", Cs.upSmoke.Sprite);
+        Assert.False(Cs.likegot);
+    }
+
+    [Theory]
+    [InlineData(6, "purple", 100, true)]
+    [InlineData(6, "red", 100, true)]
+    [InlineData(6, "pink", 100, false)]
+    [InlineData(11, "red", 35000, true)]
+    [InlineData(11, "red", 34999, false)]
+    [InlineData(3, "pink", 10, true)]
+    [InlineData(3, "red", 10, true)]
+    [InlineData(3, "purple", 100000, false)]
+    public void The_rare_rule_depends_on_the_case(int id, string type, int price, bool rare) =>
+        Assert.Equal(rare, CaseScript.IsRare(id, new Knifes { type = type, knifePrice = price }));
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, false, false)]
+    [InlineData(0, true, false)]
+    public void A_rare_drop_offers_the_rating_unless_rated_or_put_off(int like, bool later, bool offered)
+    {
+        var g = new TestGame();
+        g.Settings.SetInt("Like", like);
+        MainMenu.mainMenu.pozhe = later;
+        Cs.ws[3] = All(Entry("pink").SpriteName);
+        Script(g, 3.3f, _ => 900);
+        Cs.caseBttnRew(3);
+        RunToDrop(g);
+        Assert.Equal(offered, Cs.likegot);
+        g.Press("savebttn");
+        Assert.Equal(offered, MainMenu.mainMenu.fivestar.Active);
+        Assert.False(Cs.likegot);
+    }
+}
