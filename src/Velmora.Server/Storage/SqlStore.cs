@@ -59,7 +59,7 @@ internal abstract class SqlStore : IBackendStore
     public Task<string> LoginAsync(string id, string saveFile) => Writer.Run((c, tx) =>
     {
         var stored = Scalar<string>(c, tx, "SELECT save FROM records WHERE id = @id", ("id", id));
-        if (!string.IsNullOrEmpty(stored)) return stored;
+        if (!string.IsNullOrEmpty(stored) || saveFile.Length == 0) return stored ?? "";
         Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, updated = excluded.updated",
             ("id", id), ("save", saveFile), ("t", Now()));
         return saveFile;
