@@ -173,8 +173,11 @@ internal static class ItemArt
         p.Skin.Add(Rect(52, 68, len - 28, 12, 3));
         p.Steel.Add(Rect(36 + len, 50, 8, 12, 2));
         using var grip = new SKPathBuilder();
-        grip.MoveTo(56, 78); grip.LineTo(92, 78); grip.LineTo(86, 130); grip.QuadTo(66, 136, 46, 128); grip.Close();
-        p.Dark.Add(grip.Detach());
+        grip.MoveTo(56, 78); grip.LineTo(92, 78); grip.LineTo(84, 124); grip.QuadTo(66, 130, 48, 122); grip.Close();
+        var gripPath = grip.Detach();
+        // A skinned grip panel inside the polymer frame, so the skin reads on the whole pistol.
+        p.Dark.Add(gripPath.Minus(Poly(62, 86, 84, 86, 78, 116, 57, 112)));
+        p.Skin.Add(Poly(63, 88, 83, 88, 77, 114, 58, 110));
         p.Steel.Add(Ring(104, 88, 12, 7.5f).Minus(Rect(90, 70, 30, 12)));
         p.Steel.Add(Rect(34, 42, 10, 10, 2));
         for (int i = 0; i < 5; i++) p.Lines.Add((new(50 + i * 5, 47), new(50 + i * 5, 66)));

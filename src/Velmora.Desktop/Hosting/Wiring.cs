@@ -7,9 +7,9 @@ namespace Velmora.Desktop.Hosting;
 /// <summary>The pieces made elsewhere in this project, plugged in one line each.</summary>
 public static class Wiring
 {
-    public static ISpriteSource Sprites() => new NoSprites();
+    public static ISpriteSource Sprites() => new Art.ArtBookSprites();
 
-    public static ISoundSource Sounds() => new NoSounds();
+    public static ISoundSource Sounds() => new Sound.SoundBookSounds();
 
     public static IGameServices GameServices(ILog log) => new LocalGameServices(log);
 }
