@@ -38,7 +38,8 @@ public static class SignInScreen
             var o = Ui.Picture(parent, name, x, y, size, size, "Ui/avatar", Ui.TextDim);
             return o.Require<Image>();
         }
-        ranks.avatar = Place(menu.profilepanel, "avatar", MenuScreen.ContentW - 144, 16, 120);
+        // The profile card's picture is the first place; the top bar and the chat get small ones.
+        ranks.avatar = menu.profilepanel.Find("avatar")?.Get<Image>() ?? Place(menu.profilepanel, "avatar", MenuScreen.ContentW - 144, 16, 120);
         ranks.avatar3 = Place(world.Screen.Root.Find("TopBar") ?? world.Screen.Root, "avatar3", Screen.Width - 316, 12, 40);
         ranks.avatar4 = Place(menu.chatpan, "avatar4", MenuScreen.ContentW - 72, 12, 48);
     }
@@ -53,21 +54,21 @@ public static class SignInScreen
         title.Bold = true;
         Ui.Text(pan, "Subtitle", 0, 150, Screen.Width, 40, "Sign in to keep your coins and items in the cloud", 24, HAlign.Center, Ui.TextDim);
 
-        var card = Ui.Panel(pan, "card", (Screen.Width - 560) / 2f, 210, 560, 400, Ui.PanelColor, 18);
-        var buttons = Ui.Node(card, "buttons", 60, 24, 440, 300);
-        buttons.Add(new RowLayout { Vertical = true, Spacing = 14 });
+        // The card holds only what is showing: the buttons this host serves and the hint, or the busy indicator.
+        var card = Ui.Panel(pan, "card", (Screen.Width - 560) / 2f, 230, 560, 360, Ui.PanelColor, 18);
+        card.Add(new RowLayout { Vertical = true, Spacing = 14, Padding = 28, FitLength = true });
         Button Method(string name, string caption, int method, Rgba color) =>
-            Ui.Button(buttons, name, 0, 0, 440, 58, caption, () => r.Aut(method), color, 24);
+            Ui.Button(card, name, 60, 0, 440, 58, caption, () => r.Aut(method), color, 24);
         r.podklbut = Method("podklbut", "Game services", RankManager.GameServicesMethod, Rgba.Hex("#2f7d4f")).Owner;
         r.podklbut1 = Method("podklbut1", "Social network", RankManager.SocialMethod, Rgba.Hex("#3b5998")).Owner;
         r.podklbut2 = Method("podklbut2", "Account", RankManager.AccountMethod, Rgba.Hex("#5b4a9c")).Owner;
         r.podklbut3 = Method("podklbut3", "This device", RankManager.DeviceMethod, Ui.ButtonColor).Owner;
 
-        var hint = Ui.Text(card, "serviceinfo", 30, 318, 500, 70, Hint, 18, HAlign.Center, Ui.TextDim);
+        var hint = Ui.Text(card, "serviceinfo", 40, 0, 480, 60, Hint, 18, HAlign.Center, Ui.TextDim);
         hint.Wrap = true;
         r.serviceinfo = hint.Owner;
 
-        r.progressbar = Busy(card, "progressbar", 0, 150, 560);
+        r.progressbar = Busy(card, "progressbar", 0, 0, 560);
     }
 
     /// <summary>A busy indicator: the "Connecting..." caption over a thin bar.</summary>
