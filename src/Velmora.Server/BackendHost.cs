@@ -77,6 +77,8 @@ public sealed class BackendHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxRecordBodyBytes;
         });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // A line per request would cost more than the request; failures are still logged.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         var store = StoreFactory.Create(options.DatabaseOrDefault);
         try

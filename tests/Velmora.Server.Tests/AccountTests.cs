@@ -14,6 +14,7 @@ public class AccountTests
 
         // A brand-new account with nothing sent: empty text, a new player.
         Assert.Equal((200, ""), await b.Post("/velmora/db/lognew.php", ("Id", "NEW"), ("SaveFile", "")));
+        Assert.Null(await b.RecordOf("NEW"));
 
         // No copy yet: the sent record is adopted and returned.
         Assert.Equal((200, first), await b.Post("/velmora/db/lognew.php", ("Id", "P1"), ("SaveFile", first)));
