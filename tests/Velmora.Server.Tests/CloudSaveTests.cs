@@ -1,0 +1,171 @@
+using Velmora.Game;
+using Velmora.Game.Items;
+using Velmora.Game.Online;
+using Velmora.Game.Platform;
+using Velmora.Game.Progression;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>
+/// The whole game against the real server: sign in, play, start a fresh run (the settings store
+/// is emptied at every start) and find the player's things back.
+/// </summary>
+[Collection(CloudSaveTests.Game)]
+public class CloudSaveTests
+{
+    // The game's controllers sit in static fields: one run at a time.
+    public const string Game = "game runs";
+
+    private sealed class Device(string id) : IDevice
+    {
+        public string DeviceId => id;
+        public string SystemLanguage => "English";
+        public bool NetworkReachable => true;
+        public bool KeepAwake { get; set; }
+        public int TargetFrameRate { get; set; }
+    }
+
+    private sealed class Silence : IAudio
+    {
+        public void Play(int source, string clip, float volume = 1) { }
+        public void Stop(int source) { }
+    }
+
+    private sealed class Lines : ILog
+    {
+        public readonly List<string> All = [];
+        public void Write(string line) { lock (All) All.Add(line); }
+        public bool Has(string line) { lock (All) return All.Contains(line); }
+    }
+
+    /// <summary>One run of the game: a fresh world on the real HTTP client.</summary>
+    private sealed class Run : IDisposable
+    {
+        public readonly NetHttp Http = new();
+        public readonly Lines Log = new();
+        public readonly GameWorld World;
+
+        public Run(string backendUrl, string deviceId, Func<Run, IGameServices>? services = null)
+        {
+            var config = new GameConfig { BackendUrl = backendUrl, PromoBackendUrl = backendUrl, MaintenanceUrl = backendUrl + "/velmora/maintenance" };
+            Config = config;
+            World = new GameWorld(new GamePlatform(new SettingsStore(), new VirtualClock(), Http, new SeededRandom(7), Log,
+                new Device(deviceId), new Silence(), services?.Invoke(this) ?? new NoServices(), config));
+        }
+
+        public GameConfig Config { get; }
+        public SettingsStore Prefs => World.Platform.Settings;
+
+        public async Task Until(Func<bool> condition, string what)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!condition())
+            {
+                Assert.True(DateTime.UtcNow < until, "timed out waiting for: " + what);
+                World.Tick(0.01f);
+                await Task.Delay(1);
+            }
+        }
+
+        public async Task SignIn(int method = RankManager.DeviceMethod)
+        {
+            Assert.True(RankManager.rankManager.autpan.Visible, "the sign-in panel covers the game at start");
+            RankManager.rankManager.Aut(method);
+            await Until(() => !RankManager.rankManager.autpan.Active, "the restore to close the sign-in panel");
+        }
+
+        public void Dispose() => Http.Dispose();
+    }
+
+    private sealed class NoServices : IGameServices
+    {
+        public bool SignedIn => false;
+        public void SignIn(Action<bool> done) => done(false);
+        public void ReportProgress(string achievementId, double progress, Action<bool>? done = null) => done?.Invoke(false);
+        public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => done?.Invoke(false);
+        public void ShowAchievements() { }
+        public void ShowLeaderboard() { }
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Coins_items_rank_and_counters_come_back_after_a_restart(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        const string deviceId = "5d41402abc4b2a76b9719d911017c592";
+        string[] kept;
+
+        using (var first = new Run(b.Url, deviceId))
+        {
+            // A save before the sign-in goes with an empty id and changes nothing on the server.
+            SaveLoad.saveload.Saving();
+            await first.Until(() => first.Log.Has("SAVE Сервер ответил: no account id"), "the early upload");
+            Assert.False(DBManager.dBManager.errorpan.Active);
+
+            await first.SignIn();
+            Assert.Equal(deviceId.ToUpperInvariant(), first.Prefs.GetString(Keys.googleid));
+
+            // Play: coins, counters and rank move, two items are kept; each keep saves and uploads.
+            first.Prefs.SetInt(Keys.Coins, 4321);
+            first.Prefs.SetInt(Keys.CaseCount, 17);
+            first.Prefs.SetInt(Keys.Roulette, 250);
+            first.Prefs.SetInt(Keys.Rank, 4);
+            first.Prefs.SetInt(Keys.Exp, 1500);
+            var catalogue = Knifeshop.knifeshop.knifelist.Where(k => !k.bought).ToList();
+            kept = [catalogue[3].SpriteName, catalogue[40].SpriteName];
+            SaveWeapon.saveWeapon.SavingWeap2(kept[0], false);
+            SaveWeapon.saveWeapon.SavingWeap2(kept[1], true);
+            await first.Until(() => first.Log.All.Count(l => l == "SAVE Сервер ответил: saved") == 2, "both uploads");
+            Assert.False(DBManager.dBManager.errorpan.Active);
+        }
+
+        using var second = new Run(b.Url, deviceId);
+        Assert.Equal(0, second.Prefs.GetInt(Keys.Coins));
+        await second.SignIn();
+        Assert.Equal(4321, second.Prefs.GetInt(Keys.Coins));
+        Assert.Equal(17, second.Prefs.GetInt(Keys.CaseCount));
+        Assert.Equal(250, second.Prefs.GetInt(Keys.Roulette));
+        Assert.Equal(4, second.Prefs.GetInt(Keys.Rank));
+        Assert.Equal(1500, second.Prefs.GetInt(Keys.Exp));
+        Assert.Equal(kept, SaveWeapon.saveWeapon.invitems.Select(i => i.SpriteName));
+        Assert.Equal([false, true], SaveWeapon.saveWeapon.invitems.Select(i => i.stattrack));
+        Assert.Equal(2, second.Prefs.GetInt(Keys.WeapCount));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite)]
+    public async Task The_game_services_stand_in_keeps_achievements_and_the_board_on_the_server(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        BackendGameServices? services = null;
+        using (var run = new Run(b.Url, "ignored", r => services = new BackendGameServices(r.Http, r.Config, r.Log, "local-e2e-1", "Mira")))
+        {
+            await run.SignIn(RankManager.GameServicesMethod);
+            Assert.Equal("local-e2e-1", run.Prefs.GetString(Keys.googleid));
+
+            // A promotion reports its achievement; the server keeps it and the player climbs the board.
+            run.Prefs.SetInt(Keys.Rank, 1);
+            run.Prefs.SetInt(Keys.Exp, 1000);
+            RankManager.rankManager.Levels();
+            var id = RankManager.rankManager.achiv1;
+            await run.Until(() => run.Log.Has("Получено достижение: " + id), "the achievement report");
+
+            RankManager.rankManager.AchivBut();
+            await run.Until(() => ServiceScreens.serviceScreens.achievementsPanel.Active, "the achievements screen");
+            var rows = ServiceScreens.serviceScreens.achievementsList.Children;
+            Assert.Equal(17, rows.Count);
+            Assert.Equal("Unlocked", rows[0].Child("state").Get<Label>()!.Text);
+            Assert.Equal("Locked", rows[1].Child("state").Get<Label>()!.Text);
+
+            services!.ShowLeaderboard();
+            await run.Until(() => ServiceScreens.serviceScreens.leaderboardPanel.Active, "the leaderboard screen");
+            var top = ServiceScreens.serviceScreens.leaderboardList.Children.Single();
+            Assert.Equal("Mira", top.Child("name").Get<Label>()!.Text);
+            Assert.Equal("1", top.Child("score").Get<Label>()!.Text);
+        }
+        var (status, list) = await b.Post("/velmora/db/achivlist.php", ("Id", "local-e2e-1"));
+        Assert.Equal(200, status);
+        Assert.Contains("\"progress\":100", list);
+    }
+}
