@@ -128,7 +128,7 @@ public static class Program
         var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
         using var http = new NetHttp(url => Browser.Open(url, log));
         using var audio = new DesktopAudio(Wiring.Sounds(), log);
-        var services = Wiring.GameServices(log);
+        var services = Wiring.GameServices(log, http, config);
         try
         {
             using var game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>

@@ -11,5 +11,5 @@ public static class Wiring
 
     public static ISoundSource Sounds() => new Sound.SoundBookSounds();
 
-    public static IGameServices GameServices(ILog log) => new LocalGameServices(log);
+    public static IGameServices GameServices(ILog log, IHttp http, GameConfig config) => Services.DesktopGameServices.Create(log, http, config);
 }
