@@ -75,6 +75,7 @@ public sealed partial class CaseScript
         temp = 0;
         dropcase.Show();
         currentCase = caseint;
+        if (striptitle != null) striptitle.Text = caseint >= 0 && caseint < CasePrices.Count ? CaseData.Shipped(out _)[caseint].Name : "";
         velocity = Platform.Random.Range(3f, 3.5f);
         simulateCase();
     }
@@ -137,6 +138,12 @@ public sealed partial class CaseScript
             nametemp = e.weapName;
         }
         costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);
+        if (dropTier != null)
+        {
+            dropTier.Text = Tiers.DisplayName(t.Tag) ?? "";
+            dropTier.Color = Tiers.FrameColor(t.Tag);
+        }
+        if (dropAccent != null) dropAccent.Color = Tiers.FrameColor(t.Tag);
         if (temp == 0)
         {
             var tier = currentCase == 11 ? "red" : t.Tag;

@@ -24,6 +24,9 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
         upmenu = null!, Note = null!;
     public Image finalDrop = null!, upSmoke = null!, downSmoke = null!;
     public Label weapNametxt = null!, costtxt = null!, notetxt = null!;
+    /// <summary>Optional dressing: the case's name over the strip, the drop's tier name and colour.</summary>
+    public Label? striptitle, dropTier;
+    public Image? dropAccent;
 
     public Scroll sc = null!;
 

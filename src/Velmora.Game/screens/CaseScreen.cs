@@ -144,7 +144,8 @@ public static class CaseScreen
         cs.dropcase = view;
         var top = MenuScreen.TopHeight;
 
-        Ui.Text(view, "striptitle", 0, 60, Screen.Width, 44, "Good luck!", 26, HAlign.Center, Ui.TextDim);
+        cs.striptitle = Ui.Text(view, "striptitle", 0, 56, Screen.Width, 48, "", 30, HAlign.Center, Ui.TextColor);
+        cs.striptitle.Bold = true;
         var band = Ui.Panel(view, "band", 0, StripY - top - TileHeight / 2 - 14, Screen.Width, TileHeight + 28, StripBack);
         Ui.Panel(band, "edgeTop", 0, 0, Screen.Width, 2, Ui.PanelLight);
         Ui.Panel(band, "edgeBottom", 0, TileHeight + 26, Screen.Width, 2, Ui.PanelLight);
@@ -156,9 +157,16 @@ public static class CaseScreen
         sp.Add(new RowLayout { Spacing = TileGap, FitLength = true });
         cs.sp = sp;
 
-        // Darkened ends draw the eye to the middle.
-        Ui.Panel(view, "fadeLeft", 0, StripY - top - TileHeight / 2, 150, TileHeight, new Rgba(10, 14, 21, 150));
-        Ui.Panel(view, "fadeRight", Screen.Width - 150, StripY - top - TileHeight / 2, 150, TileHeight, new Rgba(10, 14, 21, 150));
+        // Ends fading into the background draw the eye to the middle.
+        const int fadeSteps = 8;
+        const float fadeWidth = 24;
+        for (var i = 0; i < fadeSteps; i++)
+        {
+            var alpha = (byte)(230 * (fadeSteps - i) / fadeSteps);
+            var y = StripY - top - TileHeight / 2;
+            Ui.Panel(view, "fadeLeft" + i, i * fadeWidth, y, fadeWidth, TileHeight, StripBack.WithAlpha(alpha));
+            Ui.Panel(view, "fadeRight" + i, Screen.Width - (i + 1) * fadeWidth, y, fadeWidth, TileHeight, StripBack.WithAlpha(alpha));
+        }
 
         // The pointer: a bright line through the centre with a marker above and below the strip.
         var px = Screen.Width / 2f;
@@ -210,7 +218,9 @@ public static class CaseScreen
 
         var card = Ui.Panel(pan, "card", 340, 70, 600, 610, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
-        Ui.Text(card, "youGot", 0, 16, 600, 34, "You got", 22, HAlign.Center, Ui.TextDim);
+        cs.dropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
+        cs.dropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);
+        cs.dropTier.Bold = true;
         cs.upSmoke = Ui.Picture(card, "upSmoke", 40, 50, 520, 150, "Smokes/upSimple").Get<Image>()!;
         cs.downSmoke = Ui.Picture(card, "downSmoke", 40, 250, 520, 150, "Smokes/downSimple").Get<Image>()!;
         cs.finalDrop = Ui.Picture(card, "finalDrop", 90, 80, 420, 280, null).Get<Image>()!;
