@@ -17,13 +17,46 @@ internal static class IconArt
         "search", "sound-on", "sound-off", "plus", "minus", "gear", "home", "bag", "cart", "crate", "contract",
         "trophy", "gift", "wheel", "video", "info", "refresh", "chat", "user", "leaderboard", "calendar", "ticket",
         "pointer", "spinner", "stattrack", "medal", "exit", "send", "globe", "cloud", "warning",
+        // the main menu's own names
+        "tabProfile", "tabProfilePressed", "tabCases", "tabCasesPressed", "tabInventory", "tabInventoryPressed",
+        "tabRoulette", "tabRoulettePressed", "tabChat", "tabChatPressed", "tabSettings", "tabSettingsPressed",
+        "markActive", "markIdle", "starOn", "starOff", "avatar", "loading",
     ];
+
+    private static readonly SKColor Accent = new(0xf2, 0xa9, 0x3b);
+    private static readonly SKColor Idle = new(0xae, 0xb8, 0xc6);
+
+    /// <summary>Navigation tab icons: the shape they borrow, drawn grey when idle and in the accent when pressed.</summary>
+    private static string? TabShape(string name) => name.Replace("Pressed", "") switch
+    {
+        "tabProfile" => "user",
+        "tabCases" => "crate",
+        "tabInventory" => "bag",
+        "tabRoulette" => "wheel",
+        "tabChat" => "chat",
+        "tabSettings" => "gear",
+        _ => null,
+    };
 
     private static readonly SKColor Gold = new(0xff, 0xcc, 0x33);
 
     public static ArtPicture? Draw(string name)
     {
         if (Array.IndexOf(Names, name) < 0) return null;
+        switch (name)
+        {
+            case "markActive": return Mark(Accent, glow: true);
+            case "markIdle": return Mark(new SKColor(0x2e, 0x3a, 0x4c), glow: false);
+            case "starOn": return Plain("star", Gold, gradient: true);
+            case "starOff": return Plain("star-empty", new SKColor(0x8b, 0x97, 0xa8), gradient: false);
+            case "avatar": return Avatar();
+            case "loading": return Loading();
+        }
+        if (TabShape(name) is { } shape)
+        {
+            bool pressed = name.EndsWith("Pressed", StringComparison.Ordinal);
+            return Plain(shape, pressed ? Accent : Idle, gradient: pressed, glow: pressed);
+        }
         return Render(Size, Size, c =>
         {
             using var path = Shape(name);
@@ -52,6 +85,56 @@ internal static class IconArt
             Decorate(c, name);
         });
     }
+
+    private static ArtPicture Plain(string shape, SKColor color, bool gradient, bool glow = false) => Render(Size, Size, c =>
+    {
+        using var path = Shape(shape);
+        if (glow) { using var g = Blurred(color.WithAlpha(150), 5); c.DrawPath(path, g); }
+        using (var shadow = Blurred(new SKColor(0, 0, 0, 100), 2.5f)) { c.Save(); c.Translate(0, 2); c.DrawPath(path, shadow); c.Restore(); }
+        if (gradient)
+        {
+            using var sh = SKShader.CreateLinearGradient(new SKPoint(0, 10), new SKPoint(0, 86), [Lighter(color, 0.35f), color, Darker(color, 0.2f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+            using var p = new SKPaint { IsAntialias = true, Shader = sh };
+            c.DrawPath(path, p);
+        }
+        else { using var p = Fill(color); c.DrawPath(path, p); }
+    });
+
+    /// <summary>The underline of a section tab; stretched wide by the layout, so it is a plain soft bar.</summary>
+    private static ArtPicture Mark(SKColor color, bool glow) => Render(64, 8, c =>
+    {
+        using var sh = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 8),
+            glow ? [Lighter(color, 0.4f), color, Darker(color, 0.25f)] : [color, color, Darker(color, 0.2f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { Shader = sh };
+        c.DrawRect(0, 0, 64, 8, p);
+    });
+
+    private static ArtPicture Avatar() => Render(128, 128, c =>
+    {
+        using var disc = Circle(64, 64, 62);
+        using (var sh = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(128, 128),
+                   [new SKColor(0x3a, 0x4a, 0x66), new SKColor(0x1c, 0x24, 0x34)], null, SKShaderTileMode.Clamp))
+        using (var p = new SKPaint { IsAntialias = true, Shader = sh })
+            c.DrawPath(disc, p);
+        c.Save();
+        c.ClipPath(disc, SKClipOperation.Intersect, true);
+        using (var person = Fill(new SKColor(0x8b, 0x97, 0xa8)))
+        {
+            c.DrawCircle(64, 50, 24, person);
+            c.DrawOval(new SKRect(22, 82, 106, 150), person);
+        }
+        c.Restore();
+        using var ring = Stroke(Accent, 3); c.DrawCircle(64, 64, 61, ring);
+    });
+
+    /// <summary>A ring with a fading tail; the screen turns it while something loads.</summary>
+    private static ArtPicture Loading() => Render(Size, Size, c =>
+    {
+        using var sh = SKShader.CreateSweepGradient(new SKPoint(48, 48), [Accent.WithAlpha(0), Accent.WithAlpha(60), Accent], [0, 0.3f, 1]);
+        using var p = new SKPaint { IsAntialias = true, Shader = sh, Style = SKPaintStyle.Stroke, StrokeWidth = 9, StrokeCap = SKStrokeCap.Round };
+        c.DrawCircle(48, 48, 36, p);
+        using var head = Fill(Lighter(Accent, 0.3f)); c.DrawCircle(84, 48, 4.5f, head);
+    });
 
     /// <summary>Details drawn on top of the filled shape.</summary>
     private static void Decorate(SKCanvas c, string name)
