@@ -69,7 +69,18 @@ public sealed partial class MainMenu
             tile.CancelBuy();
             return true;
         }
+        if (Velmora.Game.Items.InventoryManager.inventoryManager is { } inv && inv.World == World && inv.sale.owner is { } sold)
+        {
+            sold.CancelBuy();
+            return true;
+        }
+        if (Velmora.Game.Cases.casechoose.Casechoose is { } cc && cc.World == World && cc.podtvwin is { Active: true })
+        {
+            cc.cancel();
+            return true;
+        }
         if (fivestar.Active) { PozheOcenka(); return true; }
+        if (fortune.Active) { fortune.Hide(); return true; }
         return false;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class MainMenu
 
     // Rating prompt: the panel, the row of five stars, their lit / unlit sprites and the rate button.
     public SceneObject fivestar = null!, zvconteiner = null!, zvocenitbtn = null!;
-    public string zvact = "Ui/starOn", zvnonact = "Ui/starOff";
+    public string zvact = "Ui/star", zvnonact = "Ui/star-empty";
 
     /// <summary>The player chose "remind me later" in this run.</summary>
     public bool pozhe;

@@ -29,12 +29,12 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     // Tab icons and their normal / pressed sprites.
     public Image profileim = null!, caseim = null!, inventim = null!, settimg = null!, tradeimg = null!, chatimg = null!;
-    public string profilesp = "Ui/tabProfile", profilesppres = "Ui/tabProfilePressed";
-    public string casesp = "Ui/tabCases", casesppres = "Ui/tabCasesPressed";
-    public string inventsp = "Ui/tabInventory", inventsppres = "Ui/tabInventoryPressed";
-    public string settimgsp = "Ui/tabSettings", settimgsppres = "Ui/tabSettingsPressed";
-    public string tradesp = "Ui/tabRoulette", tradepres = "Ui/tabRoulettePressed";
-    public string chatsp = "Ui/tabChat", chatpres = "Ui/tabChatPressed";
+    public string profilesp = "Ui/user", profilesppres = "Ui/user-on";
+    public string casesp = "Ui/crate", casesppres = "Ui/crate-on";
+    public string inventsp = "Ui/bag", inventsppres = "Ui/bag-on";
+    public string settimgsp = "Ui/gear", settimgsppres = "Ui/gear-on";
+    public string tradesp = "Ui/wheel", tradepres = "Ui/wheel-on";
+    public string chatsp = "Ui/chat", chatpres = "Ui/chat-on";
 
     // Section marks of the inventory, case, contract and shop sections, lit or not.
     public Image InvAct = null!, CaseAct = null!, ContrAct = null!, ShopAct = null!;

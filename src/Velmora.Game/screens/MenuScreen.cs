@@ -71,7 +71,6 @@ public static class MenuScreen
         BuildChat(m);
         Ui.Text(m.tradepan, "Caption", 24, 8, 600, 48, "Colour roulette", 28, HAlign.Left, Ui.TextDim);
         Ui.Text(m.contrpan, "Caption", 24, 8, 600, 48, "Contract", 28, HAlign.Left, Ui.TextDim);
-        Ui.Text(m.casepan, "Caption", 24, 8, 600, 48, "Cases", 28, HAlign.Left, Ui.TextDim);
 
         m.blockimage = Ui.Blocker(menu, "blockimage");
         BuildModals(m, menu);
@@ -115,9 +114,9 @@ public static class MenuScreen
         var title = Ui.Text(top, "Title", 24, 0, 300, TopHeight, "VELMORA", 30, HAlign.Left, Ui.Accent);
         title.Bold = true;
         // Frame, icon and amount are siblings: the contract screen shows icon and amount on their own.
-        m.MoneyFrame = Ui.Panel(top, "MoneyFrame", Screen.Width - 284, 10, 264, 44, Ui.PanelLight, 22);
-        m.moneyim = Ui.Picture(top, "moneyim", Screen.Width - 274, 16, 32, 32, "Ui/coin");
-        m.moneytext = Ui.Text(top, "moneytext", Screen.Width - 236, 10, 200, 44, "0", 26, HAlign.Right, Ui.Accent);
+        m.MoneyFrame = Ui.Panel(top, "MoneyFrame", Screen.Width - 256, 10, 236, 44, Ui.PanelLight, 22);
+        m.moneyim = Ui.Picture(top, "moneyim", Screen.Width - 248, 16, 32, 32, "Ui/coin");
+        m.moneytext = Ui.Text(top, "moneytext", Screen.Width - 210, 10, 174, 44, "0", 26, HAlign.Right, Ui.Accent);
         m.moneytext.Bold = true;
     }
 
@@ -158,7 +157,10 @@ public static class MenuScreen
             var b = Ui.Button(nav, name, 10, 14 + i * 66, NavWidth - 20, 56, "", click, Ui.PanelColor).Owner;
             var icon = Ui.Picture(b, "icon", 10, 12, 32, 32, null).Require<Image>();
             Ui.Text(b, "Text", 52, 0, NavWidth - 76, 56, caption, 22, HAlign.Left);
-            var line = Ui.Panel(b, "line", 0, 0, 5, 56, Ui.Accent, 2);
+            // The underline of the current tab: a tinted plate with an accent edge, drawn under icon and caption.
+            var line = Ui.Panel(b, "line", 0, 0, NavWidth - 20, 56, Ui.Accent.WithAlpha(44), 6);
+            line.SetAsFirstSibling();
+            Ui.Panel(line, "edge", 0, 6, 5, 44, Ui.Accent, 2);
             line.Hide();
             switch (i)
             {
@@ -188,7 +190,7 @@ public static class MenuScreen
     {
         var p = m.profilepanel;
         var card = Ui.Panel(p, "Card", 24, 24, ContentW - 48, 180, Ui.PanelColor, 12);
-        Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/avatar");
+        Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/user");
         m.playername = Ui.Text(card, "playername", 180, 24, 560, 52, "Player", 34, HAlign.Left);
         m.playername.Bold = true;
         Ui.Picture(card, "coinim", 180, 92, 32, 32, "Ui/coin");
@@ -248,7 +250,7 @@ public static class MenuScreen
     {
         var p = m.chatpan;
         Ui.Text(p, "Caption", 24, 8, 600, 48, "Chat", 28, HAlign.Left, Ui.TextDim);
-        m.loadcirclechat = Ui.Picture(p, "loadcirclechat", ContentW / 2 - 40, ContentH / 2 - 40, 80, 80, "Ui/loading");
+        m.loadcirclechat = Ui.Picture(p, "loadcirclechat", ContentW / 2 - 40, ContentH / 2 - 40, 80, 80, "Ui/spinner");
         m.loadcirclechat.Hide();
         (m.myid3, m.myidbut3, m.myidinput3) = IdPlace(m, p, "3", ContentW - 444, 12);
     }
