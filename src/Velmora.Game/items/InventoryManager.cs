@@ -28,8 +28,8 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public ScrollView? scroll;
     public Label? pageLabel, emptyLabel;
     public List<TileCell> cells = [];
-    public Vector2 CellSize = new(190, 150);
-    public Vector2 Spacing = new(14, 14);
+    public Vector2 CellSize = new(190, 146);
+    public Vector2 Spacing = new(14, 12);
 
     private readonly List<HolderItem> shown = [];
     private int drawnVersion = -1;

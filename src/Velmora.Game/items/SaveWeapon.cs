@@ -31,7 +31,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     /// <summary>Tier filter in force: 0 none yet, 1 to 6 a tier, 7 all.</summary>
     public int v;
 
-    // The contract's result panel and the fortune wheel's label (set by those screens).
+    // The contract's result panel and the fortune wheel's result label (set by those screens); the fortune
+    // panel defaults to the main menu's.
     public Label? itemStatTrack, weapnamecontr, whatwin;
     public Image? dropim, contrSmokeUp, contrSmokeDown;
     public SceneObject? fortune;
@@ -70,7 +71,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         {
             invitems.Add(new InvWeapon(name, invitems.Count, entry.type, entry.weapName,
                 stat ? 2 * entry.knifePrice : entry.knifePrice, stat));
-            if (!stat && fortune is { Visible: true } && whatwin != null)
+            if (!stat && (fortune ?? MainMenu.mainMenu.fortune) is { Visible: true } && whatwin != null)
                 whatwin.Text = entry.weapName + (Languages.Russian(Prefs, Platform.Device) ? " добавлен в ваш инвентарь" : " added to your inventory");
         }
         SaveLoad.saveload.Saving();
@@ -182,7 +183,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.stattrack = w.stattrack;
                 tile.SpriteName = w.SpriteName;
                 tile.weapNametxt = tile.weapNametxt2 = w.weapName;
-                invitems.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
+                // The record was just read, so its item is nobody else's: the first copy can be taken as is.
+                invitems.Add(m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
                 tile.itemImagesec = sprites.Path(w.SpriteName);
                 if (Tiers.IsTier(w.type)) tile.itemImage = Tiers.Background(w.type);
                 tile.itemStat = tile.itemStat2 = w.stattrack ? Tiers.StatTrackMark : "";

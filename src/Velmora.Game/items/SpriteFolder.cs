@@ -11,7 +11,8 @@ public sealed class SpriteFolder
     public const string RanksPrefix = "RanksIco/";
 
     private readonly List<string> names = [];
-    private readonly HashSet<string> lookup = new(StringComparer.Ordinal);
+    // Name -> how many pictures bear it, and the full name to draw (built once; lookups run per item).
+    private readonly Dictionary<string, (int Count, string Path)> lookup = new(StringComparer.Ordinal);
 
     public SpriteFolder(string prefix, IEnumerable<string>? names = null)
     {
@@ -27,24 +28,18 @@ public sealed class SpriteFolder
     {
         if (string.IsNullOrEmpty(name)) return;
         names.Add(name);
-        lookup.Add(name);
+        lookup[name] = lookup.TryGetValue(name, out var e) ? (e.Count + 1, e.Path) : (1, Prefix + name);
     }
 
-    public bool Contains(string? name) => name != null && lookup.Contains(name);
+    public bool Contains(string? name) => name != null && lookup.ContainsKey(name);
 
     /// <summary>How many pictures bear the name (a well-formed folder has at most one).</summary>
-    public int CountOf(string? name)
-    {
-        if (!Contains(name)) return 0;
-        var n = 0;
-        foreach (var s in names) if (s == name) n++;
-        return n;
-    }
+    public int CountOf(string? name) => name != null && lookup.TryGetValue(name, out var e) ? e.Count : 0;
 
     /// <summary>The full picture name to draw, or null when the folder has no such picture.</summary>
-    public string? Find(string? name) => Contains(name) ? Prefix + name : null;
+    public string? Find(string? name) => name != null && lookup.TryGetValue(name, out var e) ? e.Path : null;
 
-    public string Path(string name) => Prefix + name;
+    public string Path(string name) => Find(name) ?? Prefix + name;
 
     /// <summary>The short name of a full picture name of this folder ("Sprites/x" gives "x").</summary>
     public string NameOf(string fullName) => fullName.StartsWith(Prefix, StringComparison.Ordinal) ? fullName[Prefix.Length..] : fullName;

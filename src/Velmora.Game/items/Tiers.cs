@@ -42,7 +42,9 @@ public static class Tiers
     public static string? DisplayName(string? key) => Index(key) is var i and >= 0 ? DisplayNames[i] : null;
 
     /// <summary>The tier's background sprite name, "Sprites/&lt;key&gt;".</summary>
-    public static string? Background(string? key) => IsTier(key) ? SpriteFolder.SpritesPrefix + key : null;
+    public static string? Background(string? key) => Index(key) is var i and >= 0 ? Backgrounds[i] : null;
+
+    private static readonly string[] Backgrounds = [.. Keys.Select(k => SpriteFolder.SpritesPrefix + k)];
 
     /// <summary>Glow picture names, "upAqua" / "downAqua" and so on (without the folder).</summary>
     public static string? SmokeUp(string? key) => IsTier(key) ? "up" + Capital(key!) : null;

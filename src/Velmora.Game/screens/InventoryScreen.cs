@@ -14,7 +14,7 @@ public static class InventoryScreen
 {
     public static readonly Rgba CaptionBack = Rgba.Hex("#dfe4ec");
     public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8c2a");
-    public const float GridY = 66;
+    public const float GridY = 64;
     public const int PoolRows = 4; // three rows show; a fourth covers a row scrolled half in
 
     public static void Build(GameWorld world)
@@ -33,9 +33,24 @@ public static class InventoryScreen
         var w = panel.Size.X;
         var h = panel.Size.Y;
 
-        // Tool row: tier filter and name search.
+        // The grid: a scroll view whose content holds a fixed pool of drawn cells.
+        var cell = manager.CellSize;
+        var sp = manager.Spacing;
+        var gridW = InventoryManager.Columns * cell.X + (InventoryManager.Columns - 1) * sp.X;
+        var gridH = 3 * cell.Y + 2 * sp.Y;
+        var gx = (w - gridW) / 2;
+        var view = Ui.Node(panel, "Scroll View", gx, GridY, gridW, gridH);
+        var scroll = view.Add(new ScrollView { Vertical = true });
+        var content = view.AddChild("Content2", 0, 0, gridW, gridH);
+        content.Pivot = Vector2.Zero;
+        manager.scroll = scroll;
+        manager.gridContent = content;
+        manager.panel = panel;
+        for (var i = 0; i < InventoryManager.Columns * PoolRows; i++) manager.cells.Add(MakeCell(content, cell, i));
+
+        // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
         Ui.Text(panel, "showcaption", 24, 12, 70, 44, "Show:", 22, HAlign.Left, Ui.TextDim);
-        var drop = Ui.Panel(panel, "Dropdown", 96, 12, 220, 44, CaptionBack, 8);
+        var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, CaptionBack, 8);
         store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, "Show All", 22, HAlign.Left, Tiers.AllColor);
         store.dropLabel.Bold = true;
         Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Rgba.Hex("#3a4354"));
@@ -54,28 +69,13 @@ public static class InventoryScreen
         search.OnValueChanged = _ => store.SearchWeap();
         store.IF = search;
 
-        // The grid: a scroll view whose content holds a fixed pool of drawn cells.
-        var cell = manager.CellSize;
-        var sp = manager.Spacing;
-        var gridW = InventoryManager.Columns * cell.X + (InventoryManager.Columns - 1) * sp.X;
-        var gridH = 3 * cell.Y + 2 * sp.Y;
-        var gx = (w - gridW) / 2;
-        var view = Ui.Node(panel, "Scroll View", gx, GridY, gridW, gridH);
-        var scroll = view.Add(new ScrollView { Vertical = true });
-        var content = view.AddChild("Content2", 0, 0, gridW, gridH);
-        content.Pivot = Vector2.Zero;
-        manager.scroll = scroll;
-        manager.gridContent = content;
-        manager.panel = panel;
-        for (var i = 0; i < InventoryManager.Columns * PoolRows; i++) manager.cells.Add(MakeCell(content, cell, i));
-
         manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, "No items yet. Open a case to fill your inventory!", 24, HAlign.Center, Ui.TextDim);
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
-        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 44, "◀", manager.GoLeft, Ui.ButtonColor, 22).Owner;
-        manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 44, "1", 22, HAlign.Center, Ui.TextColor);
-        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 44, "▶", manager.GoRight, Ui.ButtonColor, 22).Owner;
+        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", manager.GoLeft, Ui.ButtonColor, 22).Owner;
+        manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 40, "1", 22, HAlign.Center, Ui.TextColor);
+        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", manager.GoRight, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
 
@@ -143,15 +143,16 @@ public static class InventoryScreen
     private static void BuildRankArea(MainMenu menu)
     {
         var ranks = menu.World.Controllers.OfType<RankManager>().First();
-        var card = menu.profilepanel.Find("Card") ?? menu.profilepanel;
-        var x = card.Size.X - 300;
-        var area = Ui.Panel(card, "RankArea", x, 16, 284, 148, Ui.PanelLight, 10);
-        ranks.rankim = Ui.Node(area, "rankim", 10, 10, 76, 76).Add(new Image { Sprite = "RanksIco/1", PreserveAspect = true });
-        Ui.Text(area, "rankcaption", 96, 10, 178, 26, "Rank", 16, HAlign.Left, Ui.TextDim);
-        ranks.rank = Ui.Text(area, "rank", 96, 34, 178, 44, "Bronze 1", 26, HAlign.Left, Ui.Accent);
+        var p = menu.profilepanel;
+        // Right of the name field, under the profile card (the card's corner holds the account picture).
+        const float w = 384, h = 104;
+        var area = Ui.Panel(p, "RankArea", p.Size.X - 24 - w, 220, w, h, Ui.PanelColor, 10);
+        ranks.rankim = Ui.Node(area, "rankim", 10, 10, 84, 84).Add(new Image { Sprite = "RanksIco/1", PreserveAspect = true });
+        Ui.Text(area, "rankcaption", 106, 8, 140, 22, "Rank", 16, HAlign.Left, Ui.TextDim);
+        ranks.process = Ui.Text(area, "process", w - 134, 8, 120, 22, "0%", 16, HAlign.Right, Ui.TextColor);
+        ranks.rank = Ui.Text(area, "rank", 106, 30, w - 120, 36, "Bronze 1", 26, HAlign.Left, Ui.Accent);
         ranks.rank.Bold = true;
-        var bar = Ui.Panel(area, "progressback", 10, 100, 264, 18, Rgba.Hex("#0c1016"), 9);
-        ranks.progressim = Ui.Node(bar, "progressim", 0, 0, 264, 18).Add(new Image { Color = Ui.Accent, CornerRadius = 9, FillAmount = 0 });
-        ranks.process = Ui.Text(area, "process", 10, 118, 264, 26, "0%", 18, HAlign.Right, Ui.TextColor);
+        var bar = Ui.Panel(area, "progressback", 106, 74, w - 120, 14, Rgba.Hex("#0c1016"), 7);
+        ranks.progressim = Ui.Node(bar, "progressim", 0, 0, w - 120, 14).Add(new Image { Color = Ui.Accent, CornerRadius = 7, FillAmount = 0 });
     }
 }
