@@ -32,6 +32,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly ISpriteSource sprites;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> frameTimes = [];
+    private readonly List<double> updateTimes = [];
     private readonly PlayScript? play;
     private readonly bool loopbackBackend;
 
@@ -47,6 +48,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private double runTime;
     private double? readyAt;
     private long frames;
+    private long measuredFrames;
     private double updateCpu;
     private MouseState previousMouse;
     private bool ctrlVWasDown;
@@ -190,10 +192,18 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (finishing) return;
         if (options.Frames is { } n)
         {
-            if (frames > WarmupFrames) frameTimes.Add(cpu * 1000);
+            // Counted once the play script (if any) is through, after a few warm-up frames.
+            if (readyAt == null) return;
+            if (++measuredFrames > WarmupFrames)
+            {
+                frameTimes.Add(cpu * 1000);
+                updateTimes.Add(updateCpu * 1000);
+            }
             if (frameTimes.Count >= n)
             {
                 Console.WriteLine(FrameReport(frameTimes));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"of which update: median {Median(updateTimes):0.000} ms; objects drawn: {renderer.ObjectsDrawn}, draw calls: {GraphicsDevice.Metrics.DrawCount}, textures: {GraphicsDevice.Metrics.TextureCount}"));
                 Finish();
             }
             return;
@@ -215,6 +225,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         uiLog?.Flush();
         Exit();
     }
+
+    private static double Median(List<double> ms) => ms.Count == 0 ? 0 : ms.OrderBy(x => x).ElementAt(ms.Count / 2);
 
     public static string FrameReport(List<double> ms)
     {
