@@ -21,7 +21,11 @@ internal static class IconArt
         "tabProfile", "tabProfilePressed", "tabCases", "tabCasesPressed", "tabInventory", "tabInventoryPressed",
         "tabRoulette", "tabRoulettePressed", "tabChat", "tabChatPressed", "tabSettings", "tabSettingsPressed",
         "markActive", "markIdle", "starOn", "starOff", "avatar", "loading",
+        // "-on" is the lit form of any plain icon (accent colour with a glow); these are the ones the menu uses
+        "user-on", "crate-on", "bag-on", "wheel-on", "chat-on", "gear-on", "cart-on", "contract-on", "home-on",
     ];
+
+    private static readonly string[] Coloured = ["coin", "star", "gift", "trophy", "medal", "stattrack", "warning"];
 
     private static readonly SKColor Accent = new(0xf2, 0xa9, 0x3b);
     private static readonly SKColor Idle = new(0xae, 0xb8, 0xc6);
@@ -42,6 +46,13 @@ internal static class IconArt
 
     public static ArtPicture? Draw(string name)
     {
+        if (name.EndsWith("-on", StringComparison.Ordinal))
+        {
+            string plain = name[..^3];
+            int at = Array.IndexOf(Names, plain);
+            if (at < 0 || at >= Array.IndexOf(Names, "tabProfile") || Array.IndexOf(Coloured, plain) >= 0) return null;
+            return Plain(plain, Accent, gradient: true, glow: true);
+        }
         if (Array.IndexOf(Names, name) < 0) return null;
         switch (name)
         {

@@ -29,7 +29,8 @@ public class ArtBookTests
             yield return "Smokes/down" + cap;
         }
         for (int i = 1; i <= 18; i++) yield return "RanksIco/" + i;
-        foreach (var icon in new[] { "coin", "arrow-left", "arrow-right", "close", "star", "star-empty", "lock", "check", "search", "sound-on", "sound-off" })
+        foreach (var icon in new[] { "coin", "arrow-left", "arrow-right", "close", "star", "star-empty", "lock", "check", "search", "sound-on", "sound-off",
+                                          "user", "user-on", "crate-on", "bag-on", "wheel-on", "chat-on", "gear-on", "markActive", "markIdle", "avatar", "loading" })
             yield return "Ui/" + icon;
     }
 
@@ -79,6 +80,8 @@ public class ArtBookTests
     [InlineData("Cases/31")]
     [InlineData("Smokes/upGold")]
     [InlineData("Ui/nothing")]
+    [InlineData("Ui/coin-on")]
+    [InlineData("Ui/tabCases-on")]
     [InlineData("Other/coin")]
     public void Unknown_names_are_refused(string name)
     {
