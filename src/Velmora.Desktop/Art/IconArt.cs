@@ -46,7 +46,7 @@ internal static class IconArt
 
     public static ArtPicture? Draw(string name)
     {
-        if (name.EndsWith("-on", StringComparison.Ordinal))
+        if (name.EndsWith("-on", StringComparison.Ordinal) && name != "sound-on")
         {
             string plain = name[..^3];
             int at = Array.IndexOf(Names, plain);
