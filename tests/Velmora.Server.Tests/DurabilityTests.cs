@@ -93,11 +93,16 @@ public partial class DurabilityTests
                 }
             })).ToArray();
 
-            await Task.Delay(400 + round * 150);
+            // Kill once every player has had answers (a loaded machine may be slow to start), at a different moment each round.
+            var start = answered.ToArray();
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (Enumerable.Range(0, players).Any(p => answered[p] < start[p] + 2) && DateTime.UtcNow < until && streams.All(t => !t.IsCompleted))
+                await Task.Delay(20);
+            await Task.Delay(50 + round * 70);
             server.Kill();
             await stop.CancelAsync();
             await Task.WhenAll(streams);
-            Assert.All(answered, a => Assert.True(a > 0, "no upload was answered before the kill"));
+            for (var p = 0; p < players; p++) Assert.True(answered[p] >= start[p] + 2, $"player {p}: too few uploads answered before the kill");
 
             using var restarted = ServerProcess.Start(db.Database);
             for (var p = 0; p < players; p++)
