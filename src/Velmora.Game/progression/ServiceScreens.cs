@@ -52,7 +52,7 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
 
     public void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows)
     {
-        leaderboardTitle.Text = title;
+        leaderboardTitle.Text = "Leaderboard · " + title;
         leaderboardList.DestroyChildren();
         var me = (Platform.GameServices as IPlayerProfile)?.PlayerId;
         if (rows.Count == 0)

@@ -24,6 +24,8 @@ public static class SignInScreen
         var services = world.Controllers.OfType<ServiceScreens>().First();
 
         BuildAvatars(world, ranks);
+        // The achievements button sits beside the menu's leaderboard button in the settings.
+        Ui.Button(world.Menu.settingspan, "achiv", 720, 250, 300, 48, "Achievements", ranks.AchivBut, Ui.ButtonColor);
         BuildSignIn(root, ranks);
         BuildOffline(root, db);
         BuildAchievements(root, services);
