@@ -62,8 +62,9 @@ public static class MenuScreen
         BuildNavigation(m, menu);
 
         // Covers of the side menu and the top bar while an item dialog or the strip runs.
-        m.leftblock = Cover(menu, "leftblock", 0, TopHeight, NavWidth, ContentH);
-        m.upblock = Cover(menu, "upblock", 0, 0, Screen.Width, TopHeight);
+        // The top cover also takes the section bar, so no section switch can leave a dialog behind.
+        m.leftblock = Cover(menu, "leftblock", 0, BodyY, NavWidth, BodyH);
+        m.upblock = Cover(menu, "upblock", 0, 0, Screen.Width, BodyY);
         Cover(menu, "leftpanblock", 0, TopHeight, NavWidth, ContentH);
 
         BuildProfile(m);
@@ -190,7 +191,7 @@ public static class MenuScreen
     {
         var p = m.profilepanel;
         var card = Ui.Panel(p, "Card", 24, 24, ContentW - 48, 180, Ui.PanelColor, 12);
-        Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/user");
+        Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/avatar");
         m.playername = Ui.Text(card, "playername", 180, 24, 560, 52, "Player", 34, HAlign.Left);
         m.playername.Bold = true;
         Ui.Picture(card, "coinim", 180, 92, 32, 32, "Ui/coin");
