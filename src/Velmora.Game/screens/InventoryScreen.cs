@@ -22,6 +22,7 @@ public static class InventoryScreen
         var menu = world.Menu;
         BuildInventory(world, menu);
         BuildRankArea(menu);
+        BuildSoundSwitch(world, menu);
         menu.BuildNotices(menu.menuroot ?? world.Screen.Root);
     }
 
@@ -73,9 +74,9 @@ public static class InventoryScreen
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
-        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", manager.GoLeft, Ui.ButtonColor, 22).Owner;
+        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", () => { ButtonsAudio.buttonsAudio?.Sound(); manager.GoLeft(); }, Ui.ButtonColor, 22).Owner;
         manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 40, "1", 22, HAlign.Center, Ui.TextColor);
-        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", manager.GoRight, Ui.ButtonColor, 22).Owner;
+        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio?.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
 
@@ -138,6 +139,18 @@ public static class InventoryScreen
         sale.itemStat2 = Ui.Text(v, "itemStat2", 24, 14, vw - 48, 28, "", 20, HAlign.Center, StatTrackColor); // 9
         v.Hide();
         sale.sellbutton = v;
+    }
+
+    /// <summary>The sound switch in the settings' sound slot: one pill shown per state; a tap flips it.</summary>
+    private static void BuildSoundSwitch(GameWorld world, MainMenu menu)
+    {
+        var slot = menu.settingspan.Find("SoundSlot");
+        if (slot == null) return;
+        var audio = world.Controllers.OfType<ButtonsAudio>().First();
+        var on = Ui.Button(slot, "soundonobj", 0, 0, 140, slot.Size.Y, "On", () => { audio.SoundOff(); audio.SoundDisable(); }, Ui.Good, 22);
+        var off = Ui.Button(slot, "soundoffobj", 0, 0, 140, slot.Size.Y, "Off", () => { audio.SoundOff(); audio.SoundOn(); }, Ui.Danger, 22);
+        off.Owner.Hide();
+        (audio.soundonobj, audio.soundoffobj) = (on.Owner, off.Owner);
     }
 
     private static void BuildRankArea(MainMenu menu)

@@ -34,20 +34,18 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// <summary>Builds the record from the stored keys and the inventory, stores it and starts the upload.</summary>
     public void Saving()
     {
-        var data = Build(out var weapCount);
-        var json = data.ToJson();
-        // Written together, after everything is built: a save leaves a complete record or none.
-        if (weapCount is { } n) Prefs.SetInt(Keys.WeapCount, n);
+        var json = Build().ToJson();
+        // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
         Upload();
         Log("Saved");
     }
 
-    /// <summary>The record as the stored keys and the inventory give it now (nothing is written).</summary>
-    public SaveData Build(out int? weapCount)
+    /// <summary>The record as the stored keys and the inventory give it now; counts the saved items into WeapCount.</summary>
+    public SaveData Build()
     {
         var data = new SaveData();
-        weapCount = null;
+        int? weapCount = null;
         var items = SaveWeapon.saveWeapon?.invitems;
         if (items != null)
             foreach (var w in items)
@@ -55,6 +53,8 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
                 if (!w.bought) data.shopList.Add(w);
                 weapCount = data.shopList.Count;
             }
+        // Counted before the profile refresh so the profile shows it; an empty inventory leaves it as it was.
+        if (weapCount is { } n) Prefs.SetInt(Keys.WeapCount, n);
         data.promo = [.. Promo];
         UpdateProfile();
         data.rank = Prefs.GetInt(Keys.Rank);
@@ -62,7 +62,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         data.fortunetimedata = Prefs.GetString(Keys.FortuneTime);
         data.money = Prefs.GetInt(Keys.Coins);
         if (Prefs.HasKey(Keys.Roulette)) data.roulette = Prefs.GetInt(Keys.Roulette);
-        data.weaps = weapCount ?? Prefs.GetInt(Keys.WeapCount);
+        data.weaps = Prefs.GetInt(Keys.WeapCount);
         data.cases = Prefs.GetInt(Keys.CaseCount);
         if (Prefs.HasKey(Keys.Lastrekl)) data.lastrekl = Prefs.GetInt(Keys.Lastrekl);
         data.name = Prefs.GetString(Keys.username);

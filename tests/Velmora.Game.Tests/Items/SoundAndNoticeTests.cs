@@ -24,6 +24,21 @@ public class SoundAndNoticeTests
     }
 
     [Fact]
+    public void Settings_switch_flips_the_sound_and_clicks_either_way()
+    {
+        var g = new TestGame();
+        Velmora.Game.Progression.RankManager.rankManager.autpan.Hide();
+        g.World.Menu.settings();
+        g.Press("soundonobj");
+        Assert.Equal(0, g.Settings.GetInt(Keys.Sound));
+        Assert.False(g.Find("soundonobj").Active);
+        g.Press("soundoffobj");
+        Assert.Equal(1, g.Settings.GetInt(Keys.Sound));
+        Assert.True(g.Find("soundonobj").Active);
+        Assert.Equal([(5, "Click", 1f), (5, "Click", 1f)], g.Audio.Played);
+    }
+
+    [Fact]
     public void A_stored_sound_value_of_two_plays_and_leaves_the_indicators()
     {
         var on = new Velmora.Game.Platform.SceneObject("on");
