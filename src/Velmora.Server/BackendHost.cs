@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Storage;
@@ -79,6 +80,14 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // A line per request would cost more than the request; failures are still logged.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        // The game's forms are read by our strict reader (Wire/FormBody), not by form binding; should form binding
+        // ever read a record, its 4 MB value limit (counted on the URL-encoded bytes) must not cut a big record off.
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueLengthLimit = options.MaxRecordBodyBytes;
+            f.BufferBodyLengthLimit = options.MaxRecordBodyBytes;
+        });
 
         var store = StoreFactory.Create(options.DatabaseOrDefault);
         try
