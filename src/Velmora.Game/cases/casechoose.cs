@@ -65,7 +65,12 @@ public sealed class casechoose(GameWorld world) : Controller(world)
             tile.Show();
             if (CaseLinks.FindText(World, picture) is not { } name) continue; // no shop tile: the template's look
             tile.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(World, picture);
-            if (CaseLinks.TileBackground(World, picture) is { } bg) tile.Require<Image>().Sprite = bg;
+            if (CaseLinks.TileBackground(World, picture) is { } bg)
+            {
+                var back = tile.Require<Image>();
+                back.Sprite = bg;
+                back.Color = Rgba.White;
+            }
             tile.Children[1].Require<Label>().Text = name;
         }
         container.Get<GridLayout>()?.Apply();

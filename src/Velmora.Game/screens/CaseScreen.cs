@@ -52,7 +52,7 @@ public static class CaseScreen
     private static void BuildGrid(GameWorld world, casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
     {
         var pan = world.Menu.casepan;
-        var list = Ui.Node(pan, "caseslist", 0, 52, pan.Size.X, pan.Size.Y - 52);
+        var list = Ui.Node(pan, "caseslist", 0, 0, pan.Size.X, pan.Size.Y);
         list.Add(new ScrollView { Vertical = true });
         var grid = Ui.Node(list, "CaseGrid", 0, 0, pan.Size.X, 0);
         TopAnchored(grid);
@@ -81,6 +81,13 @@ public static class CaseScreen
     private static void BuildPreviews(casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
     {
         var pan = cc.opencasepan;
+        // The opening screen is only a holder: after a close it stays up over the case grid, so it
+        // must neither hide nor catch anything; its parts carry their own backgrounds.
+        if (pan.Get<Image>() is { } holder)
+        {
+            holder.Color = Rgba.Clear;
+            holder.BlocksInput = false;
+        }
         var view = cc.casesopen;
         view.Add(new Image { Color = Rgba.Hex("#141a24"), BlocksInput = true });
 
@@ -88,7 +95,7 @@ public static class CaseScreen
         var templates = Ui.Node(view, "previewTemplates", 0, 0, 0, 0);
         templates.Hide();
         var prefab = Ui.Node(templates, "previewTile", 0, 0, 140, 124);
-        prefab.Add(new Image { Color = Rgba.White, Sprite = null });
+        prefab.Add(new Image { Color = Ui.PanelLight, CornerRadius = 6 });
         Ui.Picture(prefab, "picture", 10, 6, 120, 78, null);
         var name = Ui.Text(prefab, "name", 4, 84, 132, 38, "", 15);
         name.Wrap = true;
@@ -158,8 +165,8 @@ public static class CaseScreen
         cs.sp = sp;
 
         // Ends fading into the background draw the eye to the middle.
-        const int fadeSteps = 8;
-        const float fadeWidth = 24;
+        const int fadeSteps = 24;
+        const float fadeWidth = 7;
         for (var i = 0; i < fadeSteps; i++)
         {
             var alpha = (byte)(230 * (fadeSteps - i) / fadeSteps);
@@ -221,8 +228,10 @@ public static class CaseScreen
         cs.dropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
         cs.dropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);
         cs.dropTier.Bold = true;
-        cs.upSmoke = Ui.Picture(card, "upSmoke", 40, 50, 520, 150, "Smokes/upSimple").Get<Image>()!;
-        cs.downSmoke = Ui.Picture(card, "downSmoke", 40, 250, 520, 150, "Smokes/downSimple").Get<Image>()!;
+        // The two glows meet on the picture's centre line, where both are brightest.
+        cs.upSmoke = Ui.Picture(card, "upSmoke", 60, 70, 480, 150, "Smokes/upSimple").Get<Image>()!;
+        cs.downSmoke = Ui.Picture(card, "downSmoke", 60, 220, 480, 150, "Smokes/downSimple").Get<Image>()!;
+        cs.upSmoke.PreserveAspect = cs.downSmoke.PreserveAspect = false;
         cs.finalDrop = Ui.Picture(card, "finalDrop", 90, 80, 420, 280, null).Get<Image>()!;
         cs.weapNametxt = Ui.Text(card, "weapNametxt", 20, 396, 560, 48, "", 30);
         cs.weapNametxt.Bold = true;

@@ -48,6 +48,10 @@ public class OpeningTests
         Assert.False(Cs.dropPan.Visible || Cs.dropcase.Visible || Cs.blockimage.Visible);
         Assert.True(Cc.caseslist.Visible);
         Assert.DoesNotContain(Items, i => i.SpriteName == entry.SpriteName);
+
+        // A second visit reuses the preview built on the first.
+        g.Press("case8");
+        Assert.Equal(MainMenu.mainMenu.weaps8.Count, Cc.b[8].Children[0].Get<Velmora.Game.Platform.ScrollView>()!.ContentObject!.Children.Count);
     }
 
     // Case, coins, confirmation offered, coins after confirming.
