@@ -114,9 +114,9 @@ public static class MenuScreen
         Ui.Panel(top, "Edge", 0, TopHeight - 2, Screen.Width, 2, Ui.PanelLight);
         var title = Ui.Text(top, "Title", 24, 0, 300, TopHeight, "VELMORA", 30, HAlign.Left, Ui.Accent);
         title.Bold = true;
-        // Frame, icon and amount are siblings: the contract screen shows icon and amount on their own.
+        // The icon sits in the frame (it shows only with it); the amount is its own object, hidden at start-up.
         m.MoneyFrame = Ui.Panel(top, "MoneyFrame", Screen.Width - 256, 10, 236, 44, Ui.PanelLight, 22);
-        m.moneyim = Ui.Picture(top, "moneyim", Screen.Width - 248, 16, 32, 32, "Ui/coin");
+        m.moneyim = Ui.Picture(m.MoneyFrame, "moneyim", 8, 6, 32, 32, "Ui/coin");
         m.moneytext = Ui.Text(top, "moneytext", Screen.Width - 210, 10, 174, 44, "0", 26, HAlign.Right, Ui.Accent);
         m.moneytext.Bold = true;
     }
