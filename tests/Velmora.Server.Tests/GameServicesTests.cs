@@ -14,7 +14,7 @@ public class GameServicesTests
         Assert.Equal((200, "1"), await b.Post("/velmora/db/achiv.php", ("Id", "P"), ("Achiv", "achiv2")));
         Assert.Equal((200, "0"), await b.Post("/velmora/db/achiv.php", ("Id", "P"), ("Achiv", "achiv2"), ("Progress", "100")));
         Assert.Equal((200, "0"), await b.Post("/velmora/db/achiv.php", ("Id", "P"), ("Achiv", "achiv1"), ("Progress", "10")));
-        Assert.Equal((200, "0"), await b.Post("/velmora/db/achiv.php", ("Id", "P"), ("Achiv", "achiv1"), ("Progress", "5")));
+        Assert.Equal((200, "0"), await b.Post("/velmora/db/achiv.php", ("Id", "P"), ("Achiv", "achiv1"), ("Progress", "5E-1")));
 
         var (status, json) = await b.Post("/velmora/db/achivlist.php", ("Id", "P"));
         Assert.Equal(200, status);

@@ -172,7 +172,7 @@ internal static class GameEndpoints
             ? n : throw new BadRequest(400, $"The field {field} is not a whole number.");
 
     private static double Number(string v, string field) =>
-        double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) && double.IsFinite(n)
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && double.IsFinite(n)
             ? n : throw new BadRequest(400, $"The field {field} is not a number.");
 
     private static async Task<string> Setting(IBackendStore store, string key) =>
