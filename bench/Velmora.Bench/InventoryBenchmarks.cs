@@ -25,7 +25,7 @@ public class InventoryBenchmarks
     private sealed class InProcessConfig : ManualConfig
     {
         public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
-            .WithWarmupCount(3).WithIterationCount(15).WithInvocationCount(16).WithUnrollFactor(1).WithLaunchCount(1));
+            .WithWarmupCount(3).WithIterationCount(30).WithInvocationCount(16).WithUnrollFactor(1).WithLaunchCount(1));
     }
 
     /// <summary>Uploads answer at once, so nothing piles up between iterations.</summary>
@@ -48,15 +48,15 @@ public class InventoryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var before = GC.GetTotalMemory(true);
-        world = MakeWorld(Items);
-        var after = GC.GetTotalMemory(true);
-        Console.WriteLine($"// retained: world with {Items} items holds {(after - before) / 1024.0 / 1024.0:0.00} MB managed");
+        // The measured world is made last, so every controller's static instance points at it.
+        var start = GC.GetTotalMemory(true);
         var empty = MakeWorld(0);
-        var baseline = GC.GetTotalMemory(true);
+        var mid = GC.GetTotalMemory(true);
+        world = MakeWorld(Items);
+        var end = GC.GetTotalMemory(true);
         GC.KeepAlive(empty);
-        Console.WriteLine($"// retained: an empty world adds {(baseline - after) / 1024.0 / 1024.0:0.00} MB; per item ≈ {(after - before - (baseline - after)) / (double)Math.Max(1, Items):0} bytes");
-        Use(world);
+        Console.WriteLine($"// retained: an empty world {(mid - start) / 1048576.0:0.00} MB; one with {Items} items " +
+            $"{(end - mid) / 1048576.0:0.00} MB, {(end - mid) / (double)Math.Max(1, Items):0} bytes an item");
     }
 
     private GameWorld MakeWorld(int items)
@@ -74,16 +74,6 @@ public class InventoryBenchmarks
         w.Menu.invent();
         w.Tick(0.01f);
         return w;
-    }
-
-    // The game's controllers are reached through static fields: point them back at this world.
-    private static void Use(GameWorld w)
-    {
-        SaveLoad.saveload = w.Controllers.OfType<SaveLoad>().First();
-        SaveWeapon.saveWeapon = w.Controllers.OfType<SaveWeapon>().First();
-        InventoryManager.inventoryManager = w.Controllers.OfType<InventoryManager>().First();
-        Knifeshop.knifeshop = w.Controllers.OfType<Knifeshop>().First();
-        MainMenu.mainMenu = w.Menu;
     }
 
     [IterationCleanup]

@@ -23,6 +23,12 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// <summary>Redeemed promo codes until the main menu keeps its own list.</summary>
     private List<promolist> promoFallback = [];
 
+    // The record last written, kept until the next restore reads that very text back: the store's rebuild
+    // after every change then skips parsing what it has just written. Its items are copies, so later
+    // changes to the live inventory do not reach it; it is used once.
+    private string? writtenText;
+    private SaveData? writtenData;
+
     public override void Awake() => saveload = this;
 
     /// <summary>The calendar day as a number, or null while unknown or unreadable.</summary>
@@ -34,9 +40,11 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// <summary>Builds the record from the stored keys and the inventory, stores it and starts the upload.</summary>
     public void Saving()
     {
-        var json = Build().ToJson();
+        var data = Build();
+        var json = data.ToJson();
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
+        (writtenText, writtenData) = (json, data);
         Upload();
         Log("Saved");
     }
@@ -50,7 +58,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         if (items != null)
             foreach (var w in items)
             {
-                if (!w.bought) data.shopList.Add(w);
+                if (!w.bought) data.shopList.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
                 weapCount = data.shopList.Count;
             }
         // Counted before the profile refresh so the profile shows it; an empty inventory leaves it as it was.
@@ -90,7 +98,8 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
             return;
         }
 
-        var data = SaveData.FromJson(text);
+        var data = ReferenceEquals(text, writtenText) && writtenData != null ? writtenData : SaveData.FromJson(text);
+        (writtenText, writtenData) = (null, null);
         if (data == null)
         {
             Log("SaveData is not a player record; nothing restored");

@@ -52,6 +52,21 @@ public class RestoreTests
     }
 
     [Fact]
+    public void A_rebuild_shows_what_was_saved_not_later_changes_to_the_live_items()
+    {
+        var g = new TestGame();
+        var k = Entry("pink");
+        Give(k.SpriteName, 2);
+        SaveLoad.saveload.Saving();
+        Store.invitems[0].knifePrice = 1;
+        Store.invitems[1].bought = true;
+        Store.itemHolderList.Clear(); Store.invitems.Clear();
+        Store.Destroychild();
+        Assert.Equal([k.knifePrice, k.knifePrice], Store.invitems.Select(w => w.knifePrice));
+        Assert.Equal(SaveData.FromJson(g.Settings.GetString(Keys.SaveData))!.ToJson(), g.Settings.GetString(Keys.SaveData));
+    }
+
+    [Fact]
     public void Text_that_is_not_a_record_changes_nothing()
     {
         var g = new TestGame();
