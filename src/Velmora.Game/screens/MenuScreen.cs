@@ -199,7 +199,7 @@ public static class MenuScreen
 
         Ui.Text(p, "namecaption", 24, 228, 300, 36, "Change name", 22, HAlign.Left, Ui.TextDim);
         m.IF = Ui.Input(p, "IF", 24, 268, 420, 48, "Your name");
-        m.IF.CharacterLimit = 0;
+        m.IF.OnEndEdit = _ => m.ChangeName();
         Ui.Button(p, "changename", 460, 268, 180, 48, "Save", m.ChangeName, Ui.ButtonColor);
 
         (string Caption, string Name)[] counters =
