@@ -97,7 +97,7 @@ public static class CaseScreen
         var prefab = Ui.Node(templates, "previewTile", 0, 0, 140, 124);
         prefab.Add(new Image { Color = Ui.PanelLight, CornerRadius = 6 });
         Ui.Picture(prefab, "picture", 10, 6, 120, 78, null);
-        var name = Ui.Text(prefab, "name", 4, 84, 132, 38, "", 15);
+        var name = Ui.Text(prefab, "name", 4, 84, 132, 38, "", 14);
         name.Wrap = true;
         cc.prefab = prefab;
 
