@@ -64,6 +64,8 @@ public static class ShopScreen
         shop.Content = m.Content;
         shop.scroll.Content = m.Content;
 
+        // The bar comes after the grid so that the filter's open list lies over the tiles.
+        bar.SetAsLastSibling();
         shop.template = BuildTemplate(m.Content);
         Ui.Node(root, "Example", (w - DialogSize.X) / 2, (h - DialogSize.Y) / 2, DialogSize.X, DialogSize.Y);
 
