@@ -86,7 +86,7 @@ public class ShopTests
         // Through the drop-down, as the player picks.
         g.Press(Shop.filter.Owner);
         Assert.NotNull(g.Root.Find("Dropdown List"));
-        Shop.filter.Select(0);
+        g.Press("Item 0: Show All"); // the open list lies over the tiles
         Assert.Null(g.Root.Find("Dropdown List"));
         Assert.Equal("Show All", Shop.labeltxt.Text);
         Assert.Equal(Velmora.Game.Platform.Rgba.Black, Shop.labeltxt.Color);
