@@ -33,6 +33,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> frameTimes = [];
     private readonly List<double> updateTimes = [];
+    private readonly List<double> wallTimes = [];
     private readonly PlayScript? play;
     private readonly bool loopbackBackend;
 
@@ -42,6 +43,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private SceneRenderer renderer = null!;
     private FontChain fonts = null!;
     private SpriteTextures textures = null!;
+    private SpriteAtlas atlas = null!;
     private UiLogWriter? uiLog;
 
     private double lastTick = -1;
@@ -50,6 +52,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private long frames;
     private long measuredFrames;
     private double updateCpu;
+    private double updateWall;
     private MouseState previousMouse;
     private bool ctrlVWasDown;
     private readonly Queue<string> shots = new();
@@ -118,9 +121,12 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        fonts = FontChain.Load(log.Write);
-        textures = new SpriteTextures(GraphicsDevice, sprites, line => log.Once(line, line));
-        renderer = new SceneRenderer(GraphicsDevice, fonts, textures) { ImageTint = Tint };
+        // Pictures and glyphs share the first atlas page, so most of a frame is one texture.
+        var kits = new KitRegistry();
+        atlas = new SpriteAtlas(GraphicsDevice, kits, FontChain.AtlasSize, glyphRows: FontChain.AtlasSize);
+        fonts = FontChain.Load(log.Write, kits.For(atlas.FirstPage), atlas.GlyphTop);
+        textures = new SpriteTextures(GraphicsDevice, sprites, kits, atlas, line => log.Once(line, line));
+        renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };
     }
 
     private void SetFrameRate(int fps)
@@ -137,7 +143,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        var start = clock.Elapsed.TotalSeconds;
+        var cpuStart = ThreadClock.Now();
+        var wallStart = clock.Elapsed.TotalSeconds;
+        var start = wallStart;
         var dt = lastTick < 0 ? TargetElapsedTime.TotalSeconds : Math.Min(MaxFrameTime, start - lastTick);
         lastTick = start;
         runTime += dt;
@@ -167,12 +175,14 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (readyAt == null && (play == null || play.Done)) readyAt = runTime;
         uiLog?.Update(clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
-        updateCpu = clock.Elapsed.TotalSeconds - start;
+        updateCpu = ThreadClock.Now() - cpuStart;
+        updateWall = clock.Elapsed.TotalSeconds - wallStart;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        var start = clock.Elapsed.TotalSeconds;
+        var cpuStart = ThreadClock.Now();
+        var wallStart = clock.Elapsed.TotalSeconds;
         var (view, bounds) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
                                        GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
@@ -180,14 +190,15 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
         renderer.Draw(world.Screen, view, bounds);
         base.Draw(gameTime);
-        var cpu = updateCpu + clock.Elapsed.TotalSeconds - start;
+        var cpu = updateCpu + ThreadClock.Now() - cpuStart;
+        var wall = updateWall + clock.Elapsed.TotalSeconds - wallStart;
         frames++;
 
         while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
-        AfterFrame(cpu);
+        AfterFrame(cpu, wall);
     }
 
-    private void AfterFrame(double cpu)
+    private void AfterFrame(double cpu, double wall)
     {
         if (finishing) return;
         if (options.Frames is { } n)
@@ -198,12 +209,15 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             {
                 frameTimes.Add(cpu * 1000);
                 updateTimes.Add(updateCpu * 1000);
+                wallTimes.Add(wall * 1000);
             }
             if (frameTimes.Count >= n)
             {
-                Console.WriteLine(FrameReport(frameTimes));
+                Console.WriteLine(FrameReport(frameTimes, ThreadClock.MeasuresCpu ? "CPU" : "elapsed"));
                 Console.WriteLine(FormattableString.Invariant(
-                    $"of which update: median {Median(updateTimes):0.000} ms; objects drawn: {renderer.ObjectsDrawn}, draw calls: {GraphicsDevice.Metrics.DrawCount}, textures: {GraphicsDevice.Metrics.TextureCount}"));
+                    $"of which update: median {Median(updateTimes):0.000} ms; elapsed (with waits for the GL driver): median {Median(wallTimes):0.000} ms, p99 {Percentile(wallTimes, 0.99):0.000} ms"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"last frame: {renderer.ObjectsDrawn} objects drawn, {GraphicsDevice.Metrics.DrawCount} draw calls"));
                 Finish();
             }
             return;
@@ -226,15 +240,18 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
-    private static double Median(List<double> ms) => ms.Count == 0 ? 0 : ms.OrderBy(x => x).ElementAt(ms.Count / 2);
+    private static double Median(List<double> ms) => Percentile(ms, 0.5);
 
-    public static string FrameReport(List<double> ms)
+    /// <summary>The nearest-rank percentile.</summary>
+    public static double Percentile(IReadOnlyCollection<double> values, double q)
     {
-        var sorted = ms.OrderBy(x => x).ToArray();
-        double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
-        return FormattableString.Invariant(
-            $"frames: {sorted.Length} (after {WarmupFrames} warm-up), CPU per frame (update+draw): median {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms, max {sorted[^1]:0.000} ms");
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(x => x).ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
+
+    public static string FrameReport(List<double> ms, string kind = "CPU") => FormattableString.Invariant(
+        $"frames: {ms.Count} (after {WarmupFrames} warm-up), {kind} time per frame (update+draw): median {Percentile(ms, 0.5):0.000} ms, p99 {Percentile(ms, 0.99):0.000} ms, max {ms.Max():0.000} ms");
 
     /// <summary>The virtual screen scaled to fit the window, centred, with bars on the spare sides.</summary>
     public static (Matrix3x2 View, Rectangle Bounds) Letterbox(int width, int height)
@@ -340,6 +357,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     {
         renderer?.Dispose();
         textures?.Dispose();
+        atlas?.Dispose();
         fonts?.Dispose();
         base.UnloadContent();
     }

@@ -16,44 +16,64 @@ public sealed class FontChain : IDisposable
     private readonly HashSet<int> reported = [];
     private readonly Action<string> log;
 
-    private FontChain(Action<string> log, IReadOnlyList<(string Path, byte[] Data)> regular, IReadOnlyList<(string Path, byte[] Data)> bold)
+    private FontChain(Action<string> log, IReadOnlyList<(string Path, byte[] Data)> regular, Kit? kit, int usedRows)
     {
         this.log = log;
         Files = [.. regular.Select(f => f.Path)];
-        Regular = Make(regular, sources);
-        Bold = bold.Count > 0 ? Make(bold, null) : Regular;
+        RegularKit = kit;
+        Regular = Make(regular, sources, kit, usedRows);
     }
 
     public FontSystem Regular { get; }
-    public FontSystem Bold { get; }
     public IReadOnlyList<string> Files { get; }
 
-    public FontSystem For(bool bold) => bold ? Bold : Regular;
+    /// <summary>The texture the glyphs go into first (it carries a kit), when made with a device.</summary>
+    public Kit? RegularKit { get; }
 
-    /// <summary>Finds the chain on this machine. Throws when not even one font can be had.</summary>
-    public static FontChain Load(Action<string> log)
+    /// <summary>
+    /// Bold text is the regular face drawn twice, a little apart: a second face would need a
+    /// glyph texture of its own, and switching textures is what costs most per frame.
+    /// </summary>
+    public static float BoldOffset(int pixelSize) => Math.Max(1f, pixelSize / 18f);
+
+    public FontSystem For(bool bold) => Regular;
+
+    public Kit? KitFor(bool bold) => RegularKit;
+
+    /// <summary>
+    /// Finds the chain on this machine. Throws when not even one font can be had. Glyphs go first
+    /// into <paramref name="kit"/>'s texture below its <paramref name="usedRows"/> top rows; without
+    /// a kit (measuring only) the library makes its own textures.
+    /// </summary>
+    public static FontChain Load(Action<string> log, Kit? kit = null, int usedRows = 0)
     {
         var regularPaths = Distinct(
             Match("sans-serif"), Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"));
-        var boldMain = Match("sans-serif:bold");
-        var boldPaths = boldMain == null ? [] : Distinct(boldMain, Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"));
 
         var regular = Read(regularPaths, log);
         if (regular.Count == 0)
             throw new InvalidOperationException("No usable font found: install fontconfig and a font (e.g. fonts-dejavu-core).");
-        var bold = Read(boldPaths, log);
         log("Fonts: " + string.Join(", ", regular.Select(f => Path.GetFileName(f.Path))));
-        return new FontChain(log, regular, bold);
+        return new FontChain(log, regular, kit, usedRows);
     }
 
-    private FontSystem Make(IReadOnlyList<(string Path, byte[] Data)> files, List<IFontSource>? keep)
+    public const int AtlasSize = 2048;
+
+    private static FontSystem Make(IReadOnlyList<(string Path, byte[] Data)> files, List<IFontSource>? keep, Kit? kit, int usedRows)
     {
         var settings = new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             FontLoader = new RecordingLoader(keep),
         };
+        if (kit != null)
+        {
+            settings.TextureWidth = kit.Texture.Width;
+            settings.TextureHeight = kit.Texture.Height;
+            settings.ExistingTexture = kit.Texture;
+            settings.ExistingTextureUsedSpace = new Microsoft.Xna.Framework.Rectangle(0, 0, kit.Texture.Width, Math.Max(usedRows, Kit.Height + 2));
+        }
         var system = new FontSystem(settings) { DefaultCharacter = '?' };
         foreach (var (_, data) in files) system.AddFont(data);
         return system;
@@ -119,11 +139,7 @@ public sealed class FontChain : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        Regular.Dispose();
-        if (Bold != Regular) Bold.Dispose();
-    }
+    public void Dispose() => Regular.Dispose();
 
     /// <summary>The usual loader, keeping the sources so that coverage can be asked.</summary>
     private sealed class RecordingLoader(List<IFontSource>? keep) : IFontLoader

@@ -16,28 +16,28 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int CornerTextureRadius = 64;
-
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
-    private readonly Texture2D white;
-    private readonly Texture2D corner;
+    private readonly KitRegistry kits;
     private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly ConditionalWeakTable<Component, LabelCache> layouts = new();
     private BasicEffect? fanEffect;
     private Rectangle clip;
     private bool begun;
+    private Texture2D? last;
 
-    public SceneRenderer(GraphicsDevice device, FontChain fonts, SpriteTextures sprites)
+    public SceneRenderer(GraphicsDevice device, FontChain fonts, SpriteTextures sprites, KitRegistry kits)
     {
         this.device = device;
+        this.kits = kits;
         Fonts = fonts;
         Sprites = sprites;
         batch = new SpriteBatch(device);
-        white = new Texture2D(device, 1, 1);
-        white.SetData([Color.White]);
-        corner = MakeCorner(device, CornerTextureRadius);
     }
+
+    /// <summary>Flat panels come from the kit of the texture drawn last, so they need no switch.</summary>
+    private Kit CurrentKit => kits.For(last) ?? Fonts.RegularKit ?? kits.Default
+        ?? throw new InvalidOperationException("No kit texture.");
 
     public FontChain Fonts { get; }
     public SpriteTextures Sprites { get; }
@@ -146,34 +146,38 @@ public sealed class SceneRenderer : IDisposable
 
         if (string.IsNullOrEmpty(image.Sprite))
         {
-            if (fill < 1 && image.Fill == FillMethod.Radial360) { DrawRadial(white, 0, 0, w, h, fill, m, color); return true; }
+            var kit = CurrentKit;
+            if (fill < 1 && image.Fill == FillMethod.Radial360) { DrawRadial(kit.Texture, kit.White, 0, 0, w, h, fill, m, color); return true; }
             var (fx, fy, fw, fh) = FillRect(0, 0, w, h, fill, image.Fill);
             var r = Math.Min(image.CornerRadius, Math.Min(fw, fh) / 2);
-            if (r * Math.Min(ScaleX(m), ScaleY(m)) >= 0.75f) RoundedRect(fx, fy, fw, fh, r, m, color);
-            else Quad(white, null, fx, fy, fw, fh, m, color);
+            if (r * Math.Min(ScaleX(m), ScaleY(m)) >= 0.75f) RoundedRect(kit, fx, fy, fw, fh, r, m, color);
+            else Quad(kit.Texture, kit.White, fx, fy, fw, fh, m, color);
             return true;
         }
 
-        var tex = Sprites.Get(image.Sprite);
+        var sprite = Sprites.Get(image.Sprite);
+        var tex = sprite.Texture;
+        var src = sprite.Source;
         float x = 0, y = 0;
-        if (image.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        if (image.PreserveAspect && src.Width > 0 && src.Height > 0)
         {
-            var aspect = (float)tex.Width / tex.Height;
+            var aspect = (float)src.Width / src.Height;
             if (w / h > aspect) { var nw = h * aspect; x = (w - nw) / 2; w = nw; }
             else { var nh = w / aspect; y = (h - nh) / 2; h = nh; }
         }
-        if (fill >= 1) { Quad(tex, null, x, y, w, h, m, color); return true; }
+        if (fill >= 1) { Quad(tex, src, x, y, w, h, m, color); return true; }
         switch (image.Fill)
         {
             case FillMethod.Horizontal:
-                Quad(tex, new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(tex.Width * fill)), tex.Height), x, y, w * fill, h, m, color);
+                var sw = Math.Max(1, (int)MathF.Round(src.Width * fill));
+                Quad(tex, new Rectangle(src.X, src.Y, sw, src.Height), x, y, w * fill, h, m, color);
                 break;
             case FillMethod.Vertical:
-                var sh = Math.Max(1, (int)MathF.Round(tex.Height * fill));
-                Quad(tex, new Rectangle(0, tex.Height - sh, tex.Width, sh), x, y + h * (1 - fill), w, h * fill, m, color);
+                var sh = Math.Max(1, (int)MathF.Round(src.Height * fill));
+                Quad(tex, new Rectangle(src.X, src.Bottom - sh, src.Width, sh), x, y + h * (1 - fill), w, h * fill, m, color);
                 break;
             default:
-                DrawRadial(tex, x, y, w, h, fill, m, color);
+                DrawRadial(tex, src, x, y, w, h, fill, m, color);
                 break;
         }
         return true;
@@ -207,22 +211,25 @@ public sealed class SceneRenderer : IDisposable
         var region = src ?? new Rectangle(0, 0, tex.Width, tex.Height);
         var scale = new XVector2(w * sx / region.Width, h * sy / region.Height);
         batch.Draw(tex, new XVector2(p.X, p.Y), region, color, rotation, XVector2.Zero, scale, effects, 0);
+        last = tex;
     }
 
-    private void RoundedRect(float x, float y, float w, float h, float r, Matrix3x2 m, Color color)
+    private void RoundedRect(Kit kit, float x, float y, float w, float h, float r, Matrix3x2 m, Color color)
     {
-        const int R = CornerTextureRadius;
-        Quad(corner, new Rectangle(0, 0, R, R), x, y, r, r, m, color);
-        Quad(corner, new Rectangle(R, 0, R, R), x + w - r, y, r, r, m, color);
-        Quad(corner, new Rectangle(0, R, R, R), x, y + h - r, r, r, m, color);
-        Quad(corner, new Rectangle(R, R, R, R), x + w - r, y + h - r, r, r, m, color);
-        Quad(white, null, x + r, y, w - 2 * r, h, m, color);
-        Quad(white, null, x, y + r, r, h - 2 * r, m, color);
-        Quad(white, null, x + w - r, y + r, r, h - 2 * r, m, color);
+        const int R = Kit.DiscRadius;
+        var d = kit.Disc;
+        var t = kit.Texture;
+        Quad(t, new Rectangle(d.X, d.Y, R, R), x, y, r, r, m, color);
+        Quad(t, new Rectangle(d.X + R, d.Y, R, R), x + w - r, y, r, r, m, color);
+        Quad(t, new Rectangle(d.X, d.Y + R, R, R), x, y + h - r, r, r, m, color);
+        Quad(t, new Rectangle(d.X + R, d.Y + R, R, R), x + w - r, y + h - r, r, r, m, color);
+        Quad(t, kit.White, x + r, y, w - 2 * r, h, m, color);
+        Quad(t, kit.White, x, y + r, r, h - 2 * r, m, color);
+        Quad(t, kit.White, x + w - r, y + r, r, h - 2 * r, m, color);
     }
 
     /// <summary>A radial fill: a fan from the centre, starting at the bottom and going clockwise.</summary>
-    private void DrawRadial(Texture2D tex, float x, float y, float w, float h, float fill, Matrix3x2 m, Color color)
+    private void DrawRadial(Texture2D tex, Rectangle src, float x, float y, float w, float h, float fill, Matrix3x2 m, Color color)
     {
         var steps = Math.Max(2, (int)MathF.Ceiling(fill * 72));
         var vertices = new VertexPositionColorTexture[steps * 3];
@@ -238,7 +245,7 @@ public sealed class SceneRenderer : IDisposable
         VertexPositionColorTexture V(Vector2 local)
         {
             var p = Vector2.Transform(local, m);
-            var uv = new XVector2((local.X - x) / w, (local.Y - y) / h);
+            var uv = new XVector2((src.X + (local.X - x) / w * src.Width) / tex.Width, (src.Y + (local.Y - y) / h * src.Height) / tex.Height);
             return new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), color, uv);
         }
         var total = fill * MathF.Tau;
@@ -265,6 +272,7 @@ public sealed class SceneRenderer : IDisposable
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, steps);
         }
+        last = tex;
         Begin();
     }
 
@@ -311,11 +319,13 @@ public sealed class SceneRenderer : IDisposable
         var outline = label.Outline is { A: > 0 } o ? ToColor(o) : (Color?)null;
         var rotation = MathF.Atan2(m.M12, m.M11);
         var scale = new XVector2(sx / k, 1);
+        var bold = label.Bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
+        var boldStep = new XVector2(MathF.Cos(rotation), MathF.Sin(rotation)) * bold * scale.X;
         for (var i = 0; i < lines.Lines.Count; i++)
         {
             var (text, width) = lines.Lines[i];
             if (text.Length == 0) continue;
-            var lw = width / k;
+            var lw = (width + bold) / k;
             var lx = label.Align switch
             {
                 HAlign.Left => 0,
@@ -330,10 +340,15 @@ public sealed class SceneRenderer : IDisposable
                 for (var dx = -1; dx <= 1; dx++)
                 for (var dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0)
+                    {
                         font.DrawText(batch, text, at + new XVector2(dx * d, dy * d), oc, rotation, XVector2.Zero, scale);
+                        if (bold > 0) font.DrawText(batch, text, at + boldStep + new XVector2(dx * d, dy * d), oc, rotation, XVector2.Zero, scale);
+                    }
             }
             font.DrawText(batch, text, at, color, rotation, XVector2.Zero, scale);
+            if (bold > 0) font.DrawText(batch, text, at + boldStep, color, rotation, XVector2.Zero, scale);
         }
+        last = Fonts.KitFor(label.Bold)?.Texture ?? last;
         return true;
     }
 
@@ -364,37 +379,18 @@ public sealed class SceneRenderer : IDisposable
         {
             var p = Vector2.Transform(new Vector2(pad, top), m);
             font.DrawText(batch, text, new XVector2(p.X, p.Y), ToColor(rgba), rotation, XVector2.Zero, scale);
+            last = Fonts.RegularKit?.Texture ?? last;
             if (!empty) textWidth = TextLayout.Measure(font, text) / k;
         }
         if (FocusedInput == input && CaretOn)
-            Quad(white, null, pad + textWidth + 1, top + lineHeight * 0.12f, 2 / sx, lineHeight * 0.76f, m, ToColor(input.Color));
+            Quad(CurrentKit.Texture, CurrentKit.White, pad + textWidth + 1, top + lineHeight * 0.12f, 2 / sx, lineHeight * 0.76f, m, ToColor(input.Color));
     }
 
     // ---- resources -----------------------------------------------------------------------------
 
-    /// <summary>A white disc with a soft edge; its quarters are the corners of rounded panels.</summary>
-    private static Texture2D MakeCorner(GraphicsDevice device, int r)
-    {
-        var n = 2 * r;
-        var px = new Color[n * n];
-        for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            var dx = x + 0.5f - r;
-            var dy = y + 0.5f - r;
-            var a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            px[y * n + x] = Color.White * a;
-        }
-        var tex = new Texture2D(device, n, n);
-        tex.SetData(px);
-        return tex;
-    }
-
     public void Dispose()
     {
         batch.Dispose();
-        white.Dispose();
-        corner.Dispose();
         scissor.Dispose();
         fanEffect?.Dispose();
     }

@@ -19,25 +19,33 @@ public sealed class NoSprites : ISpriteSource
 }
 
 /// <summary>
-/// Turns pictures into textures the first time a name is drawn and keeps them. Unknown names
-/// get a neutral placeholder (and one log line).
+/// Turns pictures into textures the first time a name is drawn and keeps them: packed into the
+/// atlas pages, or a texture of their own when large. Unknown names get a neutral placeholder
+/// (and one log line).
 /// </summary>
-public sealed class SpriteTextures(GraphicsDevice device, ISpriteSource source, Action<string> log) : IDisposable
+public sealed class SpriteTextures(GraphicsDevice device, ISpriteSource source, KitRegistry kits, SpriteAtlas atlas, Action<string> log) : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> cache = new(StringComparer.Ordinal);
-    private Texture2D? placeholder;
+    private readonly Dictionary<string, SpriteRef?> cache = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> own = [];
 
-    public Texture2D Placeholder => placeholder ??= MakePlaceholder();
-
-    public Texture2D Get(string name)
+    public SpriteRef Placeholder
     {
-        if (!cache.TryGetValue(name, out var tex))
+        get
         {
-            tex = null;
+            var kit = kits.Default ?? throw new InvalidOperationException("No kit texture yet.");
+            return new SpriteRef(kit.Texture, kit.Placeholder);
+        }
+    }
+
+    public SpriteRef Get(string name)
+    {
+        if (!cache.TryGetValue(name, out var sprite))
+        {
+            sprite = null;
             try
             {
                 if (source.TryDraw(name, out var w, out var h, out var rgba) && w > 0 && h > 0 && rgba.Length >= w * h * 4)
-                    tex = Upload(w, h, rgba);
+                    sprite = Upload(w, h, rgba);
                 else
                     log($"Art: no picture named '{name}'; drawing a placeholder");
             }
@@ -45,28 +53,30 @@ public sealed class SpriteTextures(GraphicsDevice device, ISpriteSource source, 
             {
                 log($"Art: drawing '{name}' failed ({e.GetType().Name}: {e.Message}); drawing a placeholder");
             }
-            cache[name] = tex;
+            cache[name] = sprite;
         }
-        return tex ?? Placeholder;
+        return sprite ?? Placeholder;
     }
 
     public int Count => cache.Count;
+    public int Pages => atlas.PageCount;
 
-    /// <summary>Premultiplies, and builds the smaller levels so that shrunken pictures stay smooth.</summary>
-    private Texture2D Upload(int w, int h, byte[] rgba)
+    private SpriteRef Upload(int w, int h, byte[] rgba)
     {
-        var levels = 1;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) levels++;
-        var tex = new Texture2D(device, w, h, levels > 1, SurfaceFormat.Color);
-        var level = Premultiply(rgba, w, h);
-        tex.SetData(0, null, level, 0, w * h * 4);
+        var pre = Premultiply(rgba, w, h);
+        if (w <= atlas.MaxSide && h <= atlas.MaxSide) return atlas.Add(w, h, pre);
+
+        var tex = new Texture2D(device, w, h, true, SurfaceFormat.Color);
+        tex.SetData(0, null, pre, 0, w * h * 4);
         int cw = w, ch = h;
+        var level = pre;
         for (var i = 1; i < tex.LevelCount; i++)
         {
-            (level, cw, ch) = Halve(level, cw, ch);
+            (level, cw, ch) = SpriteAtlas.Halve(level, cw, ch);
             tex.SetData(i, null, level, 0, cw * ch * 4);
         }
-        return tex;
+        own.Add(tex);
+        return new SpriteRef(tex, new Microsoft.Xna.Framework.Rectangle(0, 0, w, h));
     }
 
     internal static byte[] Premultiply(byte[] rgba, int w, int h)
@@ -83,48 +93,10 @@ public sealed class SpriteTextures(GraphicsDevice device, ISpriteSource source, 
         return o;
     }
 
-    private static (byte[], int, int) Halve(byte[] src, int w, int h)
-    {
-        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-        var dst = new byte[nw * nh * 4];
-        for (var y = 0; y < nh; y++)
-        for (var x = 0; x < nw; x++)
-        {
-            int x0 = Math.Min(w - 1, 2 * x), x1 = Math.Min(w - 1, 2 * x + 1);
-            int y0 = Math.Min(h - 1, 2 * y), y1 = Math.Min(h - 1, 2 * y + 1);
-            for (var c = 0; c < 4; c++)
-            {
-                var sum = src[(y0 * w + x0) * 4 + c] + src[(y0 * w + x1) * 4 + c]
-                        + src[(y1 * w + x0) * 4 + c] + src[(y1 * w + x1) * 4 + c];
-                dst[(y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
-            }
-        }
-        return (dst, nw, nh);
-    }
-
-    /// <summary>A grey tile with a lighter frame and cross, plainly "picture missing".</summary>
-    private Texture2D MakePlaceholder()
-    {
-        const int n = 32;
-        var px = new byte[n * n * 4];
-        for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            var edge = x < 2 || y < 2 || x >= n - 2 || y >= n - 2 || Math.Abs(x - y) < 1 || Math.Abs(x + y - (n - 1)) < 1;
-            byte v = edge ? (byte)150 : (byte)96;
-            var i = (y * n + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = v;
-            px[i + 3] = 255;
-        }
-        var tex = new Texture2D(device, n, n);
-        tex.SetData(px);
-        return tex;
-    }
-
     public void Dispose()
     {
-        foreach (var t in cache.Values) t?.Dispose();
+        foreach (var t in own) t.Dispose();
+        own.Clear();
         cache.Clear();
-        placeholder?.Dispose();
     }
 }
