@@ -165,8 +165,9 @@ public sealed partial class CaseScript
             blockimage.SetParent(World.Screen.Root);
             blockimage.SiblingIndex = 13;
             blockimage.Show();
-            // The drop screen sits right above its blocker.
-            dropPan.SiblingIndex = blockimage.SiblingIndex + 1;
+            // The drop screen sits right above its blocker (taking it out first shifts the blocker down).
+            var b = blockimage.SiblingIndex;
+            dropPan.SiblingIndex = dropPan.Parent == blockimage.Parent && dropPan.SiblingIndex < b ? b : b + 1;
         }
     }
 

@@ -96,7 +96,13 @@ public sealed class casechoose(GameWorld world) : Controller(world)
             NoMoney();
             return;
         }
-        if (podtvtxt != null) podtvtxt.Text = $"Open {CaseData.Shipped(out _)[i].Name} for {price} coins?";
+        if (podtvtxt != null)
+        {
+            var name = CaseData.Shipped(out _)[i].Name;
+            podtvtxt.Text = CasePrices.Charged(i) == price
+                ? $"Open {name} for {price} coins?"
+                : $"Open {name}? It needs {price} coins and takes none of them.";
+        }
         podtvwin.Show();
         blockim2.Show();
         temp = i;
