@@ -183,7 +183,16 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     // Common steps B to E (A is DestroyBlock, F is UpdateProfile).
     private void StepB() { myidbut.Show(); myid.Hide(); }
     private void StepC() { if (contrpan.Visible) LeaveContract(); }
-    private void StepD() => World.Screen.Root.Find("Dropdown List")?.Destroy();
+    private void StepD() => CloseDropdownList();
+
+    /// <summary>Destroys an open drop-down list (through its drop-down, so that it opens again on the next click).</summary>
+    public bool CloseDropdownList()
+    {
+        if (World.Screen.Root.Find("Dropdown List") is not { } list) return false;
+        if (list.Parent?.Get<Dropdown>() is { } owner && owner.OpenList == list) owner.Close();
+        else list.Destroy();
+        return true;
+    }
     private void StepE() => ResetRouletteBets();
 
     public void profile()
@@ -364,7 +373,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// <summary>Esc: closes the topmost open dialog, if any.</summary>
     public void Back()
     {
-        if (World.Screen.Root.Find("Dropdown List") is { } list) { list.Destroy(); return; }
+        if (CloseDropdownList()) return;
         if (BackDialogs()) return;
         if (medalpan.Active) { CloseMedal(); return; }
         if (policy.Active) { PolicyOff(); return; }

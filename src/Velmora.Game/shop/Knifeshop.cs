@@ -146,7 +146,7 @@ public sealed partial class Knifeshop
     private void CloseList()
     {
         filter?.Close();
-        World.Screen.Root.Find("Dropdown List")?.Destroy();
+        MainMenu.mainMenu.CloseDropdownList();
         World.Screen.Root.Find("Blocker")?.Destroy();
     }
 

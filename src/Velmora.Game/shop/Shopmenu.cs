@@ -17,7 +17,7 @@ public sealed class Shopmenu(GameWorld world) : Controller(world)
         m.shop.Show();
         m.Marks(m.ShopAct);
         if (Knifeshop.knifeshop is { } k && k.World == World) k.scroll.Content = m.Content;
-        World.Screen.Root.Find("Dropdown List")?.Destroy();
+        m.CloseDropdownList();
         m.inventorypanel.Hide();
         m.Content.Show();
     }

@@ -178,6 +178,9 @@ public class TabTests
         dd.Toggle();
         M.caseandshop();
         Assert.Null(g.Root.Find("Dropdown List"));
+        dd.Toggle(); // one click opens it again
+        Assert.NotNull(g.Root.Find("Dropdown List"));
+        M.caseandshop();
         Assert.Equal("Balance: 700", w.balancetxt.Text);
         Assert.Equal("0", w.orangebtntxt.Text);
         Assert.Equal("", w.betinput.Text);
