@@ -140,6 +140,19 @@ internal static class BadgeArt
     /// <summary>A round little animal face; the emblem picks ears, mask and beak.</summary>
     private static void Critter(SKCanvas c, string kind, SKColor ink, SKColor fur)
     {
+        // each critter wears its own coat; the capsule's colours stay in the outline and background
+        fur = kind switch
+        {
+            "owl" => new SKColor(0xb8, 0x86, 0x50),
+            "fox" => new SKColor(0xff, 0x8a, 0x30),
+            "toad" => new SKColor(0x7c, 0xcc, 0x50),
+            "raccoon" => new SKColor(0xa8, 0xaa, 0xb4),
+            "cat" => new SKColor(0xff, 0xc4, 0x60),
+            "hare" => new SKColor(0xf4, 0xe8, 0xec),
+            "wolf" => new SKColor(0x8a, 0x9c, 0xb8),
+            "goose" => new SKColor(0xfa, 0xfa, 0xf4),
+            _ => fur,
+        };
         using var face = Fill(fur);
         using var line = Stroke(ink, 5);
         var ears = new List<SKPath>();
