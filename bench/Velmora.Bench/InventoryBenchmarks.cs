@@ -15,7 +15,7 @@ namespace Velmora.Bench;
 /// <summary>
 /// The inventory with 10,000 items: keeping one more (save, then rebuild from the record), a save
 /// alone, a restore alone, and one frame with the inventory tab open (10,000 items against 15).
-/// The managed memory the 10,000-item inventory holds is printed at set-up ("// retained").
+/// The managed memory the inventory holds (lists, items, tiles) is printed at set-up ("// retained").
 /// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*InventoryBenchmarks*'
 /// </summary>
 [Config(typeof(InProcessConfig))]
@@ -48,15 +48,30 @@ public class InventoryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // The measured world is made last, so every controller's static instance points at it.
-        var start = GC.GetTotalMemory(true);
-        var empty = MakeWorld(0);
-        var mid = GC.GetTotalMemory(true);
         world = MakeWorld(Items);
-        var end = GC.GetTotalMemory(true);
-        GC.KeepAlive(empty);
-        Console.WriteLine($"// retained: an empty world {(mid - start) / 1048576.0:0.00} MB; one with {Items} items " +
-            $"{(end - mid) / 1048576.0:0.00} MB, {(end - mid) / (double)Math.Max(1, Items):0} bytes an item");
+        // The inventory's own memory: empty it, then restore it once more from the stored record.
+        // (Measured around the restore alone, so pooled serializer buffers do not count.)
+        var store = SaveWeapon.saveWeapon;
+        Loading();
+        store.itemHolderList.Clear();
+        store.invitems.Clear();
+        store.Content.DestroyChildren();
+        InventoryManager.inventoryManager.Redraw(true);
+        var before = Heap();
+        SaveLoad.saveload.Loading();
+        InventoryManager.inventoryManager.Redraw(true);
+        var after = Heap();
+        var record = world.Platform.Settings.GetString("SaveData").Length * 2L;
+        Console.WriteLine($"// retained: {Items} items hold {(after - before) / 1048576.0:0.00} MB ({(after - before) / (double)Math.Max(1, Items):0} B an item); " +
+            $"the stored record text {record / 1048576.0:0.00} MB");
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
     }
 
     private GameWorld MakeWorld(int items)
