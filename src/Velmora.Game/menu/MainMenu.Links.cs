@@ -79,6 +79,11 @@ public sealed partial class MainMenu
             cc.cancel();
             return true;
         }
+        if (Velmora.Game.Progression.ServiceScreens.serviceScreens is { } ss && ss.World == World)
+        {
+            if (ss.leaderboardPanel is { Active: true }) { ss.CloseLeaderboard(); return true; }
+            if (ss.achievementsPanel is { Active: true }) { ss.CloseAchievements(); return true; }
+        }
         if (fivestar.Active) { PozheOcenka(); return true; }
         if (fortune.Active) { fortune.Hide(); return true; }
         return false;

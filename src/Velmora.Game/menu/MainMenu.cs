@@ -71,6 +71,9 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     // Promo code widgets (hidden at start-up; the promo codes themselves come with their own screen).
     public SceneObject progbar = null!, sendpromo = null!, inputpromooj = null!;
 
+    /// <summary>The redeemed promo codes, restored from the player record.</summary>
+    public List<Velmora.Game.State.promolist> promo = [];
+
     /// <summary>Game speed; the case opening may slow it, <see cref="Shop"/> sets it back to 1.</summary>
     public float timeScale = 1f;
 

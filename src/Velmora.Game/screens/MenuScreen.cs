@@ -192,7 +192,7 @@ public static class MenuScreen
         var p = m.profilepanel;
         var card = Ui.Panel(p, "Card", 24, 24, ContentW - 48, 180, Ui.PanelColor, 12);
         Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/avatar");
-        m.playername = Ui.Text(card, "playername", 180, 24, 560, 52, "Player", 34, HAlign.Left);
+        m.playername = Ui.Text(card, "playername", 180, 24, 520, 52, "Player", 34, HAlign.Left);
         m.playername.Bold = true;
         Ui.Picture(card, "coinim", 180, 92, 32, 32, "Ui/coin");
         m.moneytxt = Ui.Text(card, "moneytxt", 222, 84, 300, 48, "0", 28, HAlign.Left, Ui.Accent);
