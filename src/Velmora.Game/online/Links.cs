@@ -21,10 +21,11 @@ internal static class Links
 
     public static void SignInAgain(GameWorld world, int method) => RankManager.rankManager?.Aut(method);
 
-    // The free-case timer and the daily gift panel come with their own features.
+    // The free-case timer comes with its own feature.
     public static void StartFreeCaseTimer(GameWorld world) { }
 
-    public static void ShowDailyGift(GameWorld world) { }
+    /// <summary>The daily gift panel greets the player after every restore (the panel alone; its close button closes it).</summary>
+    public static void ShowDailyGift(GameWorld world) => MainMenu.mainMenu?.dailypan?.Show();
 
     /// <summary>Empties the inventory list and destroys its tiles, so the next restore applies its record.</summary>
     public static void ClearInventory(GameWorld world)

@@ -50,6 +50,7 @@ public class AccountTests
         using var g = new OnlineGame();
         g.SignInWithDevice("");
         Assert.False(g.Ranks.autpan.Active);
+        Assert.True(MainMenu.mainMenu.dailypan.Visible, "the daily gift panel greets the player");
         Assert.Equal(1, g.Settings.GetInt(Keys.GoToTimer));
         Assert.Equal(0, g.Settings.GetInt(Keys.Coins));
         Assert.Empty(SaveWeapon.saveWeapon.itemHolderList);
@@ -70,6 +71,7 @@ public class AccountTests
         Assert.True(g.Ranks.podklbut3.Visible, "the player can sign in again");
         Assert.False(g.Settings.HasKey(Keys.Coins));
         Assert.Equal(0, g.Settings.GetInt(Keys.GoToTimer));
+        Assert.False(MainMenu.mainMenu.dailypan.Active);
     }
 
     [Fact]
