@@ -78,3 +78,19 @@ public class CasesDataTests
             }
     }
 }
+
+public class WheelDataTests
+{
+    [Fact]
+    public void Every_wheel_set_holds_catalogue_items_of_its_tier()
+    {
+        var bySprite = ContentData.Catalogue().ToDictionary(e => e.Sprite);
+        using var doc = ContentData.Open("wheel.json");
+        foreach (var (key, tier) in new[] { ("purple", "purple"), ("pink", "pink"), ("red", "red"), ("superred", "red") })
+        {
+            var names = doc.RootElement.GetProperty(key).EnumerateArray().Select(x => x.GetString()!).ToList();
+            Assert.NotEmpty(names);
+            Assert.All(names, n => Assert.Equal(tier, bySprite[n].Type));
+        }
+    }
+}
