@@ -279,6 +279,7 @@ public static class MenuScreen
         (m.myid4, m.myidbut4, m.myidinput4) = IdPlace(m, m.policy, "4", 24, 400);
 
         m.dailypan = Dialog(menu, "dailypan", 760, 460, "Daily gifts", m.CloseDaily);
+        DialogText(m.dailypan, "dailytext", "Open cases every day and collect a coin gift.");
         m.fortune = Dialog(menu, "fortune", 760, 560, "Fortune wheel", null);
         Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", m.fortune.Hide, Ui.ButtonColor, 28);
 
