@@ -68,6 +68,16 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     }
 
     [SkippableFact]
+    public void A_clicked_text_field_takes_typing_and_backspace()
+    {
+        var d = RequireDisplay();
+        var before = UiListing.Parse(RunOk(d, "--play", SignIn, "--dump-ui", "--after", "0.2").Stdout).Single(e => e.Name == "IF").Text;
+        var after = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:IF;key:Backspace;type:Zoë 안;key:Enter", "--dump-ui", "--after", "0.2").Stdout)
+            .Single(e => e.Name == "IF").Text;
+        Assert.Equal(before[..^1] + "Zoë 안", after);
+    }
+
+    [SkippableFact]
     public void Korean_chinese_japanese_and_cyrillic_text_draws_real_glyphs()
     {
         var d = RequireDisplay();

@@ -55,6 +55,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private double updateWall;
     private MouseState previousMouse;
     private bool ctrlVWasDown;
+    private bool watchingButtons;
     private readonly Queue<string> shots = new();
     private bool finishing;
 
@@ -94,6 +95,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         world = new GameWorld(platform);
         input = new InputRouter(world);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
+        watchingButtons = Sdl.WatchButtons();
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);
@@ -301,13 +303,23 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private void PollInput()
     {
         var mouse = Mouse.GetState();
-        if (IsActive || play != null)
         {
             var at = ToVirtual(mouse.Position);
             var inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
             if (mouse.Position != previousMouse.Position && inWindow) input.Move(at);
-            if (mouse.LeftButton == ButtonState.Pressed && previousMouse.LeftButton == ButtonState.Released && inWindow) input.Down(at);
-            if (mouse.LeftButton == ButtonState.Released && previousMouse.LeftButton == ButtonState.Pressed) input.Up(at);
+            if (watchingButtons)
+            {
+                while (Sdl.NextButton(out var b))
+                {
+                    var p = ToVirtual(new Point(b.X, b.Y));
+                    if (b.Down) input.Down(p); else input.Up(p);
+                }
+            }
+            else
+            {
+                if (mouse.LeftButton == ButtonState.Pressed && previousMouse.LeftButton == ButtonState.Released && inWindow) input.Down(at);
+                if (mouse.LeftButton == ButtonState.Released && previousMouse.LeftButton == ButtonState.Pressed) input.Up(at);
+            }
             var wheel = mouse.ScrollWheelValue - previousMouse.ScrollWheelValue;
             if (wheel != 0 && inWindow) input.Wheel(at, wheel / 120f);
         }

@@ -24,10 +24,44 @@ internal static partial class Sdl
         return IntPtr.Zero;
     }
 
+    [LibraryImport(Lib)] private static unsafe partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
     [LibraryImport(Lib)] private static partial IntPtr SDL_GetClipboardText();
     [LibraryImport(Lib)] private static partial void SDL_free(IntPtr memory);
     [LibraryImport(Lib)] private static partial void SDL_DisableScreenSaver();
     [LibraryImport(Lib)] private static partial void SDL_EnableScreenSaver();
+
+    /// <summary>A left-button press or release at a window position.</summary>
+    public readonly record struct ButtonEvent(bool Down, int X, int Y);
+
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<ButtonEvent> buttons = new();
+
+    /// <summary>
+    /// Sees every mouse button event as SDL queues it, so that a press and release quicker than
+    /// one frame (a tap on a touchpad) is still a click. False where SDL cannot be reached.
+    /// </summary>
+    public static unsafe bool WatchButtons()
+    {
+        try
+        {
+            SDL_AddEventWatch(&OnEvent, IntPtr.Zero);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int OnEvent(IntPtr userdata, IntPtr e)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+        var type = *(uint*)e;
+        if ((type == MouseButtonDown || type == MouseButtonUp) && *((byte*)e + 16) == LeftButton)
+            buttons.Enqueue(new ButtonEvent(type == MouseButtonDown, *(int*)((byte*)e + 20), *(int*)((byte*)e + 24)));
+        return 1;
+    }
+
+    public static bool NextButton(out ButtonEvent e) => buttons.TryDequeue(out e);
 
     public static string ClipboardText()
     {
