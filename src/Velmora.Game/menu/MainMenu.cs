@@ -13,6 +13,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     /// <summary>The object named "MainMenu" that holds the whole menu (found by name by the item dialogs).</summary>
     public SceneObject menuroot = null!;
+    /// <summary>Top layer: the blocker, the dialogs above it and the notices.</summary>
+    public SceneObject overlay = null!;
 
     // Tab panels. Exactly one is meant to be visible; shoppanel is hidden by every switch.
     public SceneObject profilepanel = null!, casepan = null!, inventorypanel = null!, settingspan = null!,
@@ -124,6 +126,18 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         foreach (var p in (SceneObject[])[shoppanel, contrpan, tradepan, chatpan, caseop, settingspan, casepan, upcase, upinv]) p.Hide();
         Icons(profileim);
         UpdateProfile();
+        RaiseOverlay();
+    }
+
+    /// <summary>
+    /// Puts the overlay over everything built after the menu (the drop screen, the offline screen, the sign-in panel),
+    /// with the notices in it, so a dialog and its blocker, and every notice, are never drawn under another screen.
+    /// </summary>
+    private void RaiseOverlay()
+    {
+        overlay.SetAsLastSibling();
+        foreach (var n in (SceneObject?[])[Note, Notelvl, noteVideo])
+            if (n != null && n.Parent != overlay) n.SetParent(overlay);
     }
 
     // ---- tab switches -----------------------------------------------------------------------------

@@ -73,8 +73,17 @@ public static class MenuScreen
         Ui.Text(m.tradepan, "Caption", 24, 8, 600, 48, "Colour roulette", 28, HAlign.Left, Ui.TextDim);
         Ui.Text(m.contrpan, "Caption", 24, 8, 600, 48, "Contract", 28, HAlign.Left, Ui.TextDim);
 
-        m.blockimage = Ui.Blocker(menu, "blockimage");
-        BuildModals(m, menu);
+        // Dialogs, their blocker, the chat's loading circle and the notices live in an overlay that the menu lifts
+        // over every later screen (drop screen, offline screen) once all are built.
+        var overlay = m.overlay = Ui.Node(root, "Overlay", 0, 0, Screen.Width, Screen.Height);
+        m.blockimage = Ui.Blocker(overlay, "blockimage");
+        m.loadcirclechat = Ui.Picture(overlay, "loadcirclechat", ContentX + ContentW / 2 - 40, ContentY + ContentH / 2 - 40, 80, 80, "Ui/spinner");
+        m.loadcirclechat.Hide();
+        BuildModals(m, overlay);
+        m.noverspan = Dialog(menu, "noverspan", 620, 320, "Update", null);
+        DialogText(m.noverspan, "updatevers",
+            "Your version of the game is outdated! Click the button below to install the current version.");
+        Ui.Button(m.noverspan, "updatebutton", 185, 236, 250, 56, "Update", m.updatever, Ui.Accent, 24);
         ShopScreen.Build(world);
     }
 
@@ -251,8 +260,6 @@ public static class MenuScreen
     {
         var p = m.chatpan;
         Ui.Text(p, "Caption", 24, 8, 600, 48, "Chat", 28, HAlign.Left, Ui.TextDim);
-        m.loadcirclechat = Ui.Picture(p, "loadcirclechat", ContentW / 2 - 40, ContentH / 2 - 40, 80, 80, "Ui/spinner");
-        m.loadcirclechat.Hide();
         (m.myid3, m.myidbut3, m.myidinput3) = IdPlace(m, p, "3", ContentW - 444, 12);
     }
 
@@ -297,11 +304,6 @@ public static class MenuScreen
         m.zvocenitbtn = Ui.Button(m.fivestar, "zvocenitbtn", 330, 310, 250, 56, "Rate", m.Like, Ui.Accent, 24).Owner;
         Ui.Button(m.fivestar, "pozhe", 40, 310, 250, 56, "Remind me later", m.PozheOcenka, Ui.ButtonColor, 22);
 
-        m.noverspan = Dialog(menu, "noverspan", 620, 320, "Update", null);
-        m.noverspan.Get<Image>()!.BlocksInput = true;
-        DialogText(m.noverspan, "updatevers",
-            "Your version of the game is outdated! Click the button below to install the current version.");
-        Ui.Button(m.noverspan, "updatebutton", 185, 236, 250, 56, "Update", m.updatever, Ui.Accent, 24);
     }
 
     private static void DialogText(SceneObject dialog, string name, string text)
