@@ -51,7 +51,7 @@ public sealed partial class MainMenu
         if (Note != null) return;
         SceneObject Panel(string name, float y, Rgba border, out Label label)
         {
-            var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#121925").WithAlpha(240), 14);
+            var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#1f2a3b"), 14);
             Ui.Panel(p, "Accent", 0, 0, 8, 84, border, 4);
             label = Ui.Text(p, "Text", 28, 6, 596, 72, "", 22, HAlign.Center, Ui.TextColor);
             label.Wrap = true;
