@@ -42,7 +42,8 @@ public sealed class InputRouter(GameWorld world)
             if (!inside) { open.Close(); return; }
         }
 
-        if (top?.Get<Dropdown>() is { } dropdown) { pressedDropdown = dropdown; return; }
+        // A drop-down that has its own button is opened by that button; a bare one is toggled here.
+        if (top?.Get<Dropdown>() is { } dropdown && top.Get<Button>() == null) { pressedDropdown = dropdown; return; }
         if (top?.Get<TextInput>() is { } input && top.Get<Button>() == null) { Focused = input; return; }
         pressed = Screen.ButtonAt(p);
     }
@@ -53,7 +54,7 @@ public sealed class InputRouter(GameWorld world)
         if (pressedDropdown is { } d)
         {
             pressedDropdown = null;
-            if (Topmost(Screen.Root, p)?.Get<Dropdown>() == d) d.Toggle();
+            if (Topmost(Screen.Root, p)?.Get<Dropdown>() == d && d.Owner.Visible) d.Toggle();
             return;
         }
         var b = pressed;
