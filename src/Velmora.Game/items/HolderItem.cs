@@ -174,12 +174,6 @@ public sealed class HolderItem
         m.FirstPage();
         m.leftb.Hide();
         m.rightb.SetActive(store.itemHolderList.Count > 15);
-        menu_moneytext(world);
-    }
-
-    private static void menu_moneytext(GameWorld world)
-    {
-        if (MainMenu.mainMenu.moneytext is { } t) t.Text = world.Platform.Settings.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture);
     }
 
     private static readonly string[] SellCaption = ["Sell", "Продать", "Zu verkaufen", "À vendre", "Para vender", "Para vender", "卖", "売る", "판매하기"];

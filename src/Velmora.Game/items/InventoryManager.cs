@@ -31,6 +31,9 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public Vector2 CellSize = new(190, 146);
     public Vector2 Spacing = new(14, 12);
 
+    public const string EmptyText = "No items yet. Open a case to fill your inventory!";
+    public const string NothingFoundText = "Nothing here matches.";
+
     private readonly List<HolderItem> shown = [];
     private int drawnVersion = -1;
     private float drawnOffset = -1;
@@ -125,7 +128,11 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             cell.Root.Position = new Vector2(col * (CellSize.X + Spacing.X) + CellSize.X / 2, row * rowH + CellSize.Y / 2);
             cell.Bind(shown[index]);
         }
-        if (emptyLabel != null) emptyLabel.Owner.SetActive(content.Count == 0);
+        if (emptyLabel != null)
+        {
+            emptyLabel.Owner.SetActive(shown.Count == 0);
+            emptyLabel.Text = content.Count == 0 ? EmptyText : NothingFoundText;
+        }
         if (pageLabel != null)
         {
             pageLabel.Text = s.ToString(CultureInfo.InvariantCulture);

@@ -1,33 +1,22 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Items;
 
 /// <summary>
-/// Which of the nine languages a message is shown in: the stored "Language" when it is one of them,
-/// else the system language, else English.
+/// Which of the nine languages an item message is shown in: the stored "Language" when it is one of
+/// them, else the system language, else English (the game's message rule).
 /// </summary>
 public static class Languages
 {
+    /// <summary>The order of the text tables below.</summary>
     public static readonly string[] Nine = ["English", "Russian", "German", "French", "Spanish", "Portuguese", "Chinese", "Japanese", "Korean"];
 
-    /// <summary>The stored language if it is one of the nine, else null.</summary>
-    public static string? Stored(SettingsStore prefs) =>
-        prefs.HasKey("Language") && Array.IndexOf(Nine, prefs.GetString("Language")) >= 0 ? prefs.GetString("Language") : null;
-
-    /// <summary>The system language mapped onto the nine ("ChineseSimplified" is Chinese), English otherwise.</summary>
-    public static string System(IDevice device)
-    {
-        var s = device.SystemLanguage ?? "";
-        foreach (var l in Nine)
-            if (s.StartsWith(l, StringComparison.OrdinalIgnoreCase)) return l;
-        return "English";
-    }
-
-    public static string Pick(SettingsStore prefs, IDevice device) => Stored(prefs) ?? System(device);
+    public static string Pick(SettingsStore prefs, IDevice device) => MessageRule.PickOrSystem(prefs, device);
 
     /// <summary>Picks a text from a table in the order of <see cref="Nine"/>.</summary>
     public static string Text(SettingsStore prefs, IDevice device, string[] byLanguage) =>
-        byLanguage[Array.IndexOf(Nine, Pick(prefs, device))];
+        byLanguage[Math.Max(0, Array.IndexOf(Nine, Pick(prefs, device)))];
 
     /// <summary>English or Russian, for messages that exist only in those two.</summary>
     public static bool Russian(SettingsStore prefs, IDevice device)
@@ -38,6 +27,6 @@ public static class Languages
             if (l == "Russian") return true;
             if (l == "English") return false;
         }
-        return System(device) == "Russian";
+        return MessageRule.FromSystem(device) == "Russian";
     }
 }

@@ -70,7 +70,7 @@ public static class InventoryScreen
         search.OnValueChanged = _ => store.SearchWeap();
         store.IF = search;
 
-        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, "No items yet. Open a case to fill your inventory!", 24, HAlign.Center, Ui.TextDim);
+        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, InventoryManager.EmptyText, 24, HAlign.Center, Ui.TextDim);
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
