@@ -79,6 +79,7 @@ public static class MenuScreen
         m.blockimage = Ui.Blocker(overlay, "blockimage");
         m.loadcirclechat = Ui.Picture(overlay, "loadcirclechat", ContentX + ContentW / 2 - 40, ContentY + ContentH / 2 - 40, 80, 80, "Ui/spinner");
         m.loadcirclechat.Hide();
+        Velmora.Game.Cases.LoadingCircle.Attach(m.loadcirclechat, world.Scheduler);
         BuildModals(m, overlay);
         m.noverspan = Dialog(menu, "noverspan", 620, 320, "Update", null);
         DialogText(m.noverspan, "updatevers",
