@@ -20,7 +20,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// </summary>
     public string? daytoday;
 
-    /// <summary>Redeemed promo codes until the main menu keeps its own list.</summary>
+    /// <summary>Redeemed promo codes when no main menu is there to keep them.</summary>
     private List<promolist> promoFallback = [];
 
     // The record last written, kept until the next restore reads that very text back: the store's rebuild
@@ -185,8 +185,12 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
 
     private List<promolist> Promo
     {
-        get => promoFallback;
-        set => promoFallback = value;
+        get => MainMenu.mainMenu?.promo ?? promoFallback;
+        set
+        {
+            if (MainMenu.mainMenu != null) MainMenu.mainMenu.promo = value;
+            else promoFallback = value;
+        }
     }
 
     private static void UpdateProfile() => MainMenu.mainMenu?.UpdateProfile();

@@ -17,6 +17,7 @@ public class RestoreTests
         a.Settings.SetInt(Keys.Coins, 1234);
         a.Settings.SetString(Keys.AnotherName, "Nova");
         a.Settings.SetInt(Keys.CaseCount, 9);
+        a.World.Menu.promo = [new promolist(1, "WINTER")];
         SaveLoad.saveload.Saving();
         var record = a.Settings.GetString(Keys.SaveData);
 
@@ -26,6 +27,7 @@ public class RestoreTests
         Assert.Equal(1234, b.Settings.GetInt(Keys.Coins));
         Assert.Equal("Nova", b.Settings.GetString(Keys.AnotherName));
         Assert.Equal(9, b.Settings.GetInt(Keys.CaseCount));
+        Assert.Equal([(1, "WINTER")], b.World.Menu.promo.Select(p => (p.boolean, p.name)));
         Assert.Equal(2, b.Settings.GetInt(Keys.WeapCount));
         Assert.Equal(1, b.Settings.GetInt(Keys.GoToTimer));
         Assert.Equal([blue.SpriteName, red.SpriteName], Store.invitems.Select(w => w.SpriteName));

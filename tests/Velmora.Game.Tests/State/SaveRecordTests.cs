@@ -27,7 +27,7 @@ public class SaveRecordTests
     }
 
     [Fact]
-    public void Saving_builds_the_record_from_the_stored_keys_and_skips_spent_items()
+    public void Saving_builds_the_record_from_the_stored_keys_and_the_promo_list_and_skips_spent_items()
     {
         var g = new TestGame();
         var s = g.Settings;
@@ -36,10 +36,9 @@ public class SaveRecordTests
         s.SetInt(Keys.Lastrekl, 2); s.SetString(Keys.username, "Алекс \"A\"");
         Store.invitems.Add(new InvWeapon("ak_x", 0, "red", "AK | X", 3000, true));
         Store.invitems.Add(new InvWeapon("spent", 1, "blue", "Spent", 10, false) { bought = true });
+        g.World.Menu.promo = [new promolist(1, "VELMORA")];
         SaveLoad.saveload.Saving();
-        // The fixture's promo code is the one thing not kept in the store.
-        var expected = Fixture.Replace("{\"boolean\":1,\"name\":\"VELMORA\"}", "");
-        Assert.Equal(expected, s.GetString(Keys.SaveData));
+        Assert.Equal(Fixture, s.GetString(Keys.SaveData));
         Assert.Equal(1, s.GetInt(Keys.WeapCount));
         Assert.True(g.Log.Has("Saved"));
     }
