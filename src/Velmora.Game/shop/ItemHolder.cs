@@ -24,13 +24,13 @@ public sealed partial class ItemHolder
     public SceneObject mainmenu = null!, shop = null!, example = null!;
     public SceneObject oldparent = null!, parent = null!;
 
-    private Links? world;
+    private Links? links;
     private sealed record Links(GameWorld Game, Knifeshop Shop);
 
     /// <summary>Wires a fresh copy of the tile template to this tile.</summary>
     internal void Bind(Knifeshop knifeshop, SceneObject tileView, Buybutton bb)
     {
-        world = new Links(knifeshop.World, knifeshop);
+        links = new Links(knifeshop.World, knifeshop);
         view = tileView;
         itemHolder = this;
         Label L(string name) => tileView.Child(name).Require<Label>();
@@ -89,7 +89,7 @@ public sealed partial class ItemHolder
     /// <summary>Opens the tile's buy dialog over the shop.</summary>
     public void ViewBuy()
     {
-        if (world == null) return;
+        if (links == null) return;
         ButtonsAudio.buttonsAudio?.Sound();
         mainmenu.Child("leftblock").Show();
         mainmenu.Child("upblock").Show();
@@ -110,12 +110,12 @@ public sealed partial class ItemHolder
     /// <summary>Closes every open buy dialog, its quantity back to 1.</summary>
     public void CancelBuy()
     {
-        if (world == null) return;
+        if (links == null) return;
         buybutton.SetQuantity("2");
         buybutton.MinusWeap(true);
         mainmenu.Child("leftblock").Hide();
         mainmenu.Child("upblock").Hide();
-        foreach (var t in world.Shop.itemHolderList)
+        foreach (var t in links.Shop.itemHolderList)
         {
             if (t.buyt.Parent != shop || t.buyt.Name != "Buy") continue;
             t.temp?.Destroy();
@@ -133,8 +133,8 @@ public sealed partial class ItemHolder
     public void Translate(int count)
     {
         _ = count;
-        if (world == null) return;
-        var g = world.Game.Platform;
+        if (links == null) return;
+        var g = links.Game.Platform;
         var (buy, cancel) = ShopTexts.Captions[MessageRule.PickOrSystem(g.Settings, g.Device)];
         TempText.Text = buy;
         TempText2.Text = cancel;
