@@ -88,6 +88,9 @@ internal static class CaseLinks
 
     public static bool pozhe(GameWorld w) => Own(MainMenu.mainMenu, w)?.pozhe ?? false;
 
+    /// <summary>The main menu's top layer (dialogs, their blocker, notices), if it has one.</summary>
+    public static Platform.SceneObject? Overlay(GameWorld w) => Own(MainMenu.mainMenu, w)?.overlay;
+
     /// <summary>Shows or hides the rating prompt with the main menu's blocker.</summary>
     public static void FiveStar(GameWorld w, bool show)
     {

@@ -163,7 +163,12 @@ public sealed partial class CaseScript
             sellbttn.Show();
             wasPlayedDrop = true;
             blockimage.SetParent(World.Screen.Root);
-            blockimage.SiblingIndex = 13;
+            // Position 13, but never over the menu's overlay: its notices (a promotion at this very
+            // step) and the rating prompt must stay in sight.
+            var at = 13;
+            if (CaseLinks.Overlay(World) is { } overlay && overlay.Parent == blockimage.Parent)
+                at = Math.Min(at, overlay.SiblingIndex < blockimage.SiblingIndex ? overlay.SiblingIndex : overlay.SiblingIndex - 1);
+            blockimage.SiblingIndex = at;
             blockimage.Show();
             // The drop screen sits right above its blocker (taking it out first shifts the blocker down).
             var b = blockimage.SiblingIndex;

@@ -74,7 +74,7 @@ public class DrawTests
     [Theory, MemberData(nameof(BandCases))]
     public void Every_band_end_gives_its_frame_list_and_mark(int caseId)
     {
-        var g = new TestGame();
+        var g = NewGame();
         var rows = Bands.Where(b => b.Case == caseId).ToArray();
         var w = OnePerList();
         Cs.ws[caseId] = w;
@@ -108,7 +108,7 @@ public class DrawTests
     [Fact]
     public void Tiles_are_named_0_to_69_and_each_draws_band_then_picture()
     {
-        var g = new TestGame();
+        var g = NewGame();
         var w = new WScript();
         // Two pictures per list: the second number of each tile picks between them.
         for (var t = 0; t < 6; t++) { w.List(t).Add(Entry(Tiers.Keys[t], 0).SpriteName); w.List(t).Add(Entry(Tiers.Keys[t], 1).SpriteName); }
@@ -131,7 +131,7 @@ public class DrawTests
     [Fact]
     public void An_unknown_case_copies_the_plain_template_seventy_times()
     {
-        var g = new TestGame();
+        var g = NewGame();
         Cs.currentCase = 31;
         for (var k = 0; k < 70; k++) g.Random.Ints.Enqueue(360);
         Cs.simulateCase();
@@ -141,7 +141,7 @@ public class DrawTests
     [Fact]
     public void Seeded_strips_follow_the_groups()
     {
-        var g = new TestGame(seed: 7);
+        var g = NewGame(7);
         foreach (var (id, allowed) in new[] { (24, "blue purple pink red"), (8, "aqua blue pink red"), (11, "red"), (6, "purple pink red") })
         {
             Cs.sp.DestroyChildren();

@@ -77,7 +77,7 @@ public class MotionTests
     [InlineData(3.2345f)]
     public void The_game_stops_where_the_model_says(float velocity)
     {
-        var g = new TestGame();
+        var g = NewGame();
         var expected = Model(velocity, _ => TestGame.FrameTime, 0);
         Script(g, velocity, _ => 500);
         Cs.caseBttnRew(3);
@@ -101,7 +101,7 @@ public class MotionTests
     public void A_stop_in_a_gap_creeps_left_in_small_steps_until_a_tile_is_met()
     {
         var v = GapVelocity();
-        var g = new TestGame();
+        var g = NewGame();
         var steps = new List<(float Speed, float X, SceneObject? Tile)>();
         g.World.Scheduler.OnFixedStep(() => { if (Cs.opencase) steps.Add((Cs.scrollSpeed, Cs.sp.Position.X, Cs.TileAtPointer())); });
         Script(g, v, _ => 500);
@@ -130,7 +130,7 @@ public class MotionTests
     [Fact]
     public void The_tick_sounds_one_step_after_a_new_tile_arrives_and_only_with_sound_on()
     {
-        var g = new TestGame();
+        var g = NewGame();
         var log = new List<(string? Tile, int Ticks)>();
         g.World.Scheduler.OnFixedStep(() => { if (Cs.opencase) log.Add((Cs.TileAtPointer()?.Name, g.Audio.Count(Cs.ac[0]))); });
         g.Settings.SetInt("Sound", 1);
@@ -156,7 +156,7 @@ public class MotionTests
         Assert.InRange(ticked.Count, passed.Count - 1, passed.Count);
 
         // Sound off: silent, same motion.
-        var quiet = new TestGame();
+        var quiet = NewGame();
         quiet.Settings.SetInt("Sound", 0);
         Script(quiet, 3.3f, _ => 500);
         CaseScript.cs.caseBttnRew(3);
@@ -168,7 +168,7 @@ public class MotionTests
     [Fact]
     public void Nothing_moves_while_no_opening_runs()
     {
-        var g = new TestGame();
+        var g = NewGame();
         Cs.sp.Position = new Vector2(-300, Cs.sp.Position.Y);
         Cs.scrollSpeed = -10;
         g.Advance(0.5);
@@ -180,7 +180,7 @@ public class MotionTests
     [Fact]
     public void Spinners_and_pointer_clicks()
     {
-        var g = new TestGame();
+        var g = NewGame();
         var circle = g.Root.AddChild("circle", 0, 0, 10, 10);
         var spin = LoadingCircle.Attach(circle, g.World.Scheduler);
         var dots = g.Root.AddChild("dots", 0, 0, 10, 10);

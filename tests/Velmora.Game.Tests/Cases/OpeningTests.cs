@@ -13,8 +13,7 @@ public class OpeningTests
     [Fact]
     public void A_player_opens_a_case_from_the_grid_and_sells_the_drop()
     {
-        var g = new TestGame();
-        g.Root.Find("autpan")?.Hide(); // as after the sign-in
+        var g = NewGame();
         g.Settings.SetInt("Coins", 2000);
         g.World.Menu.caseandshop();
         g.Press("case8");
@@ -67,7 +66,7 @@ public class OpeningTests
     [InlineData(30, 2600, true, 100)]
     public void The_open_button_asks_its_price_and_the_opening_takes_what_it_charges(int id, int coins, bool offered, int after)
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Coins", coins);
         Cc.opencase(id);
         Cc.podtv(id);
@@ -96,7 +95,7 @@ public class OpeningTests
     [InlineData(31)]
     public void The_open_button_of_a_free_only_case_hides_the_buttons_and_does_nothing_else(int id)
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Coins", 100000);
         Cc.openscroll();
         Cc.podtv(id);
@@ -115,7 +114,7 @@ public class OpeningTests
     [InlineData("French", "Russian", "Vous n'avez pas assez de pièces!")]
     public void The_not_enough_coins_message_follows_the_players_language(string? stored, string system, string text)
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Device.SystemLanguage = system;
         if (stored == null) g.Settings.DeleteKey("Language"); else g.Settings.SetString("Language", stored);
         Cc.NoMoney();
@@ -125,7 +124,7 @@ public class OpeningTests
     [Fact]
     public void A_paid_opening_counts_for_the_day_unless_todays_gift_was_taken()
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Coins", 1000);
         Cs.caseBttn(27);
         Assert.Equal(1, g.Settings.GetInt("Dailyrew"));
@@ -142,7 +141,7 @@ public class OpeningTests
     [Fact]
     public void The_tenth_opening_awards_bronze_and_the_service_medal_with_one_notice()
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Coins", 200);
         g.Settings.SetInt("CaseCount", 9);
         Cs.caseBttn(27);
@@ -157,7 +156,7 @@ public class OpeningTests
     [Fact]
     public void The_ladder_awards_one_medal_per_opening_in_order()
     {
-        var g = new TestGame();
+        var g = NewGame();
         SaveWeapon.saveWeapon.SavingWeap2("medal_10", false);
         g.Settings.SetInt("CaseCount", 59);
         Cs.caseBttn(27);
@@ -174,7 +173,7 @@ public class OpeningTests
     [Fact]
     public void A_rewarded_opening_counts_but_charges_nothing_awards_nothing_and_leaves_the_daily_count()
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Coins", 500);
         g.Settings.SetInt("CaseCount", 9);
         g.Settings.SetInt("Dailyrew", 2);
@@ -196,7 +195,7 @@ public class OpeningTests
     [InlineData(0, false)]
     public void A_drop_sells_for_half_its_price_or_all_of_it_with_StatTrack_and_keeps_at_double(int r, bool stat)
     {
-        var g = new TestGame();
+        var g = NewGame();
         var k = OddPriced("blue");
         Cs.ws[3] = All(k.SpriteName);
         Script(g, 3.25f, _ => r);
@@ -215,7 +214,7 @@ public class OpeningTests
     [Fact]
     public void The_drop_screen_runs_every_step_but_its_one_time_parts_once()
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Sound", 1);
         Script(g, 3.4f, _ => 999); // red in case 3
         Cs.caseBttnRew(3);
@@ -227,8 +226,10 @@ public class OpeningTests
         Assert.Equal("Smokes/downRed", Cs.downSmoke.Sprite);
         var root = g.Root;
         Assert.Same(root, Cs.blockimage.Parent);
-        Assert.Equal(Math.Min(13, root.Children.Count - 2), Cs.blockimage.SiblingIndex);
+        Assert.Equal(Math.Min(13, MainMenu.mainMenu.overlay.SiblingIndex - 2), Cs.blockimage.SiblingIndex);
         Assert.Equal(Cs.blockimage.SiblingIndex + 1, Cs.dropPan.SiblingIndex);
+        // The menu's notices stay above the drop screen.
+        Assert.True(MainMenu.mainMenu.overlay.SiblingIndex > Cs.dropPan.SiblingIndex);
         Assert.True(Cs.savebttn.Visible && Cs.sellbttn.Visible && Cs.cross.Active);
         // The blocker keeps everything but the drop screen out of reach.
         g.Press("sellbttn");
@@ -237,7 +238,7 @@ public class OpeningTests
     [Fact]
     public void The_knife_case_grants_no_experience_and_always_glows_red()
     {
-        var g = new TestGame();
+        var g = NewGame();
         var cheap = Velmora.Game.Shop.Knifeshop.knifeshop.knifelist.Where(k => k.type == "red" && k.knifePrice < 35000).First();
         Cs.ws[11] = All(cheap.SpriteName);
         Script(g, 3.3f, _ => 0);
@@ -266,7 +267,7 @@ public class OpeningTests
     [InlineData(0, true, false)]
     public void A_rare_drop_offers_the_rating_unless_rated_or_put_off(int like, bool later, bool offered)
     {
-        var g = new TestGame();
+        var g = NewGame();
         g.Settings.SetInt("Like", like);
         MainMenu.mainMenu.pozhe = later;
         Cs.ws[3] = All(Entry("pink").SpriteName);
