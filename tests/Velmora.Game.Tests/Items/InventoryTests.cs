@@ -162,5 +162,32 @@ public class InventoryTests
         g.Press(Pages.rightb);
         g.Frame();
         Assert.Equal(Enumerable.Range(15, 15), Pages.DrawnTiles().Select(t => t.itemID));
+
+        // Unpaged (a tier filter): the grid scrolls, and the drawn cells follow the visible rows.
+        Store.ViewBlue();
+        g.Frame();
+        Pages.scroll!.ScrollBy(10 * (Pages.CellSize.Y + Pages.Spacing.Y));
+        g.Frame();
+        Assert.Equal(Enumerable.Range(50, 20), Pages.DrawnTiles().Select(t => t.itemID));
+        Assert.Equal(2000 * (Pages.CellSize.Y + Pages.Spacing.Y) - Pages.Spacing.Y, Pages.gridContent!.Size.Y);
+    }
+
+    [Fact]
+    public void During_a_contract_a_tap_hands_the_tile_over_instead_of_opening_the_sale_view()
+    {
+        var g = new TestGame();
+        Restore(g, Item(Entry("blue"), 20));
+        OpenInventory(g);
+        HolderItem? picked = null;
+        HolderItem.ContractPicking = t => picked = t;
+        try
+        {
+            g.World.Menu.contrpan.Show();
+            Store.itemHolderList[0].ViewBuy();
+            Assert.Same(Store.itemHolderList[0], picked);
+            Assert.False(Pages.sale.sellbutton.Visible);
+            Assert.Equal(1, g.Audio.Count("Click"));
+        }
+        finally { HolderItem.ContractPicking = null; }
     }
 }
