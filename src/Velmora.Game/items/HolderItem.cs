@@ -15,9 +15,6 @@ public sealed class HolderItem
     /// <summary>The tile that started last.</summary>
     public static HolderItem? holderItem;
 
-    /// <summary>Hands a tapped tile to the contract screen while it is open (set by the contract).</summary>
-    public static Action<HolderItem>? ContractPicking;
-
     public int itemID;
     public bool stattrack;
     public string type = "";
@@ -85,7 +82,7 @@ public sealed class HolderItem
 
         if (menu.contrpan.Visible)
         {
-            ContractPicking?.Invoke(this);
+            m.ContractPicking?.Invoke(this);
             return;
         }
 

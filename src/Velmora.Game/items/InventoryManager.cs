@@ -23,6 +23,9 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
 
     public SaleView sale = new();
 
+    /// <summary>Takes a tapped tile while the contract screen is open, instead of the sale view (set by the contract).</summary>
+    public Action<HolderItem>? ContractPicking;
+
     // Drawing (set by the screen builder).
     public SceneObject? panel, gridContent;
     public ScrollView? scroll;

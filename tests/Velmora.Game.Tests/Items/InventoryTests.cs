@@ -179,15 +179,11 @@ public class InventoryTests
         Restore(g, Item(Entry("blue"), 20));
         OpenInventory(g);
         HolderItem? picked = null;
-        HolderItem.ContractPicking = t => picked = t;
-        try
-        {
-            g.World.Menu.contrpan.Show();
-            Store.itemHolderList[0].ViewBuy();
-            Assert.Same(Store.itemHolderList[0], picked);
-            Assert.False(Pages.sale.sellbutton.Visible);
-            Assert.Equal(1, g.Audio.Count("Click"));
-        }
-        finally { HolderItem.ContractPicking = null; }
+        Pages.ContractPicking = t => picked = t;
+        g.World.Menu.contrpan.Show();
+        Store.itemHolderList[0].ViewBuy();
+        Assert.Same(Store.itemHolderList[0], picked);
+        Assert.False(Pages.sale.sellbutton.Visible);
+        Assert.Equal(1, g.Audio.Count("Click"));
     }
 }
