@@ -14,7 +14,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
     public static CaseScript cs = null!;
 
     /// <summary>The tick of a tile reaching the pointer, then the drop sound.</summary>
-    public string[] ac = ["rouletteclick", "openwin"];
+    public string[] ac = ["tick", "drop"];
     /// <summary>Audio sources of the two clips.</summary>
     public int[] _as = [7, 5];
 
