@@ -151,4 +151,21 @@ public class DrawTests
             if (id == 24) Assert.All(Cs.sp.Children, t => Assert.Equal(2, t.Children.Count));
         }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("{\"cases\": [{\"id\": 40}, {\"id\": 1, \"name\": \"One\", \"draw\": {\"blueW\": [\"x\", 3]}}]}")]
+    public void Broken_case_data_still_gives_31_cases_and_an_empty_list_draws_nothing(string json)
+    {
+        var cases = CaseData.Parse(json, out _);
+        Assert.Equal(31, cases.Length);
+        Assert.All(cases, c => Assert.NotNull(c.Draw));
+
+        var g = NewGame();
+        Cs.ws[3] = new WScript(); // no pictures at all
+        Cs.currentCase = 3;
+        Cs.simulateCase();
+        Assert.Equal(70, Cs.sp.Children.Count);
+    }
 }
