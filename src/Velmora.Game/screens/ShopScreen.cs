@@ -11,7 +11,7 @@ public static class ShopScreen
     public const float BarHeight = 56;
     public const int Columns = 5;
     public static readonly Vector2 Cell = new(200, 156);
-    public static readonly Vector2 DialogSize = new(560, 440);
+    public static readonly Vector2 DialogSize = new(560, 420);
 
     public static readonly Rgba FilterBack = Rgba.Hex("#e6eaf0");
     public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8a30");
@@ -67,7 +67,8 @@ public static class ShopScreen
         // The bar comes after the grid so that the filter's open list lies over the tiles.
         bar.SetAsLastSibling();
         shop.template = BuildTemplate(m.Content);
-        Ui.Node(root, "Example", (w - DialogSize.X) / 2, (h - DialogSize.Y) / 2, DialogSize.X, DialogSize.Y);
+        // High in the shop, so the short notice at the bottom of the screen never hides the dialog's buttons.
+        Ui.Node(root, "Example", (w - DialogSize.X) / 2, 8, DialogSize.X, DialogSize.Y);
 
         var cover = Ui.Node(root, "blockimage", 0, 0, w, h);
         cover.Add(new Image { Color = Ui.Dim, BlocksInput = true });
@@ -103,26 +104,26 @@ public static class ShopScreen
         var (w, h) = (DialogSize.X, DialogSize.Y);
         var d = Ui.Panel(tile, "Buy", 0, 0, w, h, Ui.PanelColor, 14);
         d.Get<Image>()!.BlocksInput = true;
-        var smokeup = Ui.Picture(d, "smokeup", 80, 20, w - 160, 90, null);
-        var smokedown = Ui.Picture(d, "smokedown", 80, 170, w - 160, 90, null);
-        _ = (smokeup, smokedown);
-        Ui.Picture(d, "itemim2", 130, 40, w - 260, 190, null);
-        var stat = Ui.Text(d, "itemStat2", 24, 240, w - 48, 26, "", 18, HAlign.Center, StatTrackColor);
+        // The tier glows meet behind the picture.
+        Ui.Picture(d, "smokeup", 80, 12, w - 160, 84, null);
+        Ui.Picture(d, "smokedown", 80, 128, w - 160, 84, null);
+        Ui.Picture(d, "itemim2", 130, 20, w - 260, 176, null);
+        var stat = Ui.Text(d, "itemStat2", 24, 200, w - 48, 24, "", 18, HAlign.Center, StatTrackColor);
         stat.Bold = true;
-        var name = Ui.Text(d, "weapNametxt2", 24, 266, w - 48, 36, "", 24, HAlign.Center, Ui.TextColor);
+        var name = Ui.Text(d, "weapNametxt2", 24, 224, w - 48, 36, "", 24, HAlign.Center, Ui.TextColor);
         name.Bold = true;
 
-        Ui.Button(d, "minus", 130, 314, 48, 44, "−", null, Ui.ButtonColor, 26);
-        var q = Ui.Input(d, "quantity", 186, 314, 80, 44, "1");
+        Ui.Button(d, "minus", 130, 272, 48, 44, "−", null, Ui.ButtonColor, 26);
+        var q = Ui.Input(d, "quantity", 186, 272, 80, 44, "1");
         q.Content = InputContent.IntegerNumber;
         q.CharacterLimit = 3;
-        Ui.Button(d, "plus", 274, 314, 48, 44, "+", null, Ui.ButtonColor, 26);
-        Ui.Picture(d, "costcoin", 340, 322, 28, 28, "Ui/coin");
-        Ui.Text(d, "cost", 374, 314, 160, 44, "", 24, HAlign.Left, Ui.Accent).Bold = true;
+        Ui.Button(d, "plus", 274, 272, 48, 44, "+", null, Ui.ButtonColor, 26);
+        Ui.Picture(d, "costcoin", 340, 280, 28, 28, "Ui/coin");
+        Ui.Text(d, "cost", 374, 272, 160, 44, "", 24, HAlign.Left, Ui.Accent).Bold = true;
 
-        var buy = Ui.Button(d, "butbuy", w / 2 + 10, h - 68, w / 2 - 34, 52, "", null, Ui.Good, 24).Owner;
+        var buy = Ui.Button(d, "butbuy", w / 2 + 10, h - 76, w / 2 - 34, 52, "", null, Ui.Good, 24).Owner;
         Ui.Text(buy, "TempText", 0, 0, buy.Size.X, buy.Size.Y, "Buy", 24);
-        var cancel = Ui.Button(d, "cancel", 24, h - 68, w / 2 - 34, 52, "", null, Ui.ButtonColor, 24).Owner;
+        var cancel = Ui.Button(d, "cancel", 24, h - 76, w / 2 - 34, 52, "", null, Ui.ButtonColor, 24).Owner;
         Ui.Text(cancel, "TempText2", 0, 0, cancel.Size.X, cancel.Size.Y, "Cancel", 24);
         d.Hide();
     }
