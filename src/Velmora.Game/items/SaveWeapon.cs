@@ -250,6 +250,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         if (dropLabel == null) return;
         dropLabel.Text = text;
         dropLabel.Color = color;
+        // The caption is light: a bright colour (cyan) gets a dark rim to stay readable on it.
+        dropLabel.Outline = 0.2126 * color.R + 0.7152 * color.G + 0.0722 * color.B > 160 ? Rgba.Hex("#1b2230") : null;
     }
 
     private void CloseDropdown()

@@ -58,8 +58,9 @@ public static class InventoryScreen
         var dropdown = drop.Add(new Dropdown
         {
             Options = ["Show All", .. Tiers.DisplayNames],
-            OptionColors = [Rgba.Hex("#1b2230"), .. Tiers.LabelColors.Select(c => (Rgba?)c)],
-            ListColor = CaptionBack, ItemHeight = 38,
+            // The open list is dark: its entries take the tiers' frame colours, which read on it.
+            OptionColors = [Ui.TextColor, .. Tiers.FrameColors.Select(c => (Rgba?)c)],
+            ItemHeight = 38,
         });
         dropdown.OnValueChanged = i => { if (i == 0) store.ViewAll(); else store.ViewTier(i); };
         drop.Add(new Button { OnClick = dropdown.Toggle });

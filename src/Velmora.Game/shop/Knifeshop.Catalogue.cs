@@ -48,7 +48,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
     {
         if (ListBuilt) return;
         ListBuilt = true;
-        knifeshop ??= this;
+        knifeshop = this;
         MainMenu.mainMenu?.inventorypanel?.Hide();
         foreach (var k in knifelist)
         {
