@@ -102,13 +102,12 @@ public sealed class HolderItem
         sale.itemStat2.Text = itemStat2;
         sale.sellbutton.Show();
         sale.sellbutton.Position = sale.example.Position;
-        if (Tiers.IsTier(Tag))
-        {
-            sale.downsmoke.Sprite = menu.smokes.Find(Tiers.SmokeDown(Tag));
-            sale.upsmoke.Sprite = menu.smokes.Find(Tiers.SmokeUp(Tag));
-            sale.frame.Color = Tiers.FrameColor(Tag);
-        }
-        sale.itemim2.Sprite = menu.shopSprite.Find(SpriteName) ?? sale.itemim2.Sprite;
+        // The view is shared: what a tile would leave as it is comes back to the view's own look.
+        var tier = Tiers.IsTier(Tag);
+        sale.downsmoke.Sprite = tier ? menu.smokes.Find(Tiers.SmokeDown(Tag)) : SaleView.TemplateDownSmoke;
+        sale.upsmoke.Sprite = tier ? menu.smokes.Find(Tiers.SmokeUp(Tag)) : SaleView.TemplateUpSmoke;
+        sale.frame.Color = Tiers.FrameColor(Tag);
+        sale.itemim2.Sprite = menu.shopSprite.Find(SpriteName);
         sale.sellbutton.SetParent(sale.parent);
         sale.temp.SetAsLastSibling();
         sale.sellbutton.SetAsLastSibling();
@@ -197,6 +196,9 @@ public sealed class SaleView
     public SceneObject parent = null!, oldparent = null!, example = null!;
     /// <summary>The tile whose sale view is open.</summary>
     public HolderItem? owner;
+
+    /// <summary>The glows the view starts with.</summary>
+    public const string TemplateUpSmoke = "Smokes/upSimple", TemplateDownSmoke = "Smokes/downSimple";
 
     /// <summary>Children 3, 4 and 6 (price, coin, sell button) are hidden for an item worth nothing.</summary>
     public void SetSaleParts(bool shown)

@@ -125,8 +125,8 @@ public static class InventoryScreen
         v.Add(new Image { Color = Rgba.Hex("#161d29"), CornerRadius = 16, BlocksInput = true });
         // Children 3, 4 and 6 are the sale parts hidden for an item worth nothing.
         sale.frame = Ui.Panel(v, "Frame", 0, 0, vw, 6, Ui.Accent, 3).Get<Image>()!;                       // 0
-        sale.upsmoke = Ui.Node(v, "upsmoke", 30, 40, vw - 60, 110).Add(new Image { Sprite = "Smokes/upSimple" });   // 1
-        sale.downsmoke = Ui.Node(v, "downsmoke", 30, 230, vw - 60, 110).Add(new Image { Sprite = "Smokes/downSimple" }); // 2
+        sale.upsmoke = Ui.Node(v, "upsmoke", 30, 40, vw - 60, 110).Add(new Image { Sprite = SaleView.TemplateUpSmoke });   // 1
+        sale.downsmoke = Ui.Node(v, "downsmoke", 30, 230, vw - 60, 110).Add(new Image { Sprite = SaleView.TemplateDownSmoke }); // 2
         sale.cost = Ui.Text(v, "cost", vw / 2 - 40, 392, 200, 44, "0", 32, HAlign.Left, Ui.Accent);      // 3
         sale.cost.Bold = true;
         Ui.Picture(v, "coin", vw / 2 - 84, 396, 36, 36, "Ui/coin");                                        // 4

@@ -140,6 +140,24 @@ public class InventoryTests
     }
 
     [Fact]
+    public void The_sale_view_keeps_nothing_of_the_tile_opened_before()
+    {
+        var g = new TestGame();
+        var red = Entry("red");
+        Restore(g, Item(red, 2000, stat: true), new InvWeapon(red.SpriteName, 1, "gold", "Odd | One", 1, false));
+        Store.itemHolderList[1].SpriteName = "gone"; // a tile whose picture has no sprite
+        OpenInventory(g);
+        g.Press(Pages.cells[0].Root);
+        g.Press(Pages.sale.sellbutton.Find("closebtn")!);
+        Store.itemHolderList[1].ViewBuy();
+        var sale = Pages.sale;
+        Assert.Equal(("Smokes/upSimple", "Smokes/downSimple"), (sale.upsmoke.Sprite, sale.downsmoke.Sprite));
+        Assert.Null(sale.itemim2.Sprite);
+        Assert.Equal(("", "0"), (sale.itemStat2.Text, sale.cost.Text));
+        Assert.False(sale.sellbutton.Children[6].Active);
+    }
+
+    [Fact]
     public void Sale_view_speaks_the_stored_language()
     {
         var g = new TestGame();
