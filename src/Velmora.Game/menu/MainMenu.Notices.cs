@@ -24,6 +24,15 @@ public sealed partial class MainMenu
         if (coin) ButtonsAudio.buttonsAudio?.upcoin();
         if (panel != null)
         {
+            // Over everything, the screens other controllers put on the top level included
+            // (the notice's placement is the same there: the menu covers the whole screen).
+            var top = World.Screen.Root;
+            if (panel.Parent != top)
+            {
+                var at = panel.ScreenPosition;
+                panel.SetParent(top);
+                panel.SetScreenPosition(at);
+            }
             panel.SetAsLastSibling();
             panel.Show();
         }

@@ -61,6 +61,7 @@ public class SoundAndNoticeTests
         menu.ShowNote("one");
         g.Advance(3.0);
         Assert.True(menu.Note!.Visible);
+        Assert.Same(g.Root.Children[^1], menu.Note); // over every screen, top-level ones included
         menu.ShowNote("two");
         g.Advance(1.45);
         Assert.True(menu.Note.Visible);
