@@ -26,7 +26,7 @@ public static class Program
         var backend = new Option<string?>("--backend") { Description = "Play against the backend at URL instead of the embedded one.", HelpName = "URL" };
         var play = new Option<string?>("--play")
         {
-            Description = "A scripted player: \"click:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\".",
+            Description = "A scripted player: \"click:NAME;clickif:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\" (NAME may be a path: parent/child).",
             HelpName = "SCRIPT",
         };
         var sample = new Option<string?>("--text-sample")
@@ -129,21 +129,24 @@ public static class Program
         using var http = new NetHttp(url => Browser.Open(url, log));
         using var audio = new DesktopAudio(Wiring.Sounds(), log);
         var services = Wiring.GameServices(log, http, config);
+        VelmoraGame? game = null;
         try
         {
-            using var game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
+            game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
                 new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config));
             game.Run();
             return game.ExitCode;
         }
-        catch (Exception e) when (IsWindowFailure(e))
+        catch (Exception e) when (game is not { FirstFrameDrawn: true } && e is not OutOfMemoryException)
         {
+            // Nothing was drawn yet: the window or its OpenGL context could not be made.
             Console.Error.WriteLine($"Velmora: cannot open the game window: {e.Message}");
             log.Write($"Window failure: {e}");
             return ExitNoWindow;
         }
         finally
         {
+            game?.Dispose();
             if (embedded != null)
             {
                 try { embedded.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
@@ -151,9 +154,4 @@ public static class Program
             }
         }
     }
-
-    private static bool IsWindowFailure(Exception e) =>
-        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException or TypeInitializationException
-        || (e is InvalidOperationException or PlatformNotSupportedException && e.StackTrace?.Contains("Microsoft.Xna", StringComparison.Ordinal) == true)
-        || e.GetType().FullName?.Contains("Sdl", StringComparison.OrdinalIgnoreCase) == true;
 }

@@ -11,8 +11,11 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     /// <summary>The navigation tabs down the left side of the menu.</summary>
     private static readonly string[] Tabs = ["profilebutton", "casebutton", "inventbutton", "tradebutton", "chatbutton", "settingsbutton"];
 
-    /// <summary>The sign-in panel covers the game at every start; "this device" signs in against the embedded backend.</summary>
-    private const string SignIn = "click:podklbut3;wait:1";
+    /// <summary>
+    /// The sign-in panel covers the game at every start; "this device" signs in against the embedded
+    /// backend. The daily gifts dialog may then come up over the middle of the menu.
+    /// </summary>
+    private const string SignIn = "click:podklbut3;wait:1;clickif:dailypan/close;wait:0.2";
 
     private string RequireDisplay()
     {
@@ -72,7 +75,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     {
         var d = RequireDisplay();
         var before = UiListing.Parse(RunOk(d, "--play", SignIn, "--dump-ui", "--after", "0.2").Stdout).Single(e => e.Name == "IF").Text;
-        var after = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:IF;key:Backspace;type:Zoë 안;key:Enter", "--dump-ui", "--after", "0.2").Stdout)
+        var after = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:IF;key:Backspace;type:Zoë 안", "--dump-ui", "--after", "0.2").Stdout)
             .Single(e => e.Name == "IF").Text;
         Assert.Equal(before[..^1] + "Zoë 안", after);
     }

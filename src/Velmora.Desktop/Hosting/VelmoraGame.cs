@@ -84,6 +84,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     }
 
     public int ExitCode { get; private set; }
+    public bool StartFailed { get; private set; }
+    /// <summary>True once a frame has been drawn: the window and its GL context work.</summary>
+    public bool FirstFrameDrawn { get; private set; }
     public GameWorld World => world;
 
     protected override void Initialize()
@@ -92,7 +95,20 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         device = new DesktopDevice(UserFolders.Config, loopbackBackend);
         device.FrameRateChanged += SetFrameRate;
         var platform = makePlatform(device);
-        world = new GameWorld(platform);
+        try
+        {
+            world = new GameWorld(platform);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Start-up of the game logic failed: say so (not as a window problem) and end.
+            log.Write($"Velmora: the game failed to start: {e}");
+            Console.Error.WriteLine($"Velmora: the game failed to start: {e.Message}");
+            StartFailed = true;
+            ExitCode = 70;
+            Exit();
+            return;
+        }
         input = new InputRouter(world);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
@@ -145,6 +161,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (StartFailed) return;
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
         var start = wallStart;
@@ -183,6 +200,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (StartFailed) return;
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
         var (view, bounds) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
@@ -195,6 +213,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var cpu = updateCpu + ThreadClock.Now() - cpuStart;
         var wall = updateWall + clock.Elapsed.TotalSeconds - wallStart;
         frames++;
+        FirstFrameDrawn = true;
 
         while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
         AfterFrame(cpu, wall);

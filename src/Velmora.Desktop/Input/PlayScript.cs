@@ -7,15 +7,19 @@ namespace Velmora.Desktop.Input;
 /// <summary>
 /// A scripted player for demos and tests: steps separated by ';', each "command:argument".
 /// click:NAME (the centre of the topmost visible object of that name, waiting up to
-/// <see cref="FindTimeout"/> seconds for it to appear), wait:SECONDS, type:TEXT,
-/// key:Escape|Enter|Backspace, scroll:NAME:NOTCHES, shot:FILE (a screenshot mid-way).
+/// <see cref="FindTimeout"/> seconds for it to appear), clickif:NAME (the same, but skipped when
+/// nothing of that name shows within <see cref="OptionalTimeout"/> seconds, for pop-ups that may
+/// or may not come), wait:SECONDS, type:TEXT, key:Escape|Enter|Backspace, scroll:NAME:NOTCHES,
+/// shot:FILE (a screenshot mid-way). A NAME may be a path of names, "dailypan/close": the
+/// object and its parents, nearest first.
 /// </summary>
 public sealed class PlayScript
 {
     public const double FindTimeout = 10;
+    public const double OptionalTimeout = 2;
 
     public abstract record Step;
-    public sealed record Click(string Name) : Step;
+    public sealed record Click(string Name, bool Optional = false) : Step;
     public sealed record Wait(double Seconds) : Step;
     public sealed record TypeText(string Text) : Step;
     public sealed record Key(string Name) : Step;
@@ -48,13 +52,14 @@ public sealed class PlayScript
             list.Add(cmd switch
             {
                 "click" => new Click(arg.Trim()),
+                "clickif" => new Click(arg.Trim(), Optional: true),
                 "wait" => new Wait(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
                     ? s : throw new FormatException($"wait needs a number of seconds, not '{arg}'.")),
                 "type" => new TypeText(arg),
                 "key" => KeyStep(arg.Trim()),
                 "scroll" => ScrollStep(arg),
                 "shot" => new Shot(arg.Trim()),
-                _ => throw new FormatException($"Unknown play command '{cmd}' (click, wait, type, key, scroll, shot)."),
+                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, wait, type, key, scroll, shot)."),
             });
         }
         return new PlayScript(list);
@@ -73,13 +78,22 @@ public sealed class PlayScript
         return new Scroll(arg[..at].Trim(), n);
     }
 
-    /// <summary>The topmost visible object with that name (the last one drawn).</summary>
+    /// <summary>The topmost visible object with that name or path of names (the last one drawn).</summary>
     public static SceneObject? FindVisible(Screen screen, string name)
     {
+        var path = name.Split('/');
         SceneObject? hit = null;
         foreach (var o in screen.VisibleObjects())
-            if (o.Name == name) hit = o;
+            if (Matches(o, path)) hit = o;
         return hit;
+    }
+
+    private static bool Matches(SceneObject o, string[] path)
+    {
+        var at = o;
+        for (var i = path.Length - 1; i >= 0; i--, at = at.Parent)
+            if (at == null || at.Name != path[i]) return false;
+        return true;
     }
 
     /// <summary>Runs due steps; called once per frame with the frame time.</summary>
@@ -104,6 +118,11 @@ public sealed class PlayScript
                     if (target == null)
                     {
                         waitedFor += dt;
+                        if (c.Optional && waitedFor >= OptionalTimeout)
+                        {
+                            log($"play: no {c.Name} to click; going on");
+                            break;
+                        }
                         if (waitedFor >= FindTimeout) Error = $"play: no visible object named '{c.Name}' after {FindTimeout:0} s";
                         return;
                     }
