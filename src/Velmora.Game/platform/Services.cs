@@ -79,4 +79,6 @@ public sealed record GameConfig
     public string OtherGamesUrl { get; init; } = "https://velmora.example/games";
     public string AdsAppKey { get; init; } = "0a1b2c3d";
     public string ChatAppId { get; init; } = "velmora";
+    /// <summary>The game-services achievement of each promotion, to ranks 2 to 18 in order.</summary>
+    public IReadOnlyList<string> AchievementIds { get; init; } = [.. Enumerable.Range(2, 17).Select(r => $"velmora_rank_{r}")];
 }

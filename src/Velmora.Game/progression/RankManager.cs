@@ -28,12 +28,10 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     /// <summary>Surplus experience of the last promotion.</summary>
     public int raznica;
 
-    // Game-services achievement of each promotion: achiv1 is reaching rank 2, achiv17 rank 18.
-    public string achiv1 = "velmora_rank_2", achiv2 = "velmora_rank_3", achiv3 = "velmora_rank_4", achiv4 = "velmora_rank_5",
-        achiv5 = "velmora_rank_6", achiv6 = "velmora_rank_7", achiv7 = "velmora_rank_8", achiv8 = "velmora_rank_9",
-        achiv9 = "velmora_rank_10", achiv10 = "velmora_rank_11", achiv11 = "velmora_rank_12", achiv12 = "velmora_rank_13",
-        achiv13 = "velmora_rank_14", achiv14 = "velmora_rank_15", achiv15 = "velmora_rank_16", achiv16 = "velmora_rank_17",
-        achiv17 = "velmora_rank_18";
+    // Game-services achievement of each promotion (settings): achiv1 is reaching rank 2, achiv17 rank 18.
+    public string achiv1 = "", achiv2 = "", achiv3 = "", achiv4 = "", achiv5 = "", achiv6 = "", achiv7 = "", achiv8 = "",
+        achiv9 = "", achiv10 = "", achiv11 = "", achiv12 = "", achiv13 = "", achiv14 = "", achiv15 = "", achiv16 = "",
+        achiv17 = "";
 
     private static readonly string[] Prefixes =
     [
@@ -53,6 +51,12 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     public override void Awake()
     {
         rankManager = this;
+        var ids = Platform.Config.AchievementIds;
+        string Id(int i) => i < ids.Count ? ids[i] : "";
+        (achiv1, achiv2, achiv3, achiv4, achiv5, achiv6, achiv7, achiv8, achiv9) =
+            (Id(0), Id(1), Id(2), Id(3), Id(4), Id(5), Id(6), Id(7), Id(8));
+        (achiv10, achiv11, achiv12, achiv13, achiv14, achiv15, achiv16, achiv17) =
+            (Id(9), Id(10), Id(11), Id(12), Id(13), Id(14), Id(15), Id(16));
         Scheduler.OnFrame(_ => Progress());
         SignInAwake();
     }
