@@ -72,7 +72,7 @@ public sealed class HeadlessTests
     [Theory]
     [InlineData("click:casebutton;wait:0.5;type:hello world;key:Enter;scroll:Grid:-2;shot:/tmp/x.png", 6)]
     [InlineData("click:Item 0: English", 1)]
-    [InlineData("click:podklbut3;clickif:dailypan/close", 2)]
+    [InlineData("click:podklbut3;waitgone:autpan;clickif:dailypan/close;waitfor:casepan", 4)]
     public void Play_scripts_parse(string script, int steps)
     {
         Assert.Equal(steps, PlayScript.Parse(script).Steps.Count);

@@ -15,7 +15,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     /// The sign-in panel covers the game at every start; "this device" signs in against the embedded
     /// backend. The daily gifts dialog may then come up over the middle of the menu.
     /// </summary>
-    private const string SignIn = "click:podklbut3;wait:1;clickif:dailypan/close;wait:0.2";
+    private const string SignIn = "click:podklbut3;waitgone:autpan;clickif:dailypan/close;wait:0.2";
 
     private string RequireDisplay()
     {

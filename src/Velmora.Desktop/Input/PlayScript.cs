@@ -9,7 +9,8 @@ namespace Velmora.Desktop.Input;
 /// click:NAME (the centre of the topmost visible object of that name, waiting up to
 /// <see cref="FindTimeout"/> seconds for it to appear), clickif:NAME (the same, but skipped when
 /// nothing of that name shows within <see cref="OptionalTimeout"/> seconds, for pop-ups that may
-/// or may not come), wait:SECONDS, type:TEXT, key:Escape|Enter|Backspace, scroll:NAME:NOTCHES,
+/// or may not come), waitfor:NAME / waitgone:NAME (until it shows / no longer shows, up to
+/// <see cref="FindTimeout"/> seconds), wait:SECONDS, type:TEXT, key:Escape|Enter|Backspace, scroll:NAME:NOTCHES,
 /// shot:FILE (a screenshot mid-way). A NAME may be a path of names, "dailypan/close": the
 /// object and its parents, nearest first.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class PlayScript
     public abstract record Step;
     public sealed record Click(string Name, bool Optional = false) : Step;
     public sealed record Wait(double Seconds) : Step;
+    public sealed record WaitFor(string Name, bool Gone) : Step;
     public sealed record TypeText(string Text) : Step;
     public sealed record Key(string Name) : Step;
     public sealed record Scroll(string Name, float Notches) : Step;
@@ -55,11 +57,13 @@ public sealed class PlayScript
                 "clickif" => new Click(arg.Trim(), Optional: true),
                 "wait" => new Wait(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
                     ? s : throw new FormatException($"wait needs a number of seconds, not '{arg}'.")),
+                "waitfor" => new WaitFor(arg.Trim(), Gone: false),
+                "waitgone" => new WaitFor(arg.Trim(), Gone: true),
                 "type" => new TypeText(arg),
                 "key" => KeyStep(arg.Trim()),
                 "scroll" => ScrollStep(arg),
                 "shot" => new Shot(arg.Trim()),
-                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, wait, type, key, scroll, shot)."),
+                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, waitfor, waitgone, wait, type, key, scroll, shot)."),
             });
         }
         return new PlayScript(list);
@@ -112,6 +116,14 @@ public sealed class PlayScript
             {
                 case Wait w:
                     if (stepTime < w.Seconds) return;
+                    break;
+                case WaitFor f:
+                    if ((FindVisible(screen, f.Name) == null) != f.Gone)
+                    {
+                        if (stepTime >= FindTimeout)
+                            Error = $"play: '{f.Name}' did not {(f.Gone ? "go away" : "show")} within {FindTimeout:0} s";
+                        return;
+                    }
                     break;
                 case Click c:
                     var target = FindVisible(screen, c.Name);
