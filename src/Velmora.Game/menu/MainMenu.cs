@@ -130,15 +130,11 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     }
 
     /// <summary>
-    /// Puts the overlay over everything built after the menu (the drop screen, the offline screen, the sign-in panel),
-    /// with the notices in it, so a dialog and its blocker, and every notice, are never drawn under another screen.
+    /// Puts the dialogs and their blocker over the screens built after the menu (the case drop screen above all),
+    /// so the rating prompt opened after a drop is never drawn under it. Screens that raise themselves when they
+    /// open (offline screen, sign-in) still come over it; the notices raise themselves over everything.
     /// </summary>
-    private void RaiseOverlay()
-    {
-        overlay.SetAsLastSibling();
-        foreach (var n in (SceneObject?[])[Note, Notelvl, noteVideo])
-            if (n != null && n.Parent != overlay) n.SetParent(overlay);
-    }
+    private void RaiseOverlay() => overlay.SetAsLastSibling();
 
     // ---- tab switches -----------------------------------------------------------------------------
 

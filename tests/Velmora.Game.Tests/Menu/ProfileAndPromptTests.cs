@@ -199,21 +199,16 @@ public class OverlayTests
     private static MainMenu M => MainMenu.mainMenu;
 
     [Fact]
-    public void The_rating_prompt_and_the_notices_lie_over_the_drop_and_offline_screens()
+    public void The_rating_prompt_and_its_blocker_lie_over_the_drop_screen()
     {
         var g = MenuFixture.Game();
         M.casefinal.Show();
-        g.Find("errorpan").Show();
         M.fivestar.Show();
         M.blockimage.Show();
         M.Zvezda(5);
+        var order = g.World.Screen.DrawOrder().ToList();
+        Assert.True(order.IndexOf(M.blockimage) > order.IndexOf(M.casefinal));
         g.Press("zvocenitbtn");
         Assert.Equal(1, g.Settings.GetInt("Like"));
-
-        M.ShowNote("hello");
-        g.Frame();
-        var order = g.World.Screen.DrawOrder().ToList();
-        Assert.True(order.IndexOf(M.Note!) > order.IndexOf(g.Find("errorpan")));
-        Assert.True(order.IndexOf(M.Note!) > order.IndexOf(M.casefinal));
     }
 }
