@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly ConditionalWeakTable<Component, LabelCache> layouts = new();
     private BasicEffect? fanEffect;
+    private VertexPositionColorTexture[] fanVertices = [];
     private Rectangle clip;
     private bool begun;
     private Texture2D? last;
@@ -232,7 +233,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawRadial(Texture2D tex, Rectangle src, float x, float y, float w, float h, float fill, Matrix3x2 m, Color color)
     {
         var steps = Math.Max(2, (int)MathF.Ceiling(fill * 72));
-        var vertices = new VertexPositionColorTexture[steps * 3];
+        if (fanVertices.Length < steps * 3) fanVertices = new VertexPositionColorTexture[72 * 3];
+        var vertices = fanVertices;
         var center = new Vector2(x + w / 2, y + h / 2);
         Vector2 Edge(float angle)
         {
