@@ -113,9 +113,3 @@ public sealed class DesktopAudio : IAudio, IDisposable
         effects.Clear();
     }
 }
-
-/// <summary>Used until the synthesized clips are in: every clip is unknown.</summary>
-public sealed class NoSounds : ISoundSource
-{
-    public bool TryMake(string clip, out float[] mono44100) { mono44100 = []; return false; }
-}

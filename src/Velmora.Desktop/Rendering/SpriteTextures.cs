@@ -8,16 +8,6 @@ public interface ISpriteSource
     bool TryDraw(string name, out int width, out int height, out byte[] rgba);
 }
 
-/// <summary>Used until the drawn art is in: every name is unknown.</summary>
-public sealed class NoSprites : ISpriteSource
-{
-    public bool TryDraw(string name, out int width, out int height, out byte[] rgba)
-    {
-        width = height = 0; rgba = [];
-        return false;
-    }
-}
-
 /// <summary>
 /// Turns pictures into textures the first time a name is drawn and keeps them: packed into the
 /// atlas pages, or a texture of their own when large. Unknown names get a neutral placeholder
