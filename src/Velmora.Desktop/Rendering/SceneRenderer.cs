@@ -320,7 +320,8 @@ public sealed class SceneRenderer : IDisposable
         var color = ToColor(label.Color);
         var outline = label.Outline is { A: > 0 } o ? ToColor(o) : (Color?)null;
         var rotation = MathF.Atan2(m.M12, m.M11);
-        var scale = new XVector2(sx / k, 1);
+        // A mirrored transform flips the glyphs' vertical axis against the rotated frame.
+        var scale = new XVector2(sx / k, m.M11 * m.M22 - m.M12 * m.M21 < 0 ? -1 : 1);
         var bold = label.Bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
         var boldStep = new XVector2(MathF.Cos(rotation), MathF.Sin(rotation)) * bold * scale.X;
         for (var i = 0; i < lines.Lines.Count; i++)
