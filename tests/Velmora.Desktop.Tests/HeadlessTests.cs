@@ -70,6 +70,25 @@ public sealed class HeadlessTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]    // exact fit
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]  // same shape, larger
+    [InlineData(1000, 800, 0, 119, 1000, 562)]  // taller window: bars above and below
+    [InlineData(1500, 700, 128, 0, 1244, 700)]  // wider window: bars left and right
+    public void The_virtual_screen_is_letterboxed_into_the_window(int w, int h, int x, int y, int bw, int bh)
+    {
+        var (view, bounds) = VelmoraGame.Letterbox(w, h);
+        Assert.Equal((x, y, bw, bh), (bounds.X, bounds.Y, bounds.Width, bounds.Height));
+        // Clicks go back through the inverse: the content's corners are the virtual screen's.
+        Assert.True(System.Numerics.Matrix3x2.Invert(view, out var inverse));
+        var topLeft = System.Numerics.Vector2.Transform(new(bounds.X, bounds.Y), inverse);
+        var bottomRight = System.Numerics.Vector2.Transform(new(bounds.Right, bounds.Bottom), inverse);
+        Assert.InRange(topLeft.X, -1, 1);
+        Assert.InRange(topLeft.Y, -1, 1);
+        Assert.InRange(bottomRight.X, 1279, 1281);
+        Assert.InRange(bottomRight.Y, 719, 721);
+    }
+
+    [Theory]
     [InlineData("click:casebutton;wait:0.5;type:hello world;key:Enter;scroll:Grid:-2;shot:/tmp/x.png", 6)]
     [InlineData("click:Item 0: English", 1)]
     [InlineData("click:podklbut3;waitgone:autpan;clickif:dailypan/close;waitfor:casepan", 4)]
