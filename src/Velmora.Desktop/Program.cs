@@ -133,7 +133,8 @@ public static class Program
         try
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
-                new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config));
+                new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config),
+                Wiring.SpriteNames());
             game.Run();
             return game.ExitCode;
         }

@@ -36,6 +36,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly List<double> wallTimes = [];
     private readonly PlayScript? play;
     private readonly bool loopbackBackend;
+    /// <summary>Pictures still to draw ahead, a few milliseconds' worth per frame.</summary>
+    private IEnumerator<string>? prewarm;
+    private const double PrewarmBudget = 0.003;
 
     private GameWorld world = null!;
     private DesktopDevice device = null!;
@@ -60,8 +63,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private bool finishing;
 
     public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, bool loopbackBackend,
-        Func<DesktopDevice, GamePlatform> makePlatform)
+        Func<DesktopDevice, GamePlatform> makePlatform, IEnumerable<string>? prewarm = null)
     {
+        this.prewarm = prewarm?.GetEnumerator();
         this.loopbackBackend = loopbackBackend;
         this.options = options;
         this.log = log;
@@ -193,6 +197,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         }
         if (readyAt == null && (play == null || play.Done)) readyAt = runTime;
         uiLog?.Update(clock.Elapsed.TotalSeconds);
+        Prewarm(wallStart);
         base.Update(gameTime);
         updateCpu = ThreadClock.Now() - cpuStart;
         updateWall = clock.Elapsed.TotalSeconds - wallStart;
@@ -219,13 +224,33 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         AfterFrame(cpu, wall);
     }
 
+    /// <summary>
+    /// Draws pictures ahead of need on the main thread, within a small budget per frame: a case
+    /// strip of 70 new items would otherwise stall its first frames while they are drawn.
+    /// </summary>
+    private void Prewarm(double frameStart)
+    {
+        if (prewarm == null) return;
+        while (clock.Elapsed.TotalSeconds - frameStart < PrewarmBudget)
+        {
+            if (!prewarm.MoveNext())
+            {
+                prewarm.Dispose();
+                prewarm = null;
+                log.Write($"Art: {textures.Count} pictures ready in {textures.Pages} atlas pages");
+                return;
+            }
+            textures.Get(prewarm.Current);
+        }
+    }
+
     private void AfterFrame(double cpu, double wall)
     {
         if (finishing) return;
         if (options.Frames is { } n)
         {
-            // Counted once the play script (if any) is through, after a few warm-up frames.
-            if (readyAt == null) return;
+            // Counted once the play script (if any) is through and the art is drawn, after a few warm-up frames.
+            if (readyAt == null || prewarm != null) return;
             if (++measuredFrames > WarmupFrames)
             {
                 frameTimes.Add(cpu * 1000);

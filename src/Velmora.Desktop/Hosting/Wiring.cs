@@ -9,6 +9,9 @@ public static class Wiring
 {
     public static ISpriteSource Sprites() => new Art.ArtBookSprites();
 
+    /// <summary>Every picture name, drawn ahead in idle time so that no screen waits for its art.</summary>
+    public static IReadOnlyList<string> SpriteNames() => Art.ArtBook.Names();
+
     public static ISoundSource Sounds() => new Sound.SoundBookSounds();
 
     public static IGameServices GameServices(ILog log, IHttp http, GameConfig config) => Services.DesktopGameServices.Create(log, http, config);
