@@ -234,8 +234,10 @@ public sealed class GridLayout : Component
         var cols = Columns > 0 ? Columns
             : Math.Max(1, (int)((Owner.Size.X - 2 * Padding + Spacing.X) / (CellSize.X + Spacing.X)));
         var i = 0;
-        foreach (var c in Owner.Children)
+        var children = Owner.Children;
+        for (var k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.Active) continue;
             int col = i % cols, row = i / cols;
             c.Size = CellSize;
@@ -264,8 +266,10 @@ public sealed class RowLayout : Component
     public void Apply()
     {
         var at = Padding;
-        foreach (var c in Owner.Children)
+        var children = Owner.Children;
+        for (var k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.Active) continue;
             var s = c.Size * c.Scale;
             c.Position = Vertical

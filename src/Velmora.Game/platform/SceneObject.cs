@@ -184,8 +184,8 @@ public sealed class SceneObject
 
     public T? Get<T>() where T : Component
     {
-        foreach (var c in components)
-            if (c is T t) return t;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
         return null;
     }
 

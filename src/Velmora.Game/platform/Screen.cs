@@ -22,20 +22,26 @@ public sealed class Screen
     private static void Layout(SceneObject o)
     {
         if (!o.Active) return;
-        foreach (var c in o.Children) Layout(c);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Layout(children[i]);
         o.Get<GridLayout>()?.Apply();
         o.Get<RowLayout>()?.Apply();
     }
 
     /// <summary>Visible objects in drawing order (parents before children, earlier siblings first).</summary>
-    public IEnumerable<SceneObject> DrawOrder() => Walk(Root);
-
-    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    public List<SceneObject> DrawOrder()
     {
-        if (!o.Active) yield break;
-        yield return o;
-        foreach (var c in o.Children)
-            foreach (var d in Walk(c)) yield return d;
+        var list = new List<SceneObject>();
+        Collect(Root, list);
+        return list;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.Active) return;
+        into.Add(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     /// <summary>
@@ -56,7 +62,8 @@ public sealed class Screen
         var catches = o.Get<Button>() != null || o.Get<Image>() is { BlocksInput: true } || o.Get<TextInput>() != null;
         if (catches && rect.Contains(p)) top = o;
         if (o.Get<ScrollView>() != null && !rect.Contains(p)) return;
-        foreach (var c in o.Children) Visit(c, p, ref top);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], p, ref top);
     }
 
     /// <summary>The topmost visible object with a given component under a point, within clipping.</summary>
@@ -73,7 +80,8 @@ public sealed class Screen
         var rect = o.ScreenRect;
         if (o.Get<T>() is { } t && rect.Contains(p)) hit = t;
         if (o.Get<ScrollView>() != null && !rect.Contains(p)) return;
-        foreach (var c in o.Children) VisitFor(c, p, ref hit);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) VisitFor(children[i], p, ref hit);
     }
 
     /// <summary>
