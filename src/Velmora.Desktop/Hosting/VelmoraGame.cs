@@ -145,7 +145,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     {
         // Pictures and glyphs share the first atlas page, so most of a frame is one texture.
         var kits = new KitRegistry();
-        atlas = new SpriteAtlas(GraphicsDevice, kits, FontChain.AtlasSize, glyphRows: FontChain.AtlasSize);
+        atlas = new SpriteAtlas(GraphicsDevice, kits, SpriteAtlas.PageSize, glyphRows: FontChain.GlyphRows);
         fonts = FontChain.Load(log.Write, kits.For(atlas.FirstPage), atlas.GlyphTop);
         textures = new SpriteTextures(GraphicsDevice, sprites, kits, atlas, line => log.Once(line, line));
         renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };

@@ -59,6 +59,9 @@ public sealed class FontChain : IDisposable
 
     public const int AtlasSize = 2048;
 
+    /// <summary>Rows of the first atlas page kept for glyphs: room for many sizes of CJK text.</summary>
+    public const int GlyphRows = 1024;
+
     private static FontSystem Make(IReadOnlyList<(string Path, byte[] Data)> files, List<IFontSource>? keep, Kit? kit, int usedRows)
     {
         var settings = new FontSystemSettings

@@ -86,7 +86,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!o.Active) return;
         var m = LocalMatrix(o) * parent;
-        DrawObject(o, m);
+        if (OnScreen(m, o.Size)) DrawObject(o, m);
 
         if (o.Get<ScrollView>() != null)
         {
@@ -106,6 +106,18 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         foreach (var c in o.Children) Walk(c, m);
+    }
+
+    /// <summary>
+    /// Whether an object can show inside the current clip: a strip of seventy tiles has only a
+    /// handful in view. The margin lets text that spills a little over its box still draw.
+    /// </summary>
+    private bool OnScreen(Matrix3x2 m, Vector2 size)
+    {
+        var r = Bounds(m, size);
+        var margin = Math.Max(r.Width, r.Height) / 4 + 4;
+        r.Inflate(margin, margin);
+        return r.Intersects(clip);
     }
 
     private static Rectangle Bounds(Matrix3x2 m, Vector2 size)

@@ -11,11 +11,13 @@ public readonly record struct SpriteRef(Texture2D Texture, Rectangle Source);
 /// needs few texture switches. Each picture gets a border of its own edge pixels and starts on
 /// a multiple of 8, so the first mip levels stay clean; deeper levels are rebuilt from a small
 /// copy of level 3 after each addition. Every page carries a <see cref="Kit"/>. The first page
-/// has <paramref name="glyphRows"/> more rows below its pictures for the font's glyphs, so that
-/// text and pictures are drawn from one texture.
+/// keeps its bottom rows for the font's glyphs, so that text and pictures are drawn from one
+/// texture.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
+    /// <summary>Pages of 4096² hold every picture of the game in two textures.</summary>
+    public const int PageSize = 4096;
     private const int Pad = 4;
     private const int Align = 8;
     private const int DirectLevels = 4; // levels 0..3 are written region by region
@@ -23,7 +25,8 @@ public sealed class SpriteAtlas : IDisposable
     private sealed class Page
     {
         public required Texture2D Texture;
-        public required byte[] Level3; // (size/8)² RGBA
+        public required byte[] Level3; // the picture area at level 3, RGBA
+        public required int Height;    // rows that hold pictures
         public int X, Y, RowHeight;
     }
 
@@ -32,22 +35,24 @@ public sealed class SpriteAtlas : IDisposable
     private readonly KitRegistry kits;
     private readonly int pageSize;
 
-    public SpriteAtlas(GraphicsDevice device, KitRegistry kits, int pageSize = 2048, int glyphRows = 0)
+    public SpriteAtlas(GraphicsDevice device, KitRegistry kits, int pageSize = PageSize, int glyphRows = 0)
     {
+        if (glyphRows % Align != 0 || glyphRows >= pageSize) throw new ArgumentOutOfRangeException(nameof(glyphRows));
         this.device = device;
         this.kits = kits;
         this.pageSize = pageSize;
+        GlyphTop = pageSize - glyphRows;
         FirstPage = NewPage(glyphRows).Texture;
     }
 
     /// <summary>The first page; its rows from <see cref="GlyphTop"/> down are the font's.</summary>
     public Texture2D FirstPage { get; }
-    public int GlyphTop => pageSize;
+    public int GlyphTop { get; }
 
     public int PageCount => pages.Count;
 
     /// <summary>Largest picture side that goes into a page; bigger ones get a texture of their own.</summary>
-    public int MaxSide => pageSize / 2;
+    public int MaxSide => Math.Min(pageSize / 2, GlyphTop / 2);
 
     public SpriteRef Add(int w, int h, byte[] premultiplied)
     {
@@ -66,20 +71,28 @@ public sealed class SpriteAtlas : IDisposable
     private bool Fits(Page page, int pw, int ph)
     {
         var y = page.X + pw > pageSize ? page.Y + page.RowHeight : page.Y;
-        return y + ph <= pageSize;
+        return y + ph <= page.Height;
     }
 
     private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
 
     private Page NewPage(int glyphRows)
     {
-        var tex = new Texture2D(device, pageSize, pageSize + glyphRows, true, SurfaceFormat.Color);
+        var tex = new Texture2D(device, pageSize, pageSize, true, SurfaceFormat.Color);
+        // Cleared band by band: the storage starts undefined, and one page-sized buffer is 64 MB.
+        const int band = 256;
+        var zeros = new byte[pageSize * band * 4];
         for (var level = 0; level < tex.LevelCount; level++)
         {
             int w = Math.Max(1, tex.Width >> level), h = Math.Max(1, tex.Height >> level);
-            tex.SetData(level, null, new byte[w * h * 4], 0, w * h * 4);
+            for (var y0 = 0; y0 < h; y0 += band)
+            {
+                var rows = Math.Min(band, h - y0);
+                tex.SetData(level, new Rectangle(0, y0, w, rows), zeros, 0, w * rows * 4);
+            }
         }
-        var page = new Page { Texture = tex, Level3 = new byte[(pageSize >> 3) * (pageSize >> 3) * 4] };
+        var height = pageSize - glyphRows;
+        var page = new Page { Texture = tex, Height = height, Level3 = new byte[(pageSize >> 3) * (height >> 3) * 4] };
         pages.Add(page);
         var kit = Kit.Pixels();
         int kw = RoundUp(Kit.Width), kh = RoundUp(Kit.Height);
@@ -125,7 +138,7 @@ public sealed class SpriteAtlas : IDisposable
         for (var row = 0; row < lh; row++)
             Buffer.BlockCopy(data, row * lw * 4, page.Level3, (((y >> 3) + row) * s3 + (x >> 3)) * 4, lw * 4);
         var deeper = page.Level3;
-        int dw = s3, dh = s3;
+        int dw = s3, dh = page.Height >> 3;
         for (var level = DirectLevels; level < tex.LevelCount; level++)
         {
             (deeper, dw, dh) = Halve(deeper, dw, dh);
