@@ -24,8 +24,8 @@ internal static class Links
     // The free-case timer comes with its own feature.
     public static void StartFreeCaseTimer(GameWorld world) { }
 
-    /// <summary>The daily gift panel greets the player after every restore (the panel alone; its close button closes it).</summary>
-    public static void ShowDailyGift(GameWorld world) => MainMenu.mainMenu?.dailypan?.Show();
+    /// <summary>The daily gift panel greets the player after every restore, dimming the screen like every dialog.</summary>
+    public static void ShowDailyGift(GameWorld world) => MainMenu.mainMenu?.ShowDaily();
 
     /// <summary>Empties the inventory list and destroys its tiles, so the next restore applies its record.</summary>
     public static void ClearInventory(GameWorld world)
