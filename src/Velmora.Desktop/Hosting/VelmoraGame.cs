@@ -59,6 +59,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private MouseState previousMouse;
     private bool ctrlVWasDown;
     private bool watchingButtons;
+    private bool hoverStale = true;
+    private Point? parkedAt;
+    private bool pointerLive;
     private readonly Queue<string> shots = new();
     private bool finishing;
 
@@ -116,6 +119,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         input = new InputRouter(world);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
+        SceneObject.TreeChanged += () => hoverStale = true;
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);
@@ -347,10 +351,25 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private void PollInput()
     {
         var mouse = Mouse.GetState();
+        // While a script plays, the pointer is the script's: the real one (Xvfb parks it mid-screen) stays out.
+        if (play is { Done: false })
+        {
+            while (watchingButtons && Sdl.NextButton(out _)) { }
+            parkedAt = mouse.Position;
+            pointerLive = false;
+        }
+        else
         {
             var at = ToVirtual(mouse.Position);
             var inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
-            if (mouse.Position != previousMouse.Position && inWindow) input.Move(at);
+            // A pointer that has not moved since start (or since the script) hovers nothing, so
+            // screenshots show no accidental hover. Then hover follows the pointer, and the
+            // screen changing under a still pointer.
+            parkedAt ??= mouse.Position;
+            if (mouse.Position != parkedAt) pointerLive = true;
+            if (pointerLive && inWindow && (mouse.Position != previousMouse.Position || hoverStale)) input.Move(at);
+            else if (pointerLive && !inWindow && input.Hovered != null) input.Move(new Vector2(-1, -1));
+            hoverStale = false;
             if (watchingButtons)
             {
                 while (Sdl.NextButton(out var b))
