@@ -348,7 +348,7 @@ public sealed class SceneRenderer : IDisposable
                 _ => (size.X - lw) / 2,
             };
             var p = Vector2.Transform(new Vector2(lx, top + i * lines.LineHeight / k), m);
-            var at = new XVector2(p.X, p.Y);
+            var at = Snap(new XVector2(p.X, p.Y), rotation);
             if (outline is { } oc)
             {
                 var d = Math.Max(1f, lines.PixelSize / 18f);
@@ -366,6 +366,10 @@ public sealed class SceneRenderer : IDisposable
         last = Fonts.KitFor(label.Bold)?.Texture ?? last;
         return true;
     }
+
+    /// <summary>Upright text starts on a whole pixel, so its glyphs stay sharp.</summary>
+    private static XVector2 Snap(XVector2 at, float rotation) =>
+        MathF.Abs(rotation) < 1e-4f ? new XVector2(MathF.Round(at.X), MathF.Round(at.Y)) : at;
 
     private void DrawInput(TextInput input, Vector2 size, Matrix3x2 m)
     {
@@ -393,7 +397,7 @@ public sealed class SceneRenderer : IDisposable
         if (text.Length > 0)
         {
             var p = Vector2.Transform(new Vector2(pad, top), m);
-            font.DrawText(batch, text, new XVector2(p.X, p.Y), ToColor(rgba), rotation, XVector2.Zero, scale);
+            font.DrawText(batch, text, Snap(new XVector2(p.X, p.Y), rotation), ToColor(rgba), rotation, XVector2.Zero, scale);
             last = Fonts.RegularKit?.Texture ?? last;
             if (!empty) textWidth = TextLayout.Measure(font, text) / k;
         }
