@@ -66,6 +66,13 @@ public static class MenuScreen
         m.leftblock = Cover(menu, "leftblock", 0, BodyY, NavWidth, BodyH);
         m.upblock = Cover(menu, "upblock", 0, 0, Screen.Width, BodyY);
         Cover(menu, "leftpanblock", 0, TopHeight, NavWidth, ContentH);
+        // The coin strip takes no clicks, so it stays undimmed over the covers: a buyer reads the balance.
+        foreach (var o in (SceneObject[])[m.MoneyFrame, m.moneytext.Owner])
+        {
+            var at = o.ScreenPosition;
+            o.SetParent(menu);
+            o.SetScreenPosition(at);
+        }
 
         BuildProfile(m);
         BuildSettings(m);

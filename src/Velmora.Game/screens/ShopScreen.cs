@@ -104,9 +104,9 @@ public static class ShopScreen
         var (w, h) = (DialogSize.X, DialogSize.Y);
         var d = Ui.Panel(tile, "Buy", 0, 0, w, h, Ui.PanelColor, 14);
         d.Get<Image>()!.BlocksInput = true;
-        // The tier glows meet behind the picture.
-        Ui.Picture(d, "smokeup", 80, 12, w - 160, 84, null);
-        Ui.Picture(d, "smokedown", 80, 128, w - 160, 84, null);
+        // The tier glows meet behind the picture and reach well past it, so the tier shows around the item.
+        Ui.Picture(d, "smokeup", 20, 0, w - 40, 112, null);
+        Ui.Picture(d, "smokedown", 20, 104, w - 40, 112, null);
         Ui.Picture(d, "itemim2", 130, 20, w - 260, 176, null);
         var stat = Ui.Text(d, "itemStat2", 24, 200, w - 48, 24, "", 18, HAlign.Center, StatTrackColor);
         stat.Bold = true;
