@@ -138,7 +138,8 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
         }
         if (pageLabel != null)
         {
-            pageLabel.Text = s.ToString(CultureInfo.InvariantCulture);
+            var pages = Math.Max(1, (content.Count + PageSize - 1) / PageSize);
+            pageLabel.Text = s.ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
             pageLabel.Owner.SetActive(leftb.Active || rightb.Active);
         }
     }
@@ -158,6 +159,17 @@ public sealed class TileCell
 
     private static readonly Rgba DefaultFrame = Rgba.Hex("#2a3446");
 
+    /// <summary>Longer than this, a "Model | Skin" name goes on two lines instead of shrinking on one.</summary>
+    public const int OneLineLength = 22;
+
+    /// <summary>The name as a tile draws it: long "Model | Skin" names as model over skin.</summary>
+    public static string TileName(string name)
+    {
+        if (name.Length <= OneLineLength) return name;
+        var bar = name.IndexOf(" | ", StringComparison.Ordinal);
+        return bar > 0 ? name[..bar] + "\n" + name[(bar + 3)..] : name;
+    }
+
     public void Bind(HolderItem tile)
     {
         Root.Show();
@@ -172,7 +184,7 @@ public sealed class TileCell
         Background.Color = tile.itemImage == null ? Rgba.Hex("#1b2230") : Rgba.White;
         Picture.Sprite = tile.itemImagesec;
         Picture.Owner.SetActive(tile.itemImagesec != null);
-        Name.Text = tile.weapNametxt;
+        Name.Text = TileName(tile.weapNametxt);
         Price.Text = tile.itemPrice;
         Stat.Text = tile.itemStat;
     }

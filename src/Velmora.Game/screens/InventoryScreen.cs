@@ -62,8 +62,8 @@ public static class InventoryScreen
             OptionColors = [Ui.TextColor, .. Tiers.FrameColors.Select(c => (Rgba?)c)],
             ItemHeight = 38,
         });
-        dropdown.OnValueChanged = i => { if (i == 0) store.ViewAll(); else store.ViewTier(i); };
-        drop.Add(new Button { OnClick = dropdown.Toggle });
+        dropdown.OnValueChanged = i => ApplyFilter(store, i);
+        drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });
         store.dropdown = dropdown;
 
         var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, "Search by name…");
@@ -84,6 +84,30 @@ public static class InventoryScreen
         BuildSaleView(manager, panel, w, h);
     }
 
+    private static void ApplyFilter(SaveWeapon store, int option)
+    {
+        if (option == 0) store.ViewAll();
+        else store.ViewTier(option);
+    }
+
+    // The list reports only a changed choice; picking the tier already shown must apply it again too
+    // (after a search, say, when the grid shows something else).
+    private static void EveryPickApplies(SaveWeapon store, Dropdown dropdown)
+    {
+        if (dropdown.OpenList is not { } list) return;
+        for (var i = 0; i < list.Children.Count; i++)
+        {
+            var option = i;
+            if (list.Children[i].Get<Button>() is { } b)
+                b.OnClick = () =>
+                {
+                    dropdown.Close();
+                    dropdown.SetValueWithoutNotify(option);
+                    ApplyFilter(store, option);
+                };
+        }
+    }
+
     private static TileCell MakeCell(SceneObject content, Vector2 size, int index)
     {
         float cw = size.X, ch = size.Y;
@@ -92,7 +116,7 @@ public static class InventoryScreen
         c.Frame = root.Add(new Image { Color = Rgba.Hex("#2a3446"), CornerRadius = 8 });
         c.Button = root.Add(new Button());
         c.Background = Ui.Node(root, "itemImage", 3, 3, cw - 6, ch - 6).Add(new Image { Color = Rgba.White, CornerRadius = 6 });
-        var pic = Ui.Node(root, "itemImagesec", 18, 24, cw - 36, ch - 62);
+        var pic = Ui.Node(root, "itemImagesec", 18, 26, cw - 36, ch - 72);
         c.Picture = pic.Add(new Image { PreserveAspect = true });
         var priceRow = Ui.Panel(root, "PriceBack", 6, 6, 96, 24, Rgba.Hex("#0c1016").WithAlpha(190), 12);
         Ui.Picture(priceRow, "coin", 4, 3, 18, 18, "Ui/coin");
@@ -100,8 +124,9 @@ public static class InventoryScreen
         c.Price.Bold = true;
         c.Stat = Ui.Text(root, "itemStat", cw - 96, 6, 90, 24, "", 14, HAlign.Right, StatTrackColor);
         c.Stat.Bold = true;
-        var nameBack = Ui.Panel(root, "NameBack", 3, ch - 34, cw - 6, 31, Rgba.Hex("#0c1016").WithAlpha(200), 6);
-        c.Name = Ui.Text(nameBack, "weapNametxt", 6, 0, cw - 18, 31, "", 16, HAlign.Center, Ui.TextColor);
+        // Two lines' room: a long name is drawn as model over skin rather than shrunk to a whisper.
+        var nameBack = Ui.Panel(root, "NameBack", 3, ch - 43, cw - 6, 40, Rgba.Hex("#0c1016").WithAlpha(200), 6);
+        c.Name = Ui.Text(nameBack, "weapNametxt", 5, 0, cw - 16, 40, "", 16, HAlign.Center, Ui.TextColor);
         root.Hide();
         return c;
     }
@@ -113,29 +138,32 @@ public static class InventoryScreen
         var home = Ui.Node(panel, "SellHome", 0, 0, 0, 0);
         home.Hide();
         sale.oldparent = home;
-        sale.example = Ui.Node(panel, "Example1", w / 2 - 1, h / 2 - 1, 2, 2);
+        // High in the panel, so the short notice (a sale's message) never covers the buttons.
+        const float vw = 560, vh = 404;
+        var viewTop = 8f;
+        sale.example = Ui.Node(panel, "Example1", w / 2 - 1, viewTop + vh / 2 - 1, 2, 2);
 
         var block = Ui.Node(home, "blockImage", 0, 0, w, h);
         block.Position = new Vector2(w / 2, h / 2);
         block.Add(new Image { Color = Ui.Dim, BlocksInput = true });
         sale.blockImage = block;
 
-        const float vw = 560, vh = 520;
         var v = Ui.Node(home, "Sell", 0, 0, vw, vh);
         v.Add(new Image { Color = Rgba.Hex("#161d29"), CornerRadius = 16, BlocksInput = true });
         // Children 3, 4 and 6 are the sale parts hidden for an item worth nothing.
         sale.frame = Ui.Panel(v, "Frame", 0, 0, vw, 6, Ui.Accent, 3).Get<Image>()!;                       // 0
-        sale.upsmoke = Ui.Node(v, "upsmoke", 30, 40, vw - 60, 110).Add(new Image { Sprite = SaleView.TemplateUpSmoke });   // 1
-        sale.downsmoke = Ui.Node(v, "downsmoke", 30, 230, vw - 60, 110).Add(new Image { Sprite = SaleView.TemplateDownSmoke }); // 2
-        sale.cost = Ui.Text(v, "cost", vw / 2 - 40, 392, 200, 44, "0", 32, HAlign.Left, Ui.Accent);      // 3
+        // The two glows meet behind the picture's middle.
+        sale.upsmoke = Ui.Node(v, "upsmoke", 30, 46, vw - 60, 100).Add(new Image { Sprite = SaleView.TemplateUpSmoke });   // 1
+        sale.downsmoke = Ui.Node(v, "downsmoke", 30, 146, vw - 60, 100).Add(new Image { Sprite = SaleView.TemplateDownSmoke }); // 2
+        sale.cost = Ui.Text(v, "cost", vw / 2 - 30, 290, 200, 40, "0", 30, HAlign.Left, Ui.Accent);      // 3
         sale.cost.Bold = true;
-        Ui.Picture(v, "coin", vw / 2 - 84, 396, 36, 36, "Ui/coin");                                        // 4
-        sale.itemim2 = Ui.Node(v, "itemim2", 110, 70, vw - 220, 240).Add(new Image { PreserveAspect = true }); // 5
-        var sell = Ui.Button(v, "sellbtn", 40, 450, 230, 52, "Sell", () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
+        Ui.Picture(v, "coin", vw / 2 - 72, 292, 34, 34, "Ui/coin");                                        // 4
+        sale.itemim2 = Ui.Node(v, "itemim2", 110, 46, vw - 220, 200).Add(new Image { PreserveAspect = true }); // 5
+        var sell = Ui.Button(v, "sellbtn", 40, 340, 230, 48, "Sell", () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
         sale.TempText1 = sell.Owner.GetInChildren<Label>()!;
-        var close = Ui.Button(v, "closebtn", vw - 270, 450, 230, 52, "Close", () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
+        var close = Ui.Button(v, "closebtn", vw - 270, 340, 230, 48, "Close", () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
         sale.TempText2 = close.Owner.GetInChildren<Label>()!;
-        sale.weapNametxt2 = Ui.Text(v, "weapNametxt2", 24, 326, vw - 48, 48, "", 28, HAlign.Center, Ui.TextColor); // 8
+        sale.weapNametxt2 = Ui.Text(v, "weapNametxt2", 24, 248, vw - 48, 40, "", 26, HAlign.Center, Ui.TextColor); // 8
         sale.weapNametxt2.Bold = true;
         sale.itemStat2 = Ui.Text(v, "itemStat2", 24, 14, vw - 48, 28, "", 20, HAlign.Center, StatTrackColor); // 9
         v.Hide();

@@ -102,6 +102,13 @@ public class InventoryTests
         Assert.Equal("2", Shown()); // the search ignores the tier filter
         Store.IF.SetText("");
         Assert.Equal("1", Shown());
+
+        // Picking from the list the tier already chosen applies it again, over a search's result.
+        var list = Store.dropdown!;
+        g.Press(list.Owner).Press(list.OpenList!.Children[6]);
+        Store.IF.SetText("wisp");
+        g.Press(list.Owner).Press(list.OpenList!.Children[6]);
+        Assert.Equal(("1", null), (Shown(), list.OpenList));
     }
 
     [Theory]
@@ -124,6 +131,8 @@ public class InventoryTests
         Assert.Equal(stat ? "StatTrack*" : "", sale.itemStat2.Text);
         Assert.Equal(Tiers.IsTier(tier) ? "Smokes/up" + char.ToUpper(tier[0]) + tier[1..] : "Smokes/upSimple", sale.upsmoke.Sprite);
         Assert.True(g.World.Menu.leftblock.Active);
+        // A quick second sale must not find its buttons under the first one's message.
+        Assert.False(sale.sellbutton.Find("sellbtn")!.ScreenRect.Overlaps(g.World.Menu.Note!.ScreenRect));
         if (paid == 0) { g.Press(sale.sellbutton.Find("closebtn")!); Assert.False(sale.sellbutton.Visible); return; }
 
         g.Press(sale.sellbutton.Find("sellbtn")!);
