@@ -88,10 +88,13 @@ public static class MenuScreen
         m.loadcirclechat.Hide();
         Velmora.Game.Cases.LoadingCircle.Attach(m.loadcirclechat, world.Scheduler);
         BuildModals(m, overlay);
-        m.noverspan = Dialog(menu, "noverspan", 620, 320, "Update", null);
-        DialogText(m.noverspan, "updatevers",
+        // The update prompt dims and holds the whole menu: an outdated game is not played on.
+        m.noverspan = Ui.Blocker(menu, "noverspan");
+        var update = Dialog(m.noverspan, "updatecard", 620, 320, "Update", null);
+        update.Show();
+        DialogText(update, "updatevers",
             "Your version of the game is outdated! Click the button below to install the current version.");
-        Ui.Button(m.noverspan, "updatebutton", 185, 236, 250, 56, "Update", m.updatever, Ui.Accent, 24);
+        Ui.Button(update, "updatebutton", 185, 236, 250, 56, "Update", m.updatever, Ui.Accent, 24);
         ShopScreen.Build(world);
     }
 

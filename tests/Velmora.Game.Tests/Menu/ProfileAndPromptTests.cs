@@ -103,6 +103,8 @@ public class ProfileAndPromptTests
         Assert.Empty(request.Fields);
         if (shown)
         {
+            // The prompt holds the menu: a tab button gets no click while it shows.
+            Assert.Null(g.World.Screen.ButtonAt(M.menuroot.Find("settingsbutton")!.ScreenRect.Center));
             g.Press("updatebutton");
             Assert.Equal([g.Config.StoreUrl], g.Http.Opened);
         }
