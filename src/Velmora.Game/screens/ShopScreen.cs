@@ -86,11 +86,14 @@ public static class ShopScreen
         var t = Ui.Node(content, "ItemTemplate", 0, 0, Cell.X, Cell.Y);
         t.Add(new Image { Color = Rgba.White, CornerRadius = 8 });
         t.Add(new Button());
-        Ui.Panel(t, "shade", 0, Cell.Y - 52, Cell.X, 52, new Rgba(8, 12, 18, 190), 0);
-        Ui.Picture(t, "itemImagesec", 20, 8, Cell.X - 40, 92, null);
+        Ui.Panel(t, "shade", 0, Cell.Y - 64, Cell.X, 64, new Rgba(8, 12, 18, 190), 0);
+        Ui.Picture(t, "itemImagesec", 20, 6, Cell.X - 40, 84, null);
         var stat = Ui.Text(t, "itemStat", 8, 4, 120, 22, "", 15, HAlign.Left, StatTrackColor);
         stat.Bold = true;
-        Ui.Text(t, "weapNametxt", 8, Cell.Y - 50, Cell.X - 16, 24, "", 16, HAlign.Left, Ui.TextColor);
+        // Long names take a second line rather than shrinking out of reading size.
+        var name = Ui.Text(t, "weapNametxt", 8, Cell.Y - 63, Cell.X - 16, 38, "", 15, HAlign.Left, Ui.TextColor);
+        name.Wrap = true;
+        name.VAlign = VAlign.Bottom;
         Ui.Picture(t, "coin", 8, Cell.Y - 25, 18, 18, "Ui/coin");
         var price = Ui.Text(t, "itemPrice", 30, Cell.Y - 27, Cell.X - 38, 22, "", 17, HAlign.Left, Ui.Accent);
         price.Bold = true;
