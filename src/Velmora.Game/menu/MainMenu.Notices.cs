@@ -61,7 +61,8 @@ public sealed partial class MainMenu
         SceneObject Panel(string name, float y, Rgba border, out Label label)
         {
             var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#1f2a3b"), 14);
-            Ui.Panel(p, "Accent", 0, 0, 8, 84, border, 4);
+            // Inset, so the bar keeps inside the panel's rounded corners.
+            Ui.Panel(p, "Accent", 8, 12, 6, 60, border, 3);
             label = Ui.Text(p, "Text", 28, 6, 596, 72, "", 22, HAlign.Center, Ui.TextColor);
             label.Wrap = true;
             p.Hide();
