@@ -29,7 +29,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     // Drawing (set by the screen builder).
     public SceneObject? panel, gridContent;
     public ScrollView? scroll;
-    public Label? pageLabel, emptyLabel;
+    public Label? pageLabel, emptyLabel, countLabel;
     public List<TileCell> cells = [];
     public Vector2 CellSize = new(190, 146);
     public Vector2 Spacing = new(14, 12);
@@ -141,6 +141,13 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             var pages = Math.Max(1, (content.Count + PageSize - 1) / PageSize);
             pageLabel.Text = s.ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
             pageLabel.Owner.SetActive(leftb.Active || rightb.Active);
+        }
+        if (countLabel != null)
+        {
+            // A filter or a search is not paged: say how many there are, since the grid then scrolls.
+            var unpaged = !leftb.Active && !rightb.Active && shown.Count > PageSize;
+            countLabel.Owner.SetActive(unpaged);
+            if (unpaged) countLabel.Text = shown.Count.ToString(CultureInfo.InvariantCulture) + " items · scroll for more";
         }
     }
 

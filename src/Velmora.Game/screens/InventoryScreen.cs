@@ -80,6 +80,8 @@ public static class InventoryScreen
         manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio?.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
+        manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 200, by, 400, 40, "", 18, HAlign.Center, Ui.TextDim);
+        manager.countLabel.Owner.Hide();
 
         BuildSaleView(manager, panel, w, h);
     }

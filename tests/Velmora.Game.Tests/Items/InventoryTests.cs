@@ -70,6 +70,8 @@ public class InventoryTests
         Assert.Equal(string.Join(",", Enumerable.Range(0, 20)), Shown());
         Assert.False(Pages.leftb.Active || Pages.rightb.Active);
         Assert.Equal(("Arcane", new Velmora.Game.Platform.Rgba(255, 0, 0)), (Store.dropLabel!.Text, Store.dropLabel.Color));
+        g.Frame();
+        Assert.Equal("20 items · scroll for more", Pages.countLabel!.Text); // unpaged: the grid scrolls
         Store.ViewPink();
         Assert.Equal("", Shown());
         Assert.Equal(Store.dropLabel.Color, Tiers.LabelColors[3]); // Legendary is Epic's magenta
