@@ -57,14 +57,15 @@ public class SaveRecordTests
     }
 
     [Theory]
-    [InlineData("{\"rank\":4,\"future\":{\"a\":[1,2]},\"shopList\":null,\"name\":null}", 4)]
-    [InlineData("{}", 0)]
-    [InlineData("  {\"exp\":7}", 0)]
-    public void Reader_skips_unknown_members_and_defaults_missing_ones(string text, int rank)
+    [InlineData("{\"rank\":4,\"future\":{\"a\":[1,2]},\"shopList\":null,\"name\":null}", 4, 0)]
+    [InlineData("{}", 0, 0)]
+    [InlineData("  {\"exp\":7}", 0, 0)]
+    [InlineData("{\"shopList\":[{\"SpriteName\":\"x\",\"wear\":0.25,\"tags\":[\"a\"]}],\"rank\":2}", 2, 1)] // item members of other versions
+    public void Reader_skips_unknown_members_and_defaults_missing_ones(string text, int rank, int items)
     {
         var d = SaveData.FromJson(text)!;
         Assert.Equal(rank, d.rank);
-        Assert.Empty(d.shopList);
+        Assert.Equal(items, d.shopList.Count);
         Assert.Equal("", d.name);
         Assert.Equal("", d.fortunetimedata);
     }
