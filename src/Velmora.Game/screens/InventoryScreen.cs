@@ -68,7 +68,15 @@ public static class InventoryScreen
 
         var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, "Search by name…");
         search.CharacterLimit = 40;
-        search.OnValueChanged = _ => store.SearchWeap();
+        // A tap on the cross empties the search, which gives the view back.
+        var clear = Ui.Picture(search.Owner, "clearsearch", 340 - 38, 8, 28, 28, "Ui/close", Ui.TextDim);
+        clear.Add(new Button { OnClick = () => search.SetText("") });
+        clear.Hide();
+        search.OnValueChanged = text =>
+        {
+            clear.SetActive(text.Length > 0);
+            store.SearchWeap();
+        };
         store.IF = search;
 
         manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, InventoryManager.EmptyText, 24, HAlign.Center, Ui.TextDim);

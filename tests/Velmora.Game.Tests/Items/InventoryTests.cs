@@ -111,6 +111,8 @@ public class InventoryTests
         Store.IF.SetText("wisp");
         g.Press(list.Owner).Press(list.OpenList!.Children[6]);
         Assert.Equal(("1", null), (Shown(), list.OpenList));
+        g.Press(Store.IF.Owner.Find("clearsearch")!); // the field's cross empties it
+        Assert.Equal(("", "1", false), (Store.IF.Text, Shown(), Store.IF.Owner.Find("clearsearch")!.Active));
     }
 
     [Theory]
