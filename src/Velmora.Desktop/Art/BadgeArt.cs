@@ -192,17 +192,23 @@ internal static class BadgeArt
         }
     }
 
-    /// <summary>Rank emblems 1..18: six families of three, each family grander than the last.</summary>
+    // First rank of each family, matching the ladder's names: Bronze 1-4, Silver 5-8, Gold 9-12,
+    // Master 13-15, Platinum 16-17, Diamond 18.
+    private static readonly int[] FamilyStarts = [1, 5, 9, 13, 16, 18, 19];
+
+    /// <summary>Rank emblems 1..18: six families, each grander than the last.</summary>
     public static ArtPicture Rank(int rank) => Render(128, 128, c =>
     {
-        int fam = (rank - 1) / 3, step = (rank - 1) % 3 + 1;
+        var fam = 0;
+        while (rank >= FamilyStarts[fam + 1]) fam++;
+        var step = rank - FamilyStarts[fam] + 1;
         (SKColor light, SKColor mid, SKColor dark) = fam switch
         {
-            0 => (new SKColor(0xc8, 0xd0, 0xd8), new SKColor(0x7a, 0x86, 0x92), new SKColor(0x3a, 0x42, 0x4c)),
-            1 => (new SKColor(0xf0, 0xb0, 0x70), new SKColor(0xb0, 0x68, 0x30), new SKColor(0x5a, 0x30, 0x10)),
-            2 => (new SKColor(0xf0, 0xf4, 0xf8), new SKColor(0xa8, 0xb4, 0xc0), new SKColor(0x50, 0x5c, 0x68)),
-            3 => (new SKColor(0xff, 0xe8, 0x80), new SKColor(0xe0, 0xa8, 0x20), new SKColor(0x7a, 0x50, 0x00)),
-            4 => (new SKColor(0xd0, 0xf4, 0xff), new SKColor(0x50, 0xb0, 0xe0), new SKColor(0x10, 0x40, 0x70)),
+            0 => (new SKColor(0xf0, 0xb0, 0x70), new SKColor(0xb0, 0x68, 0x30), new SKColor(0x5a, 0x30, 0x10)),
+            1 => (new SKColor(0xf0, 0xf4, 0xf8), new SKColor(0xa8, 0xb4, 0xc0), new SKColor(0x50, 0x5c, 0x68)),
+            2 => (new SKColor(0xff, 0xe8, 0x80), new SKColor(0xe0, 0xa8, 0x20), new SKColor(0x7a, 0x50, 0x00)),
+            3 => (new SKColor(0xd0, 0xf4, 0xff), new SKColor(0x50, 0xb0, 0xe0), new SKColor(0x10, 0x40, 0x70)),
+            4 => (new SKColor(0xf4, 0xf8, 0xff), new SKColor(0xb8, 0xc8, 0xe0), new SKColor(0x40, 0x50, 0x70)),
             _ => (new SKColor(0xff, 0xd0, 0xff), new SKColor(0xb0, 0x40, 0xe0), new SKColor(0x40, 0x08, 0x60)),
         };
         var gold = new SKColor(0xff, 0xd2, 0x4a);
@@ -254,7 +260,7 @@ internal static class BadgeArt
                 using var ch = Poly(42, y - 6, 64, y - 18, 86, y - 6, 86, y + 2, 64, y - 10, 42, y + 2);
                 c.DrawPath(ch, fam == 0 ? ink : bright);
             }
-            if (fam == 1) using (var st = Star(64, 36, 7, 3, 5)) c.DrawPath(st, bright);
+            if (fam == 1 && step < 4) using (var st = Star(64, 36, 7, 3, 5)) c.DrawPath(st, bright);
         }
         else
         {
