@@ -98,6 +98,10 @@ public sealed partial class RankManager
     /// </summary>
     public void RestoreFailed() => SignInFailed();
 
+    /// <summary>
+    /// Also a login the player did not complete: the buttons come back, and a sign-in repeated from
+    /// the offline screen leaves that screen usable (not covered by its busy overlay).
+    /// </summary>
     private void SignInFailed()
     {
         progressbar.Hide();
@@ -180,8 +184,7 @@ public sealed partial class RankManager
         else
         {
             Log("User cancelled login");
-            progressbar.Hide();
-            ShowSignInButtons();
+            SignInFailed();
         }
     }
 
@@ -208,8 +211,7 @@ public sealed partial class RankManager
         {
             if (result.Status != AccountSignInStatus.Success)
             {
-                progressbar.Hide();
-                ShowSignInButtons();
+                SignInFailed();
                 return;
             }
             Prefs.SetString(Keys.username, result.DisplayName);

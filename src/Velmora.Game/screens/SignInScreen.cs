@@ -89,7 +89,7 @@ public static class SignInScreen
         var pan = Ui.Panel(root, "errorpan", 0, 0, Screen.Width, Screen.Height, Ui.Backdrop.WithAlpha(245));
         pan.Require<Image>().BlocksInput = true;
         db.errorpan = pan;
-        var card = Ui.Panel(pan, "card", (Screen.Width - 640) / 2f, 180, 640, 360, Ui.PanelColor, 18);
+        var card = Ui.Panel(pan, "card", (Screen.Width - 640) / 2f, 200, 640, 320, Ui.PanelColor, 18);
         Ui.Text(card, "Title", 0, 20, 640, 50, "No connection", 32, HAlign.Center, Ui.Danger).Bold = true;
         var info = Ui.Text(card, "errorinfo", 40, 80, 560, 110, OfflineText, 22, HAlign.Center, Ui.TextColor);
         info.Wrap = true;

@@ -190,6 +190,29 @@ public class SignInTests
         Assert.Equal(40, g.Settings.GetInt(Keys.Coins));
     }
 
+    [Theory]
+    [InlineData(RankManager.SocialMethod)]
+    [InlineData(RankManager.AccountMethod)]
+    public void A_repeated_sign_in_that_is_not_completed_returns_to_a_usable_offline_screen(int method)
+    {
+        var social = new FakeSocialLogin();
+        var account = new FakeAccountSignIn();
+        using var g = new OnlineGame(social: social, account: account);
+        g.Http.On(Backend.LoginPath, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
+        g.Press(method == RankManager.SocialMethod ? g.Ranks.podklbut1 : g.Ranks.podklbut2).Frames();
+        g.Http.On(Backend.UploadPath, "", 500);
+        SaveLoad.saveload.Saving();
+        g.Frames();
+
+        social.LoginSucceeds = false;
+        account.Result = new(AccountSignInStatus.Cancelled);
+        g.Press(g.Find("errorbut")).Frames();
+        Assert.True(g.Db.errorpan.Visible);
+        Assert.False(g.Db.progressbar.Active, "the busy overlay would cover the reconnect button");
+        // The player can try again at once.
+        g.Press(g.Find("errorbut"));
+    }
+
     [Fact]
     public void Achievements_are_reported_complete_and_a_failure_is_ignored()
     {
