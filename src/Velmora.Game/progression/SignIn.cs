@@ -20,6 +20,8 @@ public sealed partial class RankManager
     public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, podklbut3 = null!;
     /// <summary>The hint shown with the buttons.</summary>
     public SceneObject serviceinfo = null!;
+    /// <summary>Says on the panel that the last sign-in could not fetch the progress (else the buttons just come back).</summary>
+    public SceneObject restorefailed = null!;
     /// <summary>The three places that show the profile picture.</summary>
     public Image avatar = null!, avatar3 = null!, avatar4 = null!;
 
@@ -70,6 +72,7 @@ public sealed partial class RankManager
     /// <summary>Signs in with method <paramref name="log"/> (0 to 3).</summary>
     public void Aut(int log)
     {
+        restorefailed.Hide();
         HideSignInButtons();
         progressbar.Show();
         switch (log)
@@ -96,7 +99,11 @@ public sealed partial class RankManager
     /// A restore that failed or brought no record: the sign-in is offered again (or, repeated from
     /// the offline screen, that screen comes back), so the player is never left at "Connecting...".
     /// </summary>
-    public void RestoreFailed() => SignInFailed();
+    public void RestoreFailed()
+    {
+        if (autpan.Active) restorefailed.Show();
+        SignInFailed();
+    }
 
     /// <summary>
     /// Also a login the player did not complete: the buttons come back, and a sign-in repeated from

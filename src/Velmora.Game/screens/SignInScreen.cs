@@ -15,6 +15,7 @@ public static class SignInScreen
     public const string OfflineText =
         "Check your internet connection. Without it, your data will be lost. Connect to the Internet and click the button below.";
     public const string ReconnectCaption = "Reconnect";
+    public const string RestoreFailedText = "Could not load your progress from the server. Check your connection and try again.";
 
     public static void Build(GameWorld world)
     {
@@ -69,6 +70,11 @@ public static class SignInScreen
         var hint = Ui.Text(card, "serviceinfo", 40, 0, 480, 60, Hint, 18, HAlign.Center, Ui.TextDim);
         hint.Wrap = true;
         r.serviceinfo = hint.Owner;
+
+        var failed = Ui.Text(card, "restorefailed", 40, 0, 480, 52, RestoreFailedText, 18, HAlign.Center, Ui.Danger);
+        failed.Wrap = true;
+        r.restorefailed = failed.Owner;
+        r.restorefailed.Hide();
 
         r.progressbar = Busy(card, "progressbar", 0, 0, 560);
     }

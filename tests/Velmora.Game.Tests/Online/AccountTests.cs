@@ -68,7 +68,7 @@ public class AccountTests
         Assert.Equal(reply, g.Key(Keys.SaveData));
         Assert.True(g.Ranks.autpan.Visible);
         Assert.False(g.Ranks.progressbar.Active);
-        Assert.True(g.Ranks.podklbut3.Visible, "the player can sign in again");
+        Assert.True(g.Ranks.podklbut3.Visible && g.Ranks.restorefailed.Visible, "the player can sign in again");
         Assert.False(g.Settings.HasKey(Keys.Coins));
         Assert.Equal(0, g.Settings.GetInt(Keys.GoToTimer));
         Assert.False(MainMenu.mainMenu.dailypan.Active);
@@ -84,10 +84,12 @@ public class AccountTests
         Assert.Contains("ОшибкаHTTP/1.1 500", g.Log.Lines);
         Assert.True(g.Ranks.autpan.Visible);
         Assert.True(g.Ranks.podklbut3.Visible);
+        Assert.True(g.Ranks.restorefailed.Visible, "the player is told why the buttons came back");
         Assert.False(g.Db.errorpan.Active);
 
         // Signing in again works once the backend answers.
         g.SignInWithDevice(OnlineGame.Record(coins: 77));
+        Assert.False(g.Ranks.restorefailed.Active);
         Assert.False(g.Ranks.autpan.Active);
         Assert.Equal(77, g.Settings.GetInt(Keys.Coins));
     }
