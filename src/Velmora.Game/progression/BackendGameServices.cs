@@ -55,9 +55,9 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         if (!SignedIn) return;
         backend.AchievementList(PlayerId).Then(r =>
         {
-            if (r.Error != null) { log.Write("Game services: " + r.Error); return; }
+            if (r.Error != null) { Unavailable(r.Error); return; }
             if (ParseAchievements(r.Text) is { } list) ScreenHost?.ShowAchievements(list);
-            else log.Write("Game services: unreadable achievement list");
+            else Unavailable("unreadable achievement list");
         });
     }
 
@@ -66,10 +66,17 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         if (!SignedIn) return;
         backend.LeaderboardTop(Board, BoardSize).Then(r =>
         {
-            if (r.Error != null) { log.Write("Game services: " + r.Error); return; }
+            if (r.Error != null) { Unavailable(r.Error); return; }
             if (ParseLeaderboard(r.Text) is { } rows) ScreenHost?.ShowLeaderboard(BoardTitle, rows);
-            else log.Write("Game services: unreadable leaderboard");
+            else Unavailable("unreadable leaderboard");
         });
+    }
+
+    /// <summary>A screen that cannot be filled: logged, and the player is told instead of nothing happening.</summary>
+    private void Unavailable(string why)
+    {
+        log.Write("Game services: " + why);
+        ScreenHost?.ShowUnavailable();
     }
 
     private void SubmitUnlockedCount() =>

@@ -67,6 +67,9 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
         Open(leaderboardPanel);
     }
 
+    /// <summary>The same error sound and "no connection" notice as the buttons give without a connection.</summary>
+    public void ShowUnavailable() => Online.Links.NoServicesNotice(World);
+
     private static void Open(SceneObject panel)
     {
         panel.SetAsLastSibling();

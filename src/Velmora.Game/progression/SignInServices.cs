@@ -72,4 +72,6 @@ public interface IServiceScreenHost
 {
     void ShowAchievements(IReadOnlyList<AchievementState> achievements);
     void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows);
+    /// <summary>The platform could not fetch what a screen shows.</summary>
+    void ShowUnavailable();
 }

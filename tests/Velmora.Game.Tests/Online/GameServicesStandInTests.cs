@@ -94,20 +94,24 @@ public class GameServicesStandInTests
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("{\"id\":1}")]
-    public void Unreadable_lists_open_no_screen(string reply)
+    [InlineData("not json", 200)]
+    [InlineData("{\"id\":1}", 200)]
+    [InlineData("", 500)]
+    public void Unreadable_or_failed_lists_open_no_screen_and_say_so(string reply, int status)
     {
         var (g, s) = Start();
         using var _ = g;
         s.SignIn(_ => { });
-        g.Http.On(Backend.AchievementListPath, reply).On(Backend.LeaderboardPath, reply);
+        g.Http.On(Backend.AchievementListPath, reply, status).On(Backend.LeaderboardPath, reply, status);
         s.ShowAchievements();
         s.ShowLeaderboard();
         g.Frames();
         Assert.False(g.Find("achievementsPanel").Active);
         Assert.False(g.Find("leaderboardPanel").Active);
-        Assert.Equal(2, g.Log.Lines.Count(l => l.StartsWith("Game services: unreadable", StringComparison.Ordinal)));
+        Assert.Equal(2, g.Log.Lines.Count(l => l.StartsWith("Game services: ", StringComparison.Ordinal) && !l.Contains("local profile")));
+        // Not silence: the error sound and the no-connection notice, as the buttons give without a connection.
+        Assert.Equal(2, g.Audio.Count("ErrorSound"));
+        Assert.Equal("No connection to Google Play Services", Velmora.Game.Menu.MainMenu.mainMenu.notetxt!.Text);
     }
 
 }
