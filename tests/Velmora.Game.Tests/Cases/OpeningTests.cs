@@ -153,6 +153,34 @@ public class OpeningTests
         Assert.False(Cs.Note.Visible);
     }
 
+    // Stored language (null: none stored), system language, medal notice, sale text; an unknown stored
+    // value keeps both labels but still pays, awards and shows the notices.
+    [Theory]
+    [InlineData("French", "English", "Félicitations\u202F! Vous avez reçu FOR SERVICE 2020!", " vendu pour ")]
+    [InlineData("Portuguese", "English", "Parabéns!!!! Você recebeu FOR SERVICE 2020!", " vendido por ")]
+    [InlineData(null, "Japanese", "おめでとう! あなたは FOR SERVICE 2020!", " 販売に成功しました ")]
+    [InlineData("Klingon", "German", "old", null)]
+    public void The_medal_notice_and_the_sale_message_follow_the_players_language(string? stored, string system, string notice, string? sold)
+    {
+        var g = NewGame();
+        g.Device.SystemLanguage = system;
+        if (stored == null) g.Settings.DeleteKey("Language"); else g.Settings.SetString("Language", stored);
+        Cs.notetxt.Text = "old";
+        MainMenu.mainMenu.notetxt!.Text = "old";
+        var k = OddPriced("blue");
+        Cs.ws[27] = All(k.SpriteName);
+        Script(g, 3.2f, _ => 900);
+        Cs.caseBttn(27);
+        Assert.Equal(notice, Cs.notetxt.Text);
+        Assert.Contains(Items, i => i.SpriteName == "medal_10");
+        RunToDrop(g);
+        g.Press("sellbttn");
+        Assert.Equal(k.knifePrice / 2, g.Settings.GetInt("Coins"));
+        Assert.Equal(sold == null ? "old" : k.weapName + sold + k.knifePrice / 2, MainMenu.mainMenu.notetxt.Text);
+        g.Frame();
+        Assert.True(MainMenu.mainMenu.Note!.Visible);
+    }
+
     [Fact]
     public void The_ladder_awards_one_medal_per_opening_in_order()
     {
