@@ -175,7 +175,9 @@ public static class MenuScreen
         for (var i = 0; i < tabs.Length; i++)
         {
             var (name, caption, click) = tabs[i];
-            var b = Ui.Button(nav, name, 10, 14 + i * 66, NavWidth - 20, 56, "", click, Ui.PanelColor).Owner;
+            // Tabs click with the tab sound, as the other screen buttons click with theirs.
+            var b = Ui.Button(nav, name, 10, 14 + i * 66, NavWidth - 20, 56, "",
+                () => { ButtonsAudio.buttonsAudio?.SoundLeft(); click(); }, Ui.PanelColor).Owner;
             var icon = Ui.Picture(b, "icon", 10, 12, 32, 32, null).Require<Image>();
             Ui.Text(b, "Text", 52, 0, NavWidth - 76, 56, caption, 22, HAlign.Left);
             // The underline of the current tab: a tinted plate with an accent edge, drawn under icon and caption.

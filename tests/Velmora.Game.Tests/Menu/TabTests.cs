@@ -207,15 +207,18 @@ public class TabTests
     public void Every_tab_button_is_reachable_as_a_player_would_press_it()
     {
         var g = MenuFixture.Game();
-        foreach (var (button, panel) in new[]
+        var tabs = new[]
         {
             ("casebutton", "casepan"), ("inventbutton", "inventorypan"), ("contractbutton", "contrpan"), ("inventbutton2", "inventorypan"),
             ("tradebutton", "tradepan"), ("settingsbutton", "settingspan"), ("profilebutton", "profilepanel"),
-        })
+        };
+        foreach (var (button, panel) in tabs)
         {
             g.Press(button);
             Assert.True(g.Find(panel).Visible, button);
         }
+        // The five left-panel tabs among them click with the tab sound.
+        Assert.Equal(5, g.Audio.Count("clicktabs"));
         g.Press("casebutton").Press("shopbutton");
         Assert.True(M.shop.Visible);
         Assert.False(M.casepan.Active);
