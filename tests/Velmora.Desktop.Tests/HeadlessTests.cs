@@ -98,6 +98,18 @@ public sealed class HeadlessTests
         Assert.Equal("Item 0: English", ((PlayScript.Click)PlayScript.Parse("click:Item 0: English").Steps[0]).Name);
     }
 
+    [Fact]
+    public void A_shot_ends_its_update_so_later_steps_run_after_the_picture()
+    {
+        var play = PlayScript.Parse("shot:/tmp/a.png;shot:/tmp/b.png");
+        var shots = new List<string>();
+        play.Update(0.01, new Velmora.Game.Platform.Screen(), null!, shots.Add, _ => { });
+        Assert.Equal(["/tmp/a.png"], shots);
+        play.Update(0.01, new Velmora.Game.Platform.Screen(), null!, shots.Add, _ => { });
+        Assert.Equal(["/tmp/a.png", "/tmp/b.png"], shots);
+        Assert.True(play.Done);
+    }
+
     [Theory]
     [InlineData("jump:3")]
     [InlineData("wait:soon")]

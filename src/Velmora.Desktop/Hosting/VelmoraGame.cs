@@ -191,7 +191,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             return;
         }
         input.Update();
-        play?.Update(dt, world.Screen, input, file => shots.Enqueue(file), log.Write);
+        // A slow frame can run several updates before one draw: hold the script until a requested shot is saved.
+        if (shots.Count == 0) play?.Update(dt, world.Screen, input, file => shots.Enqueue(file), log.Write);
         if (play?.Error is { } error && !finishing)
         {
             log.Write(error);

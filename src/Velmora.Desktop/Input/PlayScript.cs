@@ -163,7 +163,10 @@ public sealed class PlayScript
                     }
                     input.Wheel(view.ScreenRect.Center, s.Notches);
                     break;
-                case Shot shot: screenshot(shot.File); break;
+                case Shot shot:
+                    screenshot(shot.File);
+                    Next();
+                    return; // the next steps run after this frame has been drawn and saved
             }
             Next();
         }
