@@ -69,6 +69,22 @@ public sealed class HeadlessTests
         Assert.Throws<InvalidOperationException>(() => ConfigLoader.Load(dir, env, backendOption: "file:///etc/passwd"));
     }
 
+    [Fact]
+    public void Achievement_identifiers_are_a_setting_of_seventeen()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-config").FullName;
+        var ids = string.Join(",", Enumerable.Range(2, 17).Select(r => $"\"rank{r}\""));
+        File.WriteAllText(Path.Combine(dir, ConfigLoader.FileName), $$"""{ "Game": { "AchievementIds": [{{ids}}] } }""");
+        var fromFile = ConfigLoader.Load(dir, new Hashtable()).Config.AchievementIds;
+        Assert.Equal("rank2", fromFile[0]);
+        Assert.Equal("rank18", fromFile[16]);
+
+        var env = new Hashtable { ["VELMORA_ACHIEVEMENT_IDS"] = string.Join(",", Enumerable.Range(2, 17).Select(r => $"e{r}")) };
+        Assert.Equal("e18", ConfigLoader.Load(dir, env).Config.AchievementIds[16]);
+        Assert.Equal(17, ConfigLoader.Load(Directory.CreateTempSubdirectory().FullName, new Hashtable()).Config.AchievementIds.Count);
+        Assert.Throws<InvalidOperationException>(() => ConfigLoader.Load(dir, new Hashtable { ["VELMORA_ACHIEVEMENT_IDS"] = "a,b" }));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 1280, 720)]    // exact fit
     [InlineData(1920, 1080, 0, 0, 1920, 1080)]  // same shape, larger

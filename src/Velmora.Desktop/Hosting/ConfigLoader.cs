@@ -33,6 +33,8 @@ public static class ConfigLoader
                     foreach (var p in game.EnumerateObject())
                         if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
                             values[p.Name] = p.Value.ToString();
+                        else if (p.Value.ValueKind == JsonValueKind.Array)
+                            values[p.Name] = string.Join(',', p.Value.EnumerateArray().Select(e => e.ToString()));
                 sources.Add(path);
             }
             catch (JsonException e)
@@ -59,7 +61,19 @@ public static class ConfigLoader
             sources.Add("--backend");
         }
         if (backendGiven) FillFromBackend(values, values[nameof(GameConfig.BackendUrl)]);
-        return new Loaded(Build(values), backendGiven, sources);
+        var config = Build(values);
+        if (values.TryGetValue(nameof(GameConfig.AchievementIds), out var ids) && ids.Length > 0)
+            config = config with { AchievementIds = AchievementList(ids) };
+        return new Loaded(config, backendGiven, sources);
+    }
+
+    /// <summary>The 17 achievement identifiers, comma-separated (or a JSON array in the file), for ranks 2 to 18.</summary>
+    public static IReadOnlyList<string> AchievementList(string text)
+    {
+        var ids = text.Split(',', StringSplitOptions.TrimEntries);
+        if (ids.Length != 17 || ids.Any(string.IsNullOrEmpty))
+            throw new InvalidOperationException($"AchievementIds needs 17 identifiers (ranks 2 to 18); got {ids.Length}.");
+        return ids;
     }
 
     /// <summary>With only the backend given, the promotion server and the maintenance switch live there too.</summary>
@@ -75,14 +89,16 @@ public static class ConfigLoader
 
     public static GameConfig Build(Dictionary<string, string> values)
     {
-        var known = values.Where(kv => SettingNames.Contains(kv.Key, StringComparer.OrdinalIgnoreCase))
+        var known = values.Where(kv => SettingNames.Contains(kv.Key, StringComparer.OrdinalIgnoreCase)
+                                       && !kv.Key.Equals(nameof(GameConfig.AchievementIds), StringComparison.OrdinalIgnoreCase))
                           .ToDictionary(kv => SettingNames.First(n => n.Equals(kv.Key, StringComparison.OrdinalIgnoreCase)), kv => kv.Value);
         var json = JsonSerializer.Serialize(known);
         return JsonSerializer.Deserialize<GameConfig>(json) ?? new GameConfig();
     }
 
     public static IReadOnlyList<string> SettingNames { get; } =
-        [.. typeof(GameConfig).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite).Select(p => p.Name)];
+        [.. typeof(GameConfig).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite).Select(p => p.Name),
+         nameof(GameConfig.AchievementIds)];
 
     /// <summary>BackendUrl → VELMORA_BACKEND_URL.</summary>
     public static string EnvName(string setting)
