@@ -7,8 +7,8 @@ using Velmora.Game.Tests.Support;
 namespace Velmora.Game.Tests.Online;
 
 /// <summary>
-/// A fresh run on fakes, like <see cref="TestGame"/>, but with a game-services platform of the
-/// test's choosing and the social and account sign-in services set for this run only.
+/// A <see cref="TestGame"/> with a game-services platform of the test's choosing and the social
+/// and account sign-in services set for this run only.
 /// </summary>
 public sealed class OnlineGame : IDisposable
 {
@@ -17,54 +17,51 @@ public sealed class OnlineGame : IDisposable
     {
         SignInServices.Social = social;
         SignInServices.Account = account;
-        before?.Invoke(this);
-        Services = make?.Invoke(this) ?? services ?? new ProfileServices();
-        Platform = new GamePlatform(Settings, Clock, Http, new FakeRandom(), Log, Device, Audio, Services, Config);
-        World = new GameWorld(Platform);
+        Game = new TestGame(services: game =>
+        {
+            Game = game;
+            before?.Invoke(this);
+            return Services = make?.Invoke(this) ?? services ?? new ProfileServices();
+        });
     }
 
-    public SettingsStore Settings { get; } = new();
-    public VirtualClock Clock { get; } = new();
-    public FakeHttp Http { get; } = new();
-    public MemoryLog Log { get; } = new();
-    public FakeDevice Device { get; } = new();
-    public FakeAudio Audio { get; } = new();
-    public GameConfig Config { get; set; } = new();
-    public IGameServices Services { get; }
-    public GamePlatform Platform { get; }
-    public GameWorld World { get; }
+    public TestGame Game { get; private set; } = null!;
+    public SettingsStore Settings => Game.Settings;
+    public VirtualClock Clock => Game.Clock;
+    public FakeHttp Http => Game.Http;
+    public MemoryLog Log => Game.Log;
+    public FakeDevice Device => Game.Device;
+    public FakeAudio Audio => Game.Audio;
+    public GameConfig Config { get => Game.Config; set => Game.Config = value; }
+    public IGameServices Services { get; private set; } = null!;
+    public GamePlatform Platform => Game.Platform;
+    public GameWorld World => Game.World;
 
     public RankManager Ranks => RankManager.rankManager;
     public DBManager Db => DBManager.dBManager;
 
     public OnlineGame Frame()
     {
-        Clock.Advance(TimeSpan.FromSeconds(TestGame.FrameTime));
-        World.Tick(TestGame.FrameTime);
+        Game.Frame();
         return this;
     }
 
     public OnlineGame Frames(int n = 3)
     {
-        for (var i = 0; i < n; i++) Frame();
+        for (var i = 0; i < n; i++) Game.Frame();
         return this;
     }
 
     /// <summary>Clicks a button object as a player would: visible and not covered.</summary>
     public OnlineGame Press(SceneObject o)
     {
-        Assert.True(o.Visible, $"'{o.Name}' is not visible");
-        World.Screen.UpdateLayout();
-        var hit = World.Screen.ButtonAt(o.ScreenRect.Center);
-        Assert.True(hit?.Owner == o, $"'{o.Name}' is covered by '{hit?.Owner.Name ?? "a blocker"}'");
-        hit!.Click();
+        Game.Press(o);
         return this;
     }
 
     public string Key(string key) => Settings.GetString(key);
 
-    public SceneObject Find(string name) =>
-        World.Screen.Root.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object named '{name}'");
+    public SceneObject Find(string name) => Game.Find(name);
 
     /// <summary>Signs in with this device and answers the restore with <paramref name="record"/>.</summary>
     public OnlineGame SignInWithDevice(string record = "")

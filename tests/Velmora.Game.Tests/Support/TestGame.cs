@@ -8,11 +8,12 @@ public sealed class TestGame
 {
     public const float FrameTime = 0.01f;
 
-    public TestGame(int seed = 1, Action<TestGame>? before = null)
+    /// <param name="services">A game-services platform other than <see cref="GameServices"/>, made after <paramref name="before"/>.</param>
+    public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null)
     {
         Random = new FakeRandom(seed);
         before?.Invoke(this);
-        Platform = new GamePlatform(Settings, Clock, Http, Random, Log, Device, Audio, GameServices, Config);
+        Platform = new GamePlatform(Settings, Clock, Http, Random, Log, Device, Audio, services?.Invoke(this) ?? GameServices, Config);
         World = new GameWorld(Platform);
     }
 
