@@ -1,8 +1,8 @@
 using Velmora.Game.Cases;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
-using Velmora.Game.Shop;
 using Velmora.Game.Tests.Support;
+using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Cases;
 
@@ -12,17 +12,7 @@ internal static class CaseFixture
     public static CaseScript Cs => CaseScript.cs;
     public static casechoose Cc => casechoose.Casechoose;
 
-    /// <summary>A fresh run past the sign-in cover, as after a sign-in.</summary>
-    public static TestGame NewGame(int seed = 1)
-    {
-        var g = new TestGame(seed);
-        g.Root.Find("autpan")?.Hide();
-        return g;
-    }
-
-    /// <summary>A catalogue entry of a tier (the n-th one still on sale).</summary>
-    public static Knifes Entry(string tier, int n = 0) =>
-        Knifeshop.knifeshop.knifelist.Where(k => k.type == tier && !k.bought).Skip(n).First();
+    public static TestGame NewGame(int seed = 1) => TestGame.PastSignIn(seed);
 
     /// <summary>Draw lists with one distinct picture per list: list i holds <c>Entry(tier i)</c>.</summary>
     public static WScript OnePerList()

@@ -3,6 +3,7 @@ using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Tests.Support;
 using static Velmora.Game.Tests.Cases.CaseFixture;
+using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Cases;
 

@@ -17,6 +17,14 @@ public sealed class TestGame
         World = new GameWorld(Platform);
     }
 
+    /// <summary>A fresh run with the sign-in cover taken away, as after a sign-in.</summary>
+    public static TestGame PastSignIn(int seed = 1, Action<TestGame>? before = null)
+    {
+        var g = new TestGame(seed, before);
+        g.Root.Find("autpan")?.Hide();
+        return g;
+    }
+
     public SettingsStore Settings { get; } = new();
     public VirtualClock Clock { get; } = new();
     public FakeHttp Http { get; } = new();
