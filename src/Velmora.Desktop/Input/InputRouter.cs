@@ -106,7 +106,7 @@ public sealed class InputRouter(GameWorld world)
 
     private IEnumerable<Dropdown> OpenDropdowns()
     {
-        foreach (var o in Screen.VisibleObjects())
+        foreach (var o in Screen.DrawOrder())
             if (o.Get<Dropdown>() is { OpenList: not null } d) yield return d;
     }
 

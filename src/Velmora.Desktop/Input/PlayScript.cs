@@ -87,7 +87,7 @@ public sealed class PlayScript
     {
         var path = name.Split('/');
         SceneObject? hit = null;
-        foreach (var o in screen.VisibleObjects())
+        foreach (var o in screen.DrawOrder())
             if (Matches(o, path)) hit = o;
         return hit;
     }

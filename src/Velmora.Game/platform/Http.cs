@@ -25,7 +25,6 @@ public sealed class HttpRequest : IPending
     public byte[] Bytes { get; private set; } = [];
     public string? Error { get; private set; }
     public long StatusCode { get; private set; }
-    public bool Succeeded => IsDone && Error == null;
 
     public string? Field(string name) => Fields.FirstOrDefault(f => f.Key == name).Value;
 

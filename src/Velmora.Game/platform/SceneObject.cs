@@ -119,29 +119,8 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Panel/Title".</summary>
-    public SceneObject? FindPath(string path)
-    {
-        var o = this;
-        foreach (var part in path.Split('/'))
-        {
-            o = o.children.FirstOrDefault(c => c.Name == part);
-            if (o == null) return null;
-        }
-        return o;
-    }
-
     public SceneObject Child(string name) =>
         Find(name) ?? throw new KeyNotFoundException($"No object named '{name}' under '{Name}'.");
-
-    public IEnumerable<SceneObject> Descendants()
-    {
-        foreach (var c in children)
-        {
-            yield return c;
-            foreach (var d in c.Descendants()) yield return d;
-        }
-    }
 
     /// <summary>Copies this object and its subtree (components included) under <paramref name="parent"/>.</summary>
     public SceneObject Instantiate(SceneObject? parent)
@@ -234,14 +213,6 @@ public sealed class SceneObject
             }
             return new RectF(x0, y0, x1 - x0, y1 - y0);
         }
-    }
-
-    /// <summary>Accumulated rotation in degrees and scale, for drawing.</summary>
-    public (float Rotation, Vector2 Scale) WorldRotationScale()
-    {
-        float r = 0; var s = Vector2.One;
-        for (var o = this; o != null; o = o.Parent) { r += o.Rotation; s *= o.Scale; }
-        return (r, s);
     }
 
     /// <summary>Moves the object so that its pivot lands on a screen point.</summary>

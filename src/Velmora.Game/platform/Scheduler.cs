@@ -56,7 +56,6 @@ public sealed class Scheduler
     /// <summary>Game time: the sum of frame times so far.</summary>
     public double Time { get; private set; }
     public long Frame { get; private set; }
-    public float LastFrameTime { get; private set; }
 
     public void OnFixedStep(Action callback) => fixedCallbacks.Add(callback);
     public void OnFrame(Action<float> callback) => frameCallbacks.Add(callback);
@@ -74,7 +73,6 @@ public sealed class Scheduler
     public void Tick(float frameTime)
     {
         Frame++;
-        LastFrameTime = frameTime;
         Time += frameTime;
         accumulator = Math.Min(accumulator + frameTime, MaxBacklog);
         // A small epsilon keeps 0.01 + 0.01 counting as one whole step despite float rounding.

@@ -104,7 +104,4 @@ public sealed class Screen
         }
         return best;
     }
-
-    /// <summary>Every visible object in the tree, for listings and tests.</summary>
-    public IEnumerable<SceneObject> VisibleObjects() => DrawOrder();
 }
