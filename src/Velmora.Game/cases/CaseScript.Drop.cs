@@ -196,7 +196,7 @@ public sealed partial class CaseScript
         blockimage.Hide();
         CaseLinks.Reklgamecheck(World);
         CaseLinks.FiveStar(World, likegot);
-        if (CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.SoldFor) is { } sold)
+        if (CaseTexts.Pick(Prefs, Platform.Device, Items.Languages.SoldFor) is { } sold)
             CaseLinks.ShortNotice(World, nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
         else CaseLinks.ShortNotice(World, null);
         CaseLinks.Saving(World);

@@ -3,12 +3,9 @@ using Velmora.Game.Platform;
 
 namespace Velmora.Game.Cases;
 
-/// <summary>The case screens' nine-language messages and the rule that picks one.</summary>
+/// <summary>The case screens' nine-language messages (in the order of <see cref="Items.Languages.Nine"/>) and the rule that picks one.</summary>
 public static class CaseTexts
 {
-    public static readonly string[] Languages =
-        ["English", "Russian", "German", "French", "Spanish", "Portuguese", "Chinese", "Japanese", "Korean"];
-
     public static readonly string[] NoMoney =
     [
         "You have not enough coins!", "У вас нехватает монет!", "Sie haben nicht genug Münzen!",
@@ -23,14 +20,8 @@ public static class CaseTexts
         "恭喜！ 你有 ", "おめでとう! あなたは ", "축하합니다! 너는 얻었다 ",
     ];
 
-    public static readonly string[] SoldFor =
-    [
-        " has sold for ", " продан за ", " verkauft für ", " vendu pour ", " vendido por ", " vendido por ",
-        " 成功售罄 ", " 販売に成功しました ", " 성공적으로 판매 된 ",
-    ];
-
-    /// <summary>Index of a language value ("Russian", ...) in <see cref="Languages"/>, or -1.</summary>
-    public static int IndexOf(string? language) => Array.IndexOf(Languages, language ?? "");
+    /// <summary>Index of a language value ("Russian", ...) in <see cref="Items.Languages.Nine"/>, or -1.</summary>
+    public static int IndexOf(string? language) => Array.IndexOf(Items.Languages.Nine, language ?? "");
 
     /// <summary>
     /// The message rule: the stored Language when present, else the system language. A stored value

@@ -152,7 +152,7 @@ public sealed class HolderItem
             var paid = d / 2;
             prefs.SetInt(Keys.Coins, prefs.GetInt(Keys.Coins) + paid);
             var menu = MainMenu.mainMenu;
-            menu.ShowNote(weapName + Languages.Text(prefs, world.Platform.Device, SoldFor) + paid.ToString(CultureInfo.InvariantCulture));
+            menu.ShowNote(weapName + Languages.Text(prefs, world.Platform.Device, Languages.SoldFor) + paid.ToString(CultureInfo.InvariantCulture));
             RankManager.rankManager?.Levels();
             world.Platform.Log.Write(prefs.GetInt(Keys.Exp).ToString(CultureInfo.InvariantCulture));
             store.invitems.Remove(item);
@@ -174,9 +174,6 @@ public sealed class HolderItem
 
     private static readonly string[] SellCaption = ["Sell", "Продать", "Zu verkaufen", "À vendre", "Para vender", "Para vender", "卖", "売る", "판매하기"];
     private static readonly string[] CloseCaption = ["Close", "Закрыть", "Schließen", "Fermer", "Cerrar", "Fechar", "闭嘴", "黙れ", "종료"];
-    private static readonly string[] SoldFor =
-        [" has sold for ", " продан за ", " verkauft für ", " vendu pour ", " vendido por ", " vendido por ", " 成功售罄 ", " 販売に成功しました ", " 성공적으로 판매 된 "];
-
     public static (string Sell, string Close) SaleTexts(GameWorld world)
     {
         var p = world.Platform;

@@ -12,6 +12,10 @@ public static class Languages
     /// <summary>The order of the text tables below.</summary>
     public static readonly string[] Nine = ["English", "Russian", "German", "French", "Spanish", "Portuguese", "Chinese", "Japanese", "Korean"];
 
+    /// <summary>"NAME has sold for PRICE": the middle of the sale notice, for the inventory and the drop screen alike.</summary>
+    public static readonly string[] SoldFor =
+        [" has sold for ", " продан за ", " verkauft für ", " vendu pour ", " vendido por ", " vendido por ", " 成功售罄 ", " 販売に成功しました ", " 성공적으로 판매 된 "];
+
     public static string Pick(SettingsStore prefs, IDevice device) => MessageRule.PickOrSystem(prefs, device);
 
     /// <summary>Picks a text from a table in the order of <see cref="Nine"/>.</summary>

@@ -17,19 +17,6 @@ public sealed partial class MainMenu
     /// <summary>The player chose "remind me later" in this run.</summary>
     public bool pozhe;
 
-    private static readonly Dictionary<string, string> NoConnection = new()
-    {
-        ["Russian"] = "Отсутствует подключение к Google Play Services",
-        ["English"] = "No connection to Google Play Services",
-        ["Japanese"] = "関係無しへの Google Play Services",
-        ["Korean"] = "에 연결 없음 Google Play Services",
-        ["Chinese"] = "没有连接到 Google Play Services",
-        ["German"] = "Keine Verbindung zu den Google Play-Diensten",
-        ["French"] = "Pas de connexion aux services Google Play",
-        ["Spanish"] = "Sin conexión a los servicios de Google Play",
-        ["Portuguese"] = "Nenhuma conexão com o Google Play Services",
-    };
-
     private void GetVerStart() => Scheduler.Start(GetVer());
 
     /// <summary>Asks the backend for the current version; anything but an exact match shows the update panel.</summary>
@@ -94,7 +81,7 @@ public sealed partial class MainMenu
         Platform.GameServices.ShowLeaderboard();
         if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
         PlayError();
-        if (NoteLabel is { } label) MessageRule.Apply(label, NoConnection, Prefs, Platform.Device);
+        if (NoteLabel is { } label) MessageRule.Apply(label, Online.Messages.NoGameServices, Prefs, Platform.Device);
         StartNote();
     }
 
