@@ -27,20 +27,14 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public Action<HolderItem>? ContractPicking;
 
     // Drawing (set by the screen builder).
-    public SceneObject? panel, gridContent;
-    public ScrollView? scroll;
+    public SceneObject? panel;
+    public TileGridView? view;
     public Label? pageLabel, emptyLabel, countLabel;
-    public List<TileCell> cells = [];
     public Vector2 CellSize = new(190, 146);
     public Vector2 Spacing = new(14, 12);
 
     public const string EmptyText = "No items yet. Open a case to fill your inventory!";
     public const string NothingFoundText = "Nothing here matches.";
-
-    private readonly List<HolderItem> shown = [];
-    private int drawnVersion = -1;
-    private float drawnOffset = -1;
-    private int drawnCount = -1;
 
     public override void Awake()
     {
@@ -90,7 +84,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             rightb.Show();
         }
         for (var p = 0; p < n; p++) tiles[p].SetActive(k2 < p && p < k1);
-        scroll?.ScrollToStart();
+        view?.Scroll?.ScrollToStart();
     }
 
     // ---- drawing -----------------------------------------------------------------------------
@@ -98,42 +92,13 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     /// <summary>Rebinds the drawn cells when the tiles or the scroll position changed; otherwise costs nothing.</summary>
     public void Redraw(bool force = false)
     {
-        if (panel == null || gridContent == null || !panel.Visible) return;
+        if (panel == null || view == null || !panel.Visible) return;
+        if (!view.Redraw(force)) return;
         var content = SaveWeapon.saveWeapon.Content;
-        var offset = scroll?.Offset ?? 0;
-        if (!force && drawnVersion == content.Version && drawnOffset == offset) return;
-
-        if (force || drawnVersion != content.Version)
-        {
-            shown.Clear();
-            foreach (var t in content.Children)
-                if (t.Active) shown.Add(t);
-            drawnVersion = content.Version;
-        }
-        var rowH = CellSize.Y + Spacing.Y;
-        var rows = (shown.Count + Columns - 1) / Columns;
-        if (drawnCount != shown.Count)
-        {
-            drawnCount = shown.Count;
-            gridContent.Size = gridContent.Size with { Y = Math.Max(0, rows * rowH - Spacing.Y) };
-            scroll?.ScrollBy(0); // keeps the offset inside the new length
-            offset = scroll?.Offset ?? 0;
-        }
-        drawnOffset = offset;
-
-        var firstRow = (int)(offset / rowH);
-        for (var c = 0; c < cells.Count; c++)
-        {
-            var index = firstRow * Columns + c;
-            var cell = cells[c];
-            if (index >= shown.Count) { cell.Root.Hide(); continue; }
-            int row = index / Columns, col = index % Columns;
-            cell.Root.Position = new Vector2(col * (CellSize.X + Spacing.X) + CellSize.X / 2, row * rowH + CellSize.Y / 2);
-            cell.Bind(shown[index]);
-        }
+        var shown = view.Shown.Count;
         if (emptyLabel != null)
         {
-            emptyLabel.Owner.SetActive(shown.Count == 0);
+            emptyLabel.Owner.SetActive(shown == 0);
             emptyLabel.Text = content.Count == 0 ? EmptyText : NothingFoundText;
         }
         if (pageLabel != null)
@@ -145,14 +110,14 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
         if (countLabel != null)
         {
             // A filter or a search is not paged: say how many there are, since the grid then scrolls.
-            var unpaged = !leftb.Active && !rightb.Active && shown.Count > PageSize;
+            var unpaged = !leftb.Active && !rightb.Active && shown > PageSize;
             countLabel.Owner.SetActive(unpaged);
-            if (unpaged) countLabel.Text = shown.Count.ToString(CultureInfo.InvariantCulture) + " items · scroll for more";
+            if (unpaged) countLabel.Text = shown.ToString(CultureInfo.InvariantCulture) + " items · scroll for more";
         }
     }
 
     /// <summary>The tiles drawn now, in screen order (for tests and the tree dump).</summary>
-    public IEnumerable<HolderItem> DrawnTiles() => cells.Where(c => c.Root.Active && c.Tile != null).Select(c => c.Tile!);
+    public IEnumerable<HolderItem> DrawnTiles() => view?.DrawnTiles() ?? [];
 }
 
 /// <summary>One drawn grid cell; shows whichever tile it is bound to.</summary>

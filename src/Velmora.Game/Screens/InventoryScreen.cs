@@ -39,15 +39,8 @@ public static class InventoryScreen
         var sp = manager.Spacing;
         var gridW = InventoryManager.Columns * cell.X + (InventoryManager.Columns - 1) * sp.X;
         var gridH = 3 * cell.Y + 2 * sp.Y;
-        var gx = (w - gridW) / 2;
-        var view = Ui.Node(panel, "Scroll View", gx, GridY, gridW, gridH);
-        var scroll = view.Add(new ScrollView { Vertical = true });
-        var content = view.AddChild("Content2", 0, 0, gridW, gridH);
-        content.Pivot = Vector2.Zero;
-        manager.scroll = scroll;
-        manager.gridContent = content;
         manager.panel = panel;
-        for (var i = 0; i < InventoryManager.Columns * PoolRows; i++) manager.cells.Add(MakeCell(content, cell, i));
+        manager.view = GridView(panel, "Scroll View", store.Content, (w - gridW) / 2, GridY, InventoryManager.Columns, 3, cell, sp);
 
         // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
         Ui.Text(panel, "showcaption", 24, 12, 70, 44, "Show:", 22, HAlign.Left, Ui.TextDim);
@@ -116,6 +109,24 @@ public static class InventoryScreen
                     ApplyFilter(store, option);
                 };
         }
+    }
+
+    /// <summary>
+    /// A scrolling view of <paramref name="grid"/>, <paramref name="rows"/> rows high, drawn through a pool of
+    /// cells (one row more than shows, to cover a row scrolled half in). The content object takes the grid's name.
+    /// </summary>
+    public static TileGridView GridView(SceneObject parent, string name, TileGrid grid, float x, float y, int columns, int rows,
+        Vector2 cell, Vector2 spacing)
+    {
+        var w = columns * cell.X + (columns - 1) * spacing.X;
+        var h = rows * cell.Y + (rows - 1) * spacing.Y;
+        var frame = Ui.Node(parent, name, x, y, w, h);
+        var scroll = frame.Add(new ScrollView { Vertical = true });
+        var content = frame.AddChild(grid.Name, 0, 0, w, h);
+        content.Pivot = Vector2.Zero;
+        var view = new TileGridView(grid, content, scroll, columns, cell, spacing);
+        for (var i = 0; i < columns * (rows + 1); i++) view.Cells.Add(MakeCell(content, cell, i));
+        return view;
     }
 
     private static TileCell MakeCell(SceneObject content, Vector2 size, int index)

@@ -127,7 +127,7 @@ public class InventoryTests
         Restore(g, new InvWeapon(k.SpriteName, 0, tier, k.weapName, price, stat), Item(Entry("aqua"), 8));
         g.Settings.SetInt(Keys.Coins, 10);
         OpenInventory(g);
-        g.Press(Pages.cells[0].Root);
+        g.Press(Pages.view!.Cells[0].Root);
         var sale = Pages.sale;
         Assert.True(sale.sellbutton.Visible);
         Assert.Equal(paid.ToString(), sale.cost.Text);
@@ -160,7 +160,7 @@ public class InventoryTests
         Restore(g, Item(red, 2000, stat: true), new InvWeapon(red.SpriteName, 1, "gold", "Odd | One", 1, false));
         Store.itemHolderList[1].SpriteName = "gone"; // a tile whose picture has no sprite
         OpenInventory(g);
-        g.Press(Pages.cells[0].Root);
+        g.Press(Pages.view!.Cells[0].Root);
         g.Press(Pages.sale.sellbutton.Find("closebtn")!);
         Store.itemHolderList[1].ViewBuy();
         var sale = Pages.sale;
@@ -177,7 +177,7 @@ public class InventoryTests
         Restore(g, Item(Entry("blue"), 20));
         g.Settings.SetString(Keys.Language, "German");
         OpenInventory(g);
-        g.Press(Pages.cells[0].Root);
+        g.Press(Pages.view!.Cells[0].Root);
         Assert.Equal(("Zu verkaufen", "Schließen"), (Pages.sale.TempText1.Text, Pages.sale.TempText2.Text));
     }
 
@@ -189,7 +189,7 @@ public class InventoryTests
         Restore(g, Enumerable.Range(0, 10_000).Select(_ => Item(k, 2)).ToArray());
         OpenInventory(g);
         Assert.Equal(15, Pages.DrawnTiles().Count());
-        Assert.Equal(InventoryManager.Columns * Screens.InventoryScreen.PoolRows, Pages.gridContent!.Children.Count);
+        Assert.Equal(InventoryManager.Columns * Screens.InventoryScreen.PoolRows, Pages.view!.Content.Children.Count);
         g.Press(Pages.rightb);
         g.Frame();
         Assert.Equal(Enumerable.Range(15, 15), Pages.DrawnTiles().Select(t => t.itemID));
@@ -197,10 +197,10 @@ public class InventoryTests
         // Unpaged (a tier filter): the grid scrolls, and the drawn cells follow the visible rows.
         Store.ViewBlue();
         g.Frame();
-        Pages.scroll!.ScrollBy(10 * (Pages.CellSize.Y + Pages.Spacing.Y));
+        Pages.view!.Scroll!.ScrollBy(10 * (Pages.CellSize.Y + Pages.Spacing.Y));
         g.Frame();
         Assert.Equal(Enumerable.Range(50, 20), Pages.DrawnTiles().Select(t => t.itemID));
-        Assert.Equal(2000 * (Pages.CellSize.Y + Pages.Spacing.Y) - Pages.Spacing.Y, Pages.gridContent!.Size.Y);
+        Assert.Equal(2000 * (Pages.CellSize.Y + Pages.Spacing.Y) - Pages.Spacing.Y, Pages.view!.Content.Size.Y);
     }
 
     [Fact]
