@@ -11,6 +11,7 @@ public abstract class Controller(GameWorld world)
     public GameWorld World { get; } = world;
     protected GamePlatform Platform => World.Platform;
     protected SettingsStore Prefs => World.Platform.Settings;
+    protected State.Wallet Wallet => World.Wallet;
     protected Scheduler Scheduler => World.Scheduler;
     protected void Log(string line) => World.Platform.Log.Write(line);
 

@@ -17,6 +17,7 @@ public sealed class GameWorld
         Platform = platform;
         Screen = new Screen();
         Scheduler = new Scheduler();
+        Wallet = new Velmora.Game.State.Wallet(platform.Settings);
 
         Menu = Add(new MainMenu(this));
         Add(new Velmora.Game.Shop.Knifeshop(this));
@@ -50,6 +51,8 @@ public sealed class GameWorld
     public GamePlatform Platform { get; }
     public Screen Screen { get; }
     public Scheduler Scheduler { get; }
+    /// <summary>The coin balance: every coin write goes through it.</summary>
+    public Velmora.Game.State.Wallet Wallet { get; }
     public MainMenu Menu { get; }
     public IReadOnlyList<Controller> Controllers => controllers;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Cases;
 
@@ -44,15 +45,14 @@ public sealed partial class CaseScript
         var price = caseint is >= 3 and <= 30 ? CasePrices.Charged(caseint) : 0;
         if (price != 0)
         {
-            Prefs.SetInt("Coins", Prefs.GetInt("Coins") - price);
-            RefreshCoins();
+            Wallet.Pay(price);
             CaseLinks.Saving(World);
         }
-        Prefs.SetInt("CaseCount", Prefs.GetInt("CaseCount") + 1);
-        if (!Prefs.HasKey("Dailyrew") || Prefs.GetInt("Dailyrew") >= 0)
+        Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
+        if (!Prefs.HasKey(Keys.Dailyrew) || Prefs.GetInt(Keys.Dailyrew) >= 0)
         {
-            Prefs.SetInt("Dailyrew", Prefs.GetInt("Dailyrew") + 1);
-            Log("PLUS ONE" + Prefs.GetInt("Dailyrew").ToString(CultureInfo.InvariantCulture));
+            Prefs.SetInt(Keys.Dailyrew, Prefs.GetInt(Keys.Dailyrew) + 1);
+            Log("PLUS ONE" + Prefs.GetInt(Keys.Dailyrew).ToString(CultureInfo.InvariantCulture));
             CaseLinks.CheckRew(World);
         }
         MedalCheck();
@@ -63,7 +63,7 @@ public sealed partial class CaseScript
     public void caseBttnRew(int caseint)
     {
         HideOpenButtons();
-        Prefs.SetInt("CaseCount", Prefs.GetInt("CaseCount") + 1);
+        Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         StartOpening(caseint);
         CaseLinks.TempTime(World);
     }
@@ -83,7 +83,7 @@ public sealed partial class CaseScript
     private void MedalCheck()
     {
         var held = new HashSet<string>(CaseLinks.InventoryPictures(World).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
-        var count = Prefs.GetInt("CaseCount");
+        var count = Prefs.GetInt(Keys.CaseCount);
         foreach (var (need, medal, name) in Ladder)
         {
             if (count < need || held.Contains(medalsprites[medal])) continue;
@@ -133,7 +133,7 @@ public sealed partial class CaseScript
         weapNametxt.Text = t.Children.Count > 1 ? t.Children[1].Get<Label>()?.Text ?? "" : "";
         foreach (var e in CaseLinks.Entries(World, picture))
         {
-            if (IsRare(currentCase, e)) likegot = Prefs.GetInt("Like") != 1 && !CaseLinks.pozhe(World);
+            if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !CaseLinks.pozhe(World);
             sellcost = stat ? e.knifePrice : e.knifePrice / 2;
             nametemp = e.weapName;
         }
@@ -147,7 +147,7 @@ public sealed partial class CaseScript
         if (temp == 0)
         {
             var tier = currentCase == 11 ? "red" : t.Tag;
-            if (currentCase != 11) Prefs.SetInt("Exp", Prefs.GetInt("Exp") + Tiers.DropExperience(t.Tag));
+            if (currentCase != 11) Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.DropExperience(t.Tag));
             if (Tiers.SmokeUp(tier) is { } up && smokes.Find(up) is { } upSprite) upSmoke.Sprite = upSprite;
             if (Tiers.SmokeDown(tier) is { } down && smokes.Find(down) is { } downSprite) downSmoke.Sprite = downSprite;
             CaseLinks.Levels(World);
@@ -191,8 +191,7 @@ public sealed partial class CaseScript
     public void Sellknife()
     {
         CaseLinks.RewardedVideoBut(World);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + sellcost);
-        RefreshCoins();
+        Wallet.Earn(sellcost);
         blockimage.Hide();
         CaseLinks.Reklgamecheck(World);
         CaseLinks.FiveStar(World, likegot);
@@ -220,11 +219,5 @@ public sealed partial class CaseScript
         cross.Hide();
         dropcase.Hide();
         likegot = false;
-    }
-
-    private void RefreshCoins()
-    {
-        if (MainMenu.mainMenu is { moneytext: not null } m && m.World == World)
-            m.moneytext.Text = Prefs.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
     }
 }

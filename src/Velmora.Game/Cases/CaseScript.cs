@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Cases;
 
@@ -45,7 +46,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
         if (MainMenu.mainMenu is { } m && m.World == World) smokes = m.smokes;
     }
 
-    private bool SoundOn => Prefs.GetInt("Sound") != 0;
+    private bool SoundOn => Prefs.GetInt(Keys.Sound) != 0;
 
     private void Play(int clip)
     {

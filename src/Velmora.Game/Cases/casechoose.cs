@@ -1,5 +1,6 @@
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Cases;
 
@@ -91,7 +92,7 @@ public sealed class casechoose(GameWorld world) : Controller(world)
     {
         foreach (var o in opencasesbut) o.Hide();
         if (CasePrices.Asked(i) is not { } price) return;
-        if (Prefs.GetInt("Coins") < price)
+        if (!Wallet.CanPay(price))
         {
             NoMoney();
             return;

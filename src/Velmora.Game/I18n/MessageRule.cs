@@ -1,4 +1,5 @@
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.I18n;
 
@@ -27,8 +28,8 @@ public static class MessageRule
     /// </summary>
     public static string? Pick(SettingsStore prefs, IDevice device)
     {
-        if (!prefs.HasKey("Language")) return FromSystem(device);
-        var stored = prefs.GetString("Language");
+        if (!prefs.HasKey(Keys.Language)) return FromSystem(device);
+        var stored = prefs.GetString(Keys.Language);
         return IsLanguage(stored) ? stored : null;
     }
 

@@ -150,7 +150,7 @@ public sealed class HolderItem
             prefs.SetInt(Keys.Exp, prefs.GetInt(Keys.Exp) + Tiers.SaleExperience(item.type));
             var d = Price(itemPrice);
             var paid = d / 2;
-            prefs.SetInt(Keys.Coins, prefs.GetInt(Keys.Coins) + paid);
+            world.Wallet.Earn(paid);
             var menu = MainMenu.mainMenu;
             menu.ShowNote(weapName + Languages.Text(prefs, world.Platform.Device, Languages.SoldFor) + paid.ToString(CultureInfo.InvariantCulture));
             RankManager.rankManager?.Levels();

@@ -1,5 +1,6 @@
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Items;
 
@@ -25,9 +26,9 @@ public static class Languages
     /// <summary>English or Russian, for messages that exist only in those two.</summary>
     public static bool Russian(SettingsStore prefs, IDevice device)
     {
-        if (prefs.HasKey("Language"))
+        if (prefs.HasKey(Keys.Language))
         {
-            var l = prefs.GetString("Language");
+            var l = prefs.GetString(Keys.Language);
             if (l == "Russian") return true;
             if (l == "English") return false;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;
 
@@ -58,7 +59,7 @@ public sealed partial class MainMenu
     public void Like()
     {
         Platform.Http.OpenUrl(Platform.Config.StoreUrl);
-        Prefs.SetInt("Like", 1);
+        Prefs.SetInt(Keys.Like, 1);
         if (fivestar.Visible)
         {
             fivestar.Hide();

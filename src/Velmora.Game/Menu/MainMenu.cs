@@ -1,4 +1,5 @@
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;
 
@@ -88,7 +89,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         policy.Hide();
         dailypan.Hide();
         GetVerStart();
-        Prefs.SetInt("cache2", 0);
+        Prefs.SetInt(Keys.cache2, 0);
         mainMenu = this;
         Platform.Device.TargetFrameRate = 100;
         progbar.Hide();
@@ -105,11 +106,11 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     {
         myidbut.Show();
         myid.Hide();
-        Prefs.SetInt("GoToTimer", 0);
+        Prefs.SetInt(Keys.GoToTimer, 0);
         NameCheck();
         verstxt.Text = Platform.Config.GameVersion;
         HideRating();
-        Prefs.SetString("LastRewardAd", Platform.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        Prefs.SetString(Keys.LastRewardAd, Platform.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
         RewardButtonsStart();
         MoneyFrame.Hide();
         drop1.Hide();
@@ -165,11 +166,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         MoneyFrame.SetActive(shown);
         moneyim.SetActive(shown);
         moneytext.Owner.SetActive(shown);
-        if (shown) RefreshMoney();
+        if (shown) Wallet.Refresh();
     }
-
-    /// <summary>Puts the stored balance into the coin strip.</summary>
-    public void RefreshMoney() => moneytext.Text = Dec(Prefs.GetInt("Coins"));
 
     private void TopBar(SceneObject? bar)
     {
@@ -257,7 +255,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         Marks(ContrAct);
         moneyim.Show();
         moneytext.Owner.Show();
-        RefreshMoney();
+        Wallet.Refresh();
         TopBar(upinv);
         Icons(inventim, tradeimg, chatimg);
     }
@@ -334,8 +332,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     public void NameCheck()
     {
-        var name = Prefs.HasKey("AnotherName") ? Prefs.GetString("AnotherName")
-            : Prefs.HasKey("username") ? Prefs.GetString("username")
+        var name = Prefs.HasKey(Keys.AnotherName) ? Prefs.GetString(Keys.AnotherName)
+            : Prefs.HasKey(Keys.username) ? Prefs.GetString(Keys.username)
             : "Player";
         IF.Text = name;
         playername.Text = name;
@@ -344,8 +342,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     public void ChangeName()
     {
-        Prefs.SetString("AnotherName", IF.Text);
-        var stored = Prefs.GetString("AnotherName");
+        Prefs.SetString(Keys.AnotherName, IF.Text);
+        var stored = Prefs.GetString(Keys.AnotherName);
         IF.Text = stored;
         playername.Text = stored;
         playername2.Text = stored;
@@ -355,20 +353,20 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     public void UpdateProfile()
     {
         NameCheck();
-        var roulette = Prefs.GetInt("Roulette");
+        var roulette = Prefs.GetInt(Keys.Roulette);
         roulettetxt.Text = roulette >= 0 ? Dec(roulette) : "0";
-        var coins = Dec(Prefs.GetInt("Coins"));
+        var coins = Dec(Wallet.Coins);
         moneytxt.Text = coins;
         MoneyCount.Text = coins;
-        CaseCount.Text = Dec(Prefs.GetInt("CaseCount"));
-        WeapCount.Text = Dec(Prefs.GetInt("WeapCount"));
-        if (moneytext.Owner.Active) RefreshMoney();
+        CaseCount.Text = Dec(Prefs.GetInt(Keys.CaseCount));
+        WeapCount.Text = Dec(Prefs.GetInt(Keys.WeapCount));
+        if (moneytext.Owner.Active) Wallet.Refresh();
     }
 
     /// <summary>Reveals the account id in all four places so the player can copy it.</summary>
     public void Copy()
     {
-        var id = Prefs.GetString("googleid");
+        var id = Prefs.GetString(Keys.googleid);
         foreach (var f in (TextInput[])[myidinput, myidinput2, myidinput3, myidinput4]) f.Text = id;
         foreach (var b in (SceneObject[])[myidbut, myidbut2, myidbut3, myidbut4]) b.Hide();
         foreach (var b in (SceneObject[])[myid, myid2, myid3, myid4]) b.Show();

@@ -1,4 +1,5 @@
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Roulette;
 
@@ -25,7 +26,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     /// <summary>The balance from the stored coins, the three stakes cleared.</summary>
     public void ResetBets()
     {
-        balance = Prefs.GetInt("Coins");
+        balance = Wallet.Coins;
         if (balancetxt != null) balancetxt.Text = "Balance: " + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var l in new[] { orangebtntxt, blackbtntxt, greenbtntxt })
             if (l != null) l.Text = "0";
@@ -35,7 +36,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     /// <summary>The fuller reset when the roulette's own tab opens.</summary>
     public void ResetPanel()
     {
-        balance = Prefs.GetInt("Coins");
+        balance = Wallet.Coins;
         if (balancetxt != null) balancetxt.Text = "Balance: " + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (winlose != null) { winlose.Text = ""; winlose.Color = DrawColor; }
         if (resulttext != null) { resulttext.Color = DrawColor; resulttext.Text = "0"; }

@@ -139,6 +139,7 @@ public static class MenuScreen
         m.moneyim = Ui.Picture(m.MoneyFrame, "moneyim", 8, 6, 32, 32, "Ui/coin");
         m.moneytext = Ui.Text(top, "moneytext", Screen.Width - 210, 10, 174, 44, "0", 26, HAlign.Right, Ui.Accent);
         m.moneytext.Bold = true;
+        m.World.Wallet.Strip = m.moneytext;
     }
 
     private static void BuildSectionBars(MainMenu m, SceneObject menu)

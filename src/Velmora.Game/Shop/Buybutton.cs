@@ -3,6 +3,7 @@ using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Shop;
 
@@ -87,11 +88,11 @@ public sealed class Buybutton
         var price = index < shop.buyButtonList.Count ? shop.buyButtonList[index].temp : tile.unitPrice;
         var total = (long)price * q;
         var m = MainMenu.mainMenu;
-        var coins = Prefs.GetInt("Coins");
+        var wallet = world.Wallet;
         var lang = MessageRule.Pick(Prefs, world.Platform.Device);
-        if (coins >= total)
+        if (wallet.CanPay(total))
         {
-            Prefs.SetInt("Coins", (int)(coins - total));
+            wallet.Pay(total);
             ButtonsAudio.buttonsAudio?.BuyS();
             if (lang != null && m.notetxt != null)
                 m.notetxt.Text = tile.weapName + " (" + Dec(q) + ShopTexts.PurchaseSuffix[lang] + total.ToString(CultureInfo.InvariantCulture);
@@ -99,7 +100,6 @@ public sealed class Buybutton
             var stat = tile.itemStat.Length > 0;
             SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
             SetQuantity("1");
-            m.RefreshMoney();
         }
         else
         {

@@ -141,6 +141,7 @@ public class InventoryTests
 
         g.Press(sale.sellbutton.Find("sellbtn")!);
         Assert.Equal(10 + paid, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal((10 + paid).ToString(), g.World.Menu.moneytext.Text); // the inventory shows the coin strip
         Assert.Equal(exp, g.Settings.GetInt(Keys.Exp));
         Assert.Equal($"{k.weapName} has sold for {paid}", g.World.Menu.notetxt!.Text);
         Assert.False(sale.sellbutton.Visible);
