@@ -13,6 +13,7 @@ namespace Velmora.Server;
 /// <summary>A running backend: the same server whether embedded in the game or run alone.</summary>
 public sealed class BackendHost : IAsyncDisposable
 {
+    private const int ListenBacklog = 8192;
     private readonly WebApplication app;
     private bool stopped;
 
@@ -72,6 +73,9 @@ public sealed class BackendHost : IAsyncDisposable
         });
         options ??= BackendOptions.From(builder.Configuration);
         builder.WebHost.UseUrls(options.Urls);
+        // When a server restarts every client reconnects at once; the default queue of 512 overflows and the
+        // kernel drops the rest for a second or more. (The kernel caps this at net.core.somaxconn.)
+        builder.WebHost.UseSockets(s => s.Backlog = ListenBacklog);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -41,6 +41,9 @@ public static class Defaults
         ("145", 15000), ("25", 30000),
     ];
 
+    /// <summary>A promo slot is 1 to 8 ASCII digits ("015" and "15" are different slots).</summary>
+    public static bool IsPromoSlot(string slot) => slot.Length is > 0 and <= 8 && slot.All(char.IsAsciiDigit);
+
     /// <summary>
     /// Seeds missing settings. A promo slot nobody has set holds a random code nobody knows:
     /// an empty slot would match an empty input and pay out.

@@ -27,6 +27,29 @@ public class AccountTests
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_sign_in_to_a_stored_record_does_not_wait_behind_a_stalled_write(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        var first = Records.Make(1);
+        var second = Records.Make(2);
+        await b.Post("/velmora/db/lognew.php", ("Id", "S"), ("SaveFile", first));
+
+        Task<(int, string)> upload;
+        await using (await b.Db.HoldWriteLockAsync())
+        {
+            upload = b.Post("/velmora/db/getdata.php", ("Id", "S"), ("SaveFile", second), ("LastSeen", ""), ("Coins", "1"));
+            await Task.Delay(200);
+            var signIn = b.Post("/velmora/db/lognew.php", ("Id", "S"), ("SaveFile", Records.Make(3)));
+            Assert.Same(signIn, await Task.WhenAny(signIn, Task.Delay(TimeSpan.FromSeconds(8))));
+            Assert.Equal((200, first), await signIn);
+            Assert.False(upload.IsCompleted, "the upload should still be held by the lock");
+        }
+        // The stalled upload goes through once the lock is gone, and the next sign-in sees it.
+        Assert.Equal((200, "saved"), await upload);
+        Assert.Equal(second, await b.Stored("S"));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task Registration_creates_the_account_once_and_an_empty_form_does_nothing(string backend)
     {
         await using var b = await TestBackend.StartAsync(backend);

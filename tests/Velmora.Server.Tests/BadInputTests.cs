@@ -7,6 +7,7 @@ namespace Velmora.Server.Tests;
 public class BadInputTests
 {
     private const string Form = "application/x-www-form-urlencoded";
+    private const string PromoRule = "The field Promo is not a promo slot (1 to 8 digits, like 4 or 015).";
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task Bad_uploads_and_restores_are_refused_and_leave_the_record_alone(string backend)
@@ -40,7 +41,22 @@ public class BadInputTests
             ("regcase.php", "Id=Q", Form, 400, "The field SaveFile is missing."),
             ("getdata2.php", "Promo=4", Form, 400, "The field Idpromo is missing."),
             ("getdata2.php", "Promo=4&Idpromo=2", Form, 404, "There is no such promo table."),
-            ("getdata2.php", "Promo=..%2F..%2Fetc%2Fpasswd&Idpromo=1", Form, 404, "There is no such promo slot."),
+            ("getdata2.php", "Promo=..%2F..%2Fetc%2Fpasswd&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=123456789&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=4+&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=-4&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=%D9%A4&Idpromo=1", Form, 400, PromoRule),
+            ("getdata2.php", "Promo=99999999&Idpromo=1", Form, 404, "There is no such promo slot."),
+            // U+0000 in any field is refused before it reaches storage (PostgreSQL text cannot hold it).
+            ("getdata2.php", "Promo=4%00&Idpromo=1", Form, 400, "The field Promo holds a NUL character."),
+            ("getdata.php", "Id=P&SaveFile=%7B%22n%22%3A%22a%00b%22%7D&LastSeen=&Coins=1", Form, 400, "The field SaveFile holds a NUL character."),
+            ("getdata.php", $"Id=P%00&SaveFile={other}&LastSeen=&Coins=1", Form, 400, "The field Id holds a NUL character."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=%00&Coins=1", Form, 400, "The field LastSeen holds a NUL character."),
+            ("getdata.php", $"Id=P&SaveFile={other}&LastSeen=&Coins=1&%00=1", Form, 400, "A field holds a NUL character."),
+            ("lognew.php", "Id=Q%00&SaveFile=", Form, 400, "The field Id holds a NUL character."),
+            ("regcase.php", $"Id=Q&SaveFile={other}%00", Form, 400, "The field SaveFile holds a NUL character."),
+            ("leaderboard.php", "Board=b&Id=Q&Name=Q%00&Score=1", Form, 400, "The field Name holds a NUL character."),
         ];
         foreach (var c in cases)
         {

@@ -158,7 +158,7 @@ public static class AdminCommands
     private static string Shown(string? code) => code == null ? "(none)" : code.StartsWith("unset-", StringComparison.Ordinal) ? "(unset)" : code;
 
     private static string Slot(string slot) =>
-        slot.Length is > 0 and <= 8 && slot.All(char.IsAsciiDigit) ? slot : throw new AdminError($"A promo slot is 1 to 8 digits, like 4 or 015 (got {slot}).");
+        Defaults.IsPromoSlot(slot) ? slot : throw new AdminError($"A promo slot is 1 to 8 digits, like 4 or 015 (got {slot}).");
 
     private static string Text(string value, string what, bool allowEmpty)
     {

@@ -56,7 +56,17 @@ internal abstract class SqlStore : IBackendStore
         Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
             ("id", id), ("save", saveFile), ("t", Now())) == 1, saveFile.Length);
 
-    public Task<string> LoginAsync(string id, string saveFile) => Writer.Run((c, tx) =>
+    public async Task<string> LoginAsync(string id, string saveFile)
+    {
+        // Most sign-ins find a stored record: a reader answers those, so they never queue behind uploads.
+        // Whatever an answered upload wrote is committed, so the reader sees it.
+        var stored = await GetRecordAsync(id);
+        if (!string.IsNullOrEmpty(stored) || saveFile.Length == 0) return stored ?? "";
+        return await Adopt(id, saveFile);
+    }
+
+    /// <summary>Keeps <paramref name="saveFile"/> as the first copy unless a record arrived meanwhile.</summary>
+    private Task<string> Adopt(string id, string saveFile) => Writer.Run((c, tx) =>
     {
         var stored = Scalar<string>(c, tx, "SELECT save FROM records WHERE id = @id", ("id", id));
         if (!string.IsNullOrEmpty(stored) || saveFile.Length == 0) return stored ?? "";

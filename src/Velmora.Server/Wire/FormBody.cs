@@ -98,6 +98,8 @@ public sealed class FormBody
                     var eq = pair.IndexOf((byte)'=');
                     var name = Decode(eq < 0 ? pair : pair[..eq], scratch);
                     var value = eq < 0 ? "" : Decode(pair[(eq + 1)..], scratch);
+                    // No text column takes U+0000 (PostgreSQL refuses it outright), and the game never sends one.
+                    if (name.Contains('\0') || value.Contains('\0')) throw new BadRequest(400, $"{Field(name)} holds a NUL character.");
                     result.Add(new(name, value));
                 }
                 if (amp < 0) break;
@@ -130,6 +132,9 @@ public sealed class FormBody
         try { return Strict.GetString(scratch, 0, n); }
         catch (DecoderFallbackException) { throw new BadRequest(400, "The form is not UTF-8 text."); }
     }
+
+    /// <summary>How a field is named in a refusal; a name that is itself garbage is not echoed back.</summary>
+    private static string Field(string name) => name.Length is > 0 and <= 64 && !name.Any(char.IsControl) ? $"The field {name}" : "A field";
 
     private static int Hex(byte b) => b switch
     {

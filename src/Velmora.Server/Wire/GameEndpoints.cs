@@ -59,6 +59,7 @@ internal static class GameEndpoints
         Post(app, "/velmora/db/getdata2.php", SmallBody, async (form, store) =>
         {
             var slot = form.Required("Promo");
+            if (!Defaults.IsPromoSlot(slot)) throw new BadRequest(400, "The field Promo is not a promo slot (1 to 8 digits, like 4 or 015).");
             if (form.Required("Idpromo") != "1") throw new BadRequest(404, "There is no such promo table.");
             var code = await store.GetPromoAsync(slot);
             return code == null ? throw new BadRequest(404, "There is no such promo slot.") : Text(code);

@@ -1,5 +1,7 @@
+using System.Data.Common;
 using System.Reflection;
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 using Xunit.Sdk;
 
@@ -62,6 +64,21 @@ public sealed class TestDatabase : IAsyncDisposable
         }
         var b = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema };
         return new TestDatabase(kind, b.ConnectionString, null, schema);
+    }
+
+    /// <summary>Another client takes the write lock of the records (as a long transaction or the administration
+    /// command would) and keeps it until disposed: the server's writer stalls while readers can still read.</summary>
+    public async Task<IAsyncDisposable> HoldWriteLockAsync()
+    {
+        DbConnection c = Kind == BackendAttribute.Sqlite ? new SqliteConnection($"Data Source={Database};Pooling=False") : new NpgsqlConnection(Database);
+        await c.OpenAsync();
+        await using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = Kind == BackendAttribute.Sqlite ? "BEGIN IMMEDIATE" : "BEGIN; LOCK TABLE records IN EXCLUSIVE MODE";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        // Closing the connection rolls the open transaction back and frees the lock.
+        return c;
     }
 
     public async ValueTask DisposeAsync()
