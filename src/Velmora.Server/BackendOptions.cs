@@ -16,8 +16,8 @@ public sealed record BackendOptions
     /// <summary>Enables the token-guarded administration endpoint when set. Never logged.</summary>
     public string? AdminToken { get; init; }
 
-    /// <summary>The largest player record accepted, in UTF-8 bytes (a 10,000-item record is about 2 MB).</summary>
-    public int MaxRecordBytes { get; init; } = 8 * 1024 * 1024;
+    /// <summary>The largest player record accepted, in UTF-8 bytes (a 100,000-item record is about 16 MB).</summary>
+    public int MaxRecordBytes { get; init; } = 64 * 1024 * 1024;
 
     /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;

@@ -68,21 +68,21 @@ public class BadInputTests
     }
 
     [Fact]
-    public async Task Oversized_bodies_are_refused_but_a_ten_thousand_item_record_fits()
+    public async Task Oversized_bodies_are_refused_but_a_hundred_thousand_item_record_fits()
     {
         await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
-        var big = Records.Make(7, items: 10_000);
-        Assert.InRange(big.Length, 1_500_000, 3_000_000);
+        var big = Records.Make(7, items: 100_000);
+        Assert.InRange(big.Length, 15_000_000, 30_000_000);
         var encoded = Encoding.UTF8.GetBytes($"Id=P&SaveFile={Uri.EscapeDataString(big)}&LastSeen=&Coins=1");
         Assert.Equal((200, "saved"), await b.PostRaw("/velmora/db/getdata.php", encoded));
         Assert.Equal(big, await b.Stored("P"));
 
-        // Past the record limit (8 MB of record text): refused, the stored copy stays.
-        var huge = Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 9 * 1024 * 1024));
-        Assert.Equal((413, "The record is larger than 8388608 bytes."), await b.PostRaw("/velmora/db/getdata.php", huge));
+        // Past the record limit (64 MB of record text): refused, the stored copy stays.
+        var huge = Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 65 * 1024 * 1024));
+        Assert.Equal((413, "The record is larger than 67108864 bytes."), await b.PostRaw("/velmora/db/getdata.php", huge));
 
         // Past the encoded limit: refused before the body is read.
-        var (status, _) = await TryPost(b, new byte[30 * 1024 * 1024]);
+        var (status, _) = await TryPost(b, new Zeros(200L * 1024 * 1024));
         Assert.Equal(413, status);
 
         // Small endpoints take small bodies only.
@@ -92,11 +92,63 @@ public class BadInputTests
         Assert.Equal(big, await b.Stored("P"));
     }
 
-    private static async Task<(int, string)> TryPost(TestBackend b, byte[] body)
+    [Fact]
+    public async Task A_gzip_form_is_unpacked_and_its_limit_counts_the_unpacked_bytes()
     {
-        Array.Fill(body, (byte)'a');
+        await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        var record = Records.Make(3, items: 2_000);
+        var form = Encoding.UTF8.GetBytes($"Id=P&SaveFile={Uri.EscapeDataString(record)}&LastSeen=&Coins=1");
+        Assert.Equal((200, "saved"), await PostEncoded(b, "/velmora/db/getdata.php", Gzip(form), "gzip"));
+        Assert.Equal(record, await b.Stored("P"));
+
+        // 65 MB of record packs into far less than the limit, and is refused all the same.
+        var bomb = Gzip(Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 65 * 1024 * 1024)));
+        Assert.True(bomb.Length < 1024 * 1024);
+        Assert.Equal(413, (await PostEncoded(b, "/velmora/db/getdata.php", bomb, "gzip")).Status);
+        // And the small endpoints count unpacked bytes too.
+        Assert.Equal(413, (await PostEncoded(b, "/velmora/db/getdata2.php", Gzip(Encoding.ASCII.GetBytes("Idpromo=1&Promo=" + new string('4', 20_000))), "gzip")).Status);
+
+        Assert.Equal((400, "The request body is not valid gzip data."), await PostEncoded(b, "/velmora/db/getdata.php", form, "gzip"));
+        Assert.Equal((415, "The request body may be sent plain or as gzip only."), await PostEncoded(b, "/velmora/db/getdata.php", form, "br"));
+        Assert.Equal(record, await b.Stored("P"));
+    }
+
+    private static byte[] Gzip(byte[] data)
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest)) gz.Write(data);
+        return packed.ToArray();
+    }
+
+    private static async Task<(int Status, string Text)> PostEncoded(TestBackend b, string path, byte[] body, string encoding)
+    {
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new(Form);
+        content.Headers.ContentEncoding.Add(encoding);
+        using var reply = await b.Client.PostAsync(path, content);
+        return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A body of zeros that announces its length and is never held in memory.</summary>
+    private sealed class Zeros(long length) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            var chunk = new byte[64 * 1024];
+            for (var left = length; left > 0; left -= chunk.Length) await stream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)));
+        }
+
+        protected override bool TryComputeLength(out long size)
+        {
+            size = length;
+            return true;
+        }
+    }
+
+    private static async Task<(int, string)> TryPost(TestBackend b, HttpContent body)
+    {
         // With 100-continue the refusal arrives before the body is sent (otherwise the client sees a closed socket).
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/velmora/db/getdata.php") { Content = new ByteArrayContent(body) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/velmora/db/getdata.php") { Content = body };
         request.Headers.ExpectContinue = true;
         request.Content.Headers.ContentType = new(Form);
         using var reply = await b.Client.SendAsync(request);

@@ -134,6 +134,43 @@ public class CloudSaveTests
         Assert.Equal(2, second.Prefs.GetInt(Keys.WeapCount));
     }
 
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_hundred_thousand_item_inventory_saves_and_comes_back_verbatim(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        const string deviceId = "hundred-thousand";
+        string record;
+
+        using (var first = new Run(b.Url, deviceId))
+        {
+            await first.SignIn();
+            var catalogue = Knifeshop.knifeshop.knifelist.Where(k => !k.bought).ToList();
+            var items = SaveWeapon.saveWeapon.invitems;
+            for (var i = 0; i < 100_000; i++)
+            {
+                var k = catalogue[i % catalogue.Count];
+                items.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 9, i % 4 == 0));
+            }
+            first.Prefs.SetInt(Keys.Rank, 1);
+            // The last one comes as a kept drop does: save, upload, rebuild.
+            SaveWeapon.saveWeapon.SavingWeap2(catalogue[5].SpriteName, true);
+            await first.Until(() => first.Log.Has("SAVE Сервер ответил: saved"), "the upload");
+            Assert.False(DBManager.dBManager.errorpan.Active);
+            record = first.Prefs.GetString(Keys.SaveData);
+            Assert.True(record.Length > 10_000_000, $"a record of {record.Length} characters");
+        }
+        Assert.Equal(record, await b.RecordOf(deviceId.ToUpperInvariant()));
+
+        using var second = new Run(b.Url, deviceId);
+        await second.SignIn();
+        Assert.Equal(record, second.Prefs.GetString(Keys.SaveData));
+        Assert.Equal(100_001, SaveWeapon.saveWeapon.invitems.Count);
+        Assert.Equal(100_001, second.Prefs.GetInt(Keys.WeapCount));
+        // Saved again unchanged, the record is the same text to the character.
+        SaveLoad.saveload.Saving();
+        Assert.Equal(record, second.Prefs.GetString(Keys.SaveData));
+    }
+
     [Theory, Backend(BackendAttribute.Sqlite)]
     public async Task The_game_services_stand_in_keeps_achievements_and_the_board_on_the_server(string backend)
     {

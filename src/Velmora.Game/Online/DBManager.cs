@@ -63,11 +63,13 @@ public sealed class DBManager(GameWorld world) : Controller(world)
             yield break;
         }
         var reply = request.Text;
-        Log("Login1 Сервер ответил: " + reply);
+        // A record can be megabytes: the log gets its size, not its text.
+        Log("Login1 Сервер ответил: " + (reply.Length == 0 ? "" : $"a record of {request.Bytes.Length} bytes"));
+        var record = reply.Length == 0 ? null : SaveLoad.saveload.Read(reply);
         Prefs.SetString(Keys.SaveData, reply);
         Links.RestoreRecord(World);
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
-        if (reply.Length != 0 && SaveData.FromJson(reply) == null)
+        if (reply.Length != 0 && record == null)
         {
             Links.RestoreFailed(World);
             yield break;

@@ -35,13 +35,14 @@ public sealed class HttpRequest : IPending
         return this;
     }
 
-    /// <summary>Completes the request. Call on the main thread only.</summary>
-    public void Complete(long status, byte[] body, string? error)
+    /// <summary>Completes the request. Call on the main thread only; <paramref name="text"/> is the body
+    /// already decoded as UTF-8 (decoded here when not given).</summary>
+    public void Complete(long status, byte[] body, string? error, string? text = null)
     {
         if (IsDone) return;
         StatusCode = status;
         Bytes = body;
-        Text = System.Text.Encoding.UTF8.GetString(body);
+        Text = text ?? System.Text.Encoding.UTF8.GetString(body);
         Error = error;
         IsDone = true;
         foreach (var c in callbacks) c(this);

@@ -23,11 +23,20 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// <summary>Redeemed promo codes when no main menu is there to keep them.</summary>
     private List<promolist> promoFallback = [];
 
-    // The record last written, kept until the next restore reads that very text back: the store's rebuild
-    // after every change then skips parsing what it has just written. Its items are copies, so later
-    // changes to the live inventory do not reach it; it is used once.
-    private string? writtenText;
-    private SaveData? writtenData;
+    // The record last written (or last read by the sign-in), kept until the next restore reads that very
+    // text back: the store's rebuild after every change then skips parsing what it has just written, and
+    // a restored reply is parsed once. Its items belong to nobody else, so later changes to the live
+    // inventory do not reach it; it is used once.
+    private string? knownText;
+    private SaveData? knownData;
+
+    /// <summary>Reads a record for the coming restore of that same text, which then does not read it again.</summary>
+    public SaveData? Read(string text)
+    {
+        var data = SaveData.FromJson(text);
+        (knownText, knownData) = data == null ? (null, null) : (text, data);
+        return data;
+    }
 
     public override void Awake() => saveload = this;
 
@@ -44,7 +53,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         var json = data.ToJson();
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
-        (writtenText, writtenData) = (json, data);
+        (knownText, knownData) = (json, data);
         Upload();
         Log("Saved");
     }
@@ -98,8 +107,8 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
             return;
         }
 
-        var data = ReferenceEquals(text, writtenText) && writtenData != null ? writtenData : SaveData.FromJson(text);
-        (writtenText, writtenData) = (null, null);
+        var data = ReferenceEquals(text, knownText) && knownData != null ? knownData : SaveData.FromJson(text);
+        (knownText, knownData) = (null, null);
         if (data == null)
         {
             Log("SaveData is not a player record; nothing restored");

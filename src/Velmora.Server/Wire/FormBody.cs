@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Compression;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -15,6 +16,8 @@ public sealed class BadRequest(int status, string reason) : Exception(reason)
 /// The fields of an application/x-www-form-urlencoded body, read strictly: a size limit on the
 /// encoded bytes, malformed percent escapes and text that is not UTF-8 are refused instead of being
 /// patched with replacement characters (a record stored that way would be quietly damaged).
+/// A body sent with <c>Content-Encoding: gzip</c> is decompressed as it is read, and the limit
+/// counts the decompressed bytes, so a small compressed body cannot unpack into a huge one.
 /// </summary>
 public sealed class FormBody
 {
@@ -34,6 +37,7 @@ public sealed class FormBody
         var sizeFeature = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
 
+        var body = Decoded(request);
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(limit, 64 * 1024) + 1);
         var length = 0;
         try
@@ -49,8 +53,9 @@ public sealed class FormBody
                     buffer = bigger;
                 }
                 int read;
-                try { read = await request.Body.ReadAsync(buffer.AsMemory(length), ct); }
+                try { read = await body.ReadAsync(buffer.AsMemory(length), ct); }
                 catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == 413) { throw TooLarge(limit); }
+                catch (InvalidDataException) { throw new BadRequest(400, "The request body is not valid gzip data."); }
                 catch (IOException) { throw new BadRequest(400, "The request body was cut off."); }
                 if (read == 0) break;
                 length += read;
@@ -62,7 +67,17 @@ public sealed class FormBody
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+            if (body != request.Body) await body.DisposeAsync();
         }
+    }
+
+    /// <summary>The body as sent, or unpacked when it came gzip-compressed; other encodings are refused.</summary>
+    private static Stream Decoded(HttpRequest request)
+    {
+        var encoding = request.Headers.ContentEncoding.ToString().Trim();
+        if (encoding.Length == 0 || encoding.Equals("identity", StringComparison.OrdinalIgnoreCase)) return request.Body;
+        if (encoding.Equals("gzip", StringComparison.OrdinalIgnoreCase)) return new GZipStream(request.Body, CompressionMode.Decompress, leaveOpen: true);
+        throw new BadRequest(415, "The request body may be sent plain or as gzip only.");
     }
 
     private static BadRequest TooLarge(int limit) => new(413, $"The request body is larger than {limit} bytes.");

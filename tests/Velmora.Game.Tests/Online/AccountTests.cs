@@ -41,7 +41,9 @@ public class AccountTests
         Assert.Equal(3, g.Settings.GetInt(Keys.Rank));
         Assert.Equal(2, SaveWeapon.saveWeapon.invitems.Count);
         Assert.Contains("Rigester Сервер ответил: registered", g.Log.Lines);
-        Assert.Contains("Login1 Сервер ответил: " + record, g.Log.Lines);
+        // The record's size is logged, not its text.
+        Assert.Contains($"Login1 Сервер ответил: a record of {System.Text.Encoding.UTF8.GetByteCount(record)} bytes", g.Log.Lines);
+        Assert.DoesNotContain(g.Log.Lines, l => l.Contains(record));
     }
 
     [Fact]

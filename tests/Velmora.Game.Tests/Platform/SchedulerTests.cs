@@ -151,5 +151,24 @@ public class SchedulerTests
     {
         var body = NetHttp.Encode(Form.Of(("Id", "AB 12"), ("SaveFile", "{\"a\":\"é&=\"}")));
         Assert.Equal("Id=AB%2012&SaveFile=%7B%22a%22%3A%22%C3%A9%26%3D%22%7D", System.Text.Encoding.ASCII.GetString(body));
+
+        // Long texts are encoded in pieces: a surrogate pair across a piece boundary, and a lone one, still match.
+        var rng = new System.Random(3);
+        var alphabet = "aZ9-._~ +&=%\"{}ёЖ中한\u00e9";
+        var text = new string([.. Enumerable.Range(0, 40_000).Select(_ => alphabet[rng.Next(alphabet.Length)])]);
+        text = text[..8191] + "😀" + text[8193..] + "\ud800x";
+        var fields = Form.Of(("SaveFile", text), ("Coins", "7"));
+        var expected = "SaveFile=" + Uri.EscapeDataString(text) + "&Coins=7";
+        Assert.Equal(expected, System.Text.Encoding.ASCII.GetString(NetHttp.Encode(fields)));
+
+        // Large forms go gzip-compressed, small ones as they are; unpacked, both are the same form.
+        var (packed, gzip) = NetHttp.Pack(fields);
+        Assert.True(gzip);
+        using var unpacked = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(new MemoryStream(packed), System.IO.Compression.CompressionMode.Decompress)) gz.CopyTo(unpacked);
+        Assert.Equal(expected, System.Text.Encoding.ASCII.GetString(unpacked.ToArray()));
+        var (small, smallPacked) = NetHttp.Pack(Form.Of(("Id", "AB 12"), ("SaveFile", "{\"a\":\"é&=\"}")));
+        Assert.False(smallPacked);
+        Assert.Equal(body, small);
     }
 }
