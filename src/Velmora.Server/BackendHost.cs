@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Wire;
 
@@ -105,9 +106,16 @@ public sealed class BackendHost : IAsyncDisposable
         }
         // Registered by factory so the container disposes it (and its writer) with the application.
         builder.Services.AddSingleton<IBackendStore>(_ => store);
+        builder.Services.AddSingleton(options);
+        // A chat call is a few hundred characters; nothing bigger needs to be read.
+        var signalR = builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = 16 * 1024);
+        if (!string.IsNullOrWhiteSpace(options.Redis))
+            signalR.AddStackExchangeRedis(options.Redis, r => r.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("velmora"));
 
         var app = builder.Build();
+        app.UseWebSockets();
         app.MapGet("/", () => "Velmora backend");
+        app.MapHub<ChatHub>(ChatRules.Path);
         GameEndpoints.Map(app, options);
         AdminEndpoint.Map(app, options);
         return app;

@@ -19,6 +19,14 @@ public sealed record BackendOptions
     /// <summary>The largest player record accepted, in UTF-8 bytes (a 100,000-item record is about 16 MB).</summary>
     public int MaxRecordBytes { get; init; } = 64 * 1024 * 1024;
 
+    /// <summary>A Redis connection string: the chat of every server sharing it (and the database) is one chat.</summary>
+    public string? Redis { get; init; }
+
+    /// <summary>The chat application id a game must give to chat here (the game's ChatAppId setting).</summary>
+    public string ChatAppId { get; init; } = DefaultChatAppId;
+
+    public const string DefaultChatAppId = "velmora";
+
     /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
@@ -32,11 +40,14 @@ public sealed record BackendOptions
 
     public string DatabaseOrDefault => string.IsNullOrWhiteSpace(Database) ? DefaultDatabasePath : Database;
 
-    /// <summary>Options from configuration: --database / VELMORA_DATABASE, --admin-token / VELMORA_ADMIN_TOKEN, --urls.</summary>
+    /// <summary>Options from configuration: --database / VELMORA_DATABASE, --admin-token / VELMORA_ADMIN_TOKEN,
+    /// --redis / VELMORA_REDIS, --chat-app-id / VELMORA_CHAT_APP_ID, --urls.</summary>
     public static BackendOptions From(IConfiguration config) => new()
     {
         Database = config["database"] ?? config["VELMORA_DATABASE"],
         AdminToken = config["admin-token"] ?? config["VELMORA_ADMIN_TOKEN"],
+        Redis = config["redis"] ?? config["VELMORA_REDIS"],
+        ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? DefaultChatAppId,
         Urls = config["urls"] ?? "http://127.0.0.1:5080",
         MinimumLogLevel = LogLevel.Information,
     };

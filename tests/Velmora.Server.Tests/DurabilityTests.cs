@@ -1,66 +1,10 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;
 
 /// <summary>The server as its own process, killed hard in the middle of a stream of uploads.</summary>
-public partial class DurabilityTests
+public class DurabilityTests
 {
-    private sealed class ServerProcess : IDisposable
-    {
-        private readonly Process process;
-        public string Url { get; }
-
-        private ServerProcess(Process process, string url)
-        {
-            this.process = process;
-            Url = url;
-        }
-
-        public static ServerProcess Start(string database)
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "exec", dll, "--urls", "http://127.0.0.1:0" }) info.ArgumentList.Add(a);
-            // The connection string (with its password) goes by environment, not on the command line.
-            info.Environment["VELMORA_DATABASE"] = database;
-            var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until)
-            {
-                var line = process.StandardOutput.ReadLine();
-                if (line == null) break;
-                if (ListeningLine().Match(line) is { Success: true } m)
-                {
-                    // Keep draining stdout so the server never blocks on a full pipe.
-                    _ = process.StandardOutput.ReadToEndAsync();
-                    return new ServerProcess(process, m.Groups[1].Value);
-                }
-            }
-            process.Kill();
-            throw new InvalidOperationException("The server process did not start.");
-        }
-
-        /// <summary>SIGKILL: no shutdown code runs.</summary>
-        public void Kill()
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) Kill();
-            process.Dispose();
-        }
-    }
-
-    [GeneratedRegex(@"listening on (http://\S+)")]
-    private static partial Regex ListeningLine();
-
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task Every_answered_upload_survives_a_killed_server(string backend)
     {

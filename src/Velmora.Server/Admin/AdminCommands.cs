@@ -20,6 +20,7 @@ public static class AdminCommands
           set-banner NUMBER [LINK]         the promoted banner (0 = none) and optionally its link
           set-banner-link URL              the link the banner opens
           set-banner-picture FILE|default  the banner picture (a PNG file), or the built-in one
+          chat-clear CHANNEL               delete a chat channel's stored messages (general); what players already see stays
         """;
 
     public sealed record Outcome(bool Ok, string Text);
@@ -142,6 +143,15 @@ public static class AdminCommands
                     if (!BannerPicture.LooksLikePng(bytes, out var w, out var h)) throw new AdminError("set-banner-picture: not a PNG picture (up to 4096 x 4096).");
                     await store.SetBlobAsync(Defaults.BannerPicture, bytes);
                     return new(true, $"banner.picture = {w} x {h}, {bytes.Length} bytes");
+                }
+                case "chat-clear":
+                {
+                    Count(1, 1);
+                    var channel = Arg(1);
+                    if (!Chat.ChatRules.Channels.Contains(channel))
+                        throw new AdminError($"chat-clear: no chat channel {channel} (there is {string.Join(", ", Chat.ChatRules.Channels)}).");
+                    var deleted = await store.ClearChatAsync(channel);
+                    return new(true, $"chat {channel} cleared ({deleted} messages)");
                 }
                 default:
                     return new(false, $"Unknown command {command}.\n{Help}");

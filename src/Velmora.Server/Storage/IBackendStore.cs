@@ -8,7 +8,7 @@ public sealed record ScoreEntry(int Rank, string Player, string Name, long Score
 /// Everything the backend keeps. Writes go through one writer in the order they were handed in,
 /// and a write's task completes only after its commit is durable.
 /// </summary>
-public interface IBackendStore : IAsyncDisposable
+public interface IBackendStore : IChatStore, IAsyncDisposable
 {
     /// <summary>"sqlite" or "postgres".</summary>
     string Kind { get; }

@@ -18,6 +18,7 @@ internal sealed class PostgresStore : SqlStore
 
     public override string Kind => "postgres";
     protected override string BinaryType => "BYTEA";
+    protected override string IdentityKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     // Records are large JSON texts; lz4 compresses them several times faster than the default pglz.
     protected override string[] TuningSql => ["ALTER TABLE records ALTER COLUMN save SET COMPRESSION lz4"];
     protected override DbConnection OpenReader() => source.OpenConnection();

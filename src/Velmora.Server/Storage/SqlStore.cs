@@ -6,7 +6,7 @@ namespace Velmora.Server.Storage;
 /// The storage shared by both databases: the statements are the same, only the connection,
 /// the binary column type and the start-up settings differ. Every value reaches SQL as a parameter.
 /// </summary>
-internal abstract class SqlStore : IBackendStore
+internal abstract partial class SqlStore : IBackendStore
 {
     private WriteQueue? writer;
 
@@ -36,7 +36,7 @@ internal abstract class SqlStore : IBackendStore
         ];
         await Writer.Run((c, tx) =>
         {
-            foreach (var sql in schema) Exec(c, tx, sql);
+            foreach (var sql in schema.Concat(ChatSchema)) Exec(c, tx, sql);
             return 0;
         });
         foreach (var sql in TuningSql)

@@ -25,6 +25,7 @@ internal sealed class SqliteStore : SqlStore
     public string FilePath { get; }
     public override string Kind => "sqlite";
     protected override string BinaryType => "BLOB";
+    protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
     private DbConnection Open(bool writer)
     {

@@ -1,0 +1,38 @@
+namespace Velmora.Server.Storage;
+
+internal abstract partial class SqlStore
+{
+    /// <summary>The column type of an id the database numbers itself, as the primary key.</summary>
+    protected abstract string IdentityKey { get; }
+
+    private string[] ChatSchema =>
+    [
+        $"CREATE TABLE IF NOT EXISTS chat (id {IdentityKey}, channel TEXT NOT NULL, sender TEXT NOT NULL, text TEXT NOT NULL, sent BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS chat_by_channel ON chat (channel, id)",
+    ];
+
+    public Task<ChatMessage> AddChatMessageAsync(string channel, string sender, string text)
+    {
+        var sent = Now();
+        return Writer.Run((c, tx) =>
+        {
+            var id = Scalar<long>(c, tx, "INSERT INTO chat (channel, sender, text, sent) VALUES (@c, @s, @x, @t) RETURNING id",
+                ("c", channel), ("s", sender), ("x", text), ("t", sent));
+            return new ChatMessage(id, sender, text, sent);
+        });
+    }
+
+    public Task<IReadOnlyList<ChatMessage>> GetChatHistoryAsync(string channel, int count) => Read<IReadOnlyList<ChatMessage>>(c =>
+    {
+        var newestFirst = new List<ChatMessage>();
+        using var cmd = Command(c, null, "SELECT id, sender, text, sent FROM chat WHERE channel = @c ORDER BY id DESC LIMIT @n",
+            ("c", channel), ("n", Math.Max(0, count)));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) newestFirst.Add(new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
+        newestFirst.Reverse();
+        return newestFirst;
+    });
+
+    public Task<int> ClearChatAsync(string channel) => Writer.Run((c, tx) =>
+        Exec(c, tx, "DELETE FROM chat WHERE channel = @c", ("c", channel)));
+}

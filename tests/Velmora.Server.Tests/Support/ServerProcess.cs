@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Velmora.Server.Tests.Support;
+
+/// <summary>The stand-alone server as its own process, on a free loopback port.</summary>
+public sealed partial class ServerProcess : IDisposable
+{
+    private readonly Process process;
+    public string Url { get; }
+
+    private ServerProcess(Process process, string url)
+    {
+        this.process = process;
+        Url = url;
+    }
+
+    /// <summary>Starts the server on <paramref name="database"/>; <paramref name="environment"/> adds settings (VELMORA_REDIS, ...).</summary>
+    public static ServerProcess Start(string database, params (string Name, string Value)[] environment)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", dll, "--urls", "http://127.0.0.1:0" }) info.ArgumentList.Add(a);
+        // Connection strings (with their passwords) go by environment, not on the command line.
+        info.Environment["VELMORA_DATABASE"] = database;
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            var line = process.StandardOutput.ReadLine();
+            if (line == null) break;
+            if (ListeningLine().Match(line) is { Success: true } m)
+            {
+                // Keep draining stdout so the server never blocks on a full pipe.
+                _ = process.StandardOutput.ReadToEndAsync();
+                return new ServerProcess(process, m.Groups[1].Value);
+            }
+        }
+        process.Kill();
+        throw new InvalidOperationException("The server process did not start.");
+    }
+
+    /// <summary>SIGKILL: no shutdown code runs.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) Kill();
+        process.Dispose();
+    }
+
+    [GeneratedRegex(@"listening on (http://\S+)")]
+    private static partial Regex ListeningLine();
+}
