@@ -42,6 +42,7 @@ public sealed class GameWorld
         InventoryScreen.Build(this);
         SignInScreen.Build(this);
         CaseScreen.Build(this);
+        ContractScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();

@@ -1,26 +1,173 @@
+using Velmora.Game.Items;
 using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Contracts;
 
 /// <summary>
-/// The contract screen's controller. For now it only knows how to leave the screen; the exchange
-/// itself comes with the contract screen.
+/// The contract screen: ten inventory items of one tier and StatTrack state traded for one item of
+/// the tier above. It works on the inventory's own tiles, moving them between the inventory grid,
+/// the candidate list and the contract list; the exchange spends the ten and adds the result
+/// through the inventory store.
 /// </summary>
 public sealed class ContractManager(GameWorld world) : Controller(world)
 {
     public static ContractManager contractManager = null!;
 
-    public override void Awake() => contractManager = this;
+    public const int Inputs = 10;
 
-    /// <summary>Leaves the contract screen without an exchange.</summary>
+    /// <summary>The candidate list and the contract list (at most ten tiles).</summary>
+    public readonly TileGrid weaplist = new("weap-list"), contractlist = new("contract-list");
+
+    // Widgets, set by the screen builder.
+    public SceneObject weapcontent = null!, obmen = null!, back = null!, anothergun = null!, contractdrop = null!, blockimage = null!;
+    public Label? countLabel;
+
+    private SceneObject Screen => MainMenu.mainMenu.contrpan;
+    private static SaveWeapon Store => SaveWeapon.saveWeapon;
+    private static TileGrid Content => Store.Content;
+
+    public override void Awake()
+    {
+        contractManager = this;
+        Scheduler.OnFrame(_ => FrameStep());
+    }
+
+    public override void Start()
+    {
+        InventoryManager.inventoryManager.ContractPicking = Pick;
+        obmen.Hide();
+        blockimage.Hide();
+        contractdrop.Hide();
+        anothergun.Show();
+        weapcontent.Show();
+        OtherTrash();
+    }
+
+    public void OtherTrash()
+    {
+        weapcontent.Show();
+        back.Show();
+    }
+
+    /// <summary>Fills the candidate list with every tile a contract can take, emptying the contract list.</summary>
+    public void viewWeap()
+    {
+        OtherTrash();
+        var table = ContractTable.Shipped;
+        weaplist.MoveWhere(_ => true, Content);
+        contractlist.MoveWhere(_ => true, Content);
+        Content.MoveWhere(table.CanEnter, weaplist);
+        weaplist.SortBy(t => t.itemID);
+        foreach (var tile in Store.itemHolderList) tile.Show();
+    }
+
+    /// <summary>The second fill button: the same as <see cref="viewWeap"/>.</summary>
+    public void viewAllAgain() => viewWeap();
+
+    /// <summary>
+    /// A tile tapped while the screen is open. The first pick narrows the candidates to its tier and
+    /// StatTrack state; a chosen tile tapped again goes back to the candidates.
+    /// </summary>
+    public void Pick(HolderItem tile)
+    {
+        if (tile.Parent == weaplist)
+        {
+            bool Differs(HolderItem t) => t.Tag != tile.Tag || t.stattrack != tile.stattrack;
+            weaplist.MoveWhere(Differs, Content);
+            contractlist.MoveWhere(Differs, Content);
+            if (contractlist.Count > Inputs - 1) return;
+            contractlist.Add(tile);
+        }
+        else if (tile.Parent == contractlist) weaplist.Add(tile);
+    }
+
+    private void FrameStep()
+    {
+        if (!Screen.Visible) return;
+        obmen.SetActive(contractlist.Count == Inputs);
+        if (countLabel != null) countLabel.Text = Dec(contractlist.Count) + " / " + Dec(Inputs);
+    }
+
+    /// <summary>The exchange: the ten chosen items are spent and one item of the result table is added.</summary>
+    public void GoObmen()
+    {
+        if (contractlist.Count != Inputs) return;
+        var chosen = contractlist.Children;
+        var keptId = chosen[5].itemID;
+        var tier = chosen[3].Tag;
+        var rangeTier = chosen[5].Tag;
+        var stat = chosen[5].stattrack;
+
+        weaplist.MoveWhere(_ => true, Content);
+        var tiles = Store.itemHolderList;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i].Parent != contractlist) continue;
+            if (i < Store.invitems.Count) Store.invitems[i].bought = true;
+            tiles[i].Destroy();
+        }
+
+        var table = ContractTable.Shipped;
+        var r = Platform.Random.Range(0, table.RangeOf(rangeTier));
+        var result = table.Result(tier, r, stat);
+        Store.SavingWeap3(result, keptId, stat);
+
+        contractdrop.Show();
+        blockimage.SetParent(Screen);
+        blockimage.SiblingIndex = 8;
+        blockimage.Show();
+        contractdrop.SetAsLastSibling();
+        ButtonsAudio.buttonsAudio.Contractaft();
+        SaveLoad.saveload.Saving();
+    }
+
+    /// <summary>From the result panel to the inventory, rebuilt from the saved record.</summary>
+    public void BackInv()
+    {
+        MainMenu.mainMenu.inventorypanel.Show();
+        HideLists();
+        MainMenu.mainMenu.Marks(MainMenu.mainMenu.InvAct);
+        Rebuild();
+        Screen.Hide();
+    }
+
+    /// <summary>Leaves the screen without an exchange: every tile goes back to the inventory grid.</summary>
     public void BackParent()
     {
-        var m = MainMenu.mainMenu;
-        m.Marks(m.InvAct);
-        if (m.contrpan.Visible)
+        weaplist.MoveWhere(_ => true, Content);
+        contractlist.MoveWhere(_ => true, Content);
+        // Back in the grid in the store's order, as the player got them.
+        Content.SortBy(t => t.itemID);
+        var exchanged = Store.itemHolderList.Exists(t => t.Destroyed);
+        MainMenu.mainMenu.Marks(MainMenu.mainMenu.InvAct);
+        HideLists();
+        // Leaving the result panel by a tab: the spent tiles must not linger in the lists the inventory pages.
+        if (exchanged) Rebuild();
+        if (Screen.Visible)
         {
-            m.inventorypanel.Show();
-            m.contrpan.Hide();
+            MainMenu.mainMenu.inventorypanel.Show();
+            Screen.Hide();
         }
     }
+
+    /// <summary>Asks the main menu to refresh its rewarded-video offers.</summary>
+    public void Advert() => MainMenu.mainMenu.RewardedVideoBut();
+
+    private void HideLists()
+    {
+        foreach (var o in (SceneObject[])[weapcontent, contractdrop, blockimage, obmen, back]) o.Hide();
+    }
+
+    private static void Rebuild()
+    {
+        Store.invitems.Clear();
+        Store.itemHolderList.Clear();
+        Content.DestroyChildren();
+        SaveLoad.saveload.Loading();
+        Store.ViewAll();
+    }
+
+    private static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

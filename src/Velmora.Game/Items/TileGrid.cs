@@ -18,8 +18,10 @@ public sealed class TileGrid(string name)
 
     public void Touch() => Version++;
 
+    /// <summary>Appends the tile, taking it from its container; a tile already here keeps its place.</summary>
     public void Add(HolderItem tile)
     {
+        if (tile.Parent == this) return;
         tile.Parent?.Remove(tile);
         tile.Parent = this;
         children.Add(tile);
@@ -31,6 +33,38 @@ public sealed class TileGrid(string name)
         if (tile.Parent != this) return;
         children.Remove(tile);
         tile.Parent = null;
+        Touch();
+    }
+
+    /// <summary>Moves every tile that matches to the end of <paramref name="to"/>, in this grid's order, in one pass.</summary>
+    public void MoveWhere(Func<HolderItem, bool> match, TileGrid to)
+    {
+        if (to == this) return;
+        var moved = 0;
+        var kept = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var t = children[i];
+            if (match(t))
+            {
+                t.Parent = to;
+                to.children.Add(t);
+                moved++;
+            }
+            else children[kept++] = t;
+        }
+        if (moved == 0) return;
+        children.RemoveRange(kept, children.Count - kept);
+        Touch();
+        to.Touch();
+    }
+
+    /// <summary>Puts the tiles in order of the key (stable).</summary>
+    public void SortBy(Func<HolderItem, int> key)
+    {
+        var sorted = children.OrderBy(key).ToList();
+        children.Clear();
+        children.AddRange(sorted);
         Touch();
     }
 

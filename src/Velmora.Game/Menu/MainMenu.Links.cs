@@ -35,6 +35,9 @@ public sealed partial class MainMenu
     /// <summary>The free-opening reward buttons: hidden, and their routine (re)started.</summary>
     private void RewardButtonsStart() { }
 
+    /// <summary>Refreshes the rewarded-video offers of the case list.</summary>
+    public void RewardedVideoBut() => RewardButtonsStart();
+
     /// <summary>Leaves the contract screen without an exchange.</summary>
     private void LeaveContract() => Velmora.Game.Contracts.ContractManager.contractManager?.BackParent();
 

@@ -71,7 +71,13 @@ public sealed class FakeRandom(int seed = 1) : IRandom
     private readonly SeededRandom fallback = new(seed);
     public Queue<int> Ints { get; } = new();
     public Queue<float> Floats { get; } = new();
-    public int Range(int minInclusive, int maxExclusive) => Ints.Count > 0 ? Ints.Dequeue() : fallback.Range(minInclusive, maxExclusive);
+    /// <summary>Every integer range asked for, in order.</summary>
+    public List<(int Min, int Max)> IntRanges { get; } = [];
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        IntRanges.Add((minInclusive, maxExclusive));
+        return Ints.Count > 0 ? Ints.Dequeue() : fallback.Range(minInclusive, maxExclusive);
+    }
     public float Range(float minInclusive, float maxInclusive) => Floats.Count > 0 ? Floats.Dequeue() : fallback.Range(minInclusive, maxInclusive);
 }
 

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Velmora.Game.Contracts;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Screens;
+
+/// <summary>
+/// The contract screen inside the contract panel: the candidate list over the ten contract slots,
+/// the exchange button with its count, and the result panel behind its blocker.
+/// </summary>
+public static class ContractScreen
+{
+    public static readonly Vector2 Cell = new(150, 116);
+    public static readonly Vector2 Spacing = new(8, 8);
+    public const int CandidateColumns = 6, SlotColumns = 5;
+
+    public static void Build(GameWorld world)
+    {
+        var c = world.Controllers.OfType<ContractManager>().First();
+        var pan = world.Menu.contrpan;
+        var w = pan.Size.X;
+        var h = pan.Size.Y;
+
+        // The intro: what a contract is and the button that brings the candidates.
+        c.anothergun = Ui.Node(pan, "anothergun", 0, 0, w, 48);
+        Ui.Text(c.anothergun, "contrinfo", 24, 4, 620, 40, "SELECT ELEMENTS FOR EXCHANGE", 22, HAlign.Left, Ui.TextColor).Bold = true;
+
+        c.weapcontent = Ui.Node(pan, "weapcontent", 0, 48, w, 252);
+        var listW = CandidateColumns * Cell.X + (CandidateColumns - 1) * Spacing.X;
+        var candidates = InventoryScreen.GridView(c.weapcontent, "candidates", c.weaplist, (w - listW) / 2, 6, CandidateColumns, 2, Cell, Spacing);
+        // With both lists empty, one big button brings the candidates in.
+        var fill = Ui.Button(c.weapcontent, "viewWeap", (w - 420) / 2, 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
+        Ui.Picture(fill.Owner, "Icon", 20, 27, 56, 56, "Ui/contract", Ui.Accent);
+        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, "SELECT ELEMENTS FOR EXCHANGE", 22, HAlign.Center, Ui.TextColor).Bold = true;
+
+        // The ten slots, drawn as empty frames behind the chosen tiles.
+        var slots = Ui.Node(pan, "contract-slots", 0, 318, w, h - 318);
+        var slotsW = SlotColumns * Cell.X + (SlotColumns - 1) * Spacing.X;
+        for (var i = 0; i < ContractManager.Inputs; i++)
+        {
+            int row = i / SlotColumns, col = i % SlotColumns;
+            Ui.Panel(slots, "slot" + i, 24 + col * (Cell.X + Spacing.X), row * (Cell.Y + Spacing.Y), Cell.X, Cell.Y, Rgba.Hex("#1b2230"), 8);
+        }
+        var chosen = InventoryScreen.GridView(slots, "chosen", c.contractlist, 24, 0, SlotColumns, 2, Cell, Spacing);
+        chosen.Scroll!.Vertical = false; // ten tiles fit: nothing to scroll
+
+        var side = 24 + slotsW + 24;
+        var sideW = w - side - 24;
+        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, "10 ELEMENTS ARE NECESSARY TO EXCHANGE", 18, HAlign.Center, Ui.TextDim);
+        c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
+        c.countLabel.Bold = true;
+        c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, "Contract", c.GoObmen, Ui.Good, 24).Owner;
+        c.back = Ui.Button(pan, "contrback", w - 64, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackParent(); }).Owner;
+        Ui.Picture(c.back, "Icon", 8, 8, 24, 24, "Ui/close", Ui.TextColor);
+        // Fills the list again, lifting the tier filter of the first pick.
+        var refill = Ui.Button(pan, "viewAllAgain", w - 120, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewAllAgain(); });
+        Ui.Picture(refill.Owner, "Icon", 8, 8, 24, 24, "Ui/refresh", Ui.TextColor);
+
+        world.Scheduler.OnFrame(_ =>
+        {
+            if (!pan.Visible) return;
+            fill.Owner.SetActive(c.weaplist.Count == 0 && c.contractlist.Count == 0);
+            candidates.Redraw();
+            chosen.Redraw();
+        });
+
+        BuildResult(c, pan, w, h);
+    }
+
+    private static void BuildResult(ContractManager c, SceneObject pan, float w, float h)
+    {
+        c.blockimage = Ui.Blocker(pan, "contrblock");
+        var store = c.World.Controllers.OfType<SaveWeapon>().First();
+        const float pw = 560, ph = 470;
+        var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
+        drop.Get<Image>()!.BlocksInput = true;
+        Ui.Text(drop, "contrcong", 0, 14, pw, 40, "Congratulations! You received", 24, HAlign.Center, Ui.TextColor).Bold = true;
+        store.contrSmokeUp = Ui.Picture(drop, "upsmoke", 60, 70, pw - 120, 110, "Smokes/upSimple").Get<Image>();
+        store.contrSmokeDown = Ui.Picture(drop, "downsmoke", 60, 250, pw - 120, 110, "Smokes/downSimple").Get<Image>();
+        store.dropim = Ui.Picture(drop, "dropim", 120, 110, pw - 240, 180, null).Get<Image>();
+        store.weapnamecontr = Ui.Text(drop, "weapnamecontr", 20, 320, pw - 40, 40, "", 24, HAlign.Center, Ui.TextColor);
+        store.weapnamecontr.Bold = true;
+        store.itemStatTrack = Ui.Text(drop, "itemStatTrack", 20, 358, pw - 40, 28, "", 18, HAlign.Center, InventoryScreen.StatTrackColor);
+        Ui.Button(drop, "BackInv", (pw - 240) / 2, ph - 70, 240, 52, "OK", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackInv(); }, Ui.Accent, 22);
+    }
+}

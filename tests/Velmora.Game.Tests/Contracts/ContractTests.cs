@@ -1,0 +1,173 @@
+using Velmora.Game.Contracts;
+using Velmora.Game.Items;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+using static Velmora.Game.Tests.Items.ItemsFixture;
+
+namespace Velmora.Game.Tests.Contracts;
+
+public class ContractTests
+{
+    private static ContractManager C => ContractManager.contractManager;
+    private static ContractTable Table => ContractTable.Shipped;
+
+    /// <summary>A run whose inventory holds the given items, with the contract screen open and its candidates in.</summary>
+    private static TestGame OpenWith(Func<InvWeapon[]> items)
+    {
+        var g = TestGame.PastSignIn();
+        Restore(g, items());
+        g.World.Menu.Contract();
+        g.Frame();
+        g.Press("viewWeap");
+        g.Frame();
+        return g;
+    }
+
+    private static InvWeapon[] Ten(string tier, bool stat = false, int n = 0) =>
+        [.. Enumerable.Range(0, 10).Select(_ => Item(Entry(tier, n), 100, stat))];
+
+    private static void PickAll(IEnumerable<HolderItem> tiles)
+    {
+        foreach (var t in tiles.ToList()) C.Pick(t);
+        C.World.Tick(TestGame.FrameTime);
+    }
+
+    [Fact]
+    public void Every_result_of_the_table_is_a_shop_tile_one_tier_above_its_column()
+    {
+        _ = new TestGame();
+        var shop = Knifeshop.knifeshop.itemHolderList;
+        foreach (var (tier, ids) in Table.Results)
+        {
+            var above = Tiers.Keys[Tiers.Index(tier) + 1];
+            foreach (var id in ids)
+            {
+                Assert.Contains(shop, t => t.itemID == id && t.type == above);
+                if (Table.StatTrackTiers.Contains(tier))
+                    Assert.Contains(shop, t => t.itemID == id + ContractTable.StatTrackOffset && t.IsStatTrack);
+            }
+        }
+        // The awards that can reach the candidates carry a tier a contract takes.
+        foreach (var medal in Enumerable.Range(10, 6).Select(i => "medal_" + i))
+            Assert.InRange(Tiers.Index(Knifeshop.knifeshop.knifelist.Single(k => k.SpriteName == medal).type), 0, 4);
+    }
+
+    [Theory]
+    [InlineData("simple", false, 16)]
+    [InlineData("aqua", false, 19)]
+    [InlineData("blue", false, 14)]
+    [InlineData("purple", false, 14)]
+    [InlineData("pink", false, 9)]
+    [InlineData("blue", true, 14)]
+    [InlineData("purple", true, 14)]
+    [InlineData("pink", true, 9)]
+    public void Ten_items_give_the_row_the_random_index_picks(string tier, bool stat, int range)
+    {
+        var g = OpenWith(() => Ten(tier, stat));
+        PickAll(C.weaplist.Children);
+        Assert.True(C.obmen.Active);
+        var row = range - 1;
+        g.Random.Ints.Enqueue(row);
+        g.Random.IntRanges.Clear();
+        g.Press(C.obmen);
+
+        Assert.Equal([(0, range)], g.Random.IntRanges);
+        var id = Table.Results[tier][row] + (stat ? 1000 : 0);
+        var shopTile = Knifeshop.knifeshop.itemHolderList.Last(t => t.itemID == id);
+        C.BackInv();
+        var item = Assert.Single(Store.invitems);
+        Assert.Equal((shopTile.SpriteName, shopTile.type, stat), (item.SpriteName, item.type, item.stattrack));
+        Assert.Equal(shopTile.unitPrice, item.knifePrice);
+        Assert.Equal(Tiers.ContractExperience(shopTile.type), g.Settings.GetInt(Keys.Exp));
+        Assert.Equal(1, g.Settings.GetInt(Keys.WeapCount));
+    }
+
+    [Fact]
+    public void Arcane_items_medals_and_stickers_never_become_candidates()
+    {
+        OpenWith(() => [Item(Entry("red"), 10), Item(Entry("blue"), 10), new InvWeapon("medal_3", 0, "pink", "Medal", 0, false),
+            new InvWeapon("sticker_31", 0, "blue", "Sticker", 0, false), new InvWeapon("medal_12", 0, "blue", "Medal", 0, false)]);
+        Assert.Equal([Entry("blue").SpriteName, "medal_12"], C.weaplist.Children.Select(t => t.SpriteName));
+    }
+
+    [Fact]
+    public void The_first_pick_narrows_to_its_tier_and_state_and_a_chosen_tile_goes_back()
+    {
+        OpenWith(() => [Item(Entry("blue"), 10), Item(Entry("blue"), 10, stat: true), Item(Entry("purple"), 10), Item(Entry("blue"), 10), Item(Entry("blue", 1), 10)]);
+        C.Pick(C.weaplist.Children[0]);
+        Assert.Equal([3, 4], C.weaplist.Children.Select(t => t.itemID));
+        Assert.Equal([0], C.contractlist.Children.Select(t => t.itemID));
+
+        C.Pick(C.contractlist.Children[0]);
+        Assert.Equal([3, 4, 0], C.weaplist.Children.Select(t => t.itemID));
+        Assert.Empty(C.contractlist.Children);
+
+        // The filter stays until the list is filled again.
+        C.viewAllAgain();
+        Assert.Equal([0, 1, 2, 3, 4], C.weaplist.Children.Select(t => t.itemID));
+    }
+
+    [Fact]
+    public void The_exchange_button_shows_at_ten_and_an_eleventh_pick_is_refused()
+    {
+        var g = OpenWith(() => [.. Ten("aqua"), Item(Entry("aqua"), 100)]);
+        PickAll(C.weaplist.Children.Take(9));
+        g.Frame();
+        Assert.False(C.obmen.Active);
+        Assert.Equal("9 / 10", C.countLabel!.Text);
+        C.Pick(C.weaplist.Children[0]);
+        g.Frame();
+        Assert.True(C.obmen.Visible);
+        C.Pick(C.weaplist.Children[0]);
+        Assert.Equal(10, C.contractlist.Count);
+        Assert.Single(C.weaplist.Children);
+    }
+
+    [Fact]
+    public void The_exchange_is_saved_and_survives_a_restart()
+    {
+        var g = OpenWith(() => [Item(Entry("red"), 500), .. Ten("simple")]);
+        var other = Store.invitems[0];
+        PickAll(C.weaplist.Children);
+        g.Random.Ints.Enqueue(0);
+        g.Press(C.obmen);
+        g.Press("BackInv");
+
+        var saved = SaveData.FromJson(g.Settings.GetString(Keys.SaveData))!;
+        Assert.Equal([other.SpriteName, Knifeshop.knifeshop.itemHolderList.Last(t => t.itemID == 4).SpriteName],
+            saved.shopList.Select(w => w.SpriteName));
+        Assert.Equal(2, saved.weaps);
+        Assert.True(g.World.Menu.inventorypanel.Visible);
+        Assert.False(g.World.Menu.contrpan.Visible);
+
+        var again = TestGame.PastSignIn();
+        again.Settings.SetString(Keys.SaveData, g.Settings.GetString(Keys.SaveData));
+        SaveLoad.saveload.Loading();
+        Assert.Equal(saved.shopList.Select(w => w.SpriteName), Store.invitems.Select(w => w.SpriteName));
+    }
+
+    [Fact]
+    public void Leaving_by_a_tab_gives_every_tile_back_in_order()
+    {
+        var g = OpenWith(() => [Item(Entry("red"), 10), .. Ten("pink")]);
+        PickAll(C.weaplist.Children.Take(4));
+        g.World.Menu.invent();
+        Assert.Empty(C.weaplist.Children);
+        Assert.Empty(C.contractlist.Children);
+        Assert.Equal(Enumerable.Range(0, 11), Store.Content.Children.Select(t => t.itemID));
+        Assert.True(g.World.Menu.inventorypanel.Visible);
+    }
+
+    [Fact]
+    public void Leaving_the_result_by_a_tab_leaves_no_spent_tile_behind()
+    {
+        var g = OpenWith(() => [Item(Entry("red"), 10), .. Ten("purple")]);
+        PickAll(C.weaplist.Children);
+        g.Press(C.obmen);
+        g.World.Menu.profile();
+        Assert.Equal(2, Store.itemHolderList.Count);
+        Assert.DoesNotContain(Store.itemHolderList, t => t.Destroyed);
+        Assert.False(C.blockimage.Active);
+    }
+}
