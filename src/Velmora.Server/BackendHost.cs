@@ -117,6 +117,7 @@ public sealed class BackendHost : IAsyncDisposable
         app.MapGet("/", () => "Velmora backend");
         app.MapHub<ChatHub>(ChatRules.Path);
         GameEndpoints.Map(app, options);
+        HistoryEndpoints.Map(app);
         AdminEndpoint.Map(app, options);
         return app;
     }

@@ -51,4 +51,12 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     /// <summary>Records a score, keeping the player's best.</summary>
     Task SubmitScoreAsync(string board, string player, string name, long score);
     Task<IReadOnlyList<ScoreEntry>> GetTopAsync(string board, int count);
+
+    /// <summary>Appends entries in the order given; one whose uid the account already has is skipped. Null when there is no such account.</summary>
+    Task<HistoryAppend?> AppendHistoryAsync(string player, IReadOnlyList<HistoryEntry> entries);
+    /// <summary>Up to <paramref name="limit"/> entries taken before <paramref name="before"/>, newest first, optionally of one kind and one tier.</summary>
+    Task<IReadOnlyList<HistoryEntry>?> GetHistoryPageAsync(string player, long before, int limit, string? kind, int? tier);
+    Task<HistoryTotals?> GetHistoryTotalsAsync(string player);
+    /// <summary>The profit-or-loss line as at most <paramref name="points"/> evenly spaced entries.</summary>
+    Task<IReadOnlyList<HistoryPoint>?> GetHistoryCurveAsync(string player, int points);
 }

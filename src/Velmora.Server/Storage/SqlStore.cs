@@ -33,6 +33,7 @@ internal abstract partial class SqlStore : IBackendStore
             "CREATE TABLE IF NOT EXISTS achievements (player TEXT NOT NULL, achievement TEXT NOT NULL, progress DOUBLE PRECISION NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (player, achievement))",
             "CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, player TEXT NOT NULL, name TEXT NOT NULL, score BIGINT NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (board, player))",
             "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, score DESC)",
+            .. HistorySchema,
         ];
         await Writer.Run((c, tx) =>
         {

@@ -119,7 +119,7 @@ internal static class GameEndpoints
 
     // ---- field rules
 
-    private static string Id(FormBody form)
+    internal static string Id(FormBody form)
     {
         var id = form.Required("Id");
         if (id.Length > MaxIdLength) throw new BadRequest(400, $"The field Id is longer than {MaxIdLength} characters.");
@@ -135,7 +135,7 @@ internal static class GameEndpoints
         return v;
     }
 
-    private static void NoControl(string v, string field)
+    internal static void NoControl(string v, string field)
     {
         foreach (var ch in v)
             if (char.IsControl(ch)) throw new BadRequest(400, $"The field {field} holds a control character.");
@@ -181,7 +181,7 @@ internal static class GameEndpoints
 
     // ---- plumbing
 
-    private static IResult Text(string text) => Results.Text(text, "text/plain; charset=utf-8", Utf8);
+    internal static IResult Text(string text) => Results.Text(text, "text/plain; charset=utf-8", Utf8);
 
     private static IResult Json<T>(T value) => Results.Text(JsonSerializer.Serialize(value), "application/json; charset=utf-8", Utf8);
 

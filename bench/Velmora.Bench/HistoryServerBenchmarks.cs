@@ -1,0 +1,130 @@
+using System.Net;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Velmora.Server;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The history endpoints of an account holding 100,000 entries, through the real backend on loopback:
+/// one page of 50 (newest, deep, and filtered to a rare tier), the running totals and the profit line.
+/// PostgreSQL runs when VELMORA_TEST_PG holds a connection string (source .ci/postgres.sh).
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*HistoryServerBenchmarks*'
+/// </summary>
+[Config(typeof(InProcessConfig))]
+public class HistoryServerBenchmarks
+{
+    private sealed class InProcessConfig : ManualConfig
+    {
+        public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+            .WithWarmupCount(3).WithIterationCount(15).WithLaunchCount(1));
+    }
+
+    private const int Entries = 100_000;
+    private const int Batch = 100;
+    private const string Player = "history-bench";
+
+    private BackendHost? host;
+    private HttpClient? client;
+    private string? folder;
+    private string? schema;
+
+    [Params("sqlite", "postgres")]
+    public string Backend { get; set; } = "sqlite";
+
+    private bool Skipped => Backend == "postgres" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (Skipped)
+        {
+            Console.WriteLine("// postgres skipped: VELMORA_TEST_PG is not set (source .ci/postgres.sh)");
+            return;
+        }
+        string database;
+        if (Backend == "sqlite")
+        {
+            folder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
+            database = Path.Combine(folder, "backend.db");
+        }
+        else
+        {
+            var baseConnection = Environment.GetEnvironmentVariable("VELMORA_TEST_PG")!;
+            schema = "bench_" + Guid.NewGuid().ToString("N");
+            using (var c = new Npgsql.NpgsqlConnection(baseConnection))
+            {
+                c.Open();
+                using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+                cmd.ExecuteNonQuery();
+            }
+            database = new Npgsql.NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
+        }
+        host = BackendHost.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        client = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
+        Post("/velmora/db/regcase.php", $"Id={Player}&SaveFile=");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - Entries * 1000L;
+        var random = new Random(7);
+        for (var start = 0; start < Entries; start += Batch)
+        {
+            var body = new StringBuilder($"Id={Player}");
+            for (var i = start; i < start + Batch; i++)
+            {
+                // Tier shares of a common case: most drops common, one in a thousand the top tier.
+                var r = random.Next(1000);
+                var tier = r < 700 ? 0 : r < 850 ? 1 : r < 940 ? 2 : r < 985 ? 3 : r < 999 ? 4 : 5;
+                var sold = random.Next(2) == 0;
+                body.Append("&Uid=e").Append(i).Append("&Kind=open&Time=").Append(now + i * 1000L).Append("&Case=").Append(i % 31)
+                    .Append("&Charged=100&Pay=paid&Item=wisp_9_sandbag&Tier=").Append(tier).Append("&StatTrack=0&Outcome=")
+                    .Append(sold ? "sold" : "kept").Append("&Value=").Append(20 << tier).Append("&Gained=").Append(sold ? 20 << tier : 0)
+                    .Append("&Chance=0.0").Append(tier + 1);
+            }
+            Post("/velmora/api/history", body.ToString());
+        }
+    }
+
+    private string Post(string path, string body)
+    {
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var reply = client!.PostAsync(path, content).GetAwaiter().GetResult();
+        var text = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return reply.StatusCode == HttpStatusCode.OK ? text : throw new InvalidOperationException($"{path}: {reply.StatusCode} {text}");
+    }
+
+    private string Read(string path, string fields) => Skipped ? "" : Post(path, $"Id={Player}&{fields}");
+
+    [Benchmark(Description = "page of 50, newest")]
+    public string PageNewest() => Read("/velmora/api/history/page", "Limit=50");
+
+    [Benchmark(Description = "page of 50, half way back")]
+    public string PageDeep() => Read("/velmora/api/history/page", "Limit=50&Before=50000");
+
+    [Benchmark(Description = "page of 50, top tier only")]
+    public string PageRareTier() => Read("/velmora/api/history/page", "Limit=50&Kind=open&Tier=5&Before=90000");
+
+    [Benchmark(Description = "running totals")]
+    public string Totals() => Read("/velmora/api/history/totals", "");
+
+    [Benchmark(Description = "profit line, 200 points")]
+    public string Curve() => Read("/velmora/api/history/curve", "Points=200");
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        client?.Dispose();
+        host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        host = null;
+        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (schema != null)
+        {
+            using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
+            c.Open();
+            using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
+            cmd.ExecuteNonQuery();
+        }
+    }
+}
