@@ -129,7 +129,8 @@ public class HistoryTests
             ("stattrack", [("Id", "P"), .. Entry("x").Select(f => f.Item1 == "StatTrack" ? (f.Item1, "yes") : f)], 400, "Entry 1: The field StatTrack must be 0 or 1."),
             ("opening without outcome", [("Id", "P"), .. Entry("x", outcome: "")], 400, "Entry 1: An opening needs its case, item, tier, chance, payment and outcome."),
             ("pay", [("Id", "P"), .. Entry("x", pay: "gift")], 400, "Entry 1: The field Pay must be one of paid, free, video."),
-            ("NUL in item", [("Id", "P"), .. Entry("x", item: "a\0b")], 400, "Entry 1: The field Item holds a control character."),
+            ("NUL in item", [("Id", "P"), .. Entry("x", item: "a\0b")], 400, "The field Item holds a NUL character."),
+            ("control in item", [("Id", "P"), .. Entry("x", item: "a\u0001b")], 400, "Entry 1: The field Item holds a control character."),
             ("too many", [("Id", "P"), .. Enumerable.Range(0, 101).SelectMany(i => Entry("m" + i))], 413, "At most 100 entries can be sent at once."),
         ];
         foreach (var c in cases)
