@@ -18,6 +18,7 @@ public sealed class GameWorld
         Screen = new Screen();
         Scheduler = new Scheduler();
         Wallet = new Velmora.Game.State.Wallet(platform.Settings);
+        Dialogs = new Dialogs();
 
         Menu = Add(new MainMenu(this));
         Add(new Velmora.Game.Shop.Knifeshop(this));
@@ -54,6 +55,8 @@ public sealed class GameWorld
     public Scheduler Scheduler { get; }
     /// <summary>The coin balance: every coin write goes through it.</summary>
     public Velmora.Game.State.Wallet Wallet { get; }
+    /// <summary>The open modal panels; Esc closes the one in front.</summary>
+    public Dialogs Dialogs { get; }
     public MainMenu Menu { get; }
     public IReadOnlyList<Controller> Controllers => controllers;
 
@@ -71,6 +74,9 @@ public sealed class GameWorld
         Screen.UpdateLayout();
     }
 
-    /// <summary>Closes whatever dialog is open (the host's Esc key).</summary>
-    public void Back() => Menu.Back();
+    /// <summary>The host's Esc key: an open drop-down list first, else the dialog in front.</summary>
+    public void Back()
+    {
+        if (!Menu.CloseDropdownList()) Dialogs.CloseTop();
+    }
 }

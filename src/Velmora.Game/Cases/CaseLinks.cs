@@ -95,7 +95,7 @@ internal static class CaseLinks
     public static void FiveStar(GameWorld w, bool show)
     {
         if (Own(MainMenu.mainMenu, w) is not { } m) return;
-        m.fivestar?.SetActive(show);
-        m.blockimage?.SetActive(show);
+        if (show) w.Dialogs.Open(m.fivestar);
+        else w.Dialogs.Close(m.fivestar);
     }
 }

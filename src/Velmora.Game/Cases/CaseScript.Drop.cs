@@ -101,7 +101,7 @@ public sealed partial class CaseScript
     /// <summary>The case notice for a medal.</summary>
     public void Notetxt(string namemed)
     {
-        if (CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.MedalPrefix) is { } prefix) notetxt.Text = prefix + namemed;
+        if (Say("medalPrefix") is { } prefix) notetxt.Text = prefix + namemed;
         Scheduler.Start(NoteApp());
         CaseLinks.SoundError(World);
     }
@@ -195,7 +195,7 @@ public sealed partial class CaseScript
         blockimage.Hide();
         CaseLinks.Reklgamecheck(World);
         CaseLinks.FiveStar(World, likegot);
-        if (CaseTexts.Pick(Prefs, Platform.Device, Items.Languages.SoldFor) is { } sold)
+        if (Say("soldFor") is { } sold)
             CaseLinks.ShortNotice(World, nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
         else CaseLinks.ShortNotice(World, null);
         CaseLinks.Saving(World);

@@ -104,8 +104,7 @@ public sealed class casechoose(GameWorld world) : Controller(world)
                 ? $"Open {name} for {price} coins?"
                 : $"Open {name}? It needs {price} coins and takes none of them.";
         }
-        podtvwin.Show();
-        blockim2.Show();
+        Dialogs.Open(podtvwin);
         temp = i;
     }
 
@@ -118,13 +117,12 @@ public sealed class casechoose(GameWorld world) : Controller(world)
     public void cancel()
     {
         foreach (var o in opencasesbut) o.Show();
-        podtvwin.Hide();
-        blockim2.Hide();
+        Dialogs.Close(podtvwin);
     }
 
     public void NoMoney()
     {
-        CaseLinks.ShortNotice(World, CaseTexts.Pick(Prefs, Platform.Device, CaseTexts.NoMoney, unknownToSystem: true));
+        CaseLinks.ShortNotice(World, SayOrSystem("noMoney"));
         CaseLinks.SoundError(World);
     }
 

@@ -30,8 +30,6 @@ public sealed class ChatManager(GameWorld world) : Controller(world)
     {
         yield return Wait.Seconds(ConnectTimeout);
         if (_connected) yield break;
-        var m = MainMenu.mainMenu;
-        m.loadcirclechat.Hide();
-        m.blockimage.Hide();
+        Dialogs.Close(MainMenu.mainMenu.loadcirclechat);
     }
 }

@@ -9,6 +9,7 @@ namespace Velmora.Game.I18n;
 /// </summary>
 public static class MessageRule
 {
+    /// <summary>The nine interface languages as stored in <c>Language</c>, in the order of the language table.</summary>
     public static readonly string[] Languages =
         ["Russian", "English", "Chinese", "Korean", "Japanese", "German", "French", "Spanish", "Portuguese"];
 
@@ -35,10 +36,4 @@ public static class MessageRule
 
     /// <summary>Like <see cref="Pick"/>, but an unknown stored value falls back to the system language.</summary>
     public static string PickOrSystem(SettingsStore prefs, IDevice device) => Pick(prefs, device) ?? FromSystem(device);
-
-    /// <summary>Writes the message of the chosen language into <paramref name="label"/>; an unknown stored language leaves it.</summary>
-    public static void Apply(Label label, IReadOnlyDictionary<string, string> texts, SettingsStore prefs, IDevice device)
-    {
-        if (Pick(prefs, device) is { } lang && texts.TryGetValue(lang, out var text)) label.Text = text;
-    }
 }

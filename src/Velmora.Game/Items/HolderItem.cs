@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using System.Globalization;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -111,7 +112,7 @@ public sealed class HolderItem
         sale.sellbutton.SetParent(sale.parent);
         sale.temp.SetAsLastSibling();
         sale.sellbutton.SetAsLastSibling();
-        sale.temp.Show();
+        m.World.Dialogs.Open(sale.sellbutton, sale.temp, CancelBuy);
     }
 
     /// <summary>Closes the sale view and plays the click.</summary>
@@ -152,7 +153,7 @@ public sealed class HolderItem
             var paid = d / 2;
             world.Wallet.Earn(paid);
             var menu = MainMenu.mainMenu;
-            menu.ShowNote(weapName + Languages.Text(prefs, world.Platform.Device, Languages.SoldFor) + paid.ToString(CultureInfo.InvariantCulture));
+            menu.ShowNote(weapName + Texts.Shipped.SayOrSystem("soldFor", prefs, world.Platform.Device) + paid.ToString(CultureInfo.InvariantCulture));
             RankManager.rankManager?.Levels();
             world.Platform.Log.Write(prefs.GetInt(Keys.Exp).ToString(CultureInfo.InvariantCulture));
             store.invitems.Remove(item);
@@ -172,12 +173,10 @@ public sealed class HolderItem
         m.rightb.SetActive(store.itemHolderList.Count > 15);
     }
 
-    private static readonly string[] SellCaption = ["Sell", "Продать", "Zu verkaufen", "À vendre", "Para vender", "Para vender", "卖", "売る", "판매하기"];
-    private static readonly string[] CloseCaption = ["Close", "Закрыть", "Schließen", "Fermer", "Cerrar", "Fechar", "闭嘴", "黙れ", "종료"];
     public static (string Sell, string Close) SaleTexts(GameWorld world)
     {
         var p = world.Platform;
-        return (Languages.Text(p.Settings, p.Device, SellCaption), Languages.Text(p.Settings, p.Device, CloseCaption));
+        return (Texts.Shipped.SayOrSystem("sell", p.Settings, p.Device), Texts.Shipped.SayOrSystem("close", p.Settings, p.Device));
     }
 }
 

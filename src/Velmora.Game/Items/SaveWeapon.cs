@@ -72,7 +72,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             invitems.Add(new InvWeapon(name, invitems.Count, entry.type, entry.weapName,
                 stat ? 2 * entry.knifePrice : entry.knifePrice, stat));
             if (!stat && (fortune ?? MainMenu.mainMenu.fortune) is { Visible: true } && whatwin != null)
-                whatwin.Text = entry.weapName + (Languages.Russian(Prefs, Platform.Device) ? " добавлен в ваш инвентарь" : " added to your inventory");
+                whatwin.Text = entry.weapName + SayOrSystem("addedToInventory");
         }
         SaveLoad.saveload.Saving();
         itemHolderList.Clear();
@@ -221,7 +221,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     public void ViewAll()
     {
         v = 7;
-        SetCaption(Languages.Russian(Prefs, Platform.Device) ? "Показать все" : "Show All", Tiers.AllColor);
+        SetCaption(SayOrSystem("inventoryShowAll"), Tiers.AllColor);
         var m = InventoryManager.inventoryManager;
         m.leftb.Hide();
         m.rightb.Show();

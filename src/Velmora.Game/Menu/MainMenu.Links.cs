@@ -63,32 +63,4 @@ public sealed partial class MainMenu
     }
 
     private void ViewAllItems() => Velmora.Game.Items.SaveWeapon.saveWeapon?.ViewAll();
-
-    /// <summary>Closes an open item dialog (Esc); true when one was open.</summary>
-    private bool BackDialogs()
-    {
-        if (Velmora.Game.Shop.Knifeshop.knifeshop is { } k && k.World == World && k.OpenDialog() is { } tile)
-        {
-            tile.CancelBuy();
-            return true;
-        }
-        if (Velmora.Game.Items.InventoryManager.inventoryManager is { } inv && inv.World == World && inv.sale.owner is { } sold)
-        {
-            sold.CancelBuy();
-            return true;
-        }
-        if (Velmora.Game.Cases.casechoose.Casechoose is { } cc && cc.World == World && cc.podtvwin is { Active: true })
-        {
-            cc.cancel();
-            return true;
-        }
-        if (Velmora.Game.Progression.ServiceScreens.serviceScreens is { } ss && ss.World == World)
-        {
-            if (ss.leaderboardPanel is { Active: true }) { ss.CloseLeaderboard(); return true; }
-            if (ss.achievementsPanel is { Active: true }) { ss.CloseAchievements(); return true; }
-        }
-        if (fivestar.Active) { PozheOcenka(); return true; }
-        if (fortune.Active) { fortune.Hide(); return true; }
-        return false;
-    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
 
@@ -31,7 +30,8 @@ public sealed partial class MainMenu
             yield break;
         }
         Log("Login5 Сервер ответил: " + request.Text);
-        noverspan.SetActive(!string.Equals(request.Text, Platform.Config.GameVersion, StringComparison.Ordinal));
+        if (string.Equals(request.Text, Platform.Config.GameVersion, StringComparison.Ordinal)) Dialogs.Close(noverspan);
+        else Dialogs.Open(noverspan);
     }
 
     /// <summary>The update button: the game's store page.</summary>
@@ -60,19 +60,14 @@ public sealed partial class MainMenu
     {
         Platform.Http.OpenUrl(Platform.Config.StoreUrl);
         Prefs.SetInt(Keys.Like, 1);
-        if (fivestar.Visible)
-        {
-            fivestar.Hide();
-            blockimage.Hide();
-        }
+        if (fivestar.Visible) Dialogs.Close(fivestar);
         SaveRecord();
     }
 
     /// <summary>"Remind me later": no rating prompt for the rest of this run.</summary>
     public void PozheOcenka()
     {
-        fivestar.Hide();
-        blockimage.Hide();
+        Dialogs.Close(fivestar);
         pozhe = true;
     }
 
@@ -82,7 +77,7 @@ public sealed partial class MainMenu
         Platform.GameServices.ShowLeaderboard();
         if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
         PlayError();
-        if (NoteLabel is { } label) MessageRule.Apply(label, Online.Messages.NoGameServices, Prefs, Platform.Device);
+        if (NoteLabel is { } label && Say("noGameServices") is { } text) label.Text = text;
         StartNote();
     }
 

@@ -283,11 +283,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         TopBar(null);
         Icons(chatimg);
         UpdateProfile();
-        if (!StartChat())
-        {
-            blockimage.Show();
-            loadcirclechat.Show();
-        }
+        if (!StartChat()) Dialogs.Open(loadcirclechat);
     }
 
     public void settings()
@@ -374,23 +370,13 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     // ---- modal panels -----------------------------------------------------------------------------
 
-    public void ShowMedal() { medalpan.Show(); blockimage.Show(); }
-    public void CloseMedal() { medalpan.Hide(); blockimage.Hide(); }
-    public void PolicyOn() { policy.Show(); blockimage.Show(); }
-    public void PolicyOff() { policy.Hide(); blockimage.Hide(); }
-    public void ShowDaily() { blockimage.Show(); dailypan.Show(); }
-    public void CloseDaily() { blockimage.Hide(); dailypan.Hide(); }
-
-    /// <summary>Esc: closes the topmost open dialog, if any.</summary>
-    public void Back()
-    {
-        if (CloseDropdownList()) return;
-        if (BackDialogs()) return;
-        if (medalpan.Active) { CloseMedal(); return; }
-        if (policy.Active) { PolicyOff(); return; }
-        if (dailypan.Active) { CloseDaily(); return; }
-        if (loadcirclechat.Active) { loadcirclechat.Hide(); blockimage.Hide(); }
-    }
+    // Each opens with the blocker the screen builder declared for it.
+    public void ShowMedal() => Dialogs.Open(medalpan);
+    public void CloseMedal() => Dialogs.Close(medalpan);
+    public void PolicyOn() => Dialogs.Open(policy);
+    public void PolicyOff() => Dialogs.Close(policy);
+    public void ShowDaily() => Dialogs.Open(dailypan);
+    public void CloseDaily() => Dialogs.Close(dailypan);
 
     internal static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -78,7 +78,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         Links.StartFreeCaseTimer(World);
         Links.ShowDailyGift(World);
         progressbar.Hide();
-        errorpan.Hide();
+        Dialogs.Close(errorpan);
     }
 
     /// <summary>Uploads the record as it is now. Called by every save, as its last step.</summary>
@@ -97,7 +97,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         {
             Log(Backend.ErrorLine(request));
             errorpan.SetAsLastSibling();
-            errorpan.Show();
+            Dialogs.Open(errorpan);
             progressbar.Hide();
         }
         else Log("SAVE Сервер ответил: " + request.Text);
@@ -116,12 +116,12 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         {
             progressbar.Hide();
             Links.ErrorSound(World);
-            Links.ShortNotice(World, Messages.Pick(Prefs, Platform.Device, Messages.NoInternet));
+            Links.ShortNotice(World, Say("noInternet"));
             return;
         }
         if (Platform.GameServices.SignedIn)
         {
-            errorpan.Hide();
+            Dialogs.Close(errorpan);
             progressbar.Hide();
             // The save uploads again; a second failure brings this screen back.
             Links.SaveRecord(World);

@@ -53,6 +53,6 @@ internal static class Links
     public static void NoServicesNotice(GameWorld world)
     {
         ErrorSound(world);
-        ShortNotice(world, Messages.Pick(world.Platform.Settings, world.Platform.Device, Messages.NoGameServices));
+        ShortNotice(world, I18n.Texts.Shipped.Say("noGameServices", world.Platform.Settings, world.Platform.Device));
     }
 }

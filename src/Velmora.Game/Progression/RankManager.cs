@@ -15,11 +15,8 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
 {
     public static RankManager rankManager = null!;
 
-    public static readonly string[] RankNames =
-    [
-        "Bronze 1", "Bronze 2", "Bronze 3", "Bronze 4", "Silver 1", "Silver 2", "Silver 3", "Silver 4",
-        "Gold 1", "Gold 2", "Gold 3", "Gold 4", "Master 1", "Master 2", "Master 3", "Platinum 1", "Platinum 2", "Diamond",
-    ];
+    /// <summary>The ladder's name of rank 1 to 18 (the text table's "rank1" to "rank18").</summary>
+    public static string RankName(int rank) => Texts.Shipped.Of("rank" + rank.ToString(CultureInfo.InvariantCulture));
 
     public Label? rank, process;
     public Image? rankim, progressim;
@@ -32,15 +29,6 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     public string achiv1 = "", achiv2 = "", achiv3 = "", achiv4 = "", achiv5 = "", achiv6 = "", achiv7 = "", achiv8 = "",
         achiv9 = "", achiv10 = "", achiv11 = "", achiv12 = "", achiv13 = "", achiv14 = "", achiv15 = "", achiv16 = "",
         achiv17 = "";
-
-    private static readonly string[] Prefixes =
-    [
-        // In MessageRule.Languages order: Russian, English, Chinese, Korean, Japanese, German, French, Spanish, Portuguese.
-        "Поздравляем! Ваш ранг повысился! ", "Congratulations! Your rank has gone up! ", "恭喜！ 你的排名上升了！ ",
-        "축하해! 당신의 계급이 올라갔습니다! ", "おめでとうございます。 あなたのランクは上がっています！ ",
-        "Glückwunsch! Dein Rang ist gestiegen! ", "Félicitations! Votre rang a augmenté! ", "Enhorabuena Tu rango ha subido! ",
-        "Parabéns! Sua classificação subiu! ",
-    ];
 
     // The sign-in half hooks in here; without it these compile away.
     partial void SignInAwake();
@@ -105,7 +93,7 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     public void UpdateName()
     {
         var r = Prefs.GetInt(Keys.Rank);
-        if (r is >= 1 and <= 18 && rank != null) rank.Text = RankNames[r - 1];
+        if (r is >= 1 and <= 18 && rank != null) rank.Text = RankName(r);
     }
 
     /// <summary>The promotion notice.</summary>
@@ -113,9 +101,7 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     {
         UpdateName();
         var menu = MainMenu.mainMenu;
-        var lang = MessageRule.Pick(Prefs, Platform.Device);
-        if (lang != null && menu.notetxt2 != null)
-            menu.notetxt2.Text = Prefixes[Array.IndexOf(MessageRule.Languages, lang)] + (rank?.Text ?? "") + "!";
+        if (Say("rankUp") is { } prefix && menu.notetxt2 != null) menu.notetxt2.Text = prefix + (rank?.Text ?? "") + "!";
         Scheduler.Start(menu.NoteAppLvl());
     }
 

@@ -42,7 +42,7 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
             var row = Ui.Panel(achievementsList, "achievement" + rank, 0, 0, 500, 52, done ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Picture(row, "emblem", 8, 4, 44, 44, "RanksIco/" + rank.ToString(CultureInfo.InvariantCulture),
                 done ? Rgba.White : new Rgba(255, 255, 255, 70));
-            Ui.Text(row, "name", 62, 0, 300, 52, "Reach " + RankManager.RankNames[rank - 1], 20, HAlign.Left,
+            Ui.Text(row, "name", 62, 0, 300, 52, "Reach " + RankManager.RankName(rank), 20, HAlign.Left,
                 done ? Ui.TextColor : Ui.TextDim);
             Ui.Text(row, "state", 360, 0, 128, 52, done ? "Unlocked" : "Locked", 18, HAlign.Right, done ? Ui.Good : Ui.TextDim);
         }
@@ -70,12 +70,12 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
     /// <summary>The same error sound and "no connection" notice as the buttons give without a connection.</summary>
     public void ShowUnavailable() => Online.Links.NoServicesNotice(World);
 
-    private static void Open(SceneObject panel)
+    private void Open(SceneObject panel)
     {
         panel.SetAsLastSibling();
-        panel.Show();
+        Dialogs.Open(panel);
     }
 
-    public void CloseAchievements() => achievementsPanel.Hide();
-    public void CloseLeaderboard() => leaderboardPanel.Hide();
+    public void CloseAchievements() => Dialogs.Close(achievementsPanel);
+    public void CloseLeaderboard() => Dialogs.Close(leaderboardPanel);
 }

@@ -90,7 +90,7 @@ public sealed partial class RankManager
     private void SignedIn(int method)
     {
         Db.Aut();
-        Db.errorpan.Hide();
+        Dialogs.Close(Db.errorpan);
         Db.progressbar.Hide();
         if (method != AccountMethod) NameCheck();
     }
@@ -116,7 +116,7 @@ public sealed partial class RankManager
         // Repeated from the offline screen: back to it.
         if (!autpan.Active)
         {
-            Db.errorpan.Show();
+            Dialogs.Open(Db.errorpan);
             Db.progressbar.Hide();
         }
     }

@@ -134,6 +134,7 @@ public static class CaseScreen
         cc.podtvtxt.Wrap = true;
         Ui.Button(win, "podtvok", 40, 136, 180, 60, "Open", cc.Ok, Ui.Good, 24);
         Ui.Button(win, "podtvcancel", 240, 136, 180, 60, "Cancel", cc.cancel, Ui.ButtonColor, 24);
+        cc.World.Dialogs.Add(win, cc.blockim2, cc.cancel);
     }
 
     private static void BuildStrip(GameWorld world, CaseScript cs)

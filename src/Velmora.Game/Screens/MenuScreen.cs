@@ -87,9 +87,11 @@ public static class MenuScreen
         m.loadcirclechat = Ui.Picture(overlay, "loadcirclechat", ContentX + ContentW / 2 - 40, ContentY + ContentH / 2 - 40, 80, 80, "Ui/spinner");
         m.loadcirclechat.Hide();
         Velmora.Game.Cases.LoadingCircle.Attach(m.loadcirclechat, world.Scheduler);
-        BuildModals(m, overlay);
+        BuildModals(world, overlay);
+        world.Dialogs.Add(m.loadcirclechat, m.blockimage);
         // The update prompt dims and holds the whole menu: an outdated game is not played on.
         m.noverspan = Ui.Blocker(menu, "noverspan");
+        world.Dialogs.Add(m.noverspan, escapable: false);
         var update = Dialog(m.noverspan, "updatecard", 620, 320, "Update", null);
         update.Show();
         DialogText(update, "updatevers",
@@ -288,8 +290,9 @@ public static class MenuScreen
         return d;
     }
 
-    private static void BuildModals(MainMenu m, SceneObject menu)
+    private static void BuildModals(GameWorld world, SceneObject menu)
     {
+        var m = world.Menu;
         m.medalpan = Dialog(menu, "medalpan", 640, 420, "Medals", m.CloseMedal);
         DialogText(m.medalpan, "medaltext", "Open cases to earn medals: every milestone of opened cases awards one.");
 
@@ -302,7 +305,7 @@ public static class MenuScreen
         m.dailypan = Dialog(menu, "dailypan", 760, 460, "Daily gifts", m.CloseDaily);
         DialogText(m.dailypan, "dailytext", "Open cases every day and collect a coin gift.");
         m.fortune = Dialog(menu, "fortune", 760, 560, "Fortune wheel", null);
-        Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", m.fortune.Hide, Ui.ButtonColor, 28);
+        Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", () => world.Dialogs.Close(m.fortune), Ui.ButtonColor, 28);
 
         m.fivestar = Dialog(menu, "fivestar", 620, 400, "Rate the app", null);
         DialogText(m.fivestar, "textfivest",
@@ -318,6 +321,9 @@ public static class MenuScreen
         m.zvocenitbtn = Ui.Button(m.fivestar, "zvocenitbtn", 330, 310, 250, 56, "Rate", m.Like, Ui.Accent, 24).Owner;
         Ui.Button(m.fivestar, "pozhe", 40, 310, 250, 56, "Remind me later", m.PozheOcenka, Ui.ButtonColor, 22);
 
+        foreach (var panel in (SceneObject[])[m.medalpan, m.policy, m.dailypan]) world.Dialogs.Add(panel, m.blockimage);
+        world.Dialogs.Add(m.fortune);
+        world.Dialogs.Add(m.fivestar, m.blockimage, m.PozheOcenka);
     }
 
     private static void DialogText(SceneObject dialog, string name, string text)

@@ -29,6 +29,8 @@ public static class SignInScreen
         Ui.Button(world.Menu.settingspan, "achiv", 720, 250, 300, 48, "Achievements", ranks.AchivBut, Ui.ButtonColor);
         BuildSignIn(root, ranks);
         BuildOffline(root, db);
+        // The offline screen holds the game until the record is safe again.
+        world.Dialogs.Add(db.errorpan, escapable: false);
         BuildAchievements(root, services);
         BuildLeaderboard(root, services);
     }

@@ -89,13 +89,14 @@ public sealed class Buybutton
         var total = (long)price * q;
         var m = MainMenu.mainMenu;
         var wallet = world.Wallet;
-        var lang = MessageRule.Pick(Prefs, world.Platform.Device);
+        var texts = Texts.Shipped;
+        var device = world.Platform.Device;
         if (wallet.CanPay(total))
         {
             wallet.Pay(total);
             ButtonsAudio.buttonsAudio?.BuyS();
-            if (lang != null && m.notetxt != null)
-                m.notetxt.Text = tile.weapName + " (" + Dec(q) + ShopTexts.PurchaseSuffix[lang] + total.ToString(CultureInfo.InvariantCulture);
+            if (texts.Say("boughtFor", Prefs, device) is { } bought && m.notetxt != null)
+                m.notetxt.Text = tile.weapName + " (" + Dec(q) + bought + total.ToString(CultureInfo.InvariantCulture);
             world.Scheduler.Start(m.NoteApp());
             var stat = tile.itemStat.Length > 0;
             SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
@@ -103,7 +104,7 @@ public sealed class Buybutton
         }
         else
         {
-            if (lang != null && m.notetxt != null) m.notetxt.Text = ShopTexts.Shortage[lang];
+            if (texts.Say("noMoney", Prefs, device) is { } shortage && m.notetxt != null) m.notetxt.Text = shortage;
             world.Scheduler.Start(m.NoteApp());
             ButtonsAudio.buttonsAudio?.SoundError();
         }

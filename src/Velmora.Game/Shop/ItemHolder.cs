@@ -96,14 +96,13 @@ public sealed partial class ItemHolder
         Translate(count);
         temp = blockImage.Instantiate(shop);
         temp.Name = "blockimage(Clone)";
-        buyt.Show();
         buyt.SetParent(shop);
         buyt.SetScreenPosition(example.ScreenPosition);
         var m = MainMenu.mainMenu;
         smokedown.Sprite = m.smokes.Find(Tiers.SmokeDown(type));
         smokeup.Sprite = m.smokes.Find(Tiers.SmokeUp(type));
         itemim2.Sprite = itemImagesec.Sprite;
-        temp.Show();
+        links.Game.Dialogs.Open(buyt, temp, CancelBuy);
         buybutton.Started();
     }
 
@@ -135,8 +134,7 @@ public sealed partial class ItemHolder
         _ = count;
         if (links == null) return;
         var g = links.Game.Platform;
-        var (buy, cancel) = ShopTexts.Captions[MessageRule.PickOrSystem(g.Settings, g.Device)];
-        TempText.Text = buy;
-        TempText2.Text = cancel;
+        TempText.Text = Texts.Shipped.SayOrSystem("buy", g.Settings, g.Device);
+        TempText2.Text = Texts.Shipped.SayOrSystem("cancel", g.Settings, g.Device);
     }
 }

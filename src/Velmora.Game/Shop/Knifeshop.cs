@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -93,7 +92,7 @@ public sealed partial class Knifeshop
     {
         v = 7;
         filter?.SetValueWithoutNotify(0);
-        labeltxt.Text = ShopTexts.ShowAll[MessageRule.PickOrSystem(Prefs, Platform.Device)];
+        labeltxt.Text = SayOrSystem("showAll");
         labeltxt.Color = Tiers.AllColor;
         var pages = ShopManager.shopManager;
         pages.leftb.Hide();

@@ -59,8 +59,8 @@ public class MenuStartTests
         var device = new FakeDevice { SystemLanguage = system };
         Assert.Equal(picked, MessageRule.Pick(prefs, device));
         Assert.Equal(picked ?? MessageRule.FromSystem(device), MessageRule.PickOrSystem(prefs, device));
-        var label = new Label { Text = "old" };
-        MessageRule.Apply(label, MessageRule.Languages.ToDictionary(l => l, l => "in " + l), prefs, device);
-        Assert.Equal(picked == null ? "old" : "in " + picked, label.Text);
+        var row = string.Join(",", MessageRule.Languages.Select(l => $"\"{l}\":\"in {l}\""));
+        var texts = Texts.Parse("{\"texts\":{\"t\":{" + row + "}}}");
+        Assert.Equal(picked == null ? null : "in " + picked, texts.Say("t", prefs, device));
     }
 }

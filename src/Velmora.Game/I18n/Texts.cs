@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
+namespace Velmora.Game.I18n;
+
+/// <summary>
+/// The text table (content/texts.json): every text the interface shows or composes, by id, one cell
+/// per language. A cell left out falls back to English, so a row can be added with its English text
+/// alone. Two-language rows (Russian and English only) carry their own choice between the two.
+/// </summary>
+public sealed class Texts
+{
+    public const string ResourceName = "content/texts.json";
+
+    /// <summary>How a Russian/English-only row picks between its two texts.</summary>
+    public enum Pair
+    {
+        /// <summary>Not a two-language row: the nine-language message rule applies.</summary>
+        None,
+        /// <summary>A stored "Russian" or "English" picks; any other stored value, or none, the system language.</summary>
+        StoredOrSystem,
+        /// <summary>A stored "Russian" picks Russian, any other stored value English; none, the system language.</summary>
+        RussianElseEnglish,
+    }
+
+    private sealed record Row(Dictionary<string, string> Cells, Pair Pair);
+
+    private readonly Dictionary<string, Row> rows;
+
+    private Texts(Dictionary<string, Row> rows) => this.rows = rows;
+
+    /// <summary>The table shipped with the game (a broken or missing file is a build fault: the tests read it).</summary>
+    public static Texts Shipped { get; } = Load();
+
+    private static Texts Load()
+    {
+        using var stream = typeof(Texts).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException(ResourceName + " is not embedded");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
+    }
+
+    /// <summary>Reads a table; a malformed one throws with the id and the reason.</summary>
+    public static Texts Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (!doc.RootElement.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the text table has no \"texts\" object");
+        var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
+        foreach (var row in texts.EnumerateObject())
+        {
+            if (row.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"text {row.Name}: not an object");
+            var cells = new Dictionary<string, string>(StringComparer.Ordinal);
+            var pair = Pair.None;
+            foreach (var cell in row.Value.EnumerateObject())
+            {
+                if (cell.Name == "pair")
+                {
+                    if (cell.Value.ValueKind != JsonValueKind.String || !Enum.TryParse(cell.Value.GetString(), out pair) || pair == Pair.None)
+                        throw new FormatException($"text {row.Name}: unknown pair rule \"{cell.Value}\"");
+                }
+                else if (!MessageRule.IsLanguage(cell.Name)) throw new FormatException($"text {row.Name}: unknown language \"{cell.Name}\"");
+                else if (cell.Value.ValueKind != JsonValueKind.String) throw new FormatException($"text {row.Name}: {cell.Name} is not a string");
+                else cells[cell.Name] = cell.Value.GetString()!;
+            }
+            if (!cells.ContainsKey("English")) throw new FormatException($"text {row.Name}: no English text");
+            if (pair != Pair.None && cells.Keys.Any(l => l is not ("English" or "Russian")))
+                throw new FormatException($"text {row.Name}: a two-language row holds only English and Russian");
+            rows[row.Name] = new Row(cells, pair);
+        }
+        return new Texts(rows);
+    }
+
+    public bool Has(string id) => rows.ContainsKey(id);
+
+    /// <summary>The text in <paramref name="language"/>, English where the table has none. An unknown id shows itself.</summary>
+    public string In(string id, string language)
+    {
+        if (!rows.TryGetValue(id, out var row)) return id;
+        return row.Cells.TryGetValue(language, out var text) ? text : row.Cells["English"];
+    }
+
+    /// <summary>The text of the screen layouts (English): what a label shows until a language is applied.</summary>
+    public string Of(string id) => In(id, "English");
+
+    /// <summary>
+    /// The text by the message rule: the stored <c>Language</c>, else the system language, else English.
+    /// Null when the stored value is none of the nine: the caller keeps its label's old text.
+    /// A two-language row follows its own rule and always gives a text.
+    /// </summary>
+    public string? Say(string id, SettingsStore prefs, IDevice device)
+    {
+        if (rows.TryGetValue(id, out var row) && row.Pair != Pair.None) return In(id, PairLanguage(row.Pair, prefs, device));
+        return MessageRule.Pick(prefs, device) is { } language ? In(id, language) : null;
+    }
+
+    /// <summary>Like <see cref="Say"/>, for the messages where an unknown stored language means the system one.</summary>
+    public string SayOrSystem(string id, SettingsStore prefs, IDevice device) =>
+        Say(id, prefs, device) ?? In(id, MessageRule.FromSystem(device));
+
+    private static string PairLanguage(Pair pair, SettingsStore prefs, IDevice device)
+    {
+        var system = MessageRule.FromSystem(device) == "Russian" ? "Russian" : "English";
+        if (!prefs.HasKey(Keys.Language)) return system;
+        var stored = prefs.GetString(Keys.Language);
+        return (pair, stored) switch
+        {
+            (_, "Russian") => "Russian",
+            (Pair.RussianElseEnglish, _) => "English",
+            (_, "English") => "English",
+            _ => system,
+        };
+    }
+}
