@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.AspNetCore.SignalR.Client;
+using Velmora.Server.Chat;
+using Velmora.Server.Storage;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Load on the chat of one stand-alone backend process on this machine: many connections at once,
+/// the history delivered on subscribing, one message fanned out to everyone, and a hard kill while
+/// 50 clients publish. Latencies are measured by the clients (the same process, one clock).
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- chat-load [--connections 1000] [--postgres]
+/// </summary>
+internal static class ChatLoad
+{
+    private const int History = 10;
+    private const int FanRounds = 20;
+    private const int Publishers = 50;
+
+    private sealed class Client(int index, HubConnection connection) : IAsyncDisposable
+    {
+        public int Index { get; } = index;
+        public HubConnection Connection { get; } = connection;
+        public ValueTask DisposeAsync() => Connection.DisposeAsync();
+    }
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var connections = 1000;
+        var kind = BackendAttribute.Sqlite;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--connections" && i + 1 < args.Length) connections = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--postgres") kind = BackendAttribute.Postgres;
+            else
+            {
+                Console.Error.WriteLine("usage: chat-load [--connections N] [--postgres]");
+                return 1;
+            }
+        }
+        if (kind == BackendAttribute.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)))
+        {
+            Console.Error.WriteLine($"--postgres needs {BackendAttribute.PostgresVariable} (source .ci/postgres.sh).");
+            return 1;
+        }
+        // A thousand connections' callbacks must not wait for the pool to grow.
+        ThreadPool.SetMinThreads(256, 256);
+
+        await using var db = await TestDatabase.CreateAsync(kind);
+        Console.WriteLine($"chat load on one {kind} backend, {connections} connections");
+        using (var server = ServerProcess.Start(db.Database))
+        {
+            var receipts = new long[FanRounds][];
+            var received = new int[FanRounds];
+            for (var r = 0; r < FanRounds; r++) receipts[r] = new long[connections];
+
+            var started = Stopwatch.GetTimestamp();
+            var clients = await Throttled(connections, 64, async i =>
+            {
+                var c = Connect(server.Url, i, (_, m) =>
+                {
+                    if (!m.Text.StartsWith("fan-", StringComparison.Ordinal)) return;
+                    var r = int.Parse(m.Text.AsSpan(4), CultureInfo.InvariantCulture);
+                    receipts[r][i] = Stopwatch.GetTimestamp();
+                    Interlocked.Increment(ref received[r]);
+                });
+                await c.Connection.StartAsync();
+                await Hello(c, $"player{i}");
+                return c;
+            });
+            Console.WriteLine($"connected: {clients.Length} in {Ms(started):F0} ms");
+
+            // The history every subscriber gets: two clients' worth (the rate limit is per connection).
+            for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
+
+            var history = new ConcurrentBag<double>();
+            await Throttled(connections, 50, async i =>
+            {
+                var t = Stopwatch.GetTimestamp();
+                var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
+                history.Add(Ms(t));
+                if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
+                return 0;
+            });
+            Report($"history of {History} on subscribing ({connections} subscribers, 50 at a time)", history);
+
+            var fan = new List<double>();
+            var missing = 0;
+            for (var r = 0; r < FanRounds; r++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                await Publish(clients[(r * 37 + 11) % connections], $"fan-{r}");
+                var until = DateTime.UtcNow.AddSeconds(5);
+                while (Volatile.Read(ref received[r]) < connections && DateTime.UtcNow < until) await Task.Delay(5);
+                missing += connections - Volatile.Read(ref received[r]);
+                fan.AddRange(receipts[r].Where(x => x != 0).Select(x => (x - t) * 1000.0 / Stopwatch.Frequency));
+                await Task.Delay(100);
+            }
+            Report($"one message to all {connections} ({FanRounds} messages, publish to receipt)", fan);
+            Console.WriteLine($"fan-out deliveries missing: {missing}");
+            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+        }
+
+        await KillWhilePublishing(db.Database);
+        return 0;
+    }
+
+    /// <summary>50 clients publish as fast as the rate limit lets them; the server is killed; every acknowledged message must be stored.</summary>
+    private static async Task KillWhilePublishing(string database)
+    {
+        var acknowledged = new ConcurrentBag<string>();
+        var sent = new ConcurrentBag<string>();
+        using (var server = ServerProcess.Start(database))
+        {
+            var clients = await Throttled(Publishers, Publishers, async i =>
+            {
+                var c = Connect(server.Url, i, (_, _) => { });
+                await c.Connection.StartAsync();
+                await Hello(c, $"publisher{i}");
+                return c;
+            });
+            using var stop = new CancellationTokenSource();
+            var streams = clients.Select(c => Task.Run(async () =>
+            {
+                for (var k = 0; !stop.IsCancellationRequested; k++)
+                {
+                    var text = $"kill {c.Index}-{k}";
+                    sent.Add(text);
+                    try
+                    {
+                        if (await c.Connection.InvokeAsync<string?>("Publish", ChatRules.General, text) == null) acknowledged.Add(text);
+                        else await Task.Delay(200);
+                    }
+                    catch (Exception) { return; }
+                }
+            })).ToArray();
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            server.Kill();
+            await stop.CancelAsync();
+            await Task.WhenAll(streams);
+            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+        }
+        using var restarted = ServerProcess.Start(database);
+        await using var store = StoreFactory.Create(database);
+        await store.InitializeAsync();
+        var stored = (await store.GetChatHistoryAsync(ChatRules.General, int.MaxValue)).Select(m => m.Text).ToHashSet();
+        var lost = acknowledged.Count(t => !stored.Contains(t));
+        var inFlight = stored.Count(t => t.StartsWith("kill ", StringComparison.Ordinal)) - (acknowledged.Count - lost);
+        Console.WriteLine($"SIGKILL while {Publishers} clients publish: {acknowledged.Count} acknowledged, {lost} lost, " +
+                          $"{inFlight} stored without an acknowledgement (in flight at the kill), {sent.Count} sent");
+    }
+
+    private static Client Connect(string url, int index, Action<string, ChatMessage> onMessage)
+    {
+        var connection = new HubConnectionBuilder().WithUrl(url + ChatRules.Path).Build();
+        connection.On("Message", onMessage);
+        return new Client(index, connection);
+    }
+
+    private static async Task Hello(Client c, string name)
+    {
+        if (await c.Connection.InvokeAsync<string?>("Hello", "velmora", "1.0", name) is { } refusal)
+            throw new InvalidOperationException($"hello refused: {refusal}");
+    }
+
+    private static async Task Publish(Client c, string text)
+    {
+        if (await c.Connection.InvokeAsync<string?>("Publish", ChatRules.General, text) is { } refusal)
+            throw new InvalidOperationException($"publish refused: {refusal}");
+    }
+
+    private static async Task<T[]> Throttled<T>(int count, int parallel, Func<int, Task<T>> body)
+    {
+        using var gate = new SemaphoreSlim(parallel);
+        return await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+        {
+            await gate.WaitAsync();
+            try { return await body(i); }
+            finally { gate.Release(); }
+        }));
+    }
+
+    private static double Ms(long since) => Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+
+    private static void Report(string what, IEnumerable<double> samples)
+    {
+        var s = samples.Order().ToArray();
+        double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
+        Console.WriteLine($"{what}: n={s.Length} median {P(0.5):F1} ms, p90 {P(0.9):F1} ms, p99 {P(0.99):F1} ms, max {s[^1]:F1} ms");
+    }
+}
