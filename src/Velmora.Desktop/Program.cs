@@ -11,10 +11,22 @@ public static class Program
 {
     public const int ExitUsage = 1;
     public const int ExitNoWindow = 2;
+    public const int ExitAlreadyRunning = 5;
+    /// <summary>How long a quit waits for uploads still on their way to the backend.</summary>
+    private static readonly TimeSpan UploadGrace = TimeSpan.FromSeconds(1);
+    /// <summary>How long the embedded backend gets to finish its answers when the game quits.</summary>
+    private static readonly TimeSpan BackendGrace = TimeSpan.FromSeconds(0.5);
 
     public static int Main(string[] args)
     {
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a frame as PNG to FILE, then exit 0.", HelpName = "FILE" };
+        var shotSize = new Option<string>("--shot-size")
+        {
+            Description = "Size of --screenshot and shot: pictures: the window's own (window, the default) or the 1280x720 virtual screen (virtual).",
+            HelpName = "window|virtual",
+            DefaultValueFactory = _ => "window",
+        };
+        shotSize.AcceptOnlyFromAmong("window", "virtual");
         var after = new Option<double?>("--after")
         {
             Description = $"Seconds to run before --screenshot/--dump-ui (counted from the end of --play; default {DesktopOptions.DefaultAfter}).",
@@ -47,7 +59,7 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, after, dumpUi, frames, uiLog, backend, play, sample, size,
+            screenshot, shotSize, after, dumpUi, frames, uiLog, backend, play, sample, size,
         };
         root.SetAction(r =>
         {
@@ -55,6 +67,7 @@ public static class Program
             return Run(new DesktopOptions
             {
                 Screenshot = r.GetValue(screenshot),
+                VirtualShots = r.GetValue(shotSize) == "virtual",
                 After = r.GetValue(after),
                 DumpUi = r.GetValue(dumpUi),
                 Frames = r.GetValue(frames),
@@ -67,6 +80,17 @@ public static class Program
             });
         });
         return root.Parse(args).Invoke();
+    }
+
+    private static void Stop(BackendHost embedded)
+    {
+        using var grace = new CancellationTokenSource(BackendGrace);
+        try
+        {
+            embedded.StopAsync(grace.Token).GetAwaiter().GetResult();
+            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException) { }
     }
 
     private static (int, int)? ParseSize(string s)
@@ -99,6 +123,17 @@ public static class Program
                                     + "Run it on a desktop, or headless under Xvfb: xvfb-run -a dotnet run --project src/Velmora.Desktop");
             return ExitNoWindow;
         }
+
+        // Before the backend opens its database: a second game on this home must not get that far.
+        using var instance = InstanceLock.TryTake(UserFolders.Data);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"Velmora is already running on this home ({UserFolders.Data}): "
+                                    + "switch to its window, or close it before starting the game again.");
+            log.Write("A second start on this home was refused: the game is already running");
+            return ExitAlreadyRunning;
+        }
+        using var signals = new QuitSignals();
 
         BackendHost? embedded = null;
         var config = loaded.Config;
@@ -134,7 +169,7 @@ public static class Program
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
                 new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config),
-                Wiring.SpriteNames());
+                Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;
         }
@@ -147,12 +182,10 @@ public static class Program
         }
         finally
         {
+            // Uploads already sent get their answer before the embedded backend goes.
+            if (!http.Settled().Wait(UploadGrace)) log.Write("Quit: an upload was still under way");
             game?.Dispose();
-            if (embedded != null)
-            {
-                try { embedded.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException) { }
-            }
+            if (embedded != null) Stop(embedded);
         }
     }
 }

@@ -4,15 +4,38 @@ namespace Velmora.Server;
 
 internal static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public const string Help = """
+        Velmora backend: the game's cloud save, settings and chat server.
+
+        Usage:
+          Velmora.Server [--urls URLS] [--database PATH|CONNECTION] [--admin-token TOKEN]
+          Velmora.Server admin [--database PATH|CONNECTION] COMMAND [ARGS]   (admin help lists the commands)
+
+        Options:
+          --urls URLS            where to listen (default http://127.0.0.1:5080; port 0 takes a free port)
+          --database VALUE       a SQLite file, or a PostgreSQL connection string or postgres:// URL
+                                 (default ~/.local/share/Velmora/backend.db; also VELMORA_DATABASE)
+          --admin-token TOKEN    enables POST /velmora/admin with "Authorization: Bearer TOKEN"
+                                 (prefer VELMORA_ADMIN_TOKEN: a command line is visible to other users)
+          -h, --help             shows this text
+        """;
+
+    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
+
+    internal static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Length > 0 && args[0] == "admin")
-            return await AdminCli.RunAsync(args[1..], Console.Out, Console.Error);
+            return await AdminCli.RunAsync(args[1..], output, error);
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "help"))
+        {
+            await output.WriteLineAsync(Help);
+            return 0;
+        }
 
         await using var app = await BackendHost.BuildAsync(null, args);
         await app.StartAsync();
         // One line a supervisor (or a test) can read to find the port when started on port 0.
-        Console.WriteLine($"Velmora backend listening on {BackendHost.ListeningUrl(app)}");
+        await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)}");
         await app.WaitForShutdownAsync();
         return 0;
     }

@@ -9,12 +9,14 @@ namespace Velmora.Desktop.Tests;
 public sealed class HeadlessTests
 {
     [Fact]
-    public void The_font_chain_covers_latin_cyrillic_chinese_japanese_and_korean()
+    public void The_font_chain_covers_latin_cyrillic_chinese_japanese_korean_and_common_emoji()
     {
         var missing = new List<string>();
         using var fonts = FontChain.Load(missing.Add);
         foreach (var ch in "Aé Жж 你好 こんにちは 안녕하세요".Where(c => c != ' '))
             Assert.True(fonts.Covers(ch), $"no font for '{ch}' in {string.Join(", ", fonts.Files)}");
+        foreach (var emoji in new[] { 0x1F44D, 0x1F525, 0x1F600, 0x2764, 0x2605 }) // thumbs up, fire, grin, heart, star
+            Assert.True(fonts.Covers(emoji), $"no font for U+{emoji:X4} in {string.Join(", ", fonts.Files)}");
         Assert.False(fonts.Covers(0x10FFFD)); // a private-use character: reported, drawn as '?'
         Assert.Single(missing, l => l.Contains("U+10FFFD"));
         fonts.Covers(0x10FFFD);
@@ -133,4 +135,29 @@ public sealed class HeadlessTests
     [InlineData("click")]
     public void Bad_play_scripts_are_refused(string script) =>
         Assert.Throws<FormatException>(() => PlayScript.Parse(script));
+
+    [Fact]
+    public void The_ui_log_follows_a_moving_object_ten_times_a_second_and_not_more()
+    {
+        var screen = new Velmora.Game.Platform.Screen();
+        var strip = screen.Root.Add(new Velmora.Game.Platform.SceneObject("strip") { Size = new(100, 100) });
+        strip.Add(new Velmora.Game.Platform.Button());
+        var file = Path.Combine(Path.GetTempPath(), $"velmora-uilog-{Guid.NewGuid():N}.txt");
+        using var log = new Velmora.Desktop.Platform.DesktopLog(null);
+        var writer = new UiLogWriter(file, screen, log);
+        // Two seconds of 100 frames a second, the object moving every frame as the strip does.
+        for (var frame = 0; frame < 200; frame++)
+        {
+            strip.Position = new(frame * 7, 50);
+            writer.Update(frame / 100.0);
+        }
+        Assert.InRange(writer.Writes, 19, 21);
+        Assert.Contains("strip", File.ReadAllText(file));
+
+        // Once the last position is out, a still screen is not rewritten.
+        writer.Update(2.0);
+        var before = writer.Writes;
+        for (var frame = 201; frame < 300; frame++) writer.Update(frame / 100.0);
+        Assert.Equal(before, writer.Writes);
+    }
 }

@@ -57,6 +57,22 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         }
     }
 
+    [SkippableTheory]
+    [InlineData("window", 960, 540)]
+    [InlineData("virtual", 1280, 720)]
+    public void A_screenshot_has_the_window_size_or_the_virtual_one_and_the_start_prints_no_sound_library_noise(string size, int w, int h)
+    {
+        var d = RequireDisplay();
+        var shot = Path.Combine(Path.GetTempPath(), $"velmora-size-{Guid.NewGuid():N}.png");
+        var r = RunOk(d, "--size", "960x540", "--shot-size", size, "--screenshot", shot, "--after", "0.2");
+        var png = Png.Load(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        Assert.True(png.Colours(0, 0, png.Width, png.Height) > 20, "the screenshot is (nearly) one flat colour");
+        // Without a sound device: one line of our own, none of the sound library's.
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        Assert.True(r.Output.Split('\n').Count(l => l.StartsWith("Audio:", StringComparison.Ordinal)) <= 1, r.Output);
+    }
+
     [SkippableFact]
     public void A_scripted_click_on_a_tab_shows_its_panel()
     {

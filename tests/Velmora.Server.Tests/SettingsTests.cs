@@ -90,6 +90,20 @@ public class SettingsTests
         Assert.Contains("promo 15   (10000 coins) = other", await b.Admin("show"));
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task Help_prints_the_options_and_starts_no_server(string flag)
+    {
+        using var output = new StringWriter();
+        var run = Program.RunAsync([flag], output, output);
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run, "--help started the server");
+        Assert.Equal(0, await run);
+        Assert.Contains("--database", output.ToString());
+        Assert.Contains("admin", output.ToString());
+        Assert.DoesNotContain("listening", output.ToString());
+    }
+
     [Fact]
     public async Task Bad_administration_commands_fail_and_change_nothing()
     {

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public string? Backend { get; init; }
     public string? Play { get; init; }
     public string? TextSample { get; init; }
+    /// <summary>Screenshots at the 1280 × 720 virtual size instead of the window's own.</summary>
+    public bool VirtualShots { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

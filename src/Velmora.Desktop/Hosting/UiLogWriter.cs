@@ -5,45 +5,31 @@ namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// Keeps a file holding the current listing of the visible tree, so an outside driver can find
-/// a button by name and click its centre. Rewritten (whole, by rename) when the tree changes,
-/// at most ten times a second; a slower check also catches moved objects and changed texts.
+/// a button by name and click its centre. The listing is taken at most ten times a second and the
+/// file rewritten (whole, by rename) whenever it differs, so a moving strip is followed as closely.
 /// </summary>
-public sealed class UiLogWriter : IDisposable
+public sealed class UiLogWriter(string path, Screen screen, DesktopLog log)
 {
     private const double MinInterval = 0.1;
-    private const double RecheckInterval = 0.5;
 
-    private readonly string path;
-    private readonly Screen screen;
-    private readonly DesktopLog log;
-    private bool dirty = true;
-    private double lastWrite = double.NegativeInfinity;
+    private readonly string path = Prepared(path);
     private double lastCheck = double.NegativeInfinity;
     private string written = "";
 
-    public UiLogWriter(string path, Screen screen, DesktopLog log)
-    {
-        this.path = Path.GetFullPath(path);
-        this.screen = screen;
-        this.log = log;
-        if (Path.GetDirectoryName(this.path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        SceneObject.TreeChanged += MarkDirty;
-    }
-
     public int Writes { get; private set; }
 
-    private void MarkDirty() => dirty = true;
+    private static string Prepared(string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        return full;
+    }
 
     public void Update(double now)
     {
-        if (now - lastWrite < MinInterval) return;
-        if (!dirty && now - lastCheck < RecheckInterval) return;
+        if (now - lastCheck < MinInterval) return;
         lastCheck = now;
-        dirty = false;
-        var listing = UiListing.Build(screen);
-        if (listing == written) return;
-        Write(listing);
-        lastWrite = now;
+        Flush();
     }
 
     public void Flush()
@@ -67,6 +53,4 @@ public sealed class UiLogWriter : IDisposable
             log.Once("uilog", $"UI log: cannot write {path}: {e.Message}");
         }
     }
-
-    public void Dispose() => SceneObject.TreeChanged -= MarkDirty;
 }

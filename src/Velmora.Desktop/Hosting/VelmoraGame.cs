@@ -95,6 +95,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// <summary>True once a frame has been drawn: the window and its GL context work.</summary>
     public bool FirstFrameDrawn { get; private set; }
     public GameWorld World => world;
+    /// <summary>Asked every frame: true ends the game as closing the window does.</summary>
+    public Func<bool>? QuitAsked { get; init; }
 
     protected override void Initialize()
     {
@@ -177,6 +179,12 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         lastTick = start;
         runTime += dt;
 
+        if (QuitAsked?.Invoke() == true && !finishing)
+        {
+            log.Write("Velmora: asked to quit");
+            Finish();
+            return;
+        }
         PollInput();
         try
         {
@@ -315,19 +323,22 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         return (view, new Rectangle((int)ox, (int)oy, (int)MathF.Round(Screen.Width * s), (int)MathF.Round(Screen.Height * s)));
     }
 
-    /// <summary>Draws one more frame at the virtual size into a picture and saves it as PNG.</summary>
+    /// <summary>Draws one more frame into a picture, at the window's size (or the virtual one), and saves it as PNG.</summary>
     private bool SaveScreenshot(string file)
     {
         try
         {
-            using var target = new RenderTarget2D(GraphicsDevice, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
+            var pp = GraphicsDevice.PresentationParameters;
+            var (w, h) = options.VirtualShots ? (Screen.Width, Screen.Height) : (pp.BackBufferWidth, pp.BackBufferHeight);
+            var (view, bounds) = Letterbox(w, h);
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(target);
             GraphicsDevice.Clear(Color.Black);
-            renderer.Draw(world.Screen, Matrix3x2.Identity, new Rectangle(0, 0, Screen.Width, Screen.Height));
+            renderer.Draw(world.Screen, view, bounds);
             GraphicsDevice.SetRenderTarget(null);
             var full = Path.GetFullPath(file);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            using (var stream = File.Create(full)) target.SaveAsPng(stream, Screen.Width, Screen.Height);
+            using (var stream = File.Create(full)) target.SaveAsPng(stream, w, h);
             log.Write($"Screenshot saved: {full}");
             return true;
         }

@@ -33,6 +33,7 @@ public sealed class DesktopAudio : IAudio, IDisposable
 
     private void Probe()
     {
+        Alsa.Quiet();
         try
         {
             using var probe = new SoundEffect(new byte[441 * 2], 44100, AudioChannels.Mono);
@@ -48,7 +49,9 @@ public sealed class DesktopAudio : IAudio, IDisposable
     private void GoSilent(Exception e)
     {
         silent = true;
-        log.Once("audio", $"Audio: no sound device ({e.GetType().Name}: {e.Message}); the game plays on silently");
+        // MonoGame's message points at console lines that are no longer printed.
+        var why = e.Message.Replace(", see console output for details", "", StringComparison.Ordinal);
+        log.Once("audio", $"Audio: no sound device ({e.GetType().Name}: {why}); the game plays on silently");
     }
 
     public void Play(int source, string clip, float volume = 1f)

@@ -7,7 +7,8 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// The fallback chain of system fonts, found through fontconfig: the main UI font first (it
-/// sets line height and ascent), then Chinese, Japanese and Korean faces. A character no font
+/// sets line height and ascent), then Chinese, Japanese and Korean faces, then an emoji and symbol
+/// face. A character no font
 /// has is drawn as "?" and reported once.
 /// </summary>
 public sealed class FontChain : IDisposable
@@ -48,7 +49,9 @@ public sealed class FontChain : IDisposable
     public static FontChain Load(Action<string> log, Kit? kit = null, int usedRows = 0)
     {
         var regularPaths = Distinct(
-            Match("sans-serif"), Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"));
+            Match("sans-serif"), Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"),
+            // A monochrome emoji and symbol face (Symbola): colour emoji fonts are bitmaps the rasterizer cannot draw.
+            Match("emoji:color=false"));
 
         var regular = Read(regularPaths, log);
         if (regular.Count == 0)

@@ -336,9 +336,22 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         playername2.Text = name;
     }
 
+    /// <summary>The longest name, in characters as the player sees them; longer ones draw as an unreadable hairline.</summary>
+    public const int NameLimit = 24;
+
+    /// <summary>The typed name, trimmed and cut to <see cref="NameLimit"/>; an empty entry keeps the name shown before.</summary>
     public void ChangeName()
     {
-        Prefs.SetString(Keys.AnotherName, IF.Text);
+        var typed = IF.Text.Trim();
+        if (typed.Length == 0)
+        {
+            NameCheck();
+            return;
+        }
+        var letters = System.Globalization.StringInfo.GetTextElementEnumerator(typed);
+        var cut = new System.Text.StringBuilder();
+        for (var n = 0; n < NameLimit && letters.MoveNext(); n++) cut.Append(letters.GetTextElement());
+        Prefs.SetString(Keys.AnotherName, cut.ToString().TrimEnd());
         var stored = Prefs.GetString(Keys.AnotherName);
         IF.Text = stored;
         playername.Text = stored;

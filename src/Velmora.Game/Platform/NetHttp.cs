@@ -64,6 +64,12 @@ public sealed class NetHttp : IHttp, IDisposable
 
     public void OpenUrl(string url) => openUrl(url);
 
+    /// <summary>Completes once every form POST made so far has had its answer (or its error).</summary>
+    public Task Settled()
+    {
+        lock (lanes) return Task.WhenAll(lanes.Values);
+    }
+
     public void Pump() => completions.Drain();
 
     /// <summary>Forms with this many characters or more go gzip-compressed; smaller ones are not worth it.</summary>

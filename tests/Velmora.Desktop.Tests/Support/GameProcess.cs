@@ -31,10 +31,31 @@ public static class GameProcess
         }
     }
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    /// <summary>A fresh home folder for one or more runs.</summary>
+    public static string NewHome()
     {
         var home = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(home);
+        return home;
+    }
+
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => RunIn(NewHome(), display, timeout, args);
+
+    public static Result RunIn(string home, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var game = Start(home, display, args);
+        if (!game.Process.WaitForExit(timeout))
+        {
+            game.Process.Kill(entireProcessTree: true);
+            game.Process.WaitForExit();
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s.\n{game.Output}");
+        }
+        return game.Finish();
+    }
+
+    /// <summary>Starts the game and returns while it runs.</summary>
+    public static Running Start(string home, string? display, params string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -50,22 +71,75 @@ public static class GameProcess
         psi.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("VELMORA_", StringComparison.Ordinal) && k != "VELMORA_HOME").ToList())
             psi.Environment.Remove(key);
+        return new Running(Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet."), home);
+    }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet.");
-        p.StandardInput.Close();
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+    /// <summary>A game process still running, its output collected as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly StringBuilder stdout = new();
+        private readonly StringBuilder stderr = new();
+
+        public Running(Process process, string home)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s.\n{stdout}\n{stderr}");
+            Process = process;
+            Home = home;
+            process.StandardInput.Close();
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString(), home);
+
+        public Process Process { get; }
+        public string Home { get; }
+
+        public string Output
+        {
+            get
+            {
+                lock (stdout) lock (stderr) return stdout + "\n" + stderr;
+            }
+        }
+
+        /// <summary>Waits until the output holds <paramref name="text"/>; false at the time-out or when the game ended first.</summary>
+        public bool WaitForOutput(string text, TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until)
+            {
+                if (Output.Contains(text, StringComparison.Ordinal)) return true;
+                if (Process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                Thread.Sleep(20);
+            }
+            return false;
+        }
+
+        /// <summary>Sends a signal by number (15 TERM, 2 INT, 9 KILL).</summary>
+        public void Signal(int signal)
+        {
+            using var kill = Process.Start("kill", [$"-{signal}", Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill?.WaitForExit(2000);
+        }
+
+        /// <summary>The result of a process that has exited.</summary>
+        public Result Finish()
+        {
+            Process.WaitForExit();
+            string o, e;
+            lock (stdout) o = stdout.ToString();
+            lock (stderr) e = stderr.ToString();
+            return new Result(Process.ExitCode, o, e, Home);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit();
+            }
+            Process.Dispose();
+        }
     }
 }

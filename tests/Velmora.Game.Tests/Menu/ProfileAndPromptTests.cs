@@ -43,15 +43,36 @@ public class ProfileAndPromptTests
         Assert.Equal(shown, M.playername2.Text);
     }
 
-    [Fact]
-    public void Renaming_stores_the_text_as_typed_and_saves()
+    [Theory]
+    [InlineData("  Ace of Spades  ", "Ace of Spades")]
+    [InlineData("Ace 🔥", "Ace 🔥")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123", "ABCDEFGHIJKLMNOPQRSTUVWX")]
+    [InlineData("🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥", "🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥🔥")] // never half a pair
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVW   Z", "ABCDEFGHIJKLMNOPQRSTUVW")]
+    public void Renaming_stores_the_name_trimmed_and_at_most_24_characters_and_saves(string typed, string stored)
     {
         var g = MenuFixture.Game();
-        M.IF.SetText("  Ace of Spades  ");
+        M.IF.SetText(typed);
         g.Press("changename");
-        Assert.Equal("  Ace of Spades  ", g.Settings.GetString("AnotherName"));
-        Assert.Equal("  Ace of Spades  ", M.playername2.Text);
-        Assert.Contains("Ace of Spades", g.Settings.GetString("SaveData"));
+        Assert.Equal(stored, g.Settings.GetString("AnotherName"));
+        Assert.Equal(stored, M.playername2.Text);
+        Assert.Equal(stored, M.IF.Text);
+        Assert.Equal(stored, Velmora.Game.State.SaveData.FromJson(g.Settings.GetString("SaveData"))!.name2);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("    ")]
+    public void An_empty_name_keeps_the_old_one(string typed)
+    {
+        var g = MenuFixture.Game();
+        g.Settings.SetString("AnotherName", "Nova");
+        M.NameCheck();
+        M.IF.SetText(typed);
+        g.Press("changename");
+        Assert.Equal("Nova", g.Settings.GetString("AnotherName"));
+        Assert.Equal("Nova", M.IF.Text);
+        Assert.Equal("Nova", M.playername.Text);
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>Starting and ending the real game: signals, a second copy on one home.</summary>
+public sealed partial class LifecycleTests(Display display) : IClassFixture<Display>
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+    private const string SignIn = "click:podklbut3;waitgone:autpan;clickif:dailypan/close";
+
+    private string RequireDisplay()
+    {
+        Skip.If(display.Name == null, $"No X display for the window tests: {display.Problem}.");
+        return display.Name!;
+    }
+
+    [GeneratedRegex(@"Embedded backend at (http://\S+)")]
+    private static partial Regex BackendLine();
+
+    [SkippableTheory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public void A_quit_signal_ends_the_game_and_its_backend_within_two_seconds_with_exit_code_0(int signal)
+    {
+        var d = RequireDisplay();
+        using var game = GameProcess.Start(GameProcess.NewHome(), d, "--play", SignIn);
+        Assert.True(game.WaitForOutput("Login1", StartTimeout), $"the game did not sign in:\n{game.Output}");
+        var backend = BackendLine().Match(game.Output).Groups[1].Value;
+
+        var clock = Stopwatch.StartNew();
+        game.Signal(signal);
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(2)), $"still running 2 s after signal {signal}:\n{game.Output}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
+        Assert.Equal(0, game.Process.ExitCode);
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        Assert.ThrowsAny<Exception>(() => http.GetStringAsync(backend).GetAwaiter().GetResult());
+    }
+
+    [SkippableFact]
+    public void A_second_start_on_the_same_home_says_the_game_is_running_and_leaves_the_first_alone()
+    {
+        var d = RequireDisplay();
+        var home = GameProcess.NewHome();
+        using var first = GameProcess.Start(home, d, "--play", SignIn);
+        Assert.True(first.WaitForOutput("Login1", StartTimeout), $"the first game did not sign in:\n{first.Output}");
+
+        var second = GameProcess.RunIn(home, d, StartTimeout, "--screenshot", Path.Combine(home, "never.png"));
+        Assert.Equal(Desktop.Program.ExitAlreadyRunning, second.ExitCode);
+        Assert.Contains("already running", second.Stderr);
+        Assert.False(File.Exists(Path.Combine(home, "never.png")));
+        Assert.False(first.Process.HasExited);
+
+        // Once the first has gone, the home is free again.
+        first.Signal(15);
+        Assert.True(first.Process.WaitForExit(TimeSpan.FromSeconds(5)));
+        var third = GameProcess.RunIn(home, d, StartTimeout, "--dump-ui", "--after", "0.1");
+        Assert.Equal(0, third.ExitCode);
+    }
+}
