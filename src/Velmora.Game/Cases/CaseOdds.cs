@@ -12,6 +12,9 @@ public static class CaseOdds
 
     public readonly record struct Draw(int Frame, int List, bool StatTrack);
 
+    /// <summary>The draw's first number is uniform in 0..Span-1.</summary>
+    public const int Span = 1000;
+
     private static readonly Band[] A =
     [
         new(0, 700, 0, 0), new(701, 850, 1, 1), new(851, 940, 2, 2),
@@ -80,5 +83,18 @@ public static class CaseOdds
             if (r >= b.From && r <= b.To)
                 return new Draw(b.Frame, b.List, r >= b.StatFrom && r <= b.StatTo);
         return null;
+    }
+
+    /// <summary>
+    /// One tile of the strip: the band from the first number, then the picture from the second, drawn from
+    /// the band's list. Null when the case has no lists or no odds; the picture is null when the list is empty.
+    /// </summary>
+    public static (Draw Draw, string? Picture)? DrawTile(Platform.IRandom random, int caseId, WScript? lists)
+    {
+        var r = random.Range(0, Span);
+        if (lists == null || Look(caseId, r) is not { } d) return null;
+        var list = lists.List(d.List);
+        var i = random.Range(0, list.Count);
+        return (d, i >= 0 && i < list.Count ? list[i] : null);
     }
 }

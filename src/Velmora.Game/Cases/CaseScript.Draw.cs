@@ -29,19 +29,16 @@ public sealed partial class CaseScript
         var w = currentCase >= 0 && currentCase < ws.Count ? ws[currentCase] : null;
         for (var k = 0; k < TileCount; k++)
         {
-            var r = Platform.Random.Range(0, 1000);
-            var draw = w == null ? null : CaseOdds.Look(currentCase, r);
+            var tileDraw = CaseOdds.DrawTile(Platform.Random, currentCase, w);
+            var draw = tileDraw?.Draw;
             var d = draw?.Frame ?? 0;
-            if (draw is { } dr)
+            if (tileDraw is { } td)
             {
-                var template = templates[d];
                 templateBackgrounds[d].Sprite = sec[d];
-                var list = w!.List(dr.List);
-                var i = Platform.Random.Range(0, list.Count);
                 // An empty list (bad data) keeps the template's last picture instead of failing.
-                if (i >= 0 && i < list.Count)
+                if (td.Picture is { } picture)
                 {
-                    var picture = list[i];
+                    var template = templates[d];
                     template.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(World, picture);
                     if (CaseLinks.FindText(World, picture) is { } name) template.Children[1].Require<Label>().Text = name;
                 }
