@@ -34,6 +34,7 @@ public static class Program
         };
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print every visible object (name, kind, screen rectangle, text), then exit." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, print the median and 99th-percentile CPU time per frame, then exit.", HelpName = "N" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh between frames (for measuring)." };
         var uiLog = new Option<string?>("--ui-log") { Description = "Keep FILE current with the listing of the visible tree while running.", HelpName = "FILE" };
         var backend = new Option<string?>("--backend") { Description = "Play against the backend at URL instead of the embedded one.", HelpName = "URL" };
         var play = new Option<string?>("--play")
@@ -59,7 +60,7 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, shotSize, after, dumpUi, frames, uiLog, backend, play, sample, size,
+            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, size,
         };
         root.SetAction(r =>
         {
@@ -71,6 +72,7 @@ public static class Program
                 After = r.GetValue(after),
                 DumpUi = r.GetValue(dumpUi),
                 Frames = r.GetValue(frames),
+                NoVsync = r.GetValue(noVsync),
                 UiLog = r.GetValue(uiLog),
                 Backend = r.GetValue(backend),
                 Play = r.GetValue(play),

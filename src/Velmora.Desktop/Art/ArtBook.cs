@@ -26,6 +26,17 @@ public static class ArtBook
         return drawn is not null;
     }
 
+    /// <summary>
+    /// The picture for its one upload: taken out of the cache (drawn now when it is not there), so the
+    /// pixels are not kept a second time once the renderer has them on its atlas.
+    /// </summary>
+    public static bool Take(string name, out ArtPicture picture)
+    {
+        var drawn = Cache.TryRemove(name ?? "", out var cached) ? cached : Draw(name ?? "");
+        picture = drawn ?? Nothing;
+        return drawn is not null;
+    }
+
     private static int warming;
 
     /// <summary>

@@ -8,6 +8,8 @@ public sealed record DesktopOptions
     public double? After { get; init; }
     public bool DumpUi { get; init; }
     public int? Frames { get; init; }
+    /// <summary>Frames are not held to the display's refresh (for measuring).</summary>
+    public bool NoVsync { get; init; }
     public string? UiLog { get; init; }
     public string? Backend { get; init; }
     public string? Play { get; init; }

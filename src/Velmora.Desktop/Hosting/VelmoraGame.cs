@@ -34,6 +34,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly List<double> frameTimes = [];
     private readonly List<double> updateTimes = [];
     private readonly List<double> wallTimes = [];
+    private readonly List<double> bareTimes = [];
+    /// <summary>With --frames, once the game's frames are measured: the sprites of its last frame, drawn bare.</summary>
+    private List<SceneRenderer.Sprite>? bare;
     private readonly PlayScript? play;
     private readonly bool loopbackBackend;
     /// <summary>Pictures still to draw ahead, a few milliseconds' worth per frame.</summary>
@@ -79,12 +82,12 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 100);
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FrameRate(100));
         InactiveSleepTime = TimeSpan.Zero;
         Window.AllowUserResizing = true;
         Window.Title = "Velmora";
@@ -162,9 +165,19 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (fps > 0)
         {
             IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(fps, 1, 1000));
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FrameRate(fps));
         }
         else IsFixedTimeStep = false;
+    }
+
+    /// <summary>
+    /// The pace of frames: the game's target, but with vsync no faster than the display refreshes
+    /// (frames the display cannot show would only heat the machine).
+    /// </summary>
+    private int FrameRate(int target)
+    {
+        target = Math.Clamp(target, 1, 1000);
+        return options.NoVsync ? target : Math.Min(target, Sdl.RefreshRate() ?? 60);
     }
 
     // ---- the frame -----------------------------------------------------------------------------
@@ -210,7 +223,6 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         }
         if (readyAt == null && (play == null || play.Done)) readyAt = runTime;
         uiLog?.Update(clock.Elapsed.TotalSeconds);
-        Prewarm(wallStart);
         base.Update(gameTime);
         updateCpu = ThreadClock.Now() - cpuStart;
         updateWall = clock.Elapsed.TotalSeconds - wallStart;
@@ -226,7 +238,10 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         renderer.FocusedInput = input.Focused;
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
-        renderer.Draw(world.Screen, view, bounds);
+        if (bare != null) renderer.DrawBare(bare, bounds);
+        else renderer.Draw(world.Screen, view, bounds);
+        // Once per drawn frame: a slow frame's catch-up updates must not each add the budget again.
+        Prewarm(clock.Elapsed.TotalSeconds);
         base.Draw(gameTime);
         var cpu = updateCpu + ThreadClock.Now() - cpuStart;
         var wall = updateWall + clock.Elapsed.TotalSeconds - wallStart;
@@ -270,14 +285,26 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
                 updateTimes.Add(updateCpu * 1000);
                 wallTimes.Add(wall * 1000);
             }
+            if (bare != null)
+            {
+                if (bareTimes.Count < n) bareTimes.Add(cpu * 1000 - updateCpu * 1000);
+                if (bareTimes.Count < n) return;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"bare MonoGame baseline (the same {bare.Count} sprites and glyphs in one batch, no game): median {Median(bareTimes):0.000} ms, p99 {Percentile(bareTimes, 0.99):0.000} ms"));
+                Finish();
+                return;
+            }
+            if (frameTimes.Count == n - 1) renderer.Recording = [];
             if (frameTimes.Count >= n)
             {
                 Console.WriteLine(FrameReport(frameTimes, ThreadClock.MeasuresCpu ? "CPU" : "elapsed"));
                 Console.WriteLine(FormattableString.Invariant(
                     $"of which update: median {Median(updateTimes):0.000} ms; elapsed (with waits for the GL driver): median {Median(wallTimes):0.000} ms, p99 {Percentile(wallTimes, 0.99):0.000} ms"));
                 Console.WriteLine(FormattableString.Invariant(
-                    $"last frame: {renderer.ObjectsDrawn} objects drawn, {GraphicsDevice.Metrics.DrawCount} draw calls"));
-                Finish();
+                    $"last frame: {renderer.ObjectsDrawn} objects drawn, {renderer.SpritesDrawn} sprites and {renderer.GlyphsDrawn} glyphs, {GraphicsDevice.Metrics.DrawCount} draw calls"));
+                // Then the same number of frames drawing the last frame's sprites with nothing else.
+                bare = renderer.Recording;
+                renderer.Recording = null;
             }
             return;
         }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Velmora.Desktop.Platform;
 
-/// <summary>The few SDL calls MonoGame does not wrap: clipboard and screen saver.</summary>
+/// <summary>The few SDL calls MonoGame does not wrap: clipboard, screen saver, the display's refresh rate.</summary>
 internal static partial class Sdl
 {
     private const string Lib = "SDL2";
@@ -29,6 +29,25 @@ internal static partial class Sdl
     [LibraryImport(Lib)] private static partial void SDL_free(IntPtr memory);
     [LibraryImport(Lib)] private static partial void SDL_DisableScreenSaver();
     [LibraryImport(Lib)] private static partial void SDL_EnableScreenSaver();
+    [LibraryImport(Lib)] private static partial int SDL_GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    /// <summary>The refresh rate of the first display in Hz; null where SDL does not know it.</summary>
+    public static int? RefreshRate()
+    {
+        try
+        {
+            return SDL_GetCurrentDisplayMode(0, out var mode) == 0 && mode.RefreshRate > 0 ? mode.RefreshRate : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 
     /// <summary>A left-button press or release at a window position.</summary>
     public readonly record struct ButtonEvent(bool Down, int X, int Y);

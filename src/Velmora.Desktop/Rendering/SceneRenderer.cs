@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Velmora.Game.Platform;
 using Color = Microsoft.Xna.Framework.Color;
@@ -56,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Screen screen, Matrix3x2 view, Rectangle bounds)
     {
         ObjectsDrawn = 0;
+        SpritesDrawn = GlyphsDrawn = 0;
         clip = bounds;
         device.ScissorRectangle = clip;
         Begin();
@@ -73,6 +75,35 @@ public sealed class SceneRenderer : IDisposable
     {
         if (begun) batch.End();
         begun = false;
+    }
+
+    /// <summary>One sprite as handed to the sprite batch.</summary>
+    public readonly record struct Sprite(Texture2D Texture, XVector2 At, Rectangle Source, Color Color, float Rotation, XVector2 Scale, SpriteEffects Effects);
+
+    /// <summary>When set, every sprite drawn is also added here (pictures and glyphs alike), for the bare-batch comparison.</summary>
+    public List<Sprite>? Recording { get; set; }
+
+    /// <summary>Sprites and glyph pictures handed to the batch in the last frame.</summary>
+    public int SpritesDrawn { get; private set; }
+    public int GlyphsDrawn { get; private set; }
+
+    private void Submit(Texture2D tex, XVector2 at, Rectangle src, Color color, float rotation, XVector2 scale, SpriteEffects effects, bool glyph)
+    {
+        batch.Draw(tex, at, src, color, rotation, XVector2.Zero, scale, effects, 0);
+        if (glyph) GlyphsDrawn++; else SpritesDrawn++;
+        Recording?.Add(new Sprite(tex, at, src, color, rotation, scale, effects));
+    }
+
+    /// <summary>
+    /// The same sprites drawn the way a bare MonoGame app would: one batch, no tree, no layout.
+    /// What the scene costs beyond this is ours.
+    /// </summary>
+    public void DrawBare(IReadOnlyList<Sprite> sprites, Rectangle bounds)
+    {
+        device.ScissorRectangle = bounds;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor);
+        foreach (var x in sprites) batch.Draw(x.Texture, x.At, x.Source, x.Color, x.Rotation, XVector2.Zero, x.Scale, x.Effects, 0);
+        batch.End();
     }
 
     /// <summary>The object's own transform, exactly as the runtime composes it.</summary>
@@ -223,7 +254,7 @@ public sealed class SceneRenderer : IDisposable
         var p = Vector2.Transform(corner, m);
         var region = src ?? new Rectangle(0, 0, tex.Width, tex.Height);
         var scale = new XVector2(w * sx / region.Width, h * sy / region.Height);
-        batch.Draw(tex, new XVector2(p.X, p.Y), region, color, rotation, XVector2.Zero, scale, effects, 0);
+        Submit(tex, new XVector2(p.X, p.Y), region, color, rotation, scale, effects, false);
         last = tex;
     }
 
@@ -292,26 +323,83 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- text ----------------------------------------------------------------------------------
 
+    /// <summary>One glyph picture of a laid-out label, placed in the label's unrotated pixel frame.</summary>
+    private readonly record struct GlyphQuad(Texture2D Texture, Rectangle Source, XVector2 Offset, bool Rim);
+
     private sealed class LabelCache
     {
         public string Text = "";
         public float Size, W, H, Scale;
-        public bool Wrap, Bold;
+        public bool Wrap, Bold, Outlined;
         public TextLines Lines = null!;
+        /// <summary>Per line: the rim copies first, then the letters (twice, a little apart, when bold).</summary>
+        public GlyphQuad[][] Runs = [];
     }
 
-    /// <summary>The label's lines for the pixel scale it is drawn at; cached until something changes.</summary>
-    private TextLines LayoutFor(Component owner, string text, float fontSize, float w, float h, bool wrap, bool bold, float k)
+    /// <summary>
+    /// Collects the glyph pictures FontStashSharp would draw, so a label is laid out glyph by glyph once
+    /// and then drawn from the list until its text, font or size changes.
+    /// </summary>
+    private sealed class GlyphRecorder(GraphicsDevice device) : IFontStashRenderer
     {
-        var cache = layouts.GetOrCreateValue(owner);
-        if (cache.Lines == null || cache.Text != text || cache.Size != fontSize || cache.W != w || cache.H != h
-            || cache.Wrap != wrap || cache.Bold != bold || cache.Scale != k)
+        public readonly List<(Texture2D Texture, Rectangle Source, XVector2 At)> Glyphs = [];
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, XVector2 pos, Rectangle? src, Color color, float rotation, XVector2 scale, float depth) =>
+            Glyphs.Add((texture, src ?? new Rectangle(0, 0, texture.Width, texture.Height), pos));
+    }
+
+    private GlyphRecorder? recorder;
+
+    /// <summary>The label's lines and glyph runs for the pixel scale it is drawn at; cached until something changes.</summary>
+    private LabelCache LayoutFor(Label label, float w, float h, float k)
+    {
+        var cache = layouts.GetOrCreateValue(label);
+        var text = label.Text;
+        var outlined = label.Outline is { A: > 0 };
+        if (cache.Lines == null || !ReferenceEquals(cache.Text, text) && cache.Text != text || cache.Size != label.FontSize || cache.W != w || cache.H != h
+            || cache.Wrap != label.Wrap || cache.Bold != label.Bold || cache.Scale != k || cache.Outlined != outlined)
         {
             Fonts.CheckCoverage(text);
-            cache.Text = text; cache.Size = fontSize; cache.W = w; cache.H = h; cache.Wrap = wrap; cache.Bold = bold; cache.Scale = k;
-            cache.Lines = TextLayout.Layout(Fonts.For(bold), text, Math.Max(1, (int)MathF.Round(fontSize * k)), w * k, h * k, wrap);
+            cache.Text = text; cache.Size = label.FontSize; cache.W = w; cache.H = h; cache.Wrap = label.Wrap; cache.Bold = label.Bold;
+            cache.Scale = k; cache.Outlined = outlined;
+            var fonts = Fonts.For(label.Bold);
+            cache.Lines = TextLayout.Layout(fonts, text, Math.Max(1, (int)MathF.Round(label.FontSize * k)), w * k, h * k, label.Wrap);
+            cache.Runs = Runs(fonts.GetFont(cache.Lines.PixelSize), cache.Lines, label.Bold, outlined);
         }
-        return cache.Lines;
+        return cache;
+    }
+
+    private GlyphQuad[][] Runs(SpriteFontBase font, TextLines lines, bool bold, bool outlined)
+    {
+        recorder ??= new GlyphRecorder(device);
+        var boldStep = bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
+        var rim = Math.Max(1f, lines.PixelSize / 18f);
+        var runs = new GlyphQuad[lines.Lines.Count][];
+        var quads = new List<GlyphQuad>();
+        for (var i = 0; i < lines.Lines.Count; i++)
+        {
+            recorder.Glyphs.Clear();
+            if (lines.Lines[i].Text.Length > 0)
+                font.DrawText(recorder, lines.Lines[i].Text, XVector2.Zero, Color.White, 0f, XVector2.Zero, XVector2.One);
+            quads.Clear();
+            void Add(XVector2 shift, bool isRim)
+            {
+                foreach (var (tex, src, at) in recorder.Glyphs) quads.Add(new GlyphQuad(tex, src, at + shift, isRim));
+            }
+            if (outlined)
+                for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0)
+                    {
+                        Add(new XVector2(dx * rim, dy * rim), true);
+                        if (bold) Add(new XVector2(boldStep + dx * rim, dy * rim), true);
+                    }
+            Add(XVector2.Zero, false);
+            if (bold) Add(new XVector2(boldStep, 0), false);
+            runs[i] = [.. quads];
+        }
+        return runs;
     }
 
     private bool DrawLabel(Label label, Vector2 size, Matrix3x2 m)
@@ -320,8 +408,8 @@ public sealed class SceneRenderer : IDisposable
         float sx = ScaleX(m), sy = ScaleY(m);
         if (sy < 1e-4f || sx < 1e-4f) return false;
         var k = sy;
-        var lines = LayoutFor(label, label.Text, label.FontSize, size.X, size.Y, label.Wrap, label.Bold, k);
-        var font = Fonts.For(label.Bold).GetFont(lines.PixelSize);
+        var cache = LayoutFor(label, size.X, size.Y, k);
+        var lines = cache.Lines;
         var total = lines.Height / k;
         var top = label.VAlign switch
         {
@@ -330,12 +418,13 @@ public sealed class SceneRenderer : IDisposable
             _ => (size.Y - total) / 2,
         };
         var color = ToColor(label.Color);
-        var outline = label.Outline is { A: > 0 } o ? ToColor(o) : (Color?)null;
+        var rim = label.Outline is { A: > 0 } o ? ToColor(o) : color;
         var rotation = MathF.Atan2(m.M12, m.M11);
         // A mirrored transform flips the glyphs' vertical axis against the rotated frame.
         var scale = new XVector2(sx / k, m.M11 * m.M22 - m.M12 * m.M21 < 0 ? -1 : 1);
+        var upright = MathF.Abs(rotation) < 1e-4f;
+        float cos = MathF.Cos(rotation), sin = MathF.Sin(rotation);
         var bold = label.Bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
-        var boldStep = new XVector2(MathF.Cos(rotation), MathF.Sin(rotation)) * bold * scale.X;
         for (var i = 0; i < lines.Lines.Count; i++)
         {
             var (text, width) = lines.Lines[i];
@@ -349,21 +438,14 @@ public sealed class SceneRenderer : IDisposable
             };
             var p = Vector2.Transform(new Vector2(lx, top + i * lines.LineHeight / k), m);
             var at = Snap(new XVector2(p.X, p.Y), rotation);
-            if (outline is { } oc)
+            foreach (var q in cache.Runs[i])
             {
-                var d = Math.Max(1f, lines.PixelSize / 18f);
-                for (var dx = -1; dx <= 1; dx++)
-                for (var dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0)
-                    {
-                        font.DrawText(batch, text, at + new XVector2(dx * d, dy * d), oc, rotation, XVector2.Zero, scale);
-                        if (bold > 0) font.DrawText(batch, text, at + boldStep + new XVector2(dx * d, dy * d), oc, rotation, XVector2.Zero, scale);
-                    }
+                var d = q.Offset * scale;
+                var pos = upright ? at + d : at + new XVector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+                Submit(q.Texture, pos, q.Source, q.Rim ? rim : color, rotation, scale, SpriteEffects.None, true);
+                last = q.Texture;
             }
-            font.DrawText(batch, text, at, color, rotation, XVector2.Zero, scale);
-            if (bold > 0) font.DrawText(batch, text, at + boldStep, color, rotation, XVector2.Zero, scale);
         }
-        last = Fonts.KitFor(label.Bold)?.Texture ?? last;
         return true;
     }
 

@@ -158,14 +158,36 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("Component already attached.");
         component.Owner = this;
         components.Add(component);
+        lookups = null;
         return component;
     }
 
+    /// <summary>The first component of a kind. Answers are remembered per kind (every frame asks the same
+    /// few questions of every visible object) until a component is added.</summary>
     public T? Get<T>() where T : Component
     {
+        var kind = ComponentKind<T>.Index;
+        if (lookups != null && kind < lookups.Length && lookups[kind] is { } known)
+            return ReferenceEquals(known, None) ? null : System.Runtime.CompilerServices.Unsafe.As<T>(known);
+        T? found = null;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is T t) return t;
-        return null;
+            if (components[i] is T t) { found = t; break; }
+        if (lookups == null || kind >= lookups.Length) Array.Resize(ref lookups, Math.Max(kind + 1, 8));
+        lookups[kind] = found ?? None;
+        return found;
+    }
+
+    private object?[]? lookups;
+    private static readonly object None = new();
+
+    private static class ComponentKind
+    {
+        public static int Count;
+    }
+
+    private static class ComponentKind<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref ComponentKind.Count) - 1;
     }
 
     public T Require<T>() where T : Component =>
