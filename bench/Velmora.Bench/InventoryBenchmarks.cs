@@ -76,8 +76,7 @@ public class InventoryBenchmarks
 
     private GameWorld MakeWorld(int items)
     {
-        var platform = new GamePlatform(new SettingsStore(), new VirtualClock(), new InstantHttp(), new FakeRandom(), new MemoryLog(),
-            new FakeDevice(), new FakeAudio(), new FakeGameServices(), new GameConfig());
+        var platform = new GamePlatform { Clock = new VirtualClock(), Http = new InstantHttp(), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() };
         var w = new GameWorld(platform);
         var k = Knifeshop.knifeshop.knifelist.First(e => e.type == "blue");
         sprite = k.SpriteName;

@@ -170,7 +170,7 @@ public static class Program
         try
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
-                new GamePlatform(new SettingsStore(), new SystemClock(), http, new SeededRandom(), log, device, audio, services, config),
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Config = config },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

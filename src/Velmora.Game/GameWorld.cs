@@ -1,6 +1,16 @@
+using Velmora.Game.Cases;
+using Velmora.Game.Chat;
+using Velmora.Game.Contracts;
+using Velmora.Game.Daily;
+using Velmora.Game.Items;
 using Velmora.Game.Menu;
+using Velmora.Game.Online;
 using Velmora.Game.Platform;
+using Velmora.Game.Progression;
+using Velmora.Game.Roulette;
 using Velmora.Game.Screens;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
 
 namespace Velmora.Game;
 
@@ -10,34 +20,43 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class GameWorld
 {
-    private readonly List<Controller> controllers = [];
+    private readonly Controller[] controllers;
 
     public GameWorld(GamePlatform platform)
     {
         Platform = platform;
         Screen = new Screen();
         Scheduler = new Scheduler();
-        Wallet = new Velmora.Game.State.Wallet(platform.Settings);
+        Wallet = new Wallet(platform.Settings);
         Dialogs = new Dialogs();
 
-        Menu = Add(new MainMenu(this));
-        Add(new Velmora.Game.Shop.Knifeshop(this));
-        Add(new Velmora.Game.Shop.Shopmenu(this));
-        Add(new Velmora.Game.Shop.ShopManager(this));
-        Add(new Velmora.Game.Contracts.ContractManager(this));
-        Add(new Velmora.Game.Roulette.WheelScript(this));
-        Add(new Velmora.Game.Chat.ChatManager(this));
-        Add(new Velmora.Game.State.SaveLoad(this));
-        Add(new Velmora.Game.Items.SaveWeapon(this));
-        Add(new Velmora.Game.Items.InventoryManager(this));
-        Add(new Velmora.Game.Progression.RankManager(this));
-        Add(new ButtonsAudio(this));
-        Add(new Velmora.Game.Online.DBManager(this));
-        Add(new Velmora.Game.Progression.ServiceScreens(this));
-        Add(new Velmora.Game.Cases.casechoose(this));
-        Add(new Velmora.Game.Cases.CaseScript(this));
-        Add(new Velmora.Game.Cases.Scroll(this));
-        Add(new Velmora.Game.Daily.DailyGiftController(this));
+        // The last run lets go first: nothing made below can reach a controller or a tile of it.
+        Unregister();
+
+        // The registration block: every controller is made and put into its field here, before
+        // any screen is built or any controller runs, so none ever finds a peer missing or left
+        // from another run. Constructors only keep the world. Start-up runs in this order.
+        controllers =
+        [
+            MainMenu.mainMenu = Menu = new MainMenu(this),
+            Knifeshop.knifeshop = new Knifeshop(this),
+            Shopmenu.shopmenu = new Shopmenu(this),
+            ShopManager.shopManager = new ShopManager(this),
+            ContractManager.contractManager = new ContractManager(this),
+            WheelScript.wheelScript = new WheelScript(this),
+            ChatManager.chatManager = new ChatManager(this),
+            SaveLoad.saveload = new SaveLoad(this),
+            SaveWeapon.saveWeapon = new SaveWeapon(this),
+            InventoryManager.inventoryManager = new InventoryManager(this),
+            RankManager.rankManager = new RankManager(this),
+            ButtonsAudio.buttonsAudio = new ButtonsAudio(this),
+            DBManager.dBManager = new DBManager(this),
+            ServiceScreens.serviceScreens = new ServiceScreens(this),
+            casechoose.Casechoose = new casechoose(this),
+            CaseScript.cs = new CaseScript(this),
+            Scroll.scroll = new Scroll(this),
+            DailyGiftController.dailyGiftController = new DailyGiftController(this),
+        ];
 
         MenuScreen.Build(this);
         InventoryScreen.Build(this);
@@ -54,16 +73,21 @@ public sealed class GameWorld
     public Screen Screen { get; }
     public Scheduler Scheduler { get; }
     /// <summary>The coin balance: every coin write goes through it.</summary>
-    public Velmora.Game.State.Wallet Wallet { get; }
+    public Wallet Wallet { get; }
     /// <summary>The open modal panels; Esc closes the one in front.</summary>
     public Dialogs Dialogs { get; }
     public MainMenu Menu { get; }
-    public IReadOnlyList<Controller> Controllers => controllers;
 
-    private T Add<T>(T controller) where T : Controller
+    /// <summary>Clears every controller's field and the last-touched tiles' fields.</summary>
+    private static void Unregister()
     {
-        controllers.Add(controller);
-        return controller;
+        MainMenu.mainMenu = null!; Knifeshop.knifeshop = null!; Shopmenu.shopmenu = null!; ShopManager.shopManager = null!;
+        ContractManager.contractManager = null!; WheelScript.wheelScript = null!; ChatManager.chatManager = null!;
+        SaveLoad.saveload = null!; SaveWeapon.saveWeapon = null!; InventoryManager.inventoryManager = null!;
+        RankManager.rankManager = null!; ButtonsAudio.buttonsAudio = null!; DBManager.dBManager = null!;
+        ServiceScreens.serviceScreens = null!; casechoose.Casechoose = null!; CaseScript.cs = null!; Scroll.scroll = null!;
+        DailyGiftController.dailyGiftController = null!;
+        ItemHolder.itemHolder = null; HolderItem.holderItem = null; Buybutton.buybutton = null;
     }
 
     /// <summary>One frame: hand finished transfers over, run the scheduler, lay the tree out.</summary>

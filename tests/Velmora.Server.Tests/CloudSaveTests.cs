@@ -28,12 +28,6 @@ public class CloudSaveTests
         public int TargetFrameRate { get; set; }
     }
 
-    private sealed class Silence : IAudio
-    {
-        public void Play(int source, string clip, float volume = 1) { }
-        public void Stop(int source) { }
-    }
-
     private sealed class Lines : ILog
     {
         public readonly List<string> All = [];
@@ -52,8 +46,11 @@ public class CloudSaveTests
         {
             var config = new GameConfig { BackendUrl = backendUrl, PromoBackendUrl = backendUrl, MaintenanceUrl = backendUrl + "/velmora/maintenance" };
             Config = config;
-            World = new GameWorld(new GamePlatform(new SettingsStore(), new VirtualClock(), Http, new SeededRandom(7), Log,
-                new Device(deviceId), new Silence(), services?.Invoke(this) ?? new NoServices(), config));
+            World = new GameWorld(new GamePlatform
+            {
+                Clock = new VirtualClock(), Http = Http, Random = new SeededRandom(7), Log = Log, Device = new Device(deviceId),
+                GameServices = services?.Invoke(this) ?? new NoGameServices(), Config = config,
+            });
         }
 
         public GameConfig Config { get; }
@@ -78,16 +75,6 @@ public class CloudSaveTests
         }
 
         public void Dispose() => Http.Dispose();
-    }
-
-    private sealed class NoServices : IGameServices
-    {
-        public bool SignedIn => false;
-        public void SignIn(Action<bool> done) => done(false);
-        public void ReportProgress(string achievementId, double progress, Action<bool>? done = null) => done?.Invoke(false);
-        public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => done?.Invoke(false);
-        public void ShowAchievements() { }
-        public void ShowLeaderboard() { }
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]

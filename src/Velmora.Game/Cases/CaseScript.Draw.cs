@@ -39,8 +39,8 @@ public sealed partial class CaseScript
                 if (td.Picture is { } picture)
                 {
                     var template = templates[d];
-                    template.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(World, picture);
-                    if (CaseLinks.FindText(World, picture) is { } name) template.Children[1].Require<Label>().Text = name;
+                    template.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(picture);
+                    if (CaseLinks.FindText(picture) is { } name) template.Children[1].Require<Label>().Text = name;
                 }
             }
             var tile = templates[d].Instantiate(sp);

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Velmora.Game.Daily;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.Progression;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Cases;
@@ -46,14 +48,14 @@ public sealed partial class CaseScript
         if (price != 0)
         {
             Wallet.Pay(price);
-            CaseLinks.Saving(World);
+            SaveLoad.saveload.Saving();
         }
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         if (!Prefs.HasKey(Keys.Dailyrew) || Prefs.GetInt(Keys.Dailyrew) >= 0)
         {
             Prefs.SetInt(Keys.Dailyrew, Prefs.GetInt(Keys.Dailyrew) + 1);
             Log("PLUS ONE" + Prefs.GetInt(Keys.Dailyrew).ToString(CultureInfo.InvariantCulture));
-            CaseLinks.CheckRew(World);
+            DailyGiftController.dailyGiftController.CheckRew();
         }
         MedalCheck();
         StartOpening(caseint);
@@ -65,7 +67,7 @@ public sealed partial class CaseScript
         HideOpenButtons();
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         StartOpening(caseint);
-        CaseLinks.TempTime(World);
+        CaseLinks.TempTime();
     }
 
     private void StartOpening(int caseint)
@@ -82,18 +84,18 @@ public sealed partial class CaseScript
 
     private void MedalCheck()
     {
-        var held = new HashSet<string>(CaseLinks.InventoryPictures(World).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
+        var held = new HashSet<string>(SaveWeapon.saveWeapon.itemHolderList.Select(t => t.SpriteName).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
         var count = Prefs.GetInt(Keys.CaseCount);
         foreach (var (need, medal, name) in Ladder)
         {
             if (count < need || held.Contains(medalsprites[medal])) continue;
-            CaseLinks.SavingWeap2(World, medalsprites[medal], false);
+            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[medal], false);
             Notetxt(name);
             break;
         }
         if (!held.Contains(medalsprites[10]))
         {
-            CaseLinks.SavingWeap2(World, medalsprites[10], false);
+            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[10], false);
             Notetxt(ServiceMedal);
         }
     }
@@ -103,7 +105,7 @@ public sealed partial class CaseScript
     {
         if (Say("medalPrefix") is { } prefix) notetxt.Text = prefix + namemed;
         Scheduler.Start(NoteApp());
-        CaseLinks.SoundError(World);
+        ButtonsAudio.buttonsAudio.SoundError();
     }
 
     public IEnumerator NoteApp()
@@ -129,11 +131,11 @@ public sealed partial class CaseScript
         foreach (var o in casechoose.Casechoose.opencasesbut) o.Show();
         dropPan.Show();
         var picture = PictureOf(t);
-        if (CaseLinks.Sprite(World, picture) is { } sprite) finalDrop.Sprite = sprite;
+        if (CaseLinks.Sprite(picture) is { } sprite) finalDrop.Sprite = sprite;
         weapNametxt.Text = t.Children.Count > 1 ? t.Children[1].Get<Label>()?.Text ?? "" : "";
-        foreach (var e in CaseLinks.Entries(World, picture))
+        foreach (var e in CaseLinks.Entries(picture))
         {
-            if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !CaseLinks.pozhe(World);
+            if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !MainMenu.mainMenu.pozhe;
             sellcost = stat ? e.knifePrice : e.knifePrice / 2;
             nametemp = e.weapName;
         }
@@ -150,7 +152,7 @@ public sealed partial class CaseScript
             if (currentCase != 11) Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.DropExperience(t.Tag));
             if (Tiers.SmokeUp(tier) is { } up && smokes.Find(up) is { } upSprite) upSmoke.Sprite = upSprite;
             if (Tiers.SmokeDown(tier) is { } down && smokes.Find(down) is { } downSprite) downSmoke.Sprite = downSprite;
-            CaseLinks.Levels(World);
+            RankManager.rankManager.Levels();
         }
         temp = 1;
         cross.Show();
@@ -166,7 +168,8 @@ public sealed partial class CaseScript
             // Position 13, but never over the menu's overlay: its notices (a promotion at this very
             // step) and the rating prompt must stay in sight.
             var at = 13;
-            if (CaseLinks.Overlay(World) is { } overlay && overlay.Parent == blockimage.Parent)
+            var overlay = MainMenu.mainMenu.overlay;
+            if (overlay.Parent == blockimage.Parent)
                 at = Math.Min(at, overlay.SiblingIndex < blockimage.SiblingIndex ? overlay.SiblingIndex : overlay.SiblingIndex - 1);
             blockimage.SiblingIndex = at;
             blockimage.Show();
@@ -179,10 +182,10 @@ public sealed partial class CaseScript
     /// <summary>Keep: the drop goes into the inventory.</summary>
     public void SaveKnife()
     {
-        CaseLinks.RewardedVideoBut(World);
-        if (hit2 != null) CaseLinks.SavingWeap2(World, PictureOf(hit2), hit2.Children.Count > 2);
-        CaseLinks.FiveStar(World, likegot);
-        CaseLinks.Reklgamecheck(World);
+        MainMenu.mainMenu.RewardedVideoBut();
+        if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
+        RatingPrompt();
+        CaseLinks.Reklgamecheck();
         blockimage.Hide();
         CLoseAll();
     }
@@ -190,15 +193,15 @@ public sealed partial class CaseScript
     /// <summary>Sell: the drop pays its sale price and never enters the inventory.</summary>
     public void Sellknife()
     {
-        CaseLinks.RewardedVideoBut(World);
+        MainMenu.mainMenu.RewardedVideoBut();
         Wallet.Earn(sellcost);
         blockimage.Hide();
-        CaseLinks.Reklgamecheck(World);
-        CaseLinks.FiveStar(World, likegot);
+        CaseLinks.Reklgamecheck();
+        RatingPrompt();
         if (Say("soldFor") is { } sold)
-            CaseLinks.ShortNotice(World, nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
-        else CaseLinks.ShortNotice(World, null);
-        CaseLinks.Saving(World);
+            MainMenu.mainMenu.ShowNote(nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
+        else MainMenu.mainMenu.ShowNote(null);
+        SaveLoad.saveload.Saving();
         CLoseAll();
     }
 
@@ -219,5 +222,13 @@ public sealed partial class CaseScript
         cross.Hide();
         dropcase.Hide();
         likegot = false;
+    }
+
+    /// <summary>The rating prompt after a rare drop; otherwise it is put away.</summary>
+    private void RatingPrompt()
+    {
+        var prompt = MainMenu.mainMenu.fivestar;
+        if (likegot) Dialogs.Open(prompt);
+        else Dialogs.Close(prompt);
     }
 }

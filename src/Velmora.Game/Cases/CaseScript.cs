@@ -31,11 +31,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
 
     public Scroll sc = null!;
 
-    public override void Awake()
-    {
-        cs = this;
-        Scheduler.OnFixedStep(FixedUpdate);
-    }
+    public override void Awake() => Scheduler.OnFixedStep(FixedUpdate);
 
     public override void Start()
     {
@@ -43,7 +39,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
         cross.Show();
         leftpanblock.Hide();
         sc = Scroll.scroll;
-        if (MainMenu.mainMenu is { } m && m.World == World) smokes = m.smokes;
+        smokes = MainMenu.mainMenu.smokes;
     }
 
     private bool SoundOn => Prefs.GetInt(Keys.Sound) != 0;

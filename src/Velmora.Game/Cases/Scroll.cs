@@ -11,11 +11,7 @@ public sealed class Scroll(GameWorld world) : Controller(world)
     /// <summary>The strip is moving.</summary>
     public bool scrollgo;
 
-    public override void Awake()
-    {
-        scroll = this;
-        Scheduler.OnFrame(Update);
-    }
+    public override void Awake() => Scheduler.OnFrame(Update);
 
     public override void Start() => cs = CaseScript.cs;
 

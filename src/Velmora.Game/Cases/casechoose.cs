@@ -30,7 +30,6 @@ public sealed class casechoose(GameWorld world) : Controller(world)
 
     public override void Awake()
     {
-        Casechoose = this;
         podtvwin.Hide();
         blockim2.Hide();
         foreach (var p in b) p.Hide();
@@ -49,7 +48,7 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         {
             if (i != value) { b[i].Hide(); continue; }
             b[i].Show();
-            tempsp = MainMenu.mainMenu?.Weaps(i) ?? [];
+            tempsp = MainMenu.mainMenu.Weaps(i) ?? [];
             // Child 0 is the container, or the scrolling view that holds it.
             var container = b[i].Children[0] is var c0 && c0.Get<ScrollView>()?.ContentObject is { } content ? content : b[i].Children[0];
             if (container.Children.Count < tempsp.Count) BuildPreview(container);
@@ -64,9 +63,9 @@ public sealed class casechoose(GameWorld world) : Controller(world)
             var tile = prefab.Instantiate(container);
             tile.Scale = System.Numerics.Vector2.One;
             tile.Show();
-            if (CaseLinks.FindText(World, picture) is not { } name) continue; // no shop tile: the template's look
-            tile.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(World, picture);
-            if (CaseLinks.TileBackground(World, picture) is { } bg)
+            if (CaseLinks.FindText(picture) is not { } name) continue; // no shop tile: the template's look
+            tile.Children[0].Require<Image>().Sprite = CaseLinks.Sprite(picture);
+            if (CaseLinks.TileBackground(picture) is { } bg)
             {
                 var back = tile.Require<Image>();
                 back.Sprite = bg;
@@ -122,8 +121,8 @@ public sealed class casechoose(GameWorld world) : Controller(world)
 
     public void NoMoney()
     {
-        CaseLinks.ShortNotice(World, SayOrSystem("noMoney"));
-        CaseLinks.SoundError(World);
+        MainMenu.mainMenu.ShowNote(SayOrSystem("noMoney"));
+        ButtonsAudio.buttonsAudio.SoundError();
     }
 
     public void CloseDrop()

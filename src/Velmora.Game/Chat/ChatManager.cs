@@ -17,8 +17,6 @@ public sealed class ChatManager(GameWorld world) : Controller(world)
     public bool _connected;
     private Routine? pending;
 
-    public override void Awake() => chatManager = this;
-
     /// <summary>Connects if not yet connected.</summary>
     public void Chatst()
     {

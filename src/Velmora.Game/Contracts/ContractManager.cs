@@ -28,11 +28,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     private static SaveWeapon Store => SaveWeapon.saveWeapon;
     private static TileGrid Content => Store.Content;
 
-    public override void Awake()
-    {
-        contractManager = this;
-        Scheduler.OnFrame(_ => FrameStep());
-    }
+    public override void Awake() => Scheduler.OnFrame(_ => FrameStep());
 
     public override void Start()
     {

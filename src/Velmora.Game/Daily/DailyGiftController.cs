@@ -8,8 +8,6 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
 {
     public static DailyGiftController dailyGiftController = null!;
 
-    public override void Awake() => dailyGiftController = this;
-
     /// <summary>Called by a paid case opening right after it has counted the opening.</summary>
     public void CheckRew() { }
 }

@@ -73,7 +73,7 @@ public sealed class HolderItem
     {
         var m = Manager;
         var menu = MainMenu.mainMenu;
-        ButtonsAudio.buttonsAudio?.Sound();
+        ButtonsAudio.buttonsAudio.Sound();
         var sale = m.sale;
         var half = Price(itemPrice) / 2;
         var costText = half.ToString(CultureInfo.InvariantCulture);
@@ -119,7 +119,7 @@ public sealed class HolderItem
     public void CancelBuy()
     {
         CloseSaleView(Manager);
-        ButtonsAudio.buttonsAudio?.Sound();
+        ButtonsAudio.buttonsAudio.Sound();
     }
 
     internal static void CloseSaleView(InventoryManager m)
@@ -154,12 +154,12 @@ public sealed class HolderItem
             world.Wallet.Earn(paid);
             var menu = MainMenu.mainMenu;
             menu.ShowNote(weapName + Texts.Shipped.SayOrSystem("soldFor", prefs, world.Platform.Device) + paid.ToString(CultureInfo.InvariantCulture));
-            RankManager.rankManager?.Levels();
+            RankManager.rankManager.Levels();
             world.Platform.Log.Write(prefs.GetInt(Keys.Exp).ToString(CultureInfo.InvariantCulture));
             store.invitems.Remove(item);
         }
         Destroy();
-        ButtonsAudio.buttonsAudio?.SoundError();
+        ButtonsAudio.buttonsAudio.SoundError();
         // The sale view belonged to this tile: close it as the close button does, minus the click.
         CloseSaleView(m);
 

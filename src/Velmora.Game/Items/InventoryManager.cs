@@ -36,11 +36,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public const string EmptyText = "No items yet. Open a case to fill your inventory!";
     public const string NothingFoundText = "Nothing here matches.";
 
-    public override void Awake()
-    {
-        inventoryManager = this;
-        Scheduler.OnFrame(_ => Redraw());
-    }
+    public override void Awake() => Scheduler.OnFrame(_ => Redraw());
 
     private static List<HolderItem> Tiles => SaveWeapon.saveWeapon.itemHolderList;
 

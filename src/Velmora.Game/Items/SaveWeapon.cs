@@ -39,12 +39,6 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
 
     public SpriteFolder sprites => MainMenu.mainMenu.shopSprite;
 
-    public override void Awake()
-    {
-        saveWeapon = this;
-        MainMenu.mainMenu.LoadItemSprites();
-    }
-
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private HolderItem NewTile()
@@ -95,7 +89,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             invitems.Add(new InvWeapon(st.SpriteName, invitems.Count, st.type, st.weapName, st.unitPrice, stattrack));
         }
         Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ShopExperience(st.type) * b);
-        RankManager.rankManager?.Levels();
+        RankManager.rankManager.Levels();
         SaveLoad.saveload.Saving();
         itemHolderList.Clear();
         invitems.Clear();
@@ -143,7 +137,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             if (contrSmokeDown != null) contrSmokeDown.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeDown(st.type));
         }
         Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ContractExperience(st.type));
-        RankManager.rankManager?.Levels();
+        RankManager.rankManager.Levels();
         SaveLoad.saveload.Saving();
         SortFunc2();
     }
@@ -164,6 +158,14 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         Content.DestroyChildren();
         SaveLoad.saveload.Loading();
         Prefs.SetInt(Keys.WeapCount, invitems.Count);
+    }
+
+    /// <summary>Empties the item list and destroys its tiles, so the next restore applies its record.</summary>
+    public void ClearAll()
+    {
+        invitems.Clear();
+        itemHolderList.Clear();
+        Content.DestroyChildren();
     }
 
     /// <summary>The restore's rebuild: one tile and one item per picture that bears the item's name.</summary>

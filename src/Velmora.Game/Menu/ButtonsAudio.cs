@@ -19,15 +19,12 @@ public sealed class ButtonsAudio(GameWorld world) : Controller(world)
 
     private readonly float[] volumes = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
 
-    public override void Awake() => buttonsAudio = this;
-
     public override void Start()
     {
         if (!Prefs.HasKey(Keys.Sound)) Prefs.SetInt(Keys.Sound, 1);
         var sound = Prefs.GetInt(Keys.Sound);
         if (sound == 0) { soundoffobj?.Show(); soundonobj?.Hide(); }
         else if (sound == 1) { soundoffobj?.Hide(); soundonobj?.Show(); }
-        buttonsAudio = this;
     }
 
     /// <summary>The volume source <paramref name="source"/> (1 to 8) plays at.</summary>

@@ -21,7 +21,7 @@ public sealed partial class MainMenu
 
     private IEnumerator Timed(SceneObject? panel, float seconds, bool coin)
     {
-        if (coin) ButtonsAudio.buttonsAudio?.upcoin();
+        if (coin) ButtonsAudio.buttonsAudio.upcoin();
         if (panel != null)
         {
             // Over everything, the screens other controllers put on the top level included
@@ -40,10 +40,10 @@ public sealed partial class MainMenu
         panel?.Hide();
     }
 
-    /// <summary>Puts a text into the short notice and starts it.</summary>
-    public void ShowNote(string text)
+    /// <summary>Puts a text into the short notice (null keeps the one it holds) and starts it.</summary>
+    public void ShowNote(string? text)
     {
-        if (notetxt != null) notetxt.Text = text;
+        if (text != null && notetxt != null) notetxt.Text = text;
         Scheduler.Start(NoteApp());
     }
 

@@ -61,7 +61,7 @@ public sealed partial class MainMenu
         Platform.Http.OpenUrl(Platform.Config.StoreUrl);
         Prefs.SetInt(Keys.Like, 1);
         if (fivestar.Visible) Dialogs.Close(fivestar);
-        SaveRecord();
+        SaveLoad.saveload.Saving();
     }
 
     /// <summary>"Remind me later": no rating prompt for the rest of this run.</summary>
@@ -76,9 +76,14 @@ public sealed partial class MainMenu
     {
         Platform.GameServices.ShowLeaderboard();
         if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
-        PlayError();
-        if (NoteLabel is { } label && Say("noGameServices") is { } text) label.Text = text;
-        StartNote();
+        NoServicesNotice();
+    }
+
+    /// <summary>The error sound and the "no connection to the game services" notice.</summary>
+    public void NoServicesNotice()
+    {
+        ButtonsAudio.buttonsAudio.SoundError();
+        ShowNote(Say("noGameServices"));
     }
 
     /// <summary>The store page of the maker's other game.</summary>

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Velmora.Game.Chat;
+using Velmora.Game.Contracts;
+using Velmora.Game.Items;
 using Velmora.Game.Platform;
+using Velmora.Game.Roulette;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;
 
@@ -129,8 +134,23 @@ public sealed partial class MainMenu
 
     private void LeaveOpenContract()
     {
-        if (contrpan.Visible) LeaveContract();
+        if (contrpan.Visible) ContractManager.contractManager.BackParent();
     }
+
+    /// <summary>The roulette's balance from the stored coins, its bets cleared.</summary>
+    private static void ResetRouletteBets() => WheelScript.wheelScript.ResetBets();
+
+    /// <summary>The roulette panel's fuller reset when its own tab opens.</summary>
+    private static void ResetRoulettePanel() => WheelScript.wheelScript.ResetPanel();
+
+    /// <summary>The restore of the player record (skipped while the inventory holds items), then all items shown.</summary>
+    private static void RestoreInventory()
+    {
+        SaveLoad.saveload.Loading();
+        ViewAllItems();
+    }
+
+    private static void ViewAllItems() => SaveWeapon.saveWeapon.ViewAll();
 
     private void CloseList() => CloseDropdownList();
 
@@ -139,7 +159,9 @@ public sealed partial class MainMenu
     /// <summary>The loading cover stays up until the chat client connects (or gives up).</summary>
     private void CoverWhileChatConnects()
     {
-        if (!StartChat()) Dialogs.Open(loadcirclechat);
+        var chat = ChatManager.chatManager;
+        chat.Chatst();
+        if (!chat._connected) Dialogs.Open(loadcirclechat);
     }
 
     /// <summary>Destroys an open drop-down list (through its drop-down, so that it opens again on the next click).</summary>

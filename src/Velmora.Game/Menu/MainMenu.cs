@@ -1,4 +1,5 @@
 using Velmora.Game.Platform;
+using Velmora.Game.Shop;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;
@@ -90,14 +91,13 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         dailypan.Hide();
         GetVerStart();
         Prefs.SetInt(Keys.cache2, 0);
-        mainMenu = this;
         Platform.Device.TargetFrameRate = 100;
         progbar.Hide();
-        LoadSpriteFolders();
+        LoadItemSprites();
         sendpromo.Hide();
         inputpromooj.Hide();
         shop.Show();
-        if (Content.Children.Count <= 1) ShopStartUp();
+        if (Content.Children.Count <= 1) Knifeshop.knifeshop.ShopStart();
         Platform.Device.KeepAwake = true;
     }
 
@@ -118,7 +118,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         drop3.Hide();
         fortune.Hide();
         moneytext.Owner.Hide();
-        HideNotices();
+        Note?.Hide();
+        Notelvl?.Hide();
         Underline(lineprof);
         Marks(null);
         inventorypanel.Show();
@@ -136,6 +137,12 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// open (offline screen, sign-in) still come over it; the notices raise themselves over everything.
     /// </summary>
     private void RaiseOverlay() => overlay.SetAsLastSibling();
+
+    /// <summary>The free-opening reward buttons: hidden, and their routine (re)started.</summary>
+    private void RewardButtonsStart() { }
+
+    /// <summary>Refreshes the rewarded-video offers of the case list.</summary>
+    public void RewardedVideoBut() => RewardButtonsStart();
 
     /// <summary>Back from the case opening to the shop: normal speed, shop shown, case screens closed.</summary>
     public void Shop()
@@ -180,7 +187,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         IF.Text = stored;
         playername.Text = stored;
         playername2.Text = stored;
-        SaveRecord();
+        SaveLoad.saveload.Saving();
     }
 
     public void UpdateProfile()

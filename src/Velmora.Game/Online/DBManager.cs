@@ -1,5 +1,8 @@
 using System.Collections;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.Progression;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Online;
@@ -24,7 +27,6 @@ public sealed class DBManager(GameWorld world) : Controller(world)
 
     public override void Awake()
     {
-        dBManager = this;
         backend = new Backend(Platform);
     }
 
@@ -59,7 +61,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         {
             // The sign-in panel stays and offers the sign-in again.
             Log(Backend.ErrorLine(request));
-            Links.RestoreFailed(World);
+            RankManager.rankManager.RestoreFailed();
             yield break;
         }
         var reply = request.Text;
@@ -67,16 +69,15 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         Log("Login1 Сервер ответил: " + (reply.Length == 0 ? "" : $"a record of {request.Bytes.Length} bytes"));
         var record = reply.Length == 0 ? null : SaveLoad.saveload.Read(reply);
         Prefs.SetString(Keys.SaveData, reply);
-        Links.RestoreRecord(World);
+        SaveLoad.saveload.Loading();
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
         if (reply.Length != 0 && record == null)
         {
-            Links.RestoreFailed(World);
+            RankManager.rankManager.RestoreFailed();
             yield break;
         }
-        Links.HideSignInPanel(World);
-        Links.StartFreeCaseTimer(World);
-        Links.ShowDailyGift(World);
+        RankManager.rankManager.autpan.Hide();
+        MainMenu.mainMenu.ShowDaily();
         progressbar.Hide();
         Dialogs.Close(errorpan);
     }
@@ -115,8 +116,8 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         if (!Platform.Device.NetworkReachable)
         {
             progressbar.Hide();
-            Links.ErrorSound(World);
-            Links.ShortNotice(World, Say("noInternet"));
+            ButtonsAudio.buttonsAudio.SoundError();
+            MainMenu.mainMenu.ShowNote(Say("noInternet"));
             return;
         }
         if (Platform.GameServices.SignedIn)
@@ -124,14 +125,14 @@ public sealed class DBManager(GameWorld world) : Controller(world)
             Dialogs.Close(errorpan);
             progressbar.Hide();
             // The save uploads again; a second failure brings this screen back.
-            Links.SaveRecord(World);
+            SaveLoad.saveload.Saving();
             return;
         }
         // Any other method: the backend's copy comes back through a fresh sign-in and restore,
         // so the inventory is emptied first for the restore to apply the record.
-        Links.ClearInventory(World);
+        SaveWeapon.saveWeapon.ClearAll();
         ShowBusy();
-        Links.SignInAgain(World, Prefs.GetInt(Keys.whatlog));
+        RankManager.rankManager.Aut(Prefs.GetInt(Keys.whatlog));
         // A sign-in that succeeded at once has put the offline screen away: the restore is still
         // under way. One that failed at once has brought the screen back without the indicator.
         if (!errorpan.Active) ShowBusy();

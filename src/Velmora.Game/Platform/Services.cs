@@ -56,17 +56,51 @@ public interface IGameServices
     void ShowLeaderboard();
 }
 
-/// <summary>Everything the game needs from the outside world.</summary>
-public sealed record GamePlatform(
-    SettingsStore Settings,
-    IClock Clock,
-    IHttp Http,
-    IRandom Random,
-    ILog Log,
-    IDevice Device,
-    IAudio Audio,
-    IGameServices GameServices,
-    GameConfig Config);
+/// <summary>
+/// Everything the game needs from the outside world. A host (or a test) sets what it has; every
+/// other service keeps its default, the behaviour of a device without it. A new service is one
+/// property here, with the default every existing host then gets.
+/// </summary>
+public sealed class GamePlatform
+{
+    public required IClock Clock { get; init; }
+    public required IHttp Http { get; init; }
+    public required IDevice Device { get; init; }
+    public SettingsStore Settings { get; init; } = new();
+    public IRandom Random { get; init; } = new SeededRandom();
+    public ILog Log { get; init; } = new QuietLog();
+    public IAudio Audio { get; init; } = new SilentAudio();
+    public IGameServices GameServices { get; init; } = new NoGameServices();
+    /// <summary>The social-network login; null: the host has none, and it gets no button.</summary>
+    public ISocialLogin? SocialLogin { get; init; }
+    /// <summary>The account sign-in service; null: the host has none, and it gets no button.</summary>
+    public IAccountSignIn? AccountSignIn { get; init; }
+    public GameConfig Config { get; init; } = new();
+}
+
+/// <summary>A log nobody reads.</summary>
+public sealed class QuietLog : ILog
+{
+    public void Write(string line) { }
+}
+
+/// <summary>A device without sound.</summary>
+public sealed class SilentAudio : IAudio
+{
+    public void Play(int source, string clip, float volume = 1f) { }
+    public void Stop(int source) { }
+}
+
+/// <summary>No game-services platform: a sign-in fails, reports are not taken, there are no screens.</summary>
+public sealed class NoGameServices : IGameServices
+{
+    public bool SignedIn => false;
+    public void SignIn(Action<bool> done) => done(false);
+    public void ReportProgress(string achievementId, double progress, Action<bool>? done = null) => done?.Invoke(false);
+    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => done?.Invoke(false);
+    public void ShowAchievements() { }
+    public void ShowLeaderboard() { }
+}
 
 /// <summary>Settings of the game: backend addresses, identifiers, links.</summary>
 public sealed record GameConfig

@@ -38,7 +38,6 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
 
     public override void Awake()
     {
-        rankManager = this;
         var ids = Platform.Config.AchievementIds;
         string Id(int i) => i < ids.Count ? ids[i] : "";
         (achiv1, achiv2, achiv3, achiv4, achiv5, achiv6, achiv7, achiv8, achiv9) =

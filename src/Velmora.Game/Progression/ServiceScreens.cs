@@ -17,7 +17,6 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
 
     public override void Awake()
     {
-        serviceScreens = this;
         if (Platform.GameServices is IServiceScreens screens) screens.ScreenHost = this;
     }
 
@@ -68,7 +67,7 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
     }
 
     /// <summary>The same error sound and "no connection" notice as the buttons give without a connection.</summary>
-    public void ShowUnavailable() => Online.Links.NoServicesNotice(World);
+    public void ShowUnavailable() => Menu.MainMenu.mainMenu.NoServicesNotice();
 
     private void Open(SceneObject panel)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -16,7 +17,7 @@ public sealed partial class RankManager
 
     /// <summary>The sign-in panel and its busy indicator.</summary>
     public SceneObject autpan = null!, progressbar = null!;
-    /// <summary>Sign-in buttons: game services, social network, account service, this device.</summary>
+    /// <summary>Sign-in buttons: game services, Social network, Account service, this device.</summary>
     public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, podklbut3 = null!;
     /// <summary>The hint shown with the buttons.</summary>
     public SceneObject serviceinfo = null!;
@@ -25,19 +26,17 @@ public sealed partial class RankManager
     /// <summary>The three places that show the profile picture.</summary>
     public Image avatar = null!, avatar3 = null!, avatar4 = null!;
 
-    /// <summary>0 while the social network's own screens hide the game, else 1.</summary>
+    /// <summary>0 while the Social network's own screens hide the game, else 1.</summary>
     public float timeScale = 1;
 
-    private ISocialLogin? social;
-    private IAccountSignIn? account;
+    private ISocialLogin? Social => Platform.SocialLogin;
+    private IAccountSignIn? Account => Platform.AccountSignIn;
 
     private DBManager Db => DBManager.dBManager;
 
-    /// <summary>First start-up pass: the sign-in services of this run, the social login, the busy indicator.</summary>
+    /// <summary>First start-up pass: the Social login, the busy indicator.</summary>
     partial void SignInAwake()
     {
-        social = SignInServices.Social;
-        account = SignInServices.Account;
         Authentification();
         progressbar.Hide();
     }
@@ -54,8 +53,8 @@ public sealed partial class RankManager
     private void ShowSignInButtons()
     {
         podklbut.SetActive(Platform.GameServices is IPlayerProfile);
-        podklbut1.SetActive(social != null);
-        podklbut2.SetActive(account != null);
+        podklbut1.SetActive(Social != null);
+        podklbut2.SetActive(Account != null);
         podklbut3.Show();
         serviceinfo.SetActive(Platform.GameServices is IPlayerProfile);
     }
@@ -92,7 +91,7 @@ public sealed partial class RankManager
         Db.Aut();
         Dialogs.Close(Db.errorpan);
         Db.progressbar.Hide();
-        if (method != AccountMethod) NameCheck();
+        if (method != AccountMethod) MainMenu.mainMenu.NameCheck();
     }
 
     /// <summary>
@@ -153,14 +152,14 @@ public sealed partial class RankManager
     /// <summary>Initialises the social-network login once at start-up.</summary>
     public void Authentification()
     {
-        if (social == null) return;
-        if (social.IsInitialized) social.ActivateApp();
-        else social.Init(InitCallback, OnHideGame);
+        if (Social == null) return;
+        if (Social.IsInitialized) Social.ActivateApp();
+        else Social.Init(InitCallback, OnHideGame);
     }
 
     private void InitCallback()
     {
-        if (social!.IsInitialized) social.ActivateApp();
+        if (Social!.IsInitialized) Social.ActivateApp();
         else
         {
             Log("Couldn't Init");
@@ -172,17 +171,17 @@ public sealed partial class RankManager
 
     public void FaceLog()
     {
-        if (social == null) { SignInFailed(); return; }
-        social.LogInWithReadPermissions(["public_profile"], AuthCallback);
+        if (Social == null) { SignInFailed(); return; }
+        Social.LogInWithReadPermissions(["public_profile"], AuthCallback);
     }
 
     public void AuthCallback(SocialLoginResult result)
     {
-        if (social is { IsLoggedIn: true })
+        if (Social is { IsLoggedIn: true })
         {
             Prefs.SetString(Keys.googleid, result.UserId);
-            social.GraphFields("/me?fields=first_name", NameCallBack);
-            social.GraphPicture("/me/picture?type=square&height=256&256", ImageCallBack);
+            Social.GraphFields("/me?fields=first_name", NameCallBack);
+            Social.GraphPicture("/me/picture?type=square&height=256&256", ImageCallBack);
             SignedIn(SocialMethod);
             Prefs.SetInt(Keys.whatlog, SocialMethod);
             Log(result.UserId);
@@ -213,8 +212,8 @@ public sealed partial class RankManager
 
     private void AccountLog()
     {
-        if (account == null) { SignInFailed(); return; }
-        account.SignIn(result =>
+        if (Account == null) { SignInFailed(); return; }
+        Account.SignIn(result =>
         {
             if (result.Status != AccountSignInStatus.Success)
             {
@@ -223,7 +222,7 @@ public sealed partial class RankManager
             }
             Prefs.SetString(Keys.username, result.DisplayName);
             Prefs.SetString(Keys.googleid, result.Email);
-            account.HandToAuthService(result.IdToken);
+            Account.HandToAuthService(result.IdToken);
             GoogleLog(result.PhotoUrl);
         });
     }
@@ -286,8 +285,7 @@ public sealed partial class RankManager
     {
         Platform.GameServices.ShowAchievements();
         if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
-        Links.NoServicesNotice(World);
+        MainMenu.mainMenu.NoServicesNotice();
     }
 
-    private void NameCheck() => Links.NameCheck(World);
 }

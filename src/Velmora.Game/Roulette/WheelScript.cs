@@ -21,8 +21,6 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     /// <summary>Outline of the spin button (on while it invites a spin).</summary>
     public bool spinOutline;
 
-    public override void Awake() => wheelScript = this;
-
     /// <summary>The balance from the stored coins, the three stakes cleared.</summary>
     public void ResetBets()
     {

@@ -32,8 +32,8 @@ public static class CaseScreen
     {
         var m = world.Menu;
         var root = world.Screen.Root;
-        var cc = world.Controllers.OfType<casechoose>().Single();
-        var cs = world.Controllers.OfType<CaseScript>().Single();
+        var cc = casechoose.Casechoose;
+        var cs = CaseScript.cs;
         var cases = CaseData.Shipped(out var error);
         if (error != null) world.Platform.Log.Write("Cases: " + error);
 

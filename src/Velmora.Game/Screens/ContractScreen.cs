@@ -18,7 +18,7 @@ public static class ContractScreen
 
     public static void Build(GameWorld world)
     {
-        var c = world.Controllers.OfType<ContractManager>().First();
+        var c = ContractManager.contractManager;
         var pan = world.Menu.contrpan;
         var w = pan.Size.X;
         var h = pan.Size.Y;
@@ -72,7 +72,7 @@ public static class ContractScreen
     private static void BuildResult(ContractManager c, SceneObject pan, float w, float h)
     {
         c.blockimage = Ui.Blocker(pan, "contrblock");
-        var store = c.World.Controllers.OfType<SaveWeapon>().First();
+        var store = SaveWeapon.saveWeapon;
         const float pw = 560, ph = 470;
         var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
         drop.Get<Image>()!.BlocksInput = true;

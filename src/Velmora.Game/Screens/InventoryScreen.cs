@@ -29,8 +29,8 @@ public static class InventoryScreen
     private static void BuildInventory(GameWorld world, MainMenu menu)
     {
         var panel = menu.inventorypanel;
-        var store = world.Controllers.OfType<SaveWeapon>().First();
-        var manager = world.Controllers.OfType<InventoryManager>().First();
+        var store = SaveWeapon.saveWeapon;
+        var manager = InventoryManager.inventoryManager;
         var w = panel.Size.X;
         var h = panel.Size.Y;
 
@@ -76,9 +76,9 @@ public static class InventoryScreen
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
-        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", () => { ButtonsAudio.buttonsAudio?.Sound(); manager.GoLeft(); }, Ui.ButtonColor, 22).Owner;
+        manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", () => { ButtonsAudio.buttonsAudio.Sound(); manager.GoLeft(); }, Ui.ButtonColor, 22).Owner;
         manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 40, "1", 22, HAlign.Center, Ui.TextColor);
-        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio?.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
+        manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
         manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 200, by, 400, 40, "", 18, HAlign.Center, Ui.TextDim);
@@ -196,7 +196,7 @@ public static class InventoryScreen
     {
         var slot = menu.settingspan.Find("SoundSlot");
         if (slot == null) return;
-        var audio = world.Controllers.OfType<ButtonsAudio>().First();
+        var audio = ButtonsAudio.buttonsAudio;
         var on = Ui.Button(slot, "soundonobj", 0, 0, 140, slot.Size.Y, "On", () => { audio.SoundOff(); audio.SoundDisable(); }, Ui.Good, 22);
         var off = Ui.Button(slot, "soundoffobj", 0, 0, 140, slot.Size.Y, "Off", () => { audio.SoundOff(); audio.SoundOn(); }, Ui.Danger, 22);
         off.Owner.Hide();
@@ -205,7 +205,7 @@ public static class InventoryScreen
 
     private static void BuildRankArea(MainMenu menu)
     {
-        var ranks = menu.World.Controllers.OfType<RankManager>().First();
+        var ranks = RankManager.rankManager;
         var p = menu.profilepanel;
         // Right of the name field, under the profile card (the card's corner holds the account picture).
         const float w = 384, h = 104;

@@ -148,7 +148,7 @@ public static class MenuScreen
     {
         m.upcase = Ui.Panel(menu, "upcase", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
         m.CaseAct = SectionTab(m.upcase, "casesbutton", 16, "Cases", m.caseandshop);
-        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, "Knife shop", () => Velmora.Game.Shop.Shopmenu.shopmenu?.content1show());
+        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, "Knife shop", () => Velmora.Game.Shop.Shopmenu.shopmenu.content1show());
         m.upinv = Ui.Panel(menu, "upinv", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
         m.InvAct = SectionTab(m.upinv, "inventbutton2", 16, "Inventory", m.invent);
         m.ContrAct = SectionTab(m.upinv, "contractbutton", 216, "Contract", m.Contract);
@@ -180,7 +180,7 @@ public static class MenuScreen
             var (name, caption, click) = tabs[i];
             // Tabs click with the tab sound, as the other screen buttons click with theirs.
             var b = Ui.Button(nav, name, 10, 14 + i * 66, NavWidth - 20, 56, "",
-                () => { ButtonsAudio.buttonsAudio?.SoundLeft(); click(); }, Ui.PanelColor).Owner;
+                () => { ButtonsAudio.buttonsAudio.SoundLeft(); click(); }, Ui.PanelColor).Owner;
             var icon = Ui.Picture(b, "icon", 10, 12, 32, 32, null).Require<Image>();
             Ui.Text(b, "Text", 52, 0, NavWidth - 76, 56, caption, 22, HAlign.Left);
             // The underline of the current tab: a tinted plate with an accent edge, drawn under icon and caption.

@@ -19,8 +19,8 @@ public static class ShopScreen
     public static void Build(GameWorld world)
     {
         var m = world.Menu;
-        var shop = world.Controllers.OfType<Knifeshop>().First();
-        var pages = world.Controllers.OfType<ShopManager>().First();
+        var shop = Knifeshop.knifeshop;
+        var pages = ShopManager.shopManager;
         var root = m.shop;
         var w = root.Size.X;
         var h = root.Size.Y;

@@ -20,9 +20,9 @@ public static class SignInScreen
     public static void Build(GameWorld world)
     {
         var root = world.Screen.Root;
-        var ranks = world.Controllers.OfType<RankManager>().First();
-        var db = world.Controllers.OfType<DBManager>().First();
-        var services = world.Controllers.OfType<ServiceScreens>().First();
+        var ranks = RankManager.rankManager;
+        var db = DBManager.dBManager;
+        var services = ServiceScreens.serviceScreens;
 
         BuildAvatars(world, ranks);
         // The achievements button sits beside the menu's leaderboard button in the settings.

@@ -55,7 +55,7 @@ public sealed class Buybutton
             IF.Text = Dec(q + 1);
             cost.Text = Dec(temp * (q + 1));
         }
-        ButtonsAudio.buttonsAudio?.Sound();
+        ButtonsAudio.buttonsAudio.Sound();
     }
 
     /// <summary>The minus button (<paramref name="k"/> false) or the dialog's reset (true: no click).</summary>
@@ -66,7 +66,7 @@ public sealed class Buybutton
             IF.Text = Dec(q - 1);
             cost.Text = Dec(temp * (q - 1));
         }
-        if (!k) ButtonsAudio.buttonsAudio?.Sound();
+        if (!k) ButtonsAudio.buttonsAudio.Sound();
     }
 
     /// <summary>The typed quantity is kept within 1 to 20; the cost label is left as it is.</summary>
@@ -94,7 +94,7 @@ public sealed class Buybutton
         if (wallet.CanPay(total))
         {
             wallet.Pay(total);
-            ButtonsAudio.buttonsAudio?.BuyS();
+            ButtonsAudio.buttonsAudio.BuyS();
             if (texts.Say("boughtFor", Prefs, device) is { } bought && m.notetxt != null)
                 m.notetxt.Text = tile.weapName + " (" + Dec(q) + bought + total.ToString(CultureInfo.InvariantCulture);
             world.Scheduler.Start(m.NoteApp());
@@ -106,7 +106,7 @@ public sealed class Buybutton
         {
             if (texts.Say("noMoney", Prefs, device) is { } shortage && m.notetxt != null) m.notetxt.Text = shortage;
             world.Scheduler.Start(m.NoteApp());
-            ButtonsAudio.buttonsAudio?.SoundError();
+            ButtonsAudio.buttonsAudio.SoundError();
         }
     }
 }

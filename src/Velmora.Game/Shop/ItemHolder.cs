@@ -90,7 +90,7 @@ public sealed partial class ItemHolder
     public void ViewBuy()
     {
         if (links == null) return;
-        ButtonsAudio.buttonsAudio?.Sound();
+        ButtonsAudio.buttonsAudio.Sound();
         mainmenu.Child("leftblock").Show();
         mainmenu.Child("upblock").Show();
         Translate(count);

@@ -48,8 +48,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
     {
         if (ListBuilt) return;
         ListBuilt = true;
-        knifeshop = this;
-        MainMenu.mainMenu?.inventorypanel?.Hide();
+        MainMenu.mainMenu.inventorypanel.Hide();
         foreach (var k in knifelist)
         {
             var plain = new ItemHolder

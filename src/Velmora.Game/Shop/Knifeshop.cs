@@ -34,7 +34,6 @@ public sealed partial class Knifeshop
     public void ShopStart()
     {
         sprites = MainMenu.mainMenu.shopSprite;
-        knifeshop = this;
         if (Content.Children.Count <= 1)
         {
             if (knifelist.Count == 0) knifelist = Catalogue.LoadShipped(out _);

@@ -35,11 +35,8 @@ public sealed class ShopManager(GameWorld world) : Controller(world)
     /// <summary>Current page, 1 to 17; the arrows are its only bound.</summary>
     public int s;
 
-    public override void Awake() => shopManager = this;
-
     public override void Start()
     {
-        shopManager = this;
         s = 1;
         ChangePage();
     }

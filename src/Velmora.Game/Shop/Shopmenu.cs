@@ -5,9 +5,7 @@ namespace Velmora.Game.Shop;
 /// <summary>The knife shop's tab in the cases section.</summary>
 public sealed class Shopmenu(GameWorld world) : Controller(world)
 {
-    public static Shopmenu? shopmenu;
-
-    public override void Awake() => shopmenu = this;
+    public static Shopmenu shopmenu = null!;
 
     /// <summary>Shows the shop in place of the case list.</summary>
     public void content1show()
@@ -16,7 +14,7 @@ public sealed class Shopmenu(GameWorld world) : Controller(world)
         m.casepan.Hide();
         m.shop.Show();
         m.Marks(m.ShopAct);
-        if (Knifeshop.knifeshop is { } k && k.World == World) k.scroll.Content = m.Content;
+        Knifeshop.knifeshop.scroll.Content = m.Content;
         m.CloseDropdownList();
         m.inventorypanel.Hide();
         m.Content.Show();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
+using Velmora.Game.Online;
 using Velmora.Game.Progression;
 
 namespace Velmora.Game.State;
@@ -20,9 +21,6 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     /// </summary>
     public string? daytoday;
 
-    /// <summary>Redeemed promo codes when no main menu is there to keep them.</summary>
-    private List<promolist> promoFallback = [];
-
     // The record last written (or last read by the sign-in), kept until the next restore reads that very
     // text back: the store's rebuild after every change then skips parsing what it has just written, and
     // a restored reply is parsed once. Its items belong to nobody else, so later changes to the live
@@ -38,8 +36,6 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         return data;
     }
 
-    public override void Awake() => saveload = this;
-
     /// <summary>The calendar day as a number, or null while unknown or unreadable.</summary>
     public int? CurrentDay =>
         daytoday != null && int.TryParse(daytoday.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : null;
@@ -54,7 +50,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
         (knownText, knownData) = (json, data);
-        Upload();
+        DBManager.dBManager.BUTTONFOR();
         Log("Saved");
     }
 
@@ -63,17 +59,15 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     {
         var data = new SaveData();
         int? weapCount = null;
-        var items = SaveWeapon.saveWeapon?.invitems;
-        if (items != null)
-            foreach (var w in items)
-            {
-                if (!w.bought) data.shopList.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
-                weapCount = data.shopList.Count;
-            }
+        foreach (var w in SaveWeapon.saveWeapon.invitems)
+        {
+            if (!w.bought) data.shopList.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
+            weapCount = data.shopList.Count;
+        }
         // Counted before the profile refresh so the profile shows it; an empty inventory leaves it as it was.
         if (weapCount is { } n) Prefs.SetInt(Keys.WeapCount, n);
-        data.promo = [.. Promo];
-        UpdateProfile();
+        data.promo = [.. MainMenu.mainMenu.promo];
+        MainMenu.mainMenu.UpdateProfile();
         data.rank = Prefs.GetInt(Keys.Rank);
         data.exp = Prefs.GetInt(Keys.Exp);
         data.fortunetimedata = Prefs.GetString(Keys.FortuneTime);
@@ -99,10 +93,10 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         var text = Prefs.GetString(Keys.SaveData);
         if (text.Length == 0)
         {
-            HideSignIn();
+            RankManager.rankManager.autpan.Hide();
             Prefs.SetInt(Keys.Dailyrew, 0);
             GetDayNow();
-            NameCheck();
+            MainMenu.mainMenu.NameCheck();
             Prefs.SetInt(Keys.GoToTimer, 1);
             return;
         }
@@ -115,20 +109,19 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
             return;
         }
 
-        var store = SaveWeapon.saveWeapon;
-        if (store != null && store.itemHolderList.Count > 0)
+        if (SaveWeapon.saveWeapon.itemHolderList.Count > 0)
         {
             Log("COUNT NOT NULL");
-            UpdateProfile();
+            MainMenu.mainMenu.UpdateProfile();
             return;
         }
         Apply(data);
-        UpdateProfile();
+        MainMenu.mainMenu.UpdateProfile();
     }
 
     private void Apply(SaveData data)
     {
-        Promo = data.promo;
+        MainMenu.mainMenu.promo = data.promo;
         Prefs.SetInt(Keys.Rank, data.rank);
         Prefs.SetInt(Keys.Exp, data.exp);
         Prefs.SetInt(Keys.Coins, data.money);
@@ -148,21 +141,17 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         GetDayNow();
 
         var ranks = RankManager.rankManager;
-        if (ranks != null)
-        {
-            var emblem = ranks.ranks.Find(data.rank.ToString(CultureInfo.InvariantCulture));
-            if (emblem != null && ranks.rankim != null) ranks.rankim.Sprite = emblem;
-            ranks.Levels();
-        }
+        if (ranks.ranks.Find(data.rank.ToString(CultureInfo.InvariantCulture)) is { } emblem && ranks.rankim != null) ranks.rankim.Sprite = emblem;
+        ranks.Levels();
 
-        SaveWeapon.saveWeapon?.Restore(data.shopList);
-        MainMenuWeapCount();
+        SaveWeapon.saveWeapon.Restore(data.shopList);
+        MainMenu.mainMenu.WeapCount.Text = Prefs.GetInt(Keys.WeapCount).ToString(CultureInfo.InvariantCulture);
         Log("LOADED");
-        SaveWeapon.saveWeapon?.SortFunc2();
-        UpdateProfile();
+        SaveWeapon.saveWeapon.SortFunc2();
+        MainMenu.mainMenu.UpdateProfile();
         HideInventoryUnlessOpen();
         Prefs.SetInt(Keys.GoToTimer, 1);
-        HideSignIn();
+        RankManager.rankManager.autpan.Hide();
     }
 
     /// <summary>
@@ -190,33 +179,13 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         Prefs.SetInt(Keys.Exp, 0);
     }
 
-    // ---- calls into controllers of later issues (kept small so they are easy to route) -------
-
-    private List<promolist> Promo
-    {
-        get => MainMenu.mainMenu?.promo ?? promoFallback;
-        set
-        {
-            if (MainMenu.mainMenu != null) MainMenu.mainMenu.promo = value;
-            else promoFallback = value;
-        }
-    }
-
-    private static void UpdateProfile() => MainMenu.mainMenu?.UpdateProfile();
-    private static void NameCheck() => MainMenu.mainMenu?.NameCheck();
+    // The fortune wheel's availability check and the daily calendar's requests come with their own features.
     private void CheckFortune() { }
     private void GetDayNow() { }
-    private static void HideSignIn() => RankManager.rankManager?.autpan?.Hide();
-    private static void Upload() => Online.DBManager.dBManager?.BUTTONFOR();
-
-    private void MainMenuWeapCount()
-    {
-        if (MainMenu.mainMenu?.WeapCount is { } label) label.Text = Prefs.GetInt(Keys.WeapCount).ToString(CultureInfo.InvariantCulture);
-    }
 
     private static void HideInventoryUnlessOpen()
     {
         var menu = MainMenu.mainMenu;
-        if (menu?.upinv != null && !menu.upinv.Active) menu.inventorypanel?.Hide();
+        if (!menu.upinv.Active) menu.inventorypanel.Hide();
     }
 }

@@ -17,7 +17,7 @@ public class AccountTests
     [Fact]
     public void Device_sign_in_sends_registration_and_restore_together_and_the_reply_decides_the_record()
     {
-        using var g = new OnlineGame(before: o => o.Device.DeviceId = "3f9a0c1e-7b2d-4e11-9c3a-ab54e0d1f2aa");
+        var g = new OnlineGame(before: o => o.Device.DeviceId = "3f9a0c1e-7b2d-4e11-9c3a-ab54e0d1f2aa");
         Assert.True(g.Ranks.autpan.Visible);
         g.Http.Hold = true;
         var record = OnlineGame.Record(coins: 1234, cases: 56, rank: 3, exp: 200, Item(0), Item(1));
@@ -49,7 +49,7 @@ public class AccountTests
     [Fact]
     public void An_empty_restore_starts_a_new_player_and_closes_the_panel()
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.SignInWithDevice("");
         Assert.False(g.Ranks.autpan.Active);
         Assert.True(MainMenu.mainMenu.dailypan.Visible, "the daily gift panel greets the player");
@@ -65,7 +65,7 @@ public class AccountTests
     [InlineData("{\"money\":\"lots\"}")]
     public void A_restore_reply_that_is_not_a_record_is_kept_but_the_panel_stays_and_offers_the_sign_in_again(string reply)
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.SignInWithDevice(reply);
         Assert.Equal(reply, g.Key(Keys.SaveData));
         Assert.True(g.Ranks.autpan.Visible);
@@ -79,7 +79,7 @@ public class AccountTests
     [Fact]
     public void A_failed_restore_logs_the_error_and_leaves_the_panel_while_the_failed_registration_changes_nothing()
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.Http.On(Backend.RegisterPath, "", 500).On(Backend.LoginPath, "", 503);
         g.Press(g.Ranks.podklbut3).Frames();
         Assert.Contains("ОшибкаHTTP/1.1 503", g.Log.Lines);
@@ -99,7 +99,7 @@ public class AccountTests
     [Fact]
     public void A_save_before_any_sign_in_uploads_with_an_empty_id_and_does_no_harm()
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.Http.On(Backend.UploadPath, "no account id");
         g.Settings.SetInt(Keys.Coins, 0);
         SaveLoad.saveload.Saving();
@@ -119,7 +119,7 @@ public class AccountTests
     [Fact]
     public void Each_upload_carries_its_own_save_and_leaves_in_the_order_of_the_saves()
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.SignInWithDevice("");
         g.Http.Hold = true;
         g.Settings.SetInt(Keys.Coins, 10);
@@ -145,7 +145,7 @@ public class AccountTests
     [InlineData(false)]
     public void A_restore_and_an_earlier_upload_in_flight_complete_in_either_order(bool restoreFirst)
     {
-        using var g = new OnlineGame();
+        var g = new OnlineGame();
         g.Press(g.Ranks.podklbut3);
         g.Settings.SetInt(Keys.Coins, 5);
         SaveLoad.saveload.Saving();
@@ -178,7 +178,7 @@ public class AccountTests
     [Fact]
     public void Reconnect_without_any_network_only_says_so()
     {
-        using var g = Offline();
+        var g = Offline();
         g.Device.NetworkReachable = false;
         var sent = g.Http.Sent.Count;
         g.Press(g.Find("errorbut")).Frame();
@@ -193,7 +193,7 @@ public class AccountTests
     [Fact]
     public void Reconnect_with_an_unknown_stored_language_keeps_the_notice_text()
     {
-        using var g = Offline();
+        var g = Offline();
         g.Device.NetworkReachable = false;
         g.Settings.SetString(Keys.Language, "Klingon");
         MainMenu.mainMenu.notetxt!.Text = "before";
@@ -205,7 +205,7 @@ public class AccountTests
     [Fact]
     public void Reconnect_signed_in_by_device_restores_the_backends_copy_again()
     {
-        using var g = Offline();
+        var g = Offline();
         var backendCopy = OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2));
         g.Http.On(Backend.LoginPath, backendCopy);
         g.Press(g.Find("errorbut"));
@@ -223,7 +223,7 @@ public class AccountTests
     [Fact]
     public void Reconnect_signed_in_to_the_game_services_uploads_again_and_a_second_failure_brings_the_screen_back()
     {
-        using var g = Offline(new ProfileServices { SignedIn = true });
+        var g = Offline(new ProfileServices { SignedIn = true });
         var uploads = g.Http.To(Backend.UploadPath).Count();
         g.Press(g.Find("errorbut"));
         Assert.False(g.Db.errorpan.Active);
@@ -241,7 +241,7 @@ public class AccountTests
     [Fact]
     public void Reconnect_whose_sign_in_fails_returns_to_the_offline_screen()
     {
-        using var g = Offline();
+        var g = Offline();
         g.Device.DeviceId = "";
         g.Press(g.Find("errorbut"));
         Assert.True(g.Db.errorpan.Visible);

@@ -20,7 +20,6 @@ public class GameServicesStandInTests
     public void Signing_in_uses_the_local_profile_and_reports_go_to_the_backend()
     {
         var (g, s) = Start();
-        using var _ = g;
         g.Http.On(Backend.LoginPath, "");
         g.Press(g.Ranks.podklbut).Frames();
         Assert.True(s.SignedIn);
@@ -43,7 +42,6 @@ public class GameServicesStandInTests
     public void Before_sign_in_or_against_a_failing_backend_a_report_fails_and_nothing_is_logged()
     {
         var (g, s) = Start();
-        using var _ = g;
         g.Ranks.GetTheAchiv("velmora_rank_3");
         Assert.Empty(g.Http.To(Backend.AchievementPath));
         s.SignIn(_ => { });
@@ -59,7 +57,6 @@ public class GameServicesStandInTests
     public void The_achievements_screen_shows_the_17_rank_achievements_with_the_unlocked_ones_lit()
     {
         var (g, s) = Start();
-        using var _ = g;
         s.SignIn(_ => { });
         g.Http.On(Backend.AchievementListPath, """[{"id":"velmora_rank_2","progress":100},{"id":"velmora_rank_3","progress":100},{"id":"velmora_rank_4","progress":50}]""");
         g.Ranks.AchivBut();
@@ -81,7 +78,6 @@ public class GameServicesStandInTests
     public void The_leaderboard_screen_lists_the_best_players()
     {
         var (g, s) = Start();
-        using var _ = g;
         s.SignIn(_ => { });
         g.Http.On(Backend.LeaderboardPath, """[{"rank":1,"id":"A","name":"Ann","score":9},{"rank":2,"id":"P-0042","name":"Mira","score":4}]""");
         g.Platform.GameServices.ShowLeaderboard();
@@ -100,7 +96,6 @@ public class GameServicesStandInTests
     public void Unreadable_or_failed_lists_open_no_screen_and_say_so(string reply, int status)
     {
         var (g, s) = Start();
-        using var _ = g;
         s.SignIn(_ => { });
         g.Http.On(Backend.AchievementListPath, reply, status).On(Backend.LeaderboardPath, reply, status);
         s.ShowAchievements();

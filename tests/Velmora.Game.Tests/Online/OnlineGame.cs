@@ -7,22 +7,20 @@ using Velmora.Game.Tests.Support;
 namespace Velmora.Game.Tests.Online;
 
 /// <summary>
-/// A <see cref="TestGame"/> with a game-services platform of the test's choosing and the social
-/// and account sign-in services set for this run only.
+/// A <see cref="TestGame"/> with a game-services platform, a social login and an account sign-in
+/// service of the test's choosing.
 /// </summary>
-public sealed class OnlineGame : IDisposable
+public sealed class OnlineGame
 {
     public OnlineGame(IGameServices? services = null, ISocialLogin? social = null, IAccountSignIn? account = null,
         Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null)
     {
-        SignInServices.Social = social;
-        SignInServices.Account = account;
         Game = new TestGame(services: game =>
         {
             Game = game;
             before?.Invoke(this);
             return Services = make?.Invoke(this) ?? services ?? new ProfileServices();
-        });
+        }, social: social, account: account);
     }
 
     public TestGame Game { get; private set; } = null!;
@@ -69,12 +67,6 @@ public sealed class OnlineGame : IDisposable
         Http.On(Backend.RegisterPath, "registered").On(Backend.LoginPath, record);
         Press(Ranks.podklbut3);
         return Frames();
-    }
-
-    public void Dispose()
-    {
-        SignInServices.Social = null;
-        SignInServices.Account = null;
     }
 
     /// <summary>A record with the given balance, counters and items.</summary>

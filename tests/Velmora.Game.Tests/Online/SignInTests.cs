@@ -1,5 +1,6 @@
 using Velmora.Game.Menu;
 using Velmora.Game.Online;
+using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Game.Tests.Support;
@@ -11,15 +12,13 @@ public class SignInTests
     [Fact]
     public void Only_the_methods_the_host_can_serve_get_a_button()
     {
-        using (var bare = new OnlineGame(new FakeGameServices()))
-        {
-            Assert.True(bare.Ranks.autpan.Visible);
-            Assert.True(bare.Ranks.podklbut3.Visible);
-            Assert.False(bare.Ranks.podklbut.Active, "game services without a player profile");
-            Assert.False(bare.Ranks.podklbut1.Active);
-            Assert.False(bare.Ranks.podklbut2.Active);
-        }
-        using var full = new OnlineGame(new ProfileServices(), new FakeSocialLogin(), new FakeAccountSignIn());
+        var bare = new OnlineGame(new FakeGameServices());
+        Assert.True(bare.Ranks.autpan.Visible);
+        Assert.True(bare.Ranks.podklbut3.Visible);
+        Assert.False(bare.Ranks.podklbut.Active, "game services without a player profile");
+        Assert.False(bare.Ranks.podklbut1.Active);
+        Assert.False(bare.Ranks.podklbut2.Active);
+        var full = new OnlineGame(new ProfileServices(), new FakeSocialLogin(), new FakeAccountSignIn());
         Assert.True(full.Ranks.podklbut.Visible && full.Ranks.podklbut1.Visible && full.Ranks.podklbut2.Visible);
         Assert.True(full.Ranks.serviceinfo.Visible);
         // The panel covers every button of the game.
@@ -38,7 +37,7 @@ public class SignInTests
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
         try
         {
-            using var g = new OnlineGame(before: o => o.Device.DeviceId = deviceId);
+            var g = new OnlineGame(before: o => o.Device.DeviceId = deviceId);
             g.SignInWithDevice();
             Assert.Equal(account, g.Key(Keys.googleid));
             Assert.Equal("Your name", g.Key(Keys.username));
@@ -51,7 +50,7 @@ public class SignInTests
     [Fact]
     public void An_empty_device_identifier_fails_quietly_and_offers_the_buttons_again()
     {
-        using var g = new OnlineGame(before: o => o.Device.DeviceId = "");
+        var g = new OnlineGame(before: o => o.Device.DeviceId = "");
         g.Press(g.Ranks.podklbut3).Frames();
         Assert.False(g.Settings.HasKey(Keys.googleid));
         Assert.Empty(g.Http.To(Backend.LoginPath));
@@ -64,7 +63,7 @@ public class SignInTests
     public void Game_services_sign_in_takes_the_players_id_name_and_picture()
     {
         var services = new ProfileServices();
-        using var g = new OnlineGame(services);
+        var g = new OnlineGame(services);
         g.Http.On(Backend.LoginPath, "");
         g.Press(g.Ranks.podklbut).Frames();
         Assert.Equal("g-player-7", g.Key(Keys.googleid));
@@ -84,7 +83,7 @@ public class SignInTests
     [InlineData(true, false)]
     public void Game_services_sign_in_fails_without_network_or_when_refused(bool network, bool succeeds)
     {
-        using var g = new OnlineGame(new ProfileServices { SignInSucceeds = succeeds }, before: o => o.Device.NetworkReachable = network);
+        var g = new OnlineGame(new ProfileServices { SignInSucceeds = succeeds }, before: o => o.Device.NetworkReachable = network);
         g.Press(g.Ranks.podklbut).Frames();
         Assert.Contains("Fail login Play Games", g.Log.Lines);
         Assert.False(g.Settings.HasKey(Keys.googleid));
@@ -96,7 +95,7 @@ public class SignInTests
     public void Social_login_stores_the_user_id_asks_for_the_name_and_picture_and_logs_the_permissions()
     {
         var social = new FakeSocialLogin { IsInitialized = false };
-        using var g = new OnlineGame(social: social);
+        var g = new OnlineGame(social: social);
         Assert.Equal(1, social.Activations);
         g.Http.On(Backend.LoginPath, "");
         g.Press(g.Ranks.podklbut1).Frames();
@@ -121,7 +120,7 @@ public class SignInTests
     public void A_cancelled_social_login_or_a_failed_initialisation_shows_the_buttons_again()
     {
         var social = new FakeSocialLogin { IsInitialized = false, InitSucceeds = false, LoginSucceeds = false };
-        using var g = new OnlineGame(social: social);
+        var g = new OnlineGame(social: social);
         Assert.Contains("Couldn't Init", g.Log.Lines);
         g.Press(g.Ranks.podklbut1).Frames();
         Assert.Contains("User cancelled login", g.Log.Lines);
@@ -133,7 +132,7 @@ public class SignInTests
     public void Account_sign_in_stores_the_email_and_name_hands_the_token_on_and_downloads_the_picture()
     {
         var account = new FakeAccountSignIn();
-        using var g = new OnlineGame(account: account);
+        var g = new OnlineGame(account: account);
         g.Http.On(Backend.LoginPath, "").On("/dana.png", "png");
         g.Press(g.Ranks.podklbut2).Frames();
         Assert.Equal("dana@example.org", g.Key(Keys.googleid));
@@ -151,7 +150,7 @@ public class SignInTests
     public void A_failed_or_cancelled_account_sign_in_shows_the_buttons_again(AccountSignInStatus status)
     {
         var account = new FakeAccountSignIn { Result = new(status) };
-        using var g = new OnlineGame(account: account);
+        var g = new OnlineGame(account: account);
         g.Press(g.Ranks.podklbut2).Frames();
         Assert.True(g.Ranks.podklbut2.Visible);
         Assert.False(g.Settings.HasKey(Keys.googleid));
@@ -161,7 +160,7 @@ public class SignInTests
     [Fact]
     public void A_failed_picture_download_logs_its_error_and_leaves_the_avatars()
     {
-        using var g = new OnlineGame(account: new FakeAccountSignIn());
+        var g = new OnlineGame(account: new FakeAccountSignIn());
         g.Http.On(Backend.LoginPath, "").On("/dana.png", "", 404);
         g.Press(g.Ranks.podklbut2).Frames();
         Assert.Contains("HTTP/1.1 404", g.Log.Lines);
@@ -173,7 +172,7 @@ public class SignInTests
     [InlineData(RankManager.AccountMethod)]
     public void Reconnect_repeats_the_stored_method_and_restores_from_the_backend(int method)
     {
-        using var g = new OnlineGame(social: new FakeSocialLogin(), account: new FakeAccountSignIn());
+        var g = new OnlineGame(social: new FakeSocialLogin(), account: new FakeAccountSignIn());
         g.Http.On(Backend.LoginPath, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
         g.Press(method == RankManager.SocialMethod ? g.Ranks.podklbut1 : g.Ranks.podklbut2).Frames();
         g.Http.On(Backend.UploadPath, "", 500);
@@ -197,7 +196,7 @@ public class SignInTests
     {
         var social = new FakeSocialLogin();
         var account = new FakeAccountSignIn();
-        using var g = new OnlineGame(social: social, account: account);
+        var g = new OnlineGame(social: social, account: account);
         g.Http.On(Backend.LoginPath, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
         g.Press(method == RankManager.SocialMethod ? g.Ranks.podklbut1 : g.Ranks.podklbut2).Frames();
         g.Http.On(Backend.UploadPath, "", 500);
@@ -217,7 +216,7 @@ public class SignInTests
     public void Achievements_are_reported_complete_and_a_failure_is_ignored()
     {
         var services = new ProfileServices { SignedIn = true };
-        using var g = new OnlineGame(services);
+        var g = new OnlineGame(services);
         g.Ranks.GetTheAchiv("velmora_rank_5");
         Assert.Contains("Получено достижение: velmora_rank_5", g.Log.Lines);
         services.ReportsSucceed = false;
@@ -230,7 +229,7 @@ public class SignInTests
     public void A_promotion_while_not_signed_in_to_the_game_services_reports_silently_and_keeps_the_rank()
     {
         var services = new ProfileServices();
-        using var g = new OnlineGame(services);
+        var g = new OnlineGame(services);
         g.Settings.SetInt(Keys.Rank, 1);
         g.Settings.SetInt(Keys.Exp, 1000);
         g.Ranks.Levels();
@@ -246,7 +245,7 @@ public class SignInTests
     public void The_achievements_button_always_asks_for_the_screen_and_explains_a_missing_connection(bool network, bool signedIn, string? notice)
     {
         var services = new ProfileServices { SignedIn = signedIn };
-        using var g = new OnlineGame(services, before: o => o.Device.NetworkReachable = network);
+        var g = new OnlineGame(services, before: o => o.Device.NetworkReachable = network);
         g.Ranks.AchivBut();
         g.Frame();
         Assert.Equal(1, services.AchievementsShown);
@@ -261,7 +260,7 @@ public class SignInTests
     [Fact]
     public void The_no_services_message_follows_the_stored_language()
     {
-        using var g = new OnlineGame(new ProfileServices());
+        var g = new OnlineGame(new ProfileServices());
         g.Settings.SetString(Keys.Language, "German");
         g.Ranks.AchivBut();
         Assert.Equal("Keine Verbindung zu den Google Play-Diensten", MainMenu.mainMenu.notetxt!.Text);

@@ -9,11 +9,18 @@ public sealed class TestGame
     public const float FrameTime = 0.01f;
 
     /// <param name="services">A game-services platform other than <see cref="GameServices"/>, made after <paramref name="before"/>.</param>
-    public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null)
+    /// <param name="social">The social-network login of this run (none by default).</param>
+    /// <param name="account">The account sign-in service of this run (none by default).</param>
+    public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null,
+        ISocialLogin? social = null, IAccountSignIn? account = null)
     {
         Random = new FakeRandom(seed);
         before?.Invoke(this);
-        Platform = new GamePlatform(Settings, Clock, Http, Random, Log, Device, Audio, services?.Invoke(this) ?? GameServices, Config);
+        Platform = new GamePlatform
+        {
+            Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
+            GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Config = Config,
+        };
         World = new GameWorld(Platform);
     }
 

@@ -1,0 +1,33 @@
+namespace Velmora.Game.Progression;
+
+/// <summary>The game-services player, for platforms that expose one.</summary>
+public interface IPlayerProfile
+{
+    string PlayerId { get; }
+    string PlayerName { get; }
+    /// <summary>The player's picture as a sprite name; null while it is not ready yet.</summary>
+    string? PlayerPicture { get; }
+}
+
+/// <summary>One achievement as the platform keeps it.</summary>
+public sealed record AchievementState(string Id, double Progress);
+
+/// <summary>One leaderboard line.</summary>
+public sealed record LeaderboardRow(int Rank, string PlayerId, string Name, long Score);
+
+/// <summary>
+/// A game-services platform without screens of its own: it hands its achievements and
+/// leaderboard to the game, which draws them in its own screen tree.
+/// </summary>
+public interface IServiceScreens
+{
+    IServiceScreenHost? ScreenHost { get; set; }
+}
+
+public interface IServiceScreenHost
+{
+    void ShowAchievements(IReadOnlyList<AchievementState> achievements);
+    void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows);
+    /// <summary>The platform could not fetch what a screen shows.</summary>
+    void ShowUnavailable();
+}
