@@ -63,6 +63,7 @@ public sealed class GameWorld
         SignInScreen.Build(this);
         CaseScreen.Build(this);
         ContractScreen.Build(this);
+        RouletteScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();

@@ -9,7 +9,7 @@ public sealed record ArtPicture(int Width, int Height, byte[] Rgba);
 /// <summary>
 /// Every picture of the game, drawn by code the first time its name is asked for and kept in memory.
 /// Names: "Sprites/&lt;SpriteName&gt;", "Sprites/&lt;tier&gt;", "Smokes/up&lt;Tier&gt;" / "down&lt;Tier&gt;",
-/// "RanksIco/1".."18", "Cases/0".."30", "Ui/&lt;icon&gt;".
+/// "RanksIco/1".."18", "Cases/0".."30", "Ui/&lt;icon&gt;", "Roulette/&lt;part&gt;".
 /// </summary>
 public static class ArtBook
 {
@@ -69,6 +69,7 @@ public static class ArtBook
         names.AddRange(Enumerable.Range(1, 18).Select(i => "RanksIco/" + i));
         names.AddRange(Enumerable.Range(0, 31).Select(i => "Cases/" + i));
         names.AddRange(IconArt.Names.Select(n => "Ui/" + n));
+        names.AddRange(RouletteArt.Names.Select(n => "Roulette/" + n));
         return names;
     }
 
@@ -108,6 +109,8 @@ public static class ArtBook
                     && rest == id.ToString(System.Globalization.CultureInfo.InvariantCulture) ? SceneArt.Case(ch) : null;
             case "Ui":
                 return IconArt.Draw(rest);
+            case "Roulette":
+                return RouletteArt.Draw(rest);
             default:
                 return null;
         }

@@ -144,6 +144,12 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// <summary>Refreshes the rewarded-video offers of the case list.</summary>
     public void RewardedVideoBut() => RewardButtonsStart();
 
+    /// <summary>A rewarded video is loaded and can be shown (the video offer sets it).</summary>
+    public bool readyvid;
+
+    /// <summary>Asks for a rewarded video whose reward is <paramref name="code"/> (a case number, 55 the roulette's cashback).</summary>
+    public void RewardVideo(int code) => Log("rewarded video asked for " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Back from the case opening to the shop: normal speed, shop shown, case screens closed.</summary>
     public void Shop()
     {

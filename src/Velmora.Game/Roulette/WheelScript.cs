@@ -1,44 +1,355 @@
+using System.Globalization;
+using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Roulette;
 
 /// <summary>
-/// The colour roulette's controller: for now its working balance and the labels the menu's tab
-/// switches reset; the wheel itself comes with the roulette screen.
+/// The colour roulette: stakes on orange, black and green, a wheel that slows down once a frame,
+/// and the settlement by the sector under the pointer. Stakes live only in the three stake labels
+/// and come off a working balance that reaches the coins when the wheel is spun.
 /// </summary>
 public sealed class WheelScript(GameWorld world) : Controller(world)
 {
     public static WheelScript wheelScript = null!;
 
     public static readonly Rgba DrawColor = new(180, 176, 47);
+    public static readonly Rgba WinColor = new(0, 255, 0);
+    public static readonly Rgba LoseColor = new(255, 0, 0);
 
+    public const int MinBet = 50, MaxBet = 500000, HistoryLength = 5;
+    public const int SlowestStart = 250, FastestStart = 599;
+
+    public float speed;
+    public bool isSpin;
     /// <summary>Working balance: the coins minus the stakes placed since the last spin.</summary>
     public int balance;
-    public Label? balancetxt, orangebtntxt, blackbtntxt, greenbtntxt, winlose, resulttext;
-    public TextInput? betinput;
-    public SceneObject? spinblock;
-    /// <summary>Outline of the spin button (on while it invites a spin).</summary>
-    public bool spinOutline;
+    public int totalplus, totalminus, rewardcash;
+    public bool isOrange, isBlack, isGreen;
+    /// <summary>The cashback video was asked for and its reward is pending.</summary>
+    public bool rewvid;
 
-    /// <summary>The balance from the stored coins, the three stakes cleared.</summary>
+    // Widgets, set by the screen builder.
+    public Label orangebtntxt = null!, blackbtntxt = null!, greenbtntxt = null!, balancetxt = null!, winlose = null!, resulttext = null!, rewardtext = null!;
+    public TextInput betinput = null!;
+    public SceneObject rewardbut = null!, roulette = null!, vnutobod = null!, spinbut = null!, spinblock = null!,
+        leftblock = null!, contentblock = null!, rollhistory = null!, orangehistory = null!, blackhistory = null!, greenhistory = null!;
+    public Image Pointerimg = null!, pointerout = null!;
+    /// <summary>The glow around the spin button that invites a spin.</summary>
+    public SceneObject spinOutline = null!;
+    public Rgba orange = Rgba.Hex("#f08a24"), black = Rgba.Hex("#1d2128"), green = Rgba.Hex("#2fbf5b");
+
+    private static RouletteWheel Wheel => RouletteWheel.Shipped;
+
+    public override void Awake()
+    {
+        wheelScript = this;
+        Scheduler.OnFrame(FrameStep);
+    }
+
+    public override void Start()
+    {
+        rewardbut.Hide();
+        isOrange = isBlack = isGreen = false;
+        speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
+        SetBalance(Wallet.Coins);
+    }
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private void SetBalance(int value)
+    {
+        balance = value;
+        balancetxt.Text = "Balance: " + Dec(balance);
+    }
+
+    /// <summary>
+    /// The entry's number: null for an empty entry; digits only, anything past the coin range read as its top.
+    /// The entry takes digits alone, but a pasted or set text may hold anything: junk reads as 0.
+    /// </summary>
+    public static int? Amount(string text)
+    {
+        text = text.Trim();
+        if (text.Length == 0) return null;
+        long v = 0;
+        foreach (var ch in text)
+        {
+            if (ch is < '0' or > '9') return 0;
+            v = Math.Min(v * 10 + (ch - '0'), int.MaxValue);
+        }
+        return (int)v;
+    }
+
+    private int? Entry => Amount(betinput.Text);
+
+    private void SetEntry(int value) => betinput.Text = Dec(value);
+
+    // ---- the bet entry -----------------------------------------------------------------------
+
+    /// <summary>Keeps a typed stake between the least and the largest bet.</summary>
+    public void InputCorrect()
+    {
+        if (Entry is not { } v) return;
+        if (balance < MinBet) betinput.Text = "0";
+        else if (v < MinBet) SetEntry(MinBet);
+        else if (v > MaxBet - 1) SetEntry(MaxBet);
+        else if (betinput.Text != Dec(v)) SetEntry(v); // "007" or a padded paste reads as its number
+    }
+
+    public void Minbet()
+    {
+        if (balance < MinBet) return;
+        SetEntry(MinBet);
+    }
+
+    public void Plus()
+    {
+        ButtonsAudio.buttonsAudio.Sound();
+        if (balance < MinBet) return;
+        var v = Entry ?? 0;
+        SetEntry(v == 0 ? MinBet + 1 : v == MaxBet ? MaxBet : v + 1);
+    }
+
+    public void Minus()
+    {
+        if (balance <= MinBet) return;
+        ButtonsAudio.buttonsAudio.Sound();
+        var v = Entry ?? 0;
+        SetEntry(v == 0 ? MaxBet - 1 : v == MinBet ? MinBet : v - 1);
+    }
+
+    public void polbet()
+    {
+        if (balance < MinBet) return;
+        switch (Entry)
+        {
+            case null: SetEntry(balance > 249999 ? 250000 : balance >= 100 ? balance / 2 : MinBet); break;
+            case 0: SetEntry(MinBet); break;
+            case { } v: SetEntry(v >= 100 ? v / 2 : MinBet); break;
+        }
+    }
+
+    public void x2bet()
+    {
+        if (balance < MinBet) return;
+        if (Entry is null or 0)
+        {
+            if (balance >= 100) SetEntry(100);
+        }
+        else if (Entry is { } v && balance >= 2L * v) SetEntry(2 * v);
+    }
+
+    public void allin()
+    {
+        if (balance < MinBet) return;
+        SetEntry(Math.Min(balance, MaxBet));
+    }
+
+    // ---- stakes ------------------------------------------------------------------------------
+
+    public void Orangebtn() => Stake(ref isOrange, orangebtntxt);
+    public void Blackbtn() => Stake(ref isBlack, blackbtntxt);
+    public void Greenbtn() => Stake(ref isGreen, greenbtntxt);
+
+    /// <summary>Places, changes or withdraws the stake of one colour from the entry.</summary>
+    private void Stake(ref bool staked, Label label)
+    {
+        if (isSpin) return;
+        var e = Entry;
+        if (staked)
+        {
+            var old = Amount(label.Text) ?? 0;
+            // An empty entry withdraws, like "0".
+            if (e is null or 0 || betinput.Text == label.Text)
+            {
+                label.Text = "0";
+                staked = false;
+                SetBalance(balance + old);
+                return;
+            }
+            // A new stake can take back the old one but never more than there is.
+            var stake = Math.Min(e.Value, balance + old);
+            label.Text = Dec(stake);
+            if (stake != e.Value) SetEntry(stake);
+            SetBalance(balance + old - stake);
+            return;
+        }
+
+        if (e is null)
+        {
+            label.Text = "0";
+            staked = false;
+            return;
+        }
+        if (balance < MinBet || e == 0) return;
+        var taken = e.Value;
+        if (taken > balance)
+        {
+            taken = balance;
+            SetEntry(taken);
+        }
+        label.Text = Dec(taken);
+        SetBalance(balance - taken);
+        staked = true;
+    }
+
+    // ---- the spin ----------------------------------------------------------------------------
+
+    public void Spin()
+    {
+        if (isSpin || !(isOrange || isBlack || isGreen)) return;
+        speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
+        isSpin = true;
+        if (balance >= 0) Wallet.Pay(Wallet.Coins - balance);
+        SaveLoad.saveload.Saving();
+        leftblock.Show();
+        contentblock.Show();
+        spinbut.Hide();
+    }
+
+    /// <summary>The wheel's rotation, 0 to 360 degrees.</summary>
+    public float Angle => ((roulette.Rotation % 360f) + 360f) % 360f;
+
+    private void FrameStep(float frameTime)
+    {
+        if (isSpin) Turn(frameTime);
+        else FollowStakes();
+    }
+
+    private void Turn(float frameTime)
+    {
+        var turned = (roulette.Rotation + speed * frameTime) % 360f;
+        roulette.Rotation = turned;
+        vnutobod.Rotation = -turned;
+        ColourPointer(Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle)));
+        speed -= 1;
+        if (speed <= 0) Settle();
+    }
+
+    private void ColourPointer(RouletteColour colour)
+    {
+        (Pointerimg.Color, pointerout.Color) = colour switch
+        {
+            RouletteColour.Orange => (orange, black),
+            RouletteColour.Black => (black, orange),
+            _ => (green, black),
+        };
+    }
+
+    /// <summary>The spin cover follows the stakes while the wheel stands.</summary>
+    private void FollowStakes()
+    {
+        if (!(isOrange || isBlack || isGreen))
+        {
+            spinblock.Show();
+            spinOutline.Hide();
+        }
+        else if (orangebtntxt.Text != "0" || blackbtntxt.Text != "0" || greenbtntxt.Text != "0")
+        {
+            spinblock.Hide();
+            spinOutline.Show();
+        }
+    }
+
+    private void Settle()
+    {
+        leftblock.Hide();
+        contentblock.Hide();
+        speed = 0;
+        var won = Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle));
+
+        var chip = (won switch { RouletteColour.Orange => orangehistory, RouletteColour.Black => blackhistory, _ => greenhistory }).Instantiate(rollhistory);
+        chip.Show();
+        chip.Scale = System.Numerics.Vector2.One;
+        if (rollhistory.Children.Count > HistoryLength) rollhistory.Children[0].Destroy();
+
+        var stakes = (Orange: Staked(isOrange, orangebtntxt), Black: Staked(isBlack, blackbtntxt), Green: Staked(isGreen, greenbtntxt));
+        totalminus = stakes.Orange + stakes.Black + stakes.Green;
+        var winning = won switch { RouletteColour.Orange => stakes.Orange, RouletteColour.Black => stakes.Black, _ => stakes.Green };
+        totalplus = winning * Wheel.Multiplier(won);
+
+        var p = totalplus - totalplus * 0.1;
+        var paid = (int)Math.Round(p, MidpointRounding.ToEven);
+        Wallet.Earn(paid);
+        Prefs.SetInt(Keys.Roulette, Prefs.GetInt(Keys.Roulette) + paid);
+        MainMenu.mainMenu.UpdateProfile();
+        SaveLoad.saveload.Saving();
+
+        var net = paid - totalminus;
+        if (p > totalminus) ShowResult("WIN", "+" + Dec(net), WinColor, won: true);
+        else if (p < totalminus) ShowResult("LOSE", Dec(net), LoseColor, won: false);
+        else ShowResult("DRAW", Dec(net), DrawColor, won: true);
+
+        OfferCashback();
+
+        totalplus = totalminus = 0;
+        SetBalance(Wallet.Coins);
+        isSpin = false;
+        spinbut.Show();
+        isOrange = isBlack = isGreen = false;
+        orangebtntxt.Text = blackbtntxt.Text = greenbtntxt.Text = "0";
+        betinput.Text = "0";
+    }
+
+    private static int Staked(bool flagged, Label label) => flagged ? Amount(label.Text) ?? 0 : 0;
+
+    private void ShowResult(string word, string net, Rgba colour, bool won)
+    {
+        winlose.Text = word;
+        resulttext.Text = net;
+        winlose.Color = resulttext.Color = colour;
+        if (won) ButtonsAudio.buttonsAudio.winrouletka();
+        else ButtonsAudio.buttonsAudio.loserouletka();
+    }
+
+    /// <summary>The cashback on everything staked, offered when a rewarded video is ready.</summary>
+    private void OfferCashback()
+    {
+        if (!MainMenu.mainMenu.readyvid)
+        {
+            rewardbut.Hide();
+            return;
+        }
+        var total = (long)(Amount(orangebtntxt.Text) ?? 0) + (Amount(blackbtntxt.Text) ?? 0) + (Amount(greenbtntxt.Text) ?? 0);
+        rewardcash = Cashback(total);
+        rewardtext.Text = "Watch video Cashback " + Dec(rewardcash);
+        rewardbut.Show();
+    }
+
+    /// <summary>15 % up to 10,000 staked, 10 % up to 100,000, 5 % above; halves to the even neighbour.</summary>
+    public static int Cashback(long staked)
+    {
+        var rate = staked <= 10000 ? 0.15 : staked <= 100000 ? 0.10 : 0.05;
+        return (int)Math.Round(staked * rate, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Asks for the cashback video; the reward handler pays <see cref="rewardcash"/>.</summary>
+    public void rewardvidbut()
+    {
+        MainMenu.mainMenu.RewardVideo(55);
+        rewardbut.Hide();
+        rewvid = true;
+    }
+
+    // ---- what the menu's tab switches reset -----------------------------------------------------
+
+    /// <summary>The balance from the stored coins, the three stakes cleared, the entry empty.</summary>
     public void ResetBets()
     {
-        balance = Wallet.Coins;
-        if (balancetxt != null) balancetxt.Text = "Balance: " + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var l in new[] { orangebtntxt, blackbtntxt, greenbtntxt })
-            if (l != null) l.Text = "0";
-        if (betinput != null) betinput.Text = "";
+        SetBalance(Wallet.Coins);
+        orangebtntxt.Text = blackbtntxt.Text = greenbtntxt.Text = "0";
+        betinput.Text = "";
     }
 
     /// <summary>The fuller reset when the roulette's own tab opens.</summary>
     public void ResetPanel()
     {
-        balance = Wallet.Coins;
-        if (balancetxt != null) balancetxt.Text = "Balance: " + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (winlose != null) { winlose.Text = ""; winlose.Color = DrawColor; }
-        if (resulttext != null) { resulttext.Color = DrawColor; resulttext.Text = "0"; }
-        spinblock?.Show();
-        spinOutline = false;
+        SetBalance(Wallet.Coins);
+        winlose.Text = "";
+        winlose.Color = resulttext.Color = DrawColor;
+        resulttext.Text = "0";
+        spinblock.Show();
+        spinOutline.Hide();
     }
 }

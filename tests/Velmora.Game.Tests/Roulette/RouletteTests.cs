@@ -1,0 +1,231 @@
+using Velmora.Game.Roulette;
+using Velmora.Game.State;
+using Velmora.Game.Tests.Support;
+
+namespace Velmora.Game.Tests.Roulette;
+
+public class RouletteTests
+{
+    private static WheelScript W => WheelScript.wheelScript;
+
+    /// <summary>A run with the roulette tab open and the given coins.</summary>
+    private static TestGame Open(int coins)
+    {
+        var g = TestGame.PastSignIn();
+        g.Settings.SetInt(Keys.Coins, coins);
+        g.World.Menu.tradeshow();
+        g.Frame();
+        return g;
+    }
+
+    private static void Bet(TestGame g, string amount, string colourButton)
+    {
+        W.betinput.SetText(amount);
+        g.Press(colourButton);
+    }
+
+    /// <summary>Spins and lets the wheel stop at <paramref name="angle"/> on the next frame.</summary>
+    private static void SpinTo(TestGame g, float angle)
+    {
+        g.Frame();
+        W.roulette.Rotation = angle;
+        g.Random.Ints.Enqueue(1); // start speed 1: one frame of a hundredth of a degree, then the stop
+        g.Press("spinbut");
+        g.Frame();
+        Assert.False(W.isSpin);
+    }
+
+    [Theory]
+    [InlineData(0f, RouletteColour.Orange)]
+    [InlineData(28f, RouletteColour.Orange)]
+    [InlineData(28.6f, RouletteColour.Black)]
+    [InlineData(29f, RouletteColour.Black)]
+    [InlineData(166f, RouletteColour.Black)]
+    [InlineData(167f, RouletteColour.Green)]
+    [InlineData(193f, RouletteColour.Green)]
+    [InlineData(194f, RouletteColour.Orange)]
+    [InlineData(331f, RouletteColour.Orange)]
+    [InlineData(332f, RouletteColour.Black)]
+    [InlineData(359f, RouletteColour.Black)]
+    [InlineData(359.5f, RouletteColour.Orange)] // rounds to 360, which is 0
+    [InlineData(359.7f, RouletteColour.Orange)]
+    public void Sectors_by_the_rounded_angle(float angle, RouletteColour colour) =>
+        Assert.Equal(colour, RouletteWheel.Shipped.ColourAt(RouletteWheel.RoundedAngle(angle)));
+
+    [Fact]
+    public void The_sectors_cover_167_orange_166_black_and_27_green_angles()
+    {
+        var counts = Enumerable.Range(0, 360).GroupBy(RouletteWheel.Shipped.ColourAt).ToDictionary(x => x.Key, x => x.Count());
+        Assert.Equal((167, 166, 27), (counts[RouletteColour.Orange], counts[RouletteColour.Black], counts[RouletteColour.Green]));
+    }
+
+    [Theory]
+    [InlineData("Minbet", 1000, "", "50")]
+    [InlineData("Minbet", 1000, "777", "50")]
+    [InlineData("Minbet", 49, "777", "777")]
+    [InlineData("Plus", 1000, "", "51")]
+    [InlineData("Plus", 1000, "0", "51")]
+    [InlineData("Plus", 1000, "70", "71")]
+    [InlineData("Plus", 1000, "500000", "500000")]
+    [InlineData("Minus", 1000, "", "499999")]
+    [InlineData("Minus", 1000, "70", "69")]
+    [InlineData("Minus", 1000, "50", "50")]
+    [InlineData("Minus", 50, "70", "70")]
+    [InlineData("polbet", 300000, "", "250000")]
+    [InlineData("polbet", 1001, "", "500")]
+    [InlineData("polbet", 99, "", "50")]
+    [InlineData("polbet", 1000, "0", "50")]
+    [InlineData("polbet", 1000, "301", "150")]
+    [InlineData("polbet", 1000, "99", "50")]
+    [InlineData("x2bet", 100, "", "100")]
+    [InlineData("x2bet", 99, "", "")]
+    [InlineData("x2bet", 1000, "0", "100")]
+    [InlineData("x2bet", 2000, "400000", "400000")]
+    [InlineData("x2bet", 900000, "400000", "800000")] // no cap at the largest bet
+    [InlineData("allin", 1234, "7", "1234")]
+    [InlineData("allin", 900000, "", "500000")]
+    public void Shortcut_buttons(string button, int balance, string entry, string after)
+    {
+        var g = Open(balance);
+        W.betinput.SetText(entry);
+        g.Press(button);
+        Assert.Equal(after, W.betinput.Text);
+    }
+
+    [Theory]
+    // balance, entry, stake before (null: none) -> stake label, balance, entry after
+    [InlineData(1000, "200", null, "200", 800, "200")]
+    [InlineData(1000, "5000", null, "1000", 0, "1000")]      // more than there is: everything
+    [InlineData(1000, "", null, "0", 1000, "")]
+    [InlineData(1000, "0", null, "0", 1000, "0")]
+    [InlineData(40, "30", null, "0", 40, "30")]               // under the least bet: nothing
+    [InlineData(1000, "300", "200", "300", 700, "300")]      // a changed stake
+    [InlineData(1000, "200", "200", "0", 1000, "200")]       // the same text withdraws
+    [InlineData(1000, "0", "200", "0", 1000, "0")]
+    [InlineData(1000, "", "200", "0", 1000, "")]             // an empty entry withdraws too
+    [InlineData(1000, "5000", "200", "1000", 0, "1000")]     // a change never takes more than there is
+    public void Colour_button_rules(int coins, string entry, string? before, string label, int balance, string entryAfter)
+    {
+        var g = Open(coins);
+        if (before != null) Bet(g, before, "Orangebtn");
+        Bet(g, entry, "Orangebtn");
+        Assert.Equal((label, balance, entryAfter), (W.orangebtntxt.Text, W.balance, W.betinput.Text));
+        Assert.Equal(label != "0", W.isOrange);
+        Assert.Equal("Balance: " + balance, W.balancetxt.Text);
+        Assert.Equal(coins, g.Settings.GetInt(Keys.Coins)); // nothing leaves the coins before the spin
+    }
+
+    [Theory]
+    [InlineData("Greenbtn", 180f, "WIN", "+580", 580)]
+    [InlineData("Orangebtn", 30f, "LOSE", "-50", -50)]
+    public void Settlements(string colour, float angle, string word, string net, int change)
+    {
+        var g = Open(1000);
+        Bet(g, "50", colour);
+        SpinTo(g, angle);
+        Assert.Equal((word, net), (W.winlose.Text, W.resulttext.Text));
+        Assert.Equal(1000 + change, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal(Math.Max(0, change + 50), g.Settings.GetInt(Keys.Roulette));
+        Assert.Equal(("0", "0", "0", "0"), (W.orangebtntxt.Text, W.blackbtntxt.Text, W.greenbtntxt.Text, W.betinput.Text));
+        Assert.Equal("Balance: " + (1000 + change), W.balancetxt.Text);
+        Assert.Equal(word == "WIN" ? "winroulet" : "loseroulet", g.Audio.Played[^1].Clip);
+    }
+
+    [Fact]
+    public void Two_colours_can_lose_while_one_of_them_wins()
+    {
+        var g = Open(1000);
+        Bet(g, "50", "Orangebtn");
+        Bet(g, "50", "Blackbtn");
+        g.Frame();
+        W.roulette.Rotation = 10f;
+        g.Random.Ints.Enqueue(1);
+        g.Press("spinbut");
+        Assert.Equal(900, g.Settings.GetInt(Keys.Coins)); // taken at the spin and saved
+        Assert.Contains("\"money\":900", g.Settings.GetString(Keys.SaveData));
+        g.Frame();
+        Assert.Equal(("LOSE", "-10"), (W.winlose.Text, W.resulttext.Text));
+        Assert.Equal(990, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal("90", g.World.Menu.roulettetxt.Text);
+    }
+
+    [Fact]
+    public void The_history_keeps_the_last_five_results_in_order()
+    {
+        var g = Open(100000);
+        var angles = new[] { 10f, 40f, 180f, 10f, 40f, 180f, 40f };
+        foreach (var a in angles)
+        {
+            Bet(g, "50", "Orangebtn");
+            SpinTo(g, a);
+        }
+        Assert.Equal(["greenhistory", "orangehistory", "blackhistory", "greenhistory", "blackhistory"], W.rollhistory.Children.Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData(10000, 1500)]
+    [InlineData(10001, 1000)]
+    [InlineData(100000, 10000)]
+    [InlineData(100001, 5000)]
+    [InlineData(333, 50)] // 49.95
+    public void Cashback_rates(int staked, int cashback) => Assert.Equal(cashback, WheelScript.Cashback(staked));
+
+    [Fact]
+    public void The_cashback_is_offered_only_while_a_video_is_ready()
+    {
+        var g = Open(100000);
+        Bet(g, "10000", "Blackbtn");
+        SpinTo(g, 10f);
+        Assert.False(W.rewardbut.Active);
+
+        g.World.Menu.readyvid = true;
+        Bet(g, "10001", "Blackbtn");
+        SpinTo(g, 10f);
+        Assert.True(W.rewardbut.Visible);
+        Assert.Equal("Watch video Cashback 1000", W.rewardtext.Text);
+        g.Press("rewardbut");
+        Assert.True(W.rewvid);
+        Assert.False(W.rewardbut.Active);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-50")]
+    [InlineData("99999999999999999999")]
+    [InlineData(" 7 ")]
+    [InlineData("")]
+    public void Junk_in_the_entry_never_stakes_more_than_there_is(string junk)
+    {
+        var g = Open(300);
+        W.betinput.SetText(junk);
+        W.InputCorrect();
+        g.Press("Orangebtn");
+        g.Press("Greenbtn");
+        Assert.InRange(W.balance, 0, 300);
+        var staked = new[] { W.orangebtntxt, W.greenbtntxt }.Sum(l => int.Parse(l.Text));
+        Assert.Equal(300, W.balance + staked);
+        if (W.isOrange || W.isGreen) SpinTo(g, 100f);
+        Assert.InRange(g.Settings.GetInt(Keys.Coins), 0, int.MaxValue);
+    }
+
+    [Fact]
+    public void A_spin_cannot_start_twice_and_a_tab_switch_mid_spin_still_settles()
+    {
+        var g = Open(1000);
+        Bet(g, "100", "Greenbtn");
+        g.Frame();
+        g.Press("spinbut");
+        var speed = W.speed;
+        Assert.False(W.spinbut.Active);
+        W.Spin(); // a second press (say, through the keyboard) changes nothing
+        Assert.Equal(speed, W.speed);
+        Assert.True(g.World.Menu.menuroot!.Child("leftpanblock").Visible);
+
+        g.World.Menu.profile();
+        g.Until(() => !W.isSpin, 20);
+        Assert.NotEqual("", W.winlose.Text);
+        var coins = g.Settings.GetInt(Keys.Coins);
+        Assert.True(coins is 900 or 2160, $"coins {coins}");
+        Assert.False(g.World.Menu.menuroot!.Child("leftpanblock").Active);
+    }
+}
