@@ -22,9 +22,12 @@ public sealed class GameWorld
 {
     private readonly Controller[] controllers;
 
-    public GameWorld(GamePlatform platform)
+    /// <param name="content">The data tables; the shipped content when null.</param>
+    public GameWorld(GamePlatform platform, GameContent? content = null)
     {
         Platform = platform;
+        Content = content ?? GameContent.Shipped;
+        foreach (var error in Content.Errors) platform.Log.Write("Content: " + error);
         Screen = new Screen();
         Scheduler = new Scheduler();
         Wallet = new Wallet(platform.Settings);
@@ -71,6 +74,7 @@ public sealed class GameWorld
     }
 
     public GamePlatform Platform { get; }
+    public GameContent Content { get; }
     public Screen Screen { get; }
     public Scheduler Scheduler { get; }
     /// <summary>The coin balance: every coin write goes through it.</summary>

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using SkiaSharp;
+using Velmora.Game.Cases;
+using Velmora.Game.Items;
+using Velmora.Game.Platform;
 
 namespace Velmora.Desktop.Art;
 
@@ -16,10 +19,9 @@ internal sealed class ContentHints
     public static ContentHints Load()
     {
         var hints = new ContentHints();
-        var asm = typeof(Velmora.Game.Controller).Assembly;
-        using (var doc = Open(asm, "content/catalogue.json"))
+        using (var doc = ContentFiles.Open(ContentFiles.Read, Catalogue.File, out _))
         {
-            if (doc is not null)
+            if (doc is { RootElement.ValueKind: JsonValueKind.Object })
             {
                 foreach (var array in doc.RootElement.EnumerateObject())
                 {
@@ -34,30 +36,21 @@ internal sealed class ContentHints
                 }
             }
         }
-        using (var doc = Open(asm, "content/cases.json"))
+        using (var doc = ContentFiles.Open(ContentFiles.Read, CaseData.File, out _))
         {
-            if (doc is not null && doc.RootElement.TryGetProperty("cases", out var cases))
+            if (doc is not null)
             {
-                foreach (var c in cases.EnumerateArray())
+                foreach (var c in ContentFiles.Array(doc.RootElement, "cases"))
                 {
-                    if (!c.TryGetProperty("id", out var idEl) || !idEl.TryGetInt32(out var id)) continue;
-                    var preview = c.TryGetProperty("preview", out var p) && p.ValueKind == JsonValueKind.Array
-                        ? p.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : [];
-                    hints.Cases[id] = new CaseHint(id, Str(c, "name"), Str(c, "style"), Colors(c), preview);
+                    if (ContentFiles.Int(c, "id", -1) is not (>= 0 and var id)) continue;
+                    hints.Cases[id] = new CaseHint(id, Str(c, "name"), Str(c, "style"), Colors(c), [.. ContentFiles.Strings(c, "preview")]);
                 }
             }
         }
         return hints;
     }
 
-    private static JsonDocument? Open(System.Reflection.Assembly asm, string name)
-    {
-        using var s = asm.GetManifestResourceStream(name);
-        return s is null ? null : JsonDocument.Parse(s);
-    }
-
-    private static string Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    private static string Str(JsonElement e, string name) => ContentFiles.Str(e, name);
 
     private static SKColor[] Colors(JsonElement e)
     {

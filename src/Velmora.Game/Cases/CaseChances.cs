@@ -41,8 +41,8 @@ public sealed class CaseChances
 
     public ItemChance? Item(string picture, int tier) => Items.FirstOrDefault(i => i.Picture == picture && i.Tier == tier);
 
-    /// <summary>The odds of case <paramref name="caseId"/> with its draw lists; <paramref name="saleValue"/> gives what a drop sells for.</summary>
-    public static CaseChances Of(int caseId, WScript? draw, Func<string, bool, int> saleValue)
+    /// <summary>The odds of case <paramref name="caseId"/> of <paramref name="content"/> with its draw lists; <paramref name="saleValue"/> gives what a drop sells for.</summary>
+    public static CaseChances Of(GameContent content, int caseId, WScript? draw, Func<string, bool, int> saleValue)
     {
         var tiers = new double[Tiers];
         double statTrack = 0, unlisted = 0;
@@ -50,7 +50,7 @@ public sealed class CaseChances
         var listStat = new double[Tiers, Tiers];
         for (var r = 0; r < CaseOdds.Span; r++)
         {
-            if (draw == null || CaseOdds.Look(caseId, r) is not { } d) continue;
+            if (draw == null || content.Look(caseId, r) is not { } d) continue;
             const double one = 1.0 / CaseOdds.Span;
             tiers[d.Frame] += one;
             if (d.StatTrack) statTrack += one;

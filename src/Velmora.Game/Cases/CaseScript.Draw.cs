@@ -17,7 +17,7 @@ public sealed partial class CaseScript
     /// <summary>Tier backgrounds by tier index.</summary>
     public string[] sec = [.. Tiers.Keys.Select(k => Tiers.Background(k)!)];
     /// <summary>Draw lists by case id.</summary>
-    public List<WScript> ws = [.. CaseData.Shipped(out _).Select(c => c.Draw)];
+    public List<WScript> ws = [.. world.Content.Cases.Select(c => c.Draw)];
     /// <summary>The strip: the tiles in creation order, side by side.</summary>
     public SceneObject sp = null!;
     /// <summary>The StatTrack marker, put on a tile as its third child.</summary>
@@ -29,7 +29,7 @@ public sealed partial class CaseScript
         var w = currentCase >= 0 && currentCase < ws.Count ? ws[currentCase] : null;
         for (var k = 0; k < TileCount; k++)
         {
-            var tileDraw = CaseOdds.DrawTile(Platform.Random, currentCase, w);
+            var tileDraw = World.Content.DrawTile(Platform.Random, currentCase, w);
             var draw = tileDraw?.Draw;
             var d = draw?.Frame ?? 0;
             if (tileDraw is { } td)

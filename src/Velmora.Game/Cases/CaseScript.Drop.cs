@@ -23,16 +23,6 @@ public sealed partial class CaseScript
     public string[] medalsprites = [.. Enumerable.Range(0, 16).Select(i => "medal_" + i.ToString(CultureInfo.InvariantCulture))];
     public SpriteFolder smokes = SpriteFolder.Smokes();
 
-    /// <summary>Medal ladder: cases opened at least, medal index, notice name.</summary>
-    public static readonly (int Count, int Medal, string Name)[] Ladder =
-    [
-        (10, 0, "Bronze Medal!"), (50, 1, "Silver Medal!"), (100, 2, "Gold Medal!"), (500, 3, "Platinum Medal!"),
-        (1000, 4, "Brilliant Medal!"), (2000, 5, "Competitive Bronze!"), (5000, 6, "Competitive Silver!"),
-        (7500, 7, "Competitive Gold!"), (10000, 8, "Competitive Platinum!"), (15000, 9, "Competitive Brilliant!"),
-        (20000, 11, "Rerired O9 Bronze!"), (25000, 12, "Rerired O9 Silver!"), (30000, 13, "Rerired O9 Gold!"),
-        (35000, 14, "Rerired O9 Platinum!"), (40000, 15, "Rerired O9 Brilliant!"),
-    ];
-    public const string ServiceMedal = "FOR SERVICE 2020!";
 
     private void HideOpenButtons()
     {
@@ -44,7 +34,7 @@ public sealed partial class CaseScript
     {
         // The opening screen is already laid out in screen units here: nothing to detach.
         HideOpenButtons();
-        var price = caseint is >= 3 and <= 30 ? CasePrices.Charged(caseint) : 0;
+        var price = World.Content.Case(caseint)?.Charged ?? 0;
         if (price != 0)
         {
             Wallet.Pay(price);
@@ -77,7 +67,7 @@ public sealed partial class CaseScript
         temp = 0;
         dropcase.Show();
         currentCase = caseint;
-        if (striptitle != null) striptitle.Text = caseint >= 0 && caseint < CasePrices.Count ? CaseData.Shipped(out _)[caseint].Name : "";
+        if (striptitle != null) striptitle.Text = World.Content.Case(caseint)?.Name ?? "";
         velocity = Platform.Random.Range(3f, 3.5f);
         simulateCase();
     }
@@ -86,17 +76,18 @@ public sealed partial class CaseScript
     {
         var held = new HashSet<string>(SaveWeapon.saveWeapon.itemHolderList.Select(t => t.SpriteName).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
         var count = Prefs.GetInt(Keys.CaseCount);
-        foreach (var (need, medal, name) in Ladder)
+        var medals = World.Content.Medals;
+        foreach (var step in medals.Steps)
         {
-            if (count < need || held.Contains(medalsprites[medal])) continue;
-            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[medal], false);
-            Notetxt(name);
+            if (count < step.Cases || step.Medal >= medalsprites.Length || held.Contains(medalsprites[step.Medal])) continue;
+            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[step.Medal], false);
+            Notetxt(step.Name);
             break;
         }
-        if (!held.Contains(medalsprites[10]))
+        if (medals.Service.Medal is >= 0 and var service && service < medalsprites.Length && !held.Contains(medalsprites[service]))
         {
-            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[10], false);
-            Notetxt(ServiceMedal);
+            SaveWeapon.saveWeapon.SavingWeap2(medalsprites[service], false);
+            Notetxt(medals.Service.Name);
         }
     }
 
@@ -149,7 +140,7 @@ public sealed partial class CaseScript
         if (temp == 0)
         {
             var tier = currentCase == 11 ? "red" : t.Tag;
-            if (currentCase != 11) Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.DropExperience(t.Tag));
+            if (currentCase != 11) Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + World.Content.Experience.Drop(t.Tag));
             if (Tiers.SmokeUp(tier) is { } up && smokes.Find(up) is { } upSprite) upSmoke.Sprite = upSprite;
             if (Tiers.SmokeDown(tier) is { } down && smokes.Find(down) is { } downSprite) downSmoke.Sprite = downSprite;
             RankManager.rankManager.Levels();

@@ -90,7 +90,7 @@ public sealed class casechoose(GameWorld world) : Controller(world)
     public void podtv(int i)
     {
         foreach (var o in opencasesbut) o.Hide();
-        if (CasePrices.Asked(i) is not { } price) return;
+        if (World.Content.Case(i) is not { Asked: { } price } info) return;
         if (!Wallet.CanPay(price))
         {
             NoMoney();
@@ -98,10 +98,9 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         }
         if (podtvtxt != null)
         {
-            var name = CaseData.Shipped(out _)[i].Name;
-            podtvtxt.Text = CasePrices.Charged(i) == price
-                ? $"Open {name} for {price} coins?"
-                : $"Open {name}? It needs {price} coins and takes none of them.";
+            podtvtxt.Text = info.Charged == price
+                ? $"Open {info.Name} for {price} coins?"
+                : $"Open {info.Name}? It needs {price} coins and takes none of them.";
         }
         Dialogs.Open(podtvwin);
         temp = i;

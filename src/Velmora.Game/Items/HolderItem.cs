@@ -148,7 +148,7 @@ public sealed class HolderItem
         var item = store.invitems.Find(w => w.knifeID == itemID);
         if (item != null)
         {
-            prefs.SetInt(Keys.Exp, prefs.GetInt(Keys.Exp) + Tiers.SaleExperience(item.type));
+            prefs.SetInt(Keys.Exp, prefs.GetInt(Keys.Exp) + world.Content.Experience.Sale(item.type));
             var d = Price(itemPrice);
             var paid = d / 2;
             world.Wallet.Earn(paid);

@@ -88,7 +88,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             tile.itemImagesec = sprites.Find(st.SpriteName);
             invitems.Add(new InvWeapon(st.SpriteName, invitems.Count, st.type, st.weapName, st.unitPrice, stattrack));
         }
-        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ShopExperience(st.type) * b);
+        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + World.Content.Experience.Shop(st.type) * b);
         RankManager.rankManager.Levels();
         SaveLoad.saveload.Saving();
         itemHolderList.Clear();
@@ -136,7 +136,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             if (contrSmokeUp != null) contrSmokeUp.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeUp(st.type));
             if (contrSmokeDown != null) contrSmokeDown.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeDown(st.type));
         }
-        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + Tiers.ContractExperience(st.type));
+        Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + World.Content.Experience.Contract(st.type));
         RankManager.rankManager.Levels();
         SaveLoad.saveload.Saving();
         SortFunc2();

@@ -26,11 +26,6 @@ public static class Tiers
         Rgba.Hex("#b0c3d9"), Rgba.Hex("#5e98d9"), Rgba.Hex("#4b69ff"), Rgba.Hex("#8847ff"), Rgba.Hex("#d32ce6"), Rgba.Hex("#eb4b4b"),
     ];
 
-    private static readonly int[] DropExp = [25, 35, 50, 70, 100, 250];
-    private static readonly int[] ShopExp = [25, 50, 75, 100, 175, 200];
-    private static readonly int[] ContractExp = [0, 50, 75, 100, 175, 200];
-    private static readonly int[] SaleExp = [5, 10, 15, 20, 25, 30];
-
     /// <summary>0..5 for a tier key, -1 for anything else.</summary>
     public static int Index(string? key) => key switch
     {
@@ -53,14 +48,6 @@ public static class Tiers
     private static string Capital(string key) => char.ToUpperInvariant(key[0]) + key[1..];
 
     public static Rgba FrameColor(string? key) => Index(key) is var i and >= 0 ? FrameColors[i] : Rgba.Hex("#6b7687");
-
-    // Experience by tier; a type outside the six earns nothing anywhere.
-    public static int DropExperience(string? key) => Per(DropExp, key);
-    public static int ShopExperience(string? key) => Per(ShopExp, key);
-    public static int ContractExperience(string? key) => Per(ContractExp, key);
-    public static int SaleExperience(string? key) => Per(SaleExp, key);
-
-    private static int Per(int[] table, string? key) => Index(key) is var i and >= 0 ? table[i] : 0;
 
     /// <summary>The text of both StatTrack labels.</summary>
     public const string StatTrackMark = "StatTrack*";

@@ -34,8 +34,7 @@ public static class CaseScreen
         var root = world.Screen.Root;
         var cc = casechoose.Casechoose;
         var cs = CaseScript.cs;
-        var cases = CaseData.Shipped(out var error);
-        if (error != null) world.Platform.Log.Write("Cases: " + error);
+        var cases = world.Content.Cases;
 
         cc.upline = cs.upmenu = m.upcase;
         cc.opencasepan = m.opencasepan;
@@ -65,9 +64,9 @@ public static class CaseScreen
             cell.Owner.Get<Image>()!.CornerRadius = 10;
             Ui.Picture(cell.Owner, "picture", 24, 8, 150, 104, c.Picture);
             Ui.Text(cell.Owner, "name", 6, 112, 186, 30, c.Name, 19);
-            var price = CasePrices.Asked(id) is { } p ? p.ToString(CultureInfo.InvariantCulture) : "FREE";
+            var price = c.Asked is { } p ? p.ToString(CultureInfo.InvariantCulture) : "FREE";
             var tag = Ui.Panel(cell.Owner, "pricetag", 49, 144, 100, 26, Rgba.Hex("#10141c"), 13);
-            Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, CasePrices.Asked(id) == null ? Ui.Good : Ui.Accent);
+            Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, c.Asked == null ? Ui.Good : Ui.Accent);
         }
     }
 
@@ -116,7 +115,7 @@ public static class CaseScreen
             Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left).Bold = true;
             Ui.Text(panel, "hint", 560, 8, 440, 56, "Contents of this case", 18, HAlign.Right, Ui.TextDim);
 
-            var asked = CasePrices.Asked(id);
+            var asked = c.Asked;
             var open = asked is { } price
                 ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open  ·  " + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
                 : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open for free", () => cs.caseBttn(id), Ui.Good, 26);

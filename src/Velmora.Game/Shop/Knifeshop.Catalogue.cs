@@ -19,19 +19,14 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
 
     public bool ListBuilt { get; private set; }
 
-    /// <summary>Catalogue ids that never get a StatTrack variant.</summary>
-    public static bool NoStatTrack(int id) =>
-        id is (>= 20 and <= 23) or (>= 44 and <= 47) or (>= 68 and <= 71) or 74 or (>= 86 and <= 89)
-            or (>= 110 and <= 113) or (>= 119 and <= 123) or (>= 132 and <= 177) or (>= 190 and <= 227);
-
     /// <summary>
     /// Whether the entry also sells as a StatTrack variant: on sale, rarer than aqua and priced; never
-    /// for the excluded ids. The decision stays marked on the entry for the run.
+    /// for the ids the table excludes. The decision stays marked on the entry for the run.
     /// </summary>
-    public static bool DecideStatTrack(Knifes k)
+    public static bool DecideStatTrack(Knifes k, ShopTable table)
     {
         if (!k.bought && k.type != "simple" && k.type != "aqua" && k.knifePrice != 0) k.statrack = true;
-        if (NoStatTrack(k.knifeID)) k.statrack = false;
+        if (table.NoStatTrack(k.knifeID)) k.statrack = false;
         return k.statrack;
     }
 
@@ -59,7 +54,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
             };
             Add(plain);
 
-            if (DecideStatTrack(k))
+            if (DecideStatTrack(k, World.Content.Shop))
             {
                 var stat = new ItemHolder
                 {

@@ -101,9 +101,10 @@ public class DrawTests
     public void Every_case_id_belongs_to_its_group()
     {
         var groups = "AAABBBIBGFHJFFFFFFFFFBACDEBAEEC";
-        for (var id = 0; id < 31; id++) Assert.Equal(groups[id], CaseOdds.Group(id));
-        Assert.Null(CaseOdds.Group(31));
-        Assert.Null(CaseOdds.Group(-1));
+        var content = GameContent.Shipped;
+        for (var id = 0; id < 31; id++) Assert.Equal(groups[id].ToString(), content.Cases[id].Group);
+        Assert.Null(content.Case(31));
+        Assert.Null(content.Case(-1));
     }
 
     [Fact]
@@ -151,6 +152,18 @@ public class DrawTests
             Assert.All(Cs.sp.Children, t => Assert.Contains(t.Tag, allowed.Split(' ')));
             if (id == 24) Assert.All(Cs.sp.Children, t => Assert.Equal(2, t.Children.Count));
         }
+    }
+
+    [Fact]
+    public void Without_its_data_files_the_game_starts_says_what_is_missing_and_opens_cases_with_plain_tiles()
+    {
+        var g = TestGame.PastSignIn(content: GameContent.Load(file => file == "odds.json" ? "{ not json" : null));
+        foreach (var file in new[] { "cases.json", "odds.json", "shop.json", "progression.json" })
+            Assert.True(g.Log.Has("Content: content/" + file), file + " not reported");
+        Assert.Equal("FREE", g.Find("case3").Find("price")!.Get<Velmora.Game.Platform.Label>()!.Text);
+        Cs.caseBttn(3);
+        Assert.Equal(CaseScript.TileCount, Cs.sp.Children.Count);
+        Assert.All(Cs.sp.Children, t => Assert.Equal("simple", t.Tag));
     }
 
     [Theory]

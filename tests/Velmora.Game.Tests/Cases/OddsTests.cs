@@ -14,12 +14,13 @@ public class OddsTests
     [Fact]
     public void A_million_tiles_of_every_case_land_on_the_tier_and_StatTrack_chances_the_panel_shows()
     {
-        var cases = CaseData.Shipped(out var error);
-        Assert.Null(error);
+        var content = GameContent.Shipped;
+        var cases = content.Cases;
+        Assert.Empty(content.Errors);
         var failures = new List<string>();
         foreach (var c in cases)
         {
-            var odds = CaseChances.Of(c.Id, c.Draw, Sale);
+            var odds = CaseChances.Of(content, c.Id, c.Draw, Sale);
             Assert.Equal(1.0, odds.TierChances.Sum(), 9);
             Assert.Equal(1.0 - odds.Unlisted, odds.Items.Sum(i => i.Total), 9);
 
@@ -28,7 +29,7 @@ public class OddsTests
             long stat = 0;
             for (var k = 0; k < Tiles; k++)
             {
-                var (draw, _) = CaseOdds.DrawTile(random, c.Id, c.Draw)!.Value;
+                var (draw, _) = content.DrawTile(random, c.Id, c.Draw)!.Value;
                 tiers[draw.Frame]++;
                 if (draw.StatTrack) stat++;
             }
@@ -64,7 +65,7 @@ public class OddsTests
     {
         // Group B: blue 0..400 (StatTrack 360..400), purple 401..850 (StatTrack 401..440), pink 851..995 (StatTrack 851..880), red 996..999.
         var lists = new WScript { blueW = ["b1", "b2"], fioletW = ["p1"], pinkW = ["k1", "k2", "k3"], redW = [] };
-        var odds = CaseChances.Of(3, lists, Sale);
+        var odds = CaseChances.Of(GameContent.Shipped, 3, lists, Sale);
 
         Assert.Equal([0, 0, 0.401, 0.450, 0.145, 0.004], odds.TierChances.Select(x => Math.Round(x, 9)));
         Assert.Equal(0.041 + 0.040 + 0.030, odds.StatTrack, 9);

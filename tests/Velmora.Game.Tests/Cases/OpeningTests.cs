@@ -54,17 +54,22 @@ public class OpeningTests
         Assert.Equal(MainMenu.mainMenu.weaps8.Count, Cc.b[8].Children[0].Get<Velmora.Game.Platform.ScrollView>()!.ContentObject!.Children.Count);
     }
 
+    /// <summary>Every case the open button serves, from the case file: exactly its price, one coin less, and more.</summary>
+    public static TheoryData<int, int, bool, int> PriceRows()
+    {
+        var rows = new TheoryData<int, int, bool, int>();
+        foreach (var c in GameContent.Shipped.Cases)
+        {
+            if (c.Asked is not { } asked) continue;
+            rows.Add(c.Id, asked, true, asked - c.Charged);
+            rows.Add(c.Id, asked - 1, false, asked - 1);
+            rows.Add(c.Id, asked + 100, true, asked + 100 - c.Charged);
+        }
+        return rows;
+    }
+
     // Case, coins, confirmation offered, coins after confirming.
-    [Theory]
-    [InlineData(3, 200, true, 0)]
-    [InlineData(3, 199, false, 199)]
-    [InlineData(27, 200, true, 200)]
-    [InlineData(27, 199, false, 199)]
-    [InlineData(6, 100000, true, 0)]
-    [InlineData(11, 30000, true, 0)]
-    [InlineData(19, 1500, true, 0)]
-    [InlineData(10, 1399, false, 1399)]
-    [InlineData(30, 2600, true, 100)]
+    [Theory, MemberData(nameof(PriceRows))]
     public void The_open_button_asks_its_price_and_the_opening_takes_what_it_charges(int id, int coins, bool offered, int after)
     {
         var g = NewGame();
@@ -86,6 +91,32 @@ public class OpeningTests
             Assert.False(g.Settings.HasKey("CaseCount"));
         }
         Assert.Equal(after, g.Settings.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_price_edited_in_the_case_file_is_what_the_grid_shows_the_button_asks_and_the_opening_takes()
+    {
+        var cases = System.Text.Json.Nodes.JsonNode.Parse(Velmora.Game.Platform.ContentFiles.Read(CaseData.File)!)!;
+        var breeze = cases["cases"]![3]!;
+        breeze["price"] = 350;
+        breeze["charged"] = 340;
+        var text = cases.ToJsonString();
+        var content = GameContent.Load(file => file == CaseData.File ? text : Velmora.Game.Platform.ContentFiles.Read(file));
+
+        var g = TestGame.PastSignIn(content: content);
+        Assert.Equal("350", g.Find("case3").Find("price")!.Get<Velmora.Game.Platform.Label>()!.Text);
+        Assert.Equal("Open  ·  350", Cc.opencasesbut[3].Find("Text")!.Get<Velmora.Game.Platform.Label>()!.Text);
+        g.Settings.SetInt("Coins", 349);
+        Cc.opencase(3);
+        Cc.podtv(3);
+        Assert.False(Cc.podtvwin.Visible);
+        g.Settings.SetInt("Coins", 350);
+        Cc.podtv(3);
+        Assert.True(Cc.podtvwin.Visible);
+        Cc.Ok();
+        Assert.Equal(10, g.Settings.GetInt("Coins"));
+        // The shipped content is untouched for every other run.
+        Assert.Equal(200, GameContent.Shipped.Cases[3].Price);
     }
 
     [Theory]

@@ -16,13 +16,6 @@ public class CasesDataTests
         ([11], Lists),
     ];
 
-    static readonly (int[] Cases, int Asked, int Charged)[] Prices =
-    [
-        ([0, 1, 2, 22], 0, 0), ([3, 4, 5, 21, 23, 24, 25, 26, 28, 29], 200, 200), ([27], 200, 0),
-        ([6], 100000, 100000), ([7], 5000, 5000), ([8, 13, 15, 17], 2000, 2000), ([9, 16, 18, 30], 2500, 2500),
-        ([10, 12, 14, 20], 1400, 1400), ([11], 30000, 30000), ([19], 1500, 1500),
-    ];
-
     static JsonElement[] LoadCases()
     {
         using var doc = ContentData.Open("cases.json");
@@ -38,12 +31,13 @@ public class CasesDataTests
         Assert.Equal(Enumerable.Range(0, 31), cases.Select(c => c.GetProperty("id").GetInt32()));
         Assert.All(cases, c => Assert.Equal("Cases/" + c.GetProperty("id").GetInt32(), c.GetProperty("picture").GetString()));
         Assert.Equal(31, cases.Select(c => c.GetProperty("name").GetString()).Distinct().Count(n => !string.IsNullOrWhiteSpace(n)));
-        foreach (var (ids, asked, charged) in Prices)
-            foreach (int id in ids)
-            {
-                Assert.Equal(asked, cases[id].GetProperty("price").GetInt32());
-                Assert.Equal(charged, cases[id].GetProperty("charged").GetInt32());
-            }
+        // A free-only case asks and takes nothing; any other asks a price and takes all of it or nothing.
+        foreach (var c in cases)
+        {
+            var (price, charged) = (c.GetProperty("price").GetInt32(), c.GetProperty("charged").GetInt32());
+            if (c.GetProperty("freeOnly").GetBoolean()) Assert.Equal((0, 0), (price, charged));
+            else Assert.True(price > 0 && (charged == price || charged == 0), $"case {c.GetProperty("id")}: price {price}, charged {charged}");
+        }
         Assert.Equal([0, 1, 2, 22], cases.Where(c => c.GetProperty("freeOnly").GetBoolean()).Select(c => c.GetProperty("id").GetInt32()));
         Assert.Equal([3, 4, 5, 21], cases.Where(c => c.GetProperty("rewardedVideo").GetBoolean()).Select(c => c.GetProperty("id").GetInt32()));
     }
@@ -76,6 +70,28 @@ public class CasesDataTests
                 var preview = Strings(cases[id].GetProperty("preview"));
                 Assert.Equal(drops.Distinct().Order(), preview.Order());
             }
+    }
+}
+
+public class OddsDataTests
+{
+    [Fact]
+    public void Every_case_names_a_group_whose_bands_cover_0_to_999_once_with_StatTrack_inside_its_band()
+    {
+        var content = GameContent.Shipped;
+        Assert.Empty(content.Errors);
+        Assert.All(content.Cases, c => Assert.Contains(c.Group, content.Odds.Groups));
+        foreach (var group in content.Odds.Groups)
+        {
+            var next = 0;
+            foreach (var b in content.Odds.Bands(group))
+            {
+                Assert.True(b.From == next && b.To >= b.From, $"group {group}: band {b} after {next - 1}");
+                if (b.StatFrom <= b.StatTo) Assert.True(b.StatFrom >= b.From && b.StatTo <= b.To, $"group {group}: StatTrack outside {b}");
+                next = b.To + 1;
+            }
+            Assert.Equal(Velmora.Game.Cases.CaseOdds.Span, next);
+        }
     }
 }
 

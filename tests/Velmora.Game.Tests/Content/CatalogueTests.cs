@@ -14,16 +14,6 @@ public class CatalogueTests
         ("pink", [18, 19, 42, 43, 66, 67, 108, 109, 131]),
     ];
 
-    // Shop pages 1..17.
-    static readonly (int From, int To)[][] PageTable =
-    [
-        [(0, 14)], [(15, 29)], [(30, 44)], [(45, 59)], [(60, 74)], [(75, 80), (86, 94)], [(95, 109)],
-        [(110, 113), (119, 129)], [(130, 131), (170, 182)], [(183, 193), (228, 231)], [(232, 241), (1008, 1012)],
-        [(1013, 1019), (1032, 1039)], [(1040, 1043), (1056, 1066)],
-        [(1067, 1067), (1072, 1073), (1075, 1080), (1098, 1103)], [(1104, 1109), (1124, 1131), (1178, 1178)],
-        [(1179, 1189), (1228, 1231)], [(1232, 1241)],
-    ];
-
     [Fact]
     public void Every_id_once_unique_pictures_known_tiers_and_positive_prices()
     {
@@ -71,7 +61,7 @@ public class CatalogueTests
     public void Every_id_on_a_shop_page_exists_and_every_statTrack_tile_is_on_a_page()
     {
         var shop = ContentData.ShopIds(Catalogue);
-        var paged = PageTable.SelectMany(p => ContentData.Ranges(p)).ToHashSet();
+        var paged = GameContent.Shipped.Shop.Pages.SelectMany(p => ContentData.Ranges([.. p])).ToHashSet();
         Assert.Empty(paged.Where(id => !shop.Contains(id)).Order());
         Assert.Empty(shop.Where(id => id >= 1000 && !paged.Contains(id)).Order());
     }

@@ -38,9 +38,6 @@ internal static class ContentData
         return all;
     }
 
-    static readonly HashSet<int> NoStatTrack = Ranges((20, 23), (44, 47), (68, 71), (74, 74), (86, 89), (110, 113),
-        (119, 123), (132, 177), (190, 227));
-
     /// <summary>The shop's tile IDs: every entry, plus ID + 1000 for each entry that gets a StatTrack variant.</summary>
     public static HashSet<int> ShopIds(IEnumerable<Entry> catalogue)
     {
@@ -48,7 +45,7 @@ internal static class ContentData
         foreach (var e in catalogue)
         {
             ids.Add(e.Id);
-            if (!e.Bought && e.Type is not ("simple" or "aqua") && e.Price != 0 && !NoStatTrack.Contains(e.Id))
+            if (!e.Bought && e.Type is not ("simple" or "aqua") && e.Price != 0 && !GameContent.Shipped.Shop.NoStatTrack(e.Id))
                 ids.Add(e.Id + 1000);
         }
         return ids;

@@ -30,16 +30,18 @@ public class ShopTests
     {
         var g = OpenShop();
         var seen = new HashSet<int>();
-        for (var page = 1; page <= ShopManager.Pages; page++)
+        var table = g.World.Content.Shop.Pages;
+        Assert.Equal(17, Pages.Pages);
+        for (var page = 1; page <= Pages.Pages; page++)
         {
             if (page > 1) g.Press(Pages.rightb);
             Assert.Equal(page, Pages.s);
-            Assert.Equal([.. Expand(ShopManager.PageTable[page - 1])], ShownIds());
+            Assert.Equal([.. Expand([.. table[page - 1]])], ShownIds());
             Assert.Equal(page > 1, Pages.leftb.Visible);
-            Assert.Equal(page < ShopManager.Pages, Pages.rightb.Visible);
+            Assert.Equal(page < Pages.Pages, Pages.rightb.Visible);
             seen.UnionWith(ShownIds());
         }
-        Assert.Equal([1067, 1072, 1073, 1075, 1080, 1098, 1103], ShopManager.PageTable[13].SelectMany(r => new[] { r.From, r.To }).Distinct());
+        Assert.Equal([1067, 1072, 1073, 1075, 1080, 1098, 1103], table[13].SelectMany(r => new[] { r.From, r.To }).Distinct());
         foreach (var off in Expand((81, 85), (114, 118), (132, 169), (194, 227))) Assert.DoesNotContain(off, seen);
         g.Press(Pages.leftb);
         Assert.Equal(16, Pages.s);
@@ -54,7 +56,7 @@ public class ShopTests
         {
             var plain = Assert.Single(tiles, t => t.itemID == k.knifeID);
             var stat = tiles.SingleOrDefault(t => t.itemID == k.knifeID + 1000);
-            var qualifies = !k.bought && k.type is not ("simple" or "aqua") && k.knifePrice != 0 && !Knifeshop.NoStatTrack(k.knifeID);
+            var qualifies = !k.bought && k.type is not ("simple" or "aqua") && k.knifePrice != 0 && !Shop.World.Content.Shop.NoStatTrack(k.knifeID);
             Assert.Equal(qualifies, stat != null);
             Assert.Equal(MainMenu.Dec(k.knifePrice), plain.itemPriceLabel.Text);
             if (stat == null) { Assert.Equal("", plain.itemStatLabel.Text); continue; }
@@ -91,7 +93,7 @@ public class ShopTests
         Assert.Equal("Show All", Shop.labeltxt.Text);
         Assert.Equal(Velmora.Game.Platform.Rgba.Black, Shop.labeltxt.Color);
         Assert.Equal(1, Pages.s);
-        Assert.Equal([.. Expand(ShopManager.PageTable[0])], ShownIds());
+        Assert.Equal([.. Expand([.. g.World.Content.Shop.Pages[0]])], ShownIds());
         Assert.False(Pages.leftb.Visible);
         Assert.True(Pages.rightb.Visible);
     }

@@ -11,8 +11,9 @@ public sealed class TestGame
     /// <param name="services">A game-services platform other than <see cref="GameServices"/>, made after <paramref name="before"/>.</param>
     /// <param name="social">The social-network login of this run (none by default).</param>
     /// <param name="account">The account sign-in service of this run (none by default).</param>
+    /// <param name="content">Data tables other than the shipped ones.</param>
     public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null,
-        ISocialLogin? social = null, IAccountSignIn? account = null)
+        ISocialLogin? social = null, IAccountSignIn? account = null, GameContent? content = null)
     {
         Random = new FakeRandom(seed);
         before?.Invoke(this);
@@ -21,13 +22,13 @@ public sealed class TestGame
             Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
             GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Config = Config,
         };
-        World = new GameWorld(Platform);
+        World = new GameWorld(Platform, content);
     }
 
     /// <summary>A fresh run with the sign-in cover taken away, as after a sign-in.</summary>
-    public static TestGame PastSignIn(int seed = 1, Action<TestGame>? before = null)
+    public static TestGame PastSignIn(int seed = 1, Action<TestGame>? before = null, GameContent? content = null)
     {
-        var g = new TestGame(seed, before);
+        var g = new TestGame(seed, before, content: content);
         g.Root.Find("autpan")?.Hide();
         return g;
     }
