@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Game.Items;
+using Velmora.Game.Platform;
 
 namespace Velmora.Game.Contracts;
 
@@ -9,7 +10,7 @@ namespace Velmora.Game.Contracts;
 /// </summary>
 public sealed class ContractTable
 {
-    public const string ResourceName = "content/contracts.json";
+    public const string File = "contracts.json";
     /// <summary>A StatTrack variant's catalogue ID is its entry's plus this.</summary>
     public const int StatTrackOffset = 1000;
 
@@ -26,7 +27,7 @@ public sealed class ContractTable
 
     private static ContractTable? shipped;
 
-    public static ContractTable Shipped => shipped ??= Parse(ReadResource());
+    public static ContractTable Shipped => shipped ??= Parse(ContentFiles.Require(File));
 
     public IReadOnlyDictionary<string, int[]> Results => results;
     public IReadOnlySet<string> StatTrackTiers => statTrackTiers;
@@ -46,17 +47,9 @@ public sealed class ContractTable
         return statTrack && statTrackTiers.Contains(tier) ? id + StatTrackOffset : id;
     }
 
-    private static string ReadResource()
-    {
-        using var stream = typeof(ContractTable).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException(ResourceName + " is not embedded");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
     public static ContractTable Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonDocument.Parse(json, ContentFiles.Options);
         var root = doc.RootElement;
         var results = new Dictionary<string, int[]>(StringComparer.Ordinal);
         foreach (var p in root.GetProperty("results").EnumerateObject())

@@ -11,7 +11,7 @@ namespace Velmora.Game.I18n;
 /// </summary>
 public sealed class Texts
 {
-    public const string ResourceName = "content/texts.json";
+    public const string File = "texts.json";
 
     /// <summary>How a Russian/English-only row picks between its two texts.</summary>
     public enum Pair
@@ -33,18 +33,12 @@ public sealed class Texts
     /// <summary>The table shipped with the game (a broken or missing file is a build fault: the tests read it).</summary>
     public static Texts Shipped { get; } = Load();
 
-    private static Texts Load()
-    {
-        using var stream = typeof(Texts).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException(ResourceName + " is not embedded");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+    private static Texts Load() => Parse(ContentFiles.Require(File));
 
     /// <summary>Reads a table; a malformed one throws with the id and the reason.</summary>
     public static Texts Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(json, ContentFiles.Options);
         if (!doc.RootElement.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
             throw new FormatException("the text table has no \"texts\" object");
         var rows = new Dictionary<string, Row>(StringComparer.Ordinal);

@@ -19,6 +19,10 @@ public static class ContentFiles
         return reader.ReadToEnd();
     }
 
+    /// <summary>The text of a file the build must hold (a table the game cannot run without).</summary>
+    public static string Require(string file) =>
+        Read(file) ?? throw new InvalidOperationException("content/" + file + " is not embedded");
+
     /// <summary>
     /// Parses one file of <paramref name="read"/>; null with the reason in <paramref name="error"/>
     /// when it is missing or not JSON.

@@ -79,7 +79,7 @@ public class ContractTests
         var item = Assert.Single(Store.invitems);
         Assert.Equal((shopTile.SpriteName, shopTile.type, stat), (item.SpriteName, item.type, item.stattrack));
         Assert.Equal(shopTile.unitPrice, item.knifePrice);
-        Assert.Equal(Tiers.ContractExperience(shopTile.type), g.Settings.GetInt(Keys.Exp));
+        Assert.Equal(g.World.Content.Experience.Contract(shopTile.type), g.Settings.GetInt(Keys.Exp));
         Assert.Equal(1, g.Settings.GetInt(Keys.WeapCount));
     }
 
