@@ -124,7 +124,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         input = new InputRouter(world);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
-        SceneObject.TreeChanged += () => hoverStale = true;
+        world.Screen.TreeChanged += () => hoverStale = true;
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);

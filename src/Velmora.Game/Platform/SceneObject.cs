@@ -27,9 +27,21 @@ public sealed class SceneObject
     public float Rotation { get; set; }
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    /// <summary>Raised whenever the visible tree may have changed shape (for UI listings).</summary>
-    public static event Action? TreeChanged;
-    internal static void NotifyTreeChanged() => TreeChanged?.Invoke();
+    /// <summary>Set on a screen's root only: the screen told when its tree changes shape.</summary>
+    internal Screen? RootOf;
+
+    /// <summary>The screen whose tree this object is in, if any.</summary>
+    private Screen? ScreenOfTree
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent != null) o = o.Parent;
+            return o.RootOf;
+        }
+    }
+
+    private void NotifyTreeChanged() => ScreenOfTree?.NotifyTreeChanged();
 
     public bool Active
     {
@@ -72,10 +84,13 @@ public sealed class SceneObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+        var left = ScreenOfTree;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        NotifyTreeChanged();
+        var joined = ScreenOfTree;
+        left?.NotifyTreeChanged();
+        if (joined != left) joined?.NotifyTreeChanged();
     }
 
     public int SiblingIndex
@@ -98,11 +113,12 @@ public sealed class SceneObject
     public void Destroy()
     {
         if (Destroyed) return;
+        var screen = ScreenOfTree;
         foreach (var c in children.ToArray()) c.Destroy();
         Parent?.children.Remove(this);
         Parent = null;
         Destroyed = true;
-        NotifyTreeChanged();
+        screen?.NotifyTreeChanged();
     }
 
     public void DestroyChildren()

@@ -8,11 +8,17 @@ public sealed class Screen
     public const int Width = 1280;
     public const int Height = 720;
 
+    public Screen() => Root.RootOf = this;
+
     public SceneObject Root { get; } = new("Canvas")
     {
         Size = new Vector2(Width, Height),
         Position = new Vector2(Width / 2f, Height / 2f),
     };
+
+    /// <summary>Raised whenever the visible tree may have changed shape (for hover and UI listings).</summary>
+    public event Action? TreeChanged;
+    internal void NotifyTreeChanged() => TreeChanged?.Invoke();
 
     public static Vector2 Center => new(Width / 2, Height / 2);
 

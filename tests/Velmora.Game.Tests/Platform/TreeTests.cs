@@ -75,6 +75,27 @@ public class TreeTests
     }
 
     [Fact]
+    public void A_screen_hears_changes_of_its_own_tree_only()
+    {
+        var (one, two) = (new Screen(), new Screen());
+        var (heard1, heard2) = (0, 0);
+        one.TreeChanged += () => heard1++;
+        two.TreeChanged += () => heard2++;
+        var loose = new SceneObject("loose");
+        var child = loose.AddChild("child");
+        child.Hide();
+        Assert.Equal((0, 0), (heard1, heard2));
+
+        loose.SetParent(one.Root);
+        child.Show();
+        Assert.Equal((2, 0), (heard1, heard2));
+        loose.SetParent(two.Root); // leaves one tree, joins the other
+        Assert.Equal((3, 1), (heard1, heard2));
+        child.Destroy();
+        Assert.Equal((3, 2), (heard1, heard2));
+    }
+
+    [Fact]
     public void Screen_rectangles_follow_parents_scale_and_rotation()
     {
         var root = new SceneObject("root") { Size = new Vector2(1280, 720), Position = new Vector2(640, 360) };
