@@ -110,11 +110,10 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         var result = table.Result(tier, r, stat);
         Store.SavingWeap3(result, keptId, stat);
 
-        contractdrop.Show();
         blockimage.SetParent(Screen);
         blockimage.SiblingIndex = 8;
-        blockimage.Show();
         contractdrop.SetAsLastSibling();
+        World.Dialogs.Open(contractdrop, blockimage, BackInv);
         ButtonsAudio.buttonsAudio.Contractaft();
         SaveLoad.saveload.Saving();
     }

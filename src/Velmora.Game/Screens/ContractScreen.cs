@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Game.Contracts;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -12,6 +13,8 @@ namespace Velmora.Game.Screens;
 /// </summary>
 public static class ContractScreen
 {
+    private static Texts T => Texts.Shipped;
+
     public static readonly Vector2 Cell = new(150, 116);
     public static readonly Vector2 Spacing = new(8, 8);
     public const int CandidateColumns = 6, SlotColumns = 5;
@@ -25,7 +28,8 @@ public static class ContractScreen
 
         // The intro: what a contract is and the button that brings the candidates.
         c.anothergun = Ui.Node(pan, "anothergun", 0, 0, w, 48);
-        Ui.Text(c.anothergun, "contrinfo", 24, 4, 620, 40, "SELECT ELEMENTS FOR EXCHANGE", 22, HAlign.Left, Ui.TextColor).Bold = true;
+        var header = Ui.Text(c.anothergun, "contrinfo", 24, 4, 620, 40, T.Of("contrinfo"), 22, HAlign.Left, Ui.TextColor);
+        header.Bold = true;
 
         c.weapcontent = Ui.Node(pan, "weapcontent", 0, 48, w, 252);
         var listW = CandidateColumns * Cell.X + (CandidateColumns - 1) * Spacing.X;
@@ -33,7 +37,7 @@ public static class ContractScreen
         // With both lists empty, one big button brings the candidates in.
         var fill = Ui.Button(c.weapcontent, "viewWeap", (w - 420) / 2, 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
         Ui.Picture(fill.Owner, "Icon", 20, 27, 56, 56, "Ui/contract", Ui.Accent);
-        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, "SELECT ELEMENTS FOR EXCHANGE", 22, HAlign.Center, Ui.TextColor).Bold = true;
+        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, T.Of("contrinfo"), 22, HAlign.Center, Ui.TextColor).Bold = true;
 
         // The ten slots, drawn as empty frames behind the chosen tiles.
         var slots = Ui.Node(pan, "contract-slots", 0, 318, w, h - 318);
@@ -48,10 +52,10 @@ public static class ContractScreen
 
         var side = 24 + slotsW + 24;
         var sideW = w - side - 24;
-        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, "10 ELEMENTS ARE NECESSARY TO EXCHANGE", 18, HAlign.Center, Ui.TextDim);
+        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, T.Of("contrinfo2"), 18, HAlign.Center, Ui.TextDim);
         c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
         c.countLabel.Bold = true;
-        c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, "Contract", c.GoObmen, Ui.Good, 24).Owner;
+        c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, T.Of("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;
         c.back = Ui.Button(pan, "contrback", w - 64, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackParent(); }).Owner;
         Ui.Picture(c.back, "Icon", 8, 8, 24, 24, "Ui/close", Ui.TextColor);
         // Fills the list again, lifting the tier filter of the first pick.
@@ -61,7 +65,9 @@ public static class ContractScreen
         world.Scheduler.OnFrame(_ =>
         {
             if (!pan.Visible) return;
-            fill.Owner.SetActive(c.weaplist.Count == 0 && c.contractlist.Count == 0);
+            var empty = c.weaplist.Count == 0 && c.contractlist.Count == 0;
+            fill.Owner.SetActive(empty);
+            header.Owner.SetActive(!empty);
             candidates.Redraw();
             chosen.Redraw();
         });
@@ -76,7 +82,7 @@ public static class ContractScreen
         const float pw = 560, ph = 470;
         var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
         drop.Get<Image>()!.BlocksInput = true;
-        Ui.Text(drop, "contrcong", 0, 14, pw, 40, "Congratulations! You received", 24, HAlign.Center, Ui.TextColor).Bold = true;
+        Ui.Text(drop, "contrcong", 0, 14, pw, 40, T.Of("contrcong"), 24, HAlign.Center, Ui.TextColor).Bold = true;
         store.contrSmokeUp = Ui.Picture(drop, "upsmoke", 60, 70, pw - 120, 110, "Smokes/upSimple").Get<Image>();
         store.contrSmokeDown = Ui.Picture(drop, "downsmoke", 60, 250, pw - 120, 110, "Smokes/downSimple").Get<Image>();
         store.dropim = Ui.Picture(drop, "dropim", 120, 110, pw - 240, 180, null).Get<Image>();

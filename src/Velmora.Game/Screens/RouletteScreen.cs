@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Roulette;
@@ -25,7 +26,7 @@ public static class RouletteScreen
         BuildHistory(r, pan);
 
         const float x = 590, colW = 450;
-        var rollopis = Ui.Text(pan, "rollopis", x, 16, colW, 60, "Enter your bet, and then select the desired colors", 20, HAlign.Left, Ui.TextDim);
+        var rollopis = Ui.Text(pan, "rollopis", x, 16, colW, 60, Texts.Shipped.Of("rollopis"), 20, HAlign.Left, Ui.TextDim);
         rollopis.Wrap = true;
         r.balancetxt = Ui.Text(pan, "balancetxt", x, 80, colW, 40, "Balance: 0", 26, HAlign.Left, Ui.Accent);
         r.balancetxt.Bold = true;
