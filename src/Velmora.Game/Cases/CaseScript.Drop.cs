@@ -127,7 +127,7 @@ public sealed partial class CaseScript
         foreach (var e in CaseLinks.Entries(picture))
         {
             if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !MainMenu.mainMenu.pozhe;
-            sellcost = stat ? e.knifePrice : e.knifePrice / 2;
+            sellcost = Sale.Price(e.knifePrice, stat);
             nametemp = e.weapName;
         }
         costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);

@@ -75,7 +75,7 @@ public sealed class HolderItem
         var menu = MainMenu.mainMenu;
         ButtonsAudio.buttonsAudio.Sound();
         var sale = m.sale;
-        var half = Price(itemPrice) / 2;
+        var half = Sale.Price(Price(itemPrice));
         var costText = half.ToString(CultureInfo.InvariantCulture);
         sale.cost.Text = costText;
         // A shared view serves every tile, so the sale parts come back for items worth something.
@@ -149,8 +149,7 @@ public sealed class HolderItem
         if (item != null)
         {
             prefs.SetInt(Keys.Exp, prefs.GetInt(Keys.Exp) + world.Content.Experience.Sale(item.type));
-            var d = Price(itemPrice);
-            var paid = d / 2;
+            var paid = Sale.Price(Price(itemPrice));
             world.Wallet.Earn(paid);
             var menu = MainMenu.mainMenu;
             menu.ShowNote(weapName + Texts.Shipped.SayOrSystem("soldFor", prefs, world.Platform.Device) + paid.ToString(CultureInfo.InvariantCulture));

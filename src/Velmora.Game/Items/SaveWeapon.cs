@@ -64,7 +64,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         foreach (var entry in Knifeshop.knifeshop.EntriesFor(name))
         {
             invitems.Add(new InvWeapon(name, invitems.Count, entry.type, entry.weapName,
-                stat ? 2 * entry.knifePrice : entry.knifePrice, stat));
+                Sale.Stored(entry.knifePrice, stat), stat));
             if (!stat && (fortune ?? MainMenu.mainMenu.fortune) is { Visible: true } && whatwin != null)
                 whatwin.Text = entry.weapName + SayOrSystem("addedToInventory");
         }

@@ -60,7 +60,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
                 {
                     itemID = k.knifeID + 1000, KnifeId = k.knifeID + 1000, type = k.type, weapName = k.weapName,
                     SpriteName = k.SpriteName, bought = k.bought, statrack = false,
-                    itemPrice = Dec(2 * k.knifePrice), unitPrice = 2 * k.knifePrice,
+                    itemPrice = Dec(Sale.Stored(k.knifePrice, true)), unitPrice = Sale.Stored(k.knifePrice, true),
                     itemStat = Tiers.StatTrackMark, Active = !k.bought,
                 };
                 Add(stat);
