@@ -22,7 +22,7 @@ public sealed partial class MainMenu
     /// <summary>Asks the backend for the current version; anything but an exact match shows the update panel.</summary>
     public IEnumerator GetVer()
     {
-        var request = Platform.Http.PostForm(Platform.Config.BackendUrl + "/velmora/db/version.php", []);
+        var request = new Online.Backend(Platform).Version();
         yield return Wait.For(request);
         if (request.Error != null)
         {
