@@ -42,7 +42,7 @@ public class InventoryBenchmarks
     private GameWorld world = null!;
     private string sprite = "";
 
-    [Params(15, 10_000)]
+    [Params(15, 10_000, 100_000)]
     public int Items { get; set; }
 
     [GlobalSetup]

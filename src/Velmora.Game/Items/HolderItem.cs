@@ -29,6 +29,8 @@ public sealed class HolderItem
     public string? itemImage, itemImagesec;
     /// <summary>The tier key.</summary>
     public string Tag = "";
+    /// <summary>The lower-cased name the search compares, shared by the tiles of one name.</summary>
+    internal SearchKey? searchKey;
 
     private bool active = true;
     private bool started;
@@ -177,6 +179,15 @@ public sealed class HolderItem
         var p = world.Platform;
         return (Texts.Shipped.SayOrSystem("sell", p.Settings, p.Device), Texts.Shipped.SayOrSystem("close", p.Settings, p.Device));
     }
+}
+
+/// <summary>A name as the search sees it, with the answer to the last query asked of it.</summary>
+internal sealed class SearchKey(string name)
+{
+    public readonly string Name = name;
+    public readonly string Lower = name.ToLower(CultureInfo.CurrentCulture);
+    public int Stamp;
+    public bool Match;
 }
 
 /// <summary>The sale view's widgets: one view, shown for the tile that opened it.</summary>

@@ -171,9 +171,10 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     /// <summary>The restore's rebuild: one tile and one item per picture that bears the item's name.</summary>
     internal void Restore(List<InvWeapon> shopList)
     {
+        var made = false;
         foreach (var w in shopList)
         {
-            var matches = sprites.CountOf(w.SpriteName);
+            var matches = sprites.CountOf(w.SpriteName, out var picture);
             for (var m = 0; m < matches; m++)
             {
                 var tile = NewTile();
@@ -181,19 +182,42 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.type = w.type;
                 tile.weapName = w.weapName;
                 tile.itemID = w.knifeID;
-                tile.itemPrice = Dec(w.knifePrice);
+                tile.itemPrice = PriceText(w.knifePrice);
                 tile.stattrack = w.stattrack;
                 tile.SpriteName = w.SpriteName;
                 tile.weapNametxt = tile.weapNametxt2 = w.weapName;
+                tile.searchKey = SearchKeyOf(w.weapName);
                 // The record was just read, so its item is nobody else's: the first copy can be taken as is.
                 invitems.Add(m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
-                tile.itemImagesec = sprites.Path(w.SpriteName);
+                tile.itemImagesec = picture;
                 if (Tiers.IsTier(w.type)) tile.itemImage = Tiers.Background(w.type);
                 tile.itemStat = tile.itemStat2 = w.stattrack ? Tiers.StatTrackMark : "";
-                Prefs.SetInt(Keys.WeapCount, shopList.Count);
+                made = true;
             }
         }
+        if (made) Prefs.SetInt(Keys.WeapCount, shopList.Count);
         Content.Touch();
+    }
+
+    // Every rebuild makes all the tiles again: their texts are shared, not made anew per tile.
+    private readonly Dictionary<int, string> priceTexts = [];
+    private readonly Dictionary<string, SearchKey> searchKeys = new(ReferenceEqualityComparer.Instance);
+    private int searchStamp;
+
+    private string PriceText(int price)
+    {
+        if (!priceTexts.TryGetValue(price, out var text)) priceTexts[price] = text = Dec(price);
+        return text;
+    }
+
+    /// <summary>
+    /// One search key per name text: a keystroke compares each distinct name once, not once per tile.
+    /// Keyed by reference: a restored record shares one copy of each name among its items.
+    /// </summary>
+    private SearchKey SearchKeyOf(string name)
+    {
+        if (!searchKeys.TryGetValue(name, out var key)) searchKeys[name] = key = new SearchKey(name);
+        return key;
     }
 
     // ---- filters and search ------------------------------------------------------------------
@@ -239,8 +263,13 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         m.leftb.Hide();
         m.rightb.Hide();
         var query = (IF?.Text ?? "").ToLower(CultureInfo.CurrentCulture);
+        var stamp = ++searchStamp;
         foreach (var t in itemHolderList)
-            t.SetActive(t.weapName.ToLower(CultureInfo.CurrentCulture).Contains(query, StringComparison.Ordinal));
+        {
+            var key = t.searchKey is { } k && ReferenceEquals(k.Name, t.weapName) ? k : t.searchKey = SearchKeyOf(t.weapName);
+            if (key.Stamp != stamp) (key.Stamp, key.Match) = (stamp, key.Lower.Contains(query, StringComparison.Ordinal));
+            t.SetActive(key.Match);
+        }
         if (query.Length > 0) return;
         if (v == 0) m.FirstPage();
         else if (v == 7) ViewAll();

@@ -36,6 +36,14 @@ public sealed class SpriteFolder
     /// <summary>How many pictures bear the name (a well-formed folder has at most one).</summary>
     public int CountOf(string? name) => name != null && lookup.TryGetValue(name, out var e) ? e.Count : 0;
 
+    /// <summary>How many pictures bear the name, and the full name to draw (one look-up for both).</summary>
+    public int CountOf(string? name, out string path)
+    {
+        if (name != null && lookup.TryGetValue(name, out var e)) { path = e.Path; return e.Count; }
+        path = "";
+        return 0;
+    }
+
     /// <summary>The full picture name to draw, or null when the folder has no such picture.</summary>
     public string? Find(string? name) => name != null && lookup.TryGetValue(name, out var e) ? e.Path : null;
 

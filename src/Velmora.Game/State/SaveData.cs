@@ -30,7 +30,8 @@ public sealed class SaveData
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     });
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json.SaveData);
+    /// <summary>The record as compact JSON, members in declared order (what the serializer would write).</summary>
+    public string ToJson() => SaveDataWriter.Write(this);
 
     /// <summary>
     /// Reads a record. Unknown members are skipped and missing ones keep their defaults; a text that is
@@ -45,12 +46,23 @@ public sealed class SaveData
         catch (NotSupportedException) { return null; }
         if (d == null) return null;
         // An explicit null reads like a missing member.
-        d.shopList = d.shopList?.Where(w => w != null).ToList() ?? [];
+        d.shopList ??= [];
+        d.shopList.RemoveAll(w => w == null);
+        // Items repeat a few hundred names: one copy of each text is kept, not one per item, and the
+        // inventory's search can tell names apart by reference.
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        string Shared(string? s)
+        {
+            if (s == null) return "";
+            if (texts.TryGetValue(s, out var known)) return known;
+            texts[s] = s;
+            return s;
+        }
         foreach (var w in d.shopList)
         {
-            w.SpriteName ??= "";
-            w.type ??= "";
-            w.weapName ??= "";
+            w.SpriteName = Shared(w.SpriteName);
+            w.type = Shared(w.type);
+            w.weapName = Shared(w.weapName);
         }
         d.promo = d.promo?.Where(p => p != null).ToList() ?? [];
         foreach (var p in d.promo) p.name ??= "";

@@ -26,6 +26,28 @@ public class SaveRecordTests
         Assert.Equal(Fixture, SaveData.FromJson(Fixture)!.ToJson());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" !#$%&'()*+,-./0123456789:;<=>?@AZ[]^_`az{|}~")]
+    [InlineData("quote \" and backslash \\")]
+    [InlineData("Игрок 中文 한국어 日本語 😀 é")]
+    [InlineData("tab\t new line\n bell\u0001 delete\u007f")]
+    [InlineData("separators \u2028\u2029 and \u00ad \ufeff")]
+    [InlineData("lone \ud800 surrogate")]
+    public void Texts_are_written_as_the_serializer_writes_them(string text)
+    {
+        var d = new SaveData { name = text, name2 = text + text, fortunetimedata = "24.12.2026 16:00:00" };
+        d.shopList.Add(new InvWeapon(text, int.MinValue, "blue", text, int.MaxValue, false) { bought = true });
+        d.shopList.Add(new InvWeapon("ak_x", 1, "red", "AK | X", -5, true));
+        d.promo.Add(new promolist(0, text));
+        var serializer = new System.Text.Json.JsonSerializerOptions
+        {
+            IncludeFields = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(d, serializer), d.ToJson());
+    }
+
     [Fact]
     public void Saving_builds_the_record_from_the_stored_keys_and_the_promo_list_and_skips_spent_items()
     {
