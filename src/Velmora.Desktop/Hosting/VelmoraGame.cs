@@ -21,8 +21,6 @@ namespace Velmora.Desktop.Hosting;
 /// </summary>
 public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 {
-    /// <summary>A stall longer than this (a dragged window, a breakpoint) counts as this much.</summary>
-    public const double MaxFrameTime = 0.1;
     private const int WarmupFrames = 30;
 
     private readonly GraphicsDeviceManager graphics;
@@ -188,7 +186,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
         var start = wallStart;
-        var dt = lastTick < 0 ? TargetElapsedTime.TotalSeconds : Math.Min(MaxFrameTime, start - lastTick);
+        var dt = lastTick < 0 ? TargetElapsedTime.TotalSeconds : Scheduler.Capped(start - lastTick);
         lastTick = start;
         runTime += dt;
 

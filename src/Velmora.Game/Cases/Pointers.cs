@@ -52,7 +52,12 @@ public sealed class LoadingCircle : Component
     public static LoadingCircle Attach(SceneObject o, Scheduler s)
     {
         var c = o.Add(new LoadingCircle());
-        s.OnFrame(dt => { if (!c.Owner.Destroyed && c.Owner.Visible) c.Update(dt); });
+        Scheduled? turning = null;
+        turning = s.OnFrame(dt =>
+        {
+            if (c.Owner.Destroyed) turning!.Cancel();
+            else if (c.Owner.Visible) c.Update(dt);
+        });
         return c;
     }
 }
@@ -65,7 +70,12 @@ public sealed class loading : Component
     public static loading Attach(SceneObject o, Scheduler s)
     {
         var c = o.Add(new loading());
-        s.OnFrame(_ => { if (!c.Owner.Destroyed && c.Owner.Visible) c.Update(); });
+        Scheduled? turning = null;
+        turning = s.OnFrame(_ =>
+        {
+            if (c.Owner.Destroyed) turning!.Cancel();
+            else if (c.Owner.Visible) c.Update();
+        });
         return c;
     }
 }

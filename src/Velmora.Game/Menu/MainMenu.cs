@@ -78,9 +78,6 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// <summary>The redeemed promo codes, restored from the player record.</summary>
     public List<Velmora.Game.State.promolist> promo = [];
 
-    /// <summary>Game speed; the case opening may slow it, <see cref="Shop"/> sets it back to 1.</summary>
-    public float timeScale = 1f;
-
     // ---- start-up ---------------------------------------------------------------------------------
 
     /// <summary>First pass: nothing here reads the store, which is emptied first of all.</summary>
@@ -153,7 +150,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// <summary>Back from the case opening to the shop: normal speed, shop shown, case screens closed.</summary>
     public void Shop()
     {
-        timeScale = 1f;
+        Scheduler.TimeScale = 1f;
         shop.Show();
         casedrop.Hide();
         casefinal.Hide();

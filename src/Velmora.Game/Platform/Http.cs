@@ -8,8 +8,6 @@ namespace Velmora.Game.Platform;
 /// </summary>
 public sealed class HttpRequest : IPending
 {
-    private readonly List<Action<HttpRequest>> callbacks = [];
-
     public HttpRequest(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? fields = null)
     {
         Method = method;
@@ -28,13 +26,6 @@ public sealed class HttpRequest : IPending
 
     public string? Field(string name) => Fields.FirstOrDefault(f => f.Key == name).Value;
 
-    /// <summary>Runs <paramref name="callback"/> on the main thread once the request completes.</summary>
-    public HttpRequest Then(Action<HttpRequest> callback)
-    {
-        if (IsDone) callback(this); else callbacks.Add(callback);
-        return this;
-    }
-
     /// <summary>Completes the request. Call on the main thread only; <paramref name="text"/> is the body
     /// already decoded as UTF-8 (decoded here when not given).</summary>
     public void Complete(long status, byte[] body, string? error, string? text = null)
@@ -45,8 +36,6 @@ public sealed class HttpRequest : IPending
         Text = text ?? System.Text.Encoding.UTF8.GetString(body);
         Error = error;
         IsDone = true;
-        foreach (var c in callbacks) c(this);
-        callbacks.Clear();
     }
 
     public override string ToString() => $"{Method} {Url}";

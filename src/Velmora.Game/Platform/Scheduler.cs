@@ -37,28 +37,60 @@ public sealed class Routine : IPending
     public void Cancel() { if (!IsDone) State = RoutineState.Cancelled; }
 }
 
+/// <summary>A frame or fixed-step callback; <see cref="Cancel"/> stops it for good.</summary>
+public sealed class Scheduled
+{
+    internal Scheduled() { }
+    public bool Cancelled { get; private set; }
+    public void Cancel() => Cancelled = true;
+}
+
 /// <summary>
 /// The main-thread loop. Each <see cref="Tick"/>: fixed steps of exactly 0.02 s from the
-/// accumulated frame time, then the frame callbacks, then the routines.
+/// accumulated frame time, then the frame callbacks, then the routines. The game's time runs at
+/// <see cref="TimeScale"/>: fixed steps, the frame time the callbacks get and timed waits follow it.
 /// </summary>
 public sealed class Scheduler
 {
     public const float FixedStep = 0.02f;
-    /// <summary>Backlog dropped after a stall, so a dragged window does not fast-forward the game.</summary>
-    public const double MaxBacklog = 0.25;
+    /// <summary>A longer frame (a stall: a dragged window, a breakpoint) counts as this much, so the game does not fast-forward.</summary>
+    public const float MaxFrameTime = 0.25f;
 
-    private readonly List<Action> fixedCallbacks = [];
-    private readonly List<Action<float>> frameCallbacks = [];
+    private readonly List<(Scheduled Handle, Action Callback)> fixedCallbacks = [];
+    private readonly List<(Scheduled Handle, Action<float> Callback)> frameCallbacks = [];
     private readonly List<Routine> routines = [];
     private readonly List<Routine> started = [];
     private double accumulator;
+    private float timeScale = 1f;
 
-    /// <summary>Game time: the sum of frame times so far.</summary>
+    /// <summary>Game time: the sum of scaled frame times so far.</summary>
     public double Time { get; private set; }
     public long Frame { get; private set; }
 
-    public void OnFixedStep(Action callback) => fixedCallbacks.Add(callback);
-    public void OnFrame(Action<float> callback) => frameCallbacks.Add(callback);
+    /// <summary>How fast game time runs: 1 normal, 0 stopped (no fixed steps, frame time 0, timed waits hold).</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0 ? value : 0;
+    }
+
+    /// <summary>A frame's time as the game counts it before scaling: never negative, never past <see cref="MaxFrameTime"/>.</summary>
+    public static float Capped(double frameTime) => frameTime > 0 ? (float)Math.Min(frameTime, MaxFrameTime) : 0;
+
+    public Scheduled OnFixedStep(Action callback)
+    {
+        var handle = new Scheduled();
+        fixedCallbacks.Add((handle, callback));
+        return handle;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> every frame with the scaled frame time.</summary>
+    public Scheduled OnFrame(Action<float> callback)
+    {
+        var handle = new Scheduled();
+        frameCallbacks.Add((handle, callback));
+        return handle;
+    }
 
     /// <summary>Starts a routine; it first runs during the next tick's routine phase.</summary>
     public Routine Start(IEnumerator body)
@@ -73,15 +105,32 @@ public sealed class Scheduler
     public void Tick(float frameTime)
     {
         Frame++;
-        Time += frameTime;
-        accumulator = Math.Min(accumulator + frameTime, MaxBacklog);
+        var dt = Capped(frameTime) * timeScale;
+        Time += dt;
+        accumulator += dt;
+        var cancelled = false;
         // A small epsilon keeps 0.01 + 0.01 counting as one whole step despite float rounding.
         while (accumulator >= FixedStep - 1e-9)
         {
             accumulator -= FixedStep;
-            for (var i = 0; i < fixedCallbacks.Count; i++) fixedCallbacks[i]();
+            for (var i = 0; i < fixedCallbacks.Count; i++)
+            {
+                var (handle, callback) = fixedCallbacks[i];
+                if (handle.Cancelled) cancelled = true;
+                else callback();
+            }
         }
-        for (var i = 0; i < frameCallbacks.Count; i++) frameCallbacks[i](frameTime);
+        for (var i = 0; i < frameCallbacks.Count; i++)
+        {
+            var (handle, callback) = frameCallbacks[i];
+            if (handle.Cancelled) cancelled = true;
+            else callback(dt);
+        }
+        if (cancelled)
+        {
+            fixedCallbacks.RemoveAll(c => c.Handle.Cancelled);
+            frameCallbacks.RemoveAll(c => c.Handle.Cancelled);
+        }
         RunRoutines();
     }
 

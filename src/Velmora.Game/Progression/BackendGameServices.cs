@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text.Json;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
@@ -7,8 +8,8 @@ namespace Velmora.Game.Progression;
 /// <summary>
 /// A game-services platform for hosts that have none: a local profile (player id and name) whose
 /// achievements and leaderboard live on our backend. Its screens are drawn by the game
-/// (<see cref="ScreenHost"/>). Replies arrive through the game's HTTP client, so every callback
-/// runs on the main thread.
+/// (<see cref="ScreenHost"/>), and its requests are waited on by routines of the game's scheduler,
+/// so every callback runs on the main thread.
 /// </summary>
 public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log, string playerId, string playerName,
     string? playerPicture = null) : IGameServices, IPlayerProfile, IServiceScreens
@@ -35,41 +36,60 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
 
     public void ReportProgress(string achievementId, double progress, Action<bool>? done = null)
     {
-        if (!SignedIn || achievementId.Length == 0) { done?.Invoke(false); return; }
-        backend.ReportAchievement(PlayerId, achievementId, progress).Then(r =>
-        {
-            done?.Invoke(r.Error == null);
-            // A new unlock moves the player on the board.
-            if (r.Error == null && r.Text == "1") SubmitUnlockedCount();
-        });
+        if (!SignedIn || achievementId.Length == 0 || ScreenHost is not { } host) { done?.Invoke(false); return; }
+        host.Run(Reported(backend.ReportAchievement(PlayerId, achievementId, progress), done));
+    }
+
+    private IEnumerator Reported(HttpRequest request, Action<bool>? done)
+    {
+        yield return Wait.For(request);
+        done?.Invoke(request.Error == null);
+        // A new unlock moves the player on the board.
+        if (request.Error != null || request.Text != "1") yield break;
+        var unlocked = backend.AchievementList(PlayerId);
+        yield return Wait.For(unlocked);
+        if (unlocked.Error != null || ParseAchievements(unlocked.Text) is not { } list) yield break;
+        backend.SubmitScore(Board, PlayerId, PlayerName, list.Count(a => a.Progress >= 100));
     }
 
     public void ReportScore(string leaderboardId, long score, Action<bool>? done = null)
     {
-        if (!SignedIn) { done?.Invoke(false); return; }
-        backend.SubmitScore(leaderboardId, PlayerId, PlayerName, score).Then(r => done?.Invoke(r.Error == null));
+        if (!SignedIn || ScreenHost is not { } host) { done?.Invoke(false); return; }
+        host.Run(Submitted(backend.SubmitScore(leaderboardId, PlayerId, PlayerName, score), done));
+    }
+
+    private static IEnumerator Submitted(HttpRequest request, Action<bool>? done)
+    {
+        yield return Wait.For(request);
+        done?.Invoke(request.Error == null);
     }
 
     public void ShowAchievements()
     {
-        if (!SignedIn) return;
-        backend.AchievementList(PlayerId).Then(r =>
-        {
-            if (r.Error != null) { Unavailable(r.Error); return; }
-            if (ParseAchievements(r.Text) is { } list) ScreenHost?.ShowAchievements(list);
-            else Unavailable("unreadable achievement list");
-        });
+        if (SignedIn && ScreenHost is { } host) host.Run(Achievements());
+    }
+
+    private IEnumerator Achievements()
+    {
+        var request = backend.AchievementList(PlayerId);
+        yield return Wait.For(request);
+        if (request.Error != null) Unavailable(request.Error);
+        else if (ParseAchievements(request.Text) is { } list) ScreenHost?.ShowAchievements(list);
+        else Unavailable("unreadable achievement list");
     }
 
     public void ShowLeaderboard()
     {
-        if (!SignedIn) return;
-        backend.LeaderboardTop(Board, BoardSize).Then(r =>
-        {
-            if (r.Error != null) { Unavailable(r.Error); return; }
-            if (ParseLeaderboard(r.Text) is { } rows) ScreenHost?.ShowLeaderboard(BoardTitle, rows);
-            else Unavailable("unreadable leaderboard");
-        });
+        if (SignedIn && ScreenHost is { } host) host.Run(Leaderboard());
+    }
+
+    private IEnumerator Leaderboard()
+    {
+        var request = backend.LeaderboardTop(Board, BoardSize);
+        yield return Wait.For(request);
+        if (request.Error != null) Unavailable(request.Error);
+        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(BoardTitle, rows);
+        else Unavailable("unreadable leaderboard");
     }
 
     /// <summary>A screen that cannot be filled: logged, and the player is told instead of nothing happening.</summary>
@@ -78,13 +98,6 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         log.Write("Game services: " + why);
         ScreenHost?.ShowUnavailable();
     }
-
-    private void SubmitUnlockedCount() =>
-        backend.AchievementList(PlayerId).Then(r =>
-        {
-            if (r.Error != null || ParseAchievements(r.Text) is not { } list) return;
-            backend.SubmitScore(Board, PlayerId, PlayerName, list.Count(a => a.Progress >= 100));
-        });
 
     public static IReadOnlyList<AchievementState>? ParseAchievements(string json)
     {

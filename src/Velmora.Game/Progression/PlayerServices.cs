@@ -1,3 +1,6 @@
+using System.Collections;
+using Velmora.Game.Platform;
+
 namespace Velmora.Game.Progression;
 
 /// <summary>The game-services player, for platforms that expose one.</summary>
@@ -26,6 +29,8 @@ public interface IServiceScreens
 
 public interface IServiceScreenHost
 {
+    /// <summary>Runs a routine of the platform's on the game's scheduler, where its replies are waited on.</summary>
+    Routine Run(IEnumerator routine);
     void ShowAchievements(IReadOnlyList<AchievementState> achievements);
     void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows);
     /// <summary>The platform could not fetch what a screen shows.</summary>

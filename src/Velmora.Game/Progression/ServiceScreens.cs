@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
@@ -65,6 +66,8 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
         }
         Open(leaderboardPanel);
     }
+
+    public Routine Run(IEnumerator routine) => Scheduler.Start(routine);
 
     /// <summary>The same error sound and "no connection" notice as the buttons give without a connection.</summary>
     public void ShowUnavailable() => Menu.MainMenu.mainMenu.NoServicesNotice();

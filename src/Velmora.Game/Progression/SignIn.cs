@@ -17,7 +17,7 @@ public sealed partial class RankManager
 
     /// <summary>The sign-in panel and its busy indicator.</summary>
     public SceneObject autpan = null!, progressbar = null!;
-    /// <summary>Sign-in buttons: game services, Social network, Account service, this device.</summary>
+    /// <summary>Sign-in buttons: game services, social network, account service, this device.</summary>
     public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, podklbut3 = null!;
     /// <summary>The hint shown with the buttons.</summary>
     public SceneObject serviceinfo = null!;
@@ -26,15 +26,12 @@ public sealed partial class RankManager
     /// <summary>The three places that show the profile picture.</summary>
     public Image avatar = null!, avatar3 = null!, avatar4 = null!;
 
-    /// <summary>0 while the Social network's own screens hide the game, else 1.</summary>
-    public float timeScale = 1;
-
     private ISocialLogin? Social => Platform.SocialLogin;
     private IAccountSignIn? Account => Platform.AccountSignIn;
 
     private DBManager Db => DBManager.dBManager;
 
-    /// <summary>First start-up pass: the Social login, the busy indicator.</summary>
+    /// <summary>First start-up pass: the social login, the busy indicator.</summary>
     partial void SignInAwake()
     {
         Authentification();
@@ -167,7 +164,8 @@ public sealed partial class RankManager
         }
     }
 
-    private void OnHideGame(bool isGameShown) => timeScale = isGameShown ? 1 : 0;
+    /// <summary>The game's time stands still while the social network's own screens hide it.</summary>
+    private void OnHideGame(bool isGameShown) => Scheduler.TimeScale = isGameShown ? 1 : 0;
 
     public void FaceLog()
     {

@@ -111,9 +111,9 @@ public class SignInTests
 
         // The screens of the social network stop the game's clock while they cover it.
         social.HideGame!(false);
-        Assert.Equal(0, g.Ranks.timeScale);
+        Assert.Equal(0, g.World.Scheduler.TimeScale);
         social.HideGame(true);
-        Assert.Equal(1, g.Ranks.timeScale);
+        Assert.Equal(1, g.World.Scheduler.TimeScale);
     }
 
     [Fact]

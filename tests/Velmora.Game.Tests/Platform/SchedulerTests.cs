@@ -118,18 +118,102 @@ public class SchedulerTests
     public void Replies_are_handed_over_in_arrival_order()
     {
         var http = new FakeHttp();
+        var s = new Scheduler();
         var first = http.GetText("http://b/one");
         var second = http.GetText("http://b/two");
         var order = new List<string>();
-        first.Then(r => order.Add("one"));
-        second.Then(r => order.Add("two"));
+        s.Start(Waiter(first, "one"));
+        s.Start(Waiter(second, "two"));
+        s.Tick(0.01f);
         http.Reply(second, "2");
+        http.Pump();
+        s.Tick(0.01f);
         http.Fail(first);
         http.Pump();
+        s.Tick(0.01f);
         Assert.Equal(["two", "one"], order);
         Assert.Null(second.Error);
         Assert.NotNull(first.Error);
+
+        IEnumerator Waiter(HttpRequest request, string name)
+        {
+            yield return Wait.For(request);
+            order.Add(name);
+        }
     }
+
+    [Fact]
+    public void Time_scale_stops_and_slows_fixed_steps_frame_time_and_timed_waits_but_not_requests()
+    {
+        var s = new Scheduler();
+        var http = new FakeHttp();
+        var (steps, frameTime, timed, replied, frames) = (0, 0f, false, false, 0);
+        s.OnFixedStep(() => steps++);
+        s.OnFrame(dt => frameTime += dt);
+        s.Start(Timed());
+        var request = http.GetText("http://b/time");
+        s.Start(Reply());
+        s.Start(EveryFrame());
+
+        s.TimeScale = 0;
+        http.Reply(request, "1");
+        http.Pump();
+        for (var i = 0; i < 100; i++) s.Tick(0.02f);
+        Assert.Equal((0, 0f, false, true), (steps, frameTime, timed, replied));
+        Assert.Equal(100, frames);
+
+        s.TimeScale = 0.5f;
+        for (var i = 0; i < 100; i++) s.Tick(0.02f);
+        Assert.Equal(50, steps);
+        Assert.Equal(1f, frameTime, 3);
+        Assert.False(timed);
+        for (var i = 0; i < 100; i++) s.Tick(0.02f);
+        Assert.True(timed);
+
+        IEnumerator Timed()
+        {
+            yield return Wait.Seconds(1.5f);
+            timed = true;
+        }
+
+        IEnumerator Reply()
+        {
+            yield return Wait.For(request);
+            replied = true;
+        }
+
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                frames++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_cancelled_callback_never_runs_again_even_when_it_cancels_itself()
+    {
+        var s = new Scheduler();
+        var (fixedRuns, frameRuns, otherRuns) = (0, 0, 0);
+        Scheduled? self = null;
+        var fixedStep = s.OnFixedStep(() => fixedRuns++);
+        self = s.OnFrame(_ => { frameRuns++; self!.Cancel(); });
+        s.OnFrame(_ => otherRuns++);
+        s.Tick(0.02f);
+        fixedStep.Cancel();
+        for (var i = 0; i < 5; i++) s.Tick(0.02f);
+        Assert.Equal((1, 1, 6), (fixedRuns, frameRuns, otherRuns));
+        Assert.True(self.Cancelled && fixedStep.Cancelled);
+    }
+
+    [Theory]
+    [InlineData(0.01, 0.01f)]
+    [InlineData(10.0, Scheduler.MaxFrameTime)] // a stall counts as the cap, for the host and the game alike
+    [InlineData(-1.0, 0f)]
+    [InlineData(double.NaN, 0f)]
+    public void Frame_times_are_capped_once(double raw, float counted) => Assert.Equal(counted, Scheduler.Capped(raw));
 
     [Fact]
     public void The_real_client_hands_completions_to_the_main_thread_queue_only()
