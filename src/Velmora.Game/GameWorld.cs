@@ -63,7 +63,10 @@ public sealed class GameWorld
 
         MenuScreen.Build(this);
         InventoryScreen.Build(this);
+        NoticesScreen.Build(this);
         SignInScreen.Build(this);
+        OfflineScreen.Build(this);
+        GameServicesScreen.Build(this);
         CaseScreen.Build(this);
         ContractScreen.Build(this);
         RouletteScreen.Build(this);

@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 namespace Velmora.Game.Cases;
 
 /// <summary>One item a case can drop: its chance without and with the StatTrack mark, and what selling it pays.</summary>
@@ -80,7 +81,7 @@ public sealed class CaseChances
 
     /// <summary>"1 in N" for a chance, N rounded to a whole number with thousands separated ("1 in 1,280").</summary>
     public static string OneIn(double chance) =>
-        chance <= 0 ? "never" : "1 in " + Math.Max(1, Math.Round(1 / chance)).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        chance <= 0 ? Texts.Shipped.Of("chanceNever") : Texts.Shipped.Of("chanceOneIn") + Math.Max(1, Math.Round(1 / chance)).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A chance as a percentage with enough digits to tell small ones apart ("70.1 %", "0.1 %", "0.025 %").</summary>
     public static string Percent(double chance)

@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -99,8 +100,8 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         if (podtvtxt != null)
         {
             podtvtxt.Text = info.Charged == price
-                ? $"Open {info.Name} for {price} coins?"
-                : $"Open {info.Name}? It needs {price} coins and takes none of them.";
+                ? Texts.Shipped.Format("confirmOpen", info.Name, price)
+                : Texts.Shipped.Format("confirmOpenUncharged", info.Name, price);
         }
         Dialogs.Open(podtvwin);
         temp = i;

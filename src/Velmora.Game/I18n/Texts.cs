@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -77,6 +78,9 @@ public sealed class Texts
 
     /// <summary>The text of the screen layouts (English): what a label shows until a language is applied.</summary>
     public string Of(string id) => In(id, "English");
+
+    /// <summary>The layout text with its "{0}", "{1}" … filled in.</summary>
+    public string Format(string id, params object[] args) => string.Format(CultureInfo.InvariantCulture, Of(id), args);
 
     /// <summary>
     /// The text by the message rule: the stored <c>Language</c>, else the system language, else English.

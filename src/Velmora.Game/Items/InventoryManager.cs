@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Game.Platform;
@@ -32,9 +33,6 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public Label? pageLabel, emptyLabel, countLabel;
     public Vector2 CellSize = new(190, 146);
     public Vector2 Spacing = new(14, 12);
-
-    public const string EmptyText = "No items yet. Open a case to fill your inventory!";
-    public const string NothingFoundText = "Nothing here matches.";
 
     public override void Awake() => Scheduler.OnFrame(_ => Redraw());
 
@@ -95,7 +93,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
         if (emptyLabel != null)
         {
             emptyLabel.Owner.SetActive(shown == 0);
-            emptyLabel.Text = content.Count == 0 ? EmptyText : NothingFoundText;
+            emptyLabel.Text = Texts.Shipped.Of(content.Count == 0 ? "inventoryEmpty" : "inventoryNoMatch");
         }
         if (pageLabel != null)
         {
@@ -108,7 +106,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             // A filter or a search is not paged: say how many there are, since the grid then scrolls.
             var unpaged = !leftb.Active && !rightb.Active && shown > PageSize;
             countLabel.Owner.SetActive(unpaged);
-            if (unpaged) countLabel.Text = shown.ToString(CultureInfo.InvariantCulture) + " items · scroll for more";
+            if (unpaged) countLabel.Text = Texts.Shipped.Format("inventoryScroll", shown);
         }
     }
 

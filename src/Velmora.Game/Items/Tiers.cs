@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Items;
@@ -9,7 +10,11 @@ namespace Velmora.Game.Items;
 public static class Tiers
 {
     public static readonly string[] Keys = ["simple", "aqua", "blue", "purple", "pink", "red"];
-    public static readonly string[] DisplayNames = ["Common", "Uncommon", "Rare", "Epic", "Legendary", "Arcane"];
+    public static readonly string[] DisplayNames =
+    [
+        Texts.Shipped.Of("tierCommon"), Texts.Shipped.Of("tierUncommon"), Texts.Shipped.Of("tierRare"),
+        Texts.Shipped.Of("tierEpic"), Texts.Shipped.Of("tierLegendary"), Texts.Shipped.Of("tierArcane"),
+    ];
 
     /// <summary>Caption colours of the tier filters (Legendary shares Epic's magenta).</summary>
     public static readonly Rgba[] LabelColors =

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Velmora.Game.Platform;
-using Velmora.Game.Screens;
 
 namespace Velmora.Game.Menu;
 
@@ -52,30 +50,5 @@ public sealed partial class MainMenu
     {
         if (notetxt2 != null) notetxt2.Text = text;
         Scheduler.Start(NoteAppLvl());
-    }
-
-    /// <summary>Builds the three notice panels over the whole screen, hidden (the screen builder calls this).</summary>
-    public void BuildNotices(SceneObject root)
-    {
-        if (Note != null) return;
-        SceneObject Panel(string name, float y, Rgba border, out Label label)
-        {
-            var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#1f2a3b"), 14);
-            // Inset, so the bar keeps inside the panel's rounded corners.
-            Ui.Panel(p, "Accent", 8, 12, 6, 60, border, 3);
-            label = Ui.Text(p, "Text", 28, 6, 596, 72, "", 22, HAlign.Center, Ui.TextColor);
-            label.Wrap = true;
-            p.Hide();
-            return p;
-        }
-        Note = Panel("Note", 560, Ui.Accent, out var t1);
-        notetxt = t1;
-        Notelvl = Panel("Notelvl", 90, Ui.Good, out var t2);
-        notetxt2 = t2;
-        notetxt2.Bold = true;
-        noteVideo = Panel("noteVideo", 90, Rgba.Hex("#5e98d9"), out var t3);
-        t3.Text = "A reward video is ready: watch it for a free case!";
-        Ui.Picture(noteVideo, "Icon", 600, 22, 40, 40, "Ui/video");
-        foreach (var p in (SceneObject[])[Note, Notelvl, noteVideo]) p.Scale = Vector2.One;
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
@@ -164,7 +165,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     {
         var name = Prefs.HasKey(Keys.AnotherName) ? Prefs.GetString(Keys.AnotherName)
             : Prefs.HasKey(Keys.username) ? Prefs.GetString(Keys.username)
-            : "Player";
+            : Texts.Shipped.Of("player");
         IF.Text = name;
         playername.Text = name;
         playername2.Text = name;

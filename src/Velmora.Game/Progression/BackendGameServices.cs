@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Velmora.Game.I18n;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 
@@ -16,7 +17,6 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
 {
     /// <summary>The one board: how many achievements each player has unlocked.</summary>
     public const string Board = "achievements";
-    public const string BoardTitle = "Achievements unlocked";
     public const int BoardSize = 10;
 
     private readonly Backend backend = new(http, config, log);
@@ -88,7 +88,7 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         var request = backend.LeaderboardTop(Board, BoardSize);
         yield return Wait.For(request);
         if (request.Error != null) Unavailable(request.Error);
-        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(BoardTitle, rows);
+        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(Texts.Shipped.Of("boardAchievements"), rows);
         else Unavailable("unreadable leaderboard");
     }
 

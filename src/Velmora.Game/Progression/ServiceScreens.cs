@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
 
@@ -42,9 +43,9 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
             var row = Ui.Panel(achievementsList, "achievement" + rank, 0, 0, 500, 52, done ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Picture(row, "emblem", 8, 4, 44, 44, "RanksIco/" + rank.ToString(CultureInfo.InvariantCulture),
                 done ? Rgba.White : new Rgba(255, 255, 255, 70));
-            Ui.Text(row, "name", 62, 0, 300, 52, "Reach " + RankManager.RankName(rank), 20, HAlign.Left,
+            Ui.Text(row, "name", 62, 0, 300, 52, Texts.Shipped.Format("reachRank", RankManager.RankName(rank)), 20, HAlign.Left,
                 done ? Ui.TextColor : Ui.TextDim);
-            Ui.Text(row, "state", 360, 0, 128, 52, done ? "Unlocked" : "Locked", 18, HAlign.Right, done ? Ui.Good : Ui.TextDim);
+            Ui.Text(row, "state", 360, 0, 128, 52, Ui.T(done ? "unlocked" : "locked"), 18, HAlign.Right, done ? Ui.Good : Ui.TextDim);
         }
         achievementsCount.Text = $"{unlocked} / 17";
         Open(achievementsPanel);
@@ -52,16 +53,16 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
 
     public void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows)
     {
-        leaderboardTitle.Text = "Leaderboard · " + title;
+        leaderboardTitle.Text = Texts.Shipped.Format("leaderboardOf", title);
         leaderboardList.DestroyChildren();
         var me = (Platform.GameServices as IPlayerProfile)?.PlayerId;
         if (rows.Count == 0)
-            Ui.Text(leaderboardList, "empty", 0, 0, 600, 44, "No scores yet", 20, HAlign.Center, Ui.TextDim);
+            Ui.Text(leaderboardList, "empty", 0, 0, 600, 44, Ui.T("noScores"), 20, HAlign.Center, Ui.TextDim);
         foreach (var r in rows)
         {
             var row = Ui.Panel(leaderboardList, "row" + r.Rank, 0, 0, 600, 44, r.PlayerId == me ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Text(row, "rank", 12, 0, 60, 44, "#" + r.Rank.ToString(CultureInfo.InvariantCulture), 20, HAlign.Left, Ui.Accent);
-            Ui.Text(row, "name", 80, 0, 380, 44, r.Name.Length > 0 ? r.Name : "Player", 20, HAlign.Left);
+            Ui.Text(row, "name", 80, 0, 380, 44, r.Name.Length > 0 ? r.Name : Ui.T("player"), 20, HAlign.Left);
             Ui.Text(row, "score", 460, 0, 128, 44, r.Score.ToString(CultureInfo.InvariantCulture), 20, HAlign.Right);
         }
         Open(leaderboardPanel);

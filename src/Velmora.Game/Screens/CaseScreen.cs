@@ -113,12 +113,12 @@ public static class CaseScreen
             scroll.Get<ScrollView>()!.Content = grid;
             Ui.Picture(panel, "picture", 24, 8, 80, 56, c.Picture);
             Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left).Bold = true;
-            Ui.Text(panel, "hint", 560, 8, 440, 56, "Contents of this case", 18, HAlign.Right, Ui.TextDim);
+            Ui.Text(panel, "hint", 560, 8, 440, 56, Ui.T("caseContents"), 18, HAlign.Right, Ui.TextDim);
 
             var asked = c.Asked;
             var open = asked is { } price
-                ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open  ·  " + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
-                : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, "Open for free", () => cs.caseBttn(id), Ui.Good, 26);
+                ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFor") + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
+                : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFree"), () => cs.caseBttn(id), Ui.Good, 26);
             cc.opencasesbut.Add(open.Owner);
             cc.b.Add(panel);
         }
@@ -131,8 +131,8 @@ public static class CaseScreen
         cc.podtvwin = win;
         cc.podtvtxt = Ui.Text(win, "text", 20, 20, 420, 100, "", 24);
         cc.podtvtxt.Wrap = true;
-        Ui.Button(win, "podtvok", 40, 136, 180, 60, "Open", cc.Ok, Ui.Good, 24);
-        Ui.Button(win, "podtvcancel", 240, 136, 180, 60, "Cancel", cc.cancel, Ui.ButtonColor, 24);
+        Ui.Button(win, "podtvok", 40, 136, 180, 60, Ui.T("caseopen"), cc.Ok, Ui.Good, 24);
+        Ui.Button(win, "podtvcancel", 240, 136, 180, 60, Ui.T("cancel"), cc.cancel, Ui.ButtonColor, 24);
         cc.World.Dialogs.Add(win, cc.blockim2, cc.cancel);
     }
 
@@ -201,7 +201,7 @@ public static class CaseScreen
             cs.templates.Add(tile);
         }
         var mark = Ui.Panel(holder, "stattrack", 6, 6, 76, 22, StatTrackColor, 4);
-        Ui.Text(mark, "text", 0, 0, 76, 22, "StatTrack", 13, HAlign.Center, Rgba.White).Bold = true;
+        Ui.Text(mark, "text", 0, 0, 76, 22, Ui.T("statTrackBadge"), 13, HAlign.Center, Rgba.White).Bold = true;
         cs.stattrack = mark;
 
         // The case notice (medals), over the strip.
@@ -237,12 +237,12 @@ public static class CaseScreen
         cs.weapNametxt.Bold = true;
         cs.afterstat = Ui.Panel(card, "afterstat", 220, 446, 160, 30, StatTrackColor, 6);
         Ui.Text(cs.afterstat, "text", 0, 0, 160, 30, Tiers.StatTrackMark, 18, HAlign.Center, Rgba.White).Bold = true;
-        Ui.Text(card, "sellfor", 120, 484, 180, 40, "Sells for", 22, HAlign.Right, Ui.TextDim);
+        Ui.Text(card, "sellfor", 120, 484, 180, 40, Ui.T("sellsFor"), 22, HAlign.Right, Ui.TextDim);
         Ui.Picture(card, "coin", 312, 488, 32, 32, "Ui/coin");
         cs.costtxt = Ui.Text(card, "costtxt", 352, 484, 200, 40, "0", 28, HAlign.Left, Ui.Accent);
         cs.costtxt.Bold = true;
-        cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, "Keep", cs.SaveKnife, Ui.Good, 26).Owner;
-        cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, "Sell", cs.Sellknife, Ui.Accent, 26).Owner;
+        cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("keep"), cs.SaveKnife, Ui.Good, 26).Owner;
+        cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
         pan.Hide();
     }
 }

@@ -7,8 +7,7 @@ using Velmora.Game.Progression;
 namespace Velmora.Game.Screens;
 
 /// <summary>
-/// The inventory panel (filter, search, grid of 15 tiles a page, page buttons, sale view), the rank
-/// area of the profile card and the three notices.
+/// The inventory panel: filter, search, grid of 15 tiles a page, page buttons and the sale view.
 /// </summary>
 public static class InventoryScreen
 {
@@ -21,9 +20,6 @@ public static class InventoryScreen
     {
         var menu = world.Menu;
         BuildInventory(world, menu);
-        BuildRankArea(menu);
-        BuildSoundSwitch(world, menu);
-        menu.BuildNotices(menu.menuroot ?? world.Screen.Root);
     }
 
     private static void BuildInventory(GameWorld world, MainMenu menu)
@@ -43,14 +39,14 @@ public static class InventoryScreen
         manager.view = GridView(panel, "Scroll View", store.Content, (w - gridW) / 2, GridY, InventoryManager.Columns, 3, cell, sp);
 
         // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
-        Ui.Text(panel, "showcaption", 24, 12, 70, 44, "Show:", 22, HAlign.Left, Ui.TextDim);
+        Ui.Text(panel, "showcaption", 24, 12, 70, 44, Ui.T("showCaption"), 22, HAlign.Left, Ui.TextDim);
         var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, CaptionBack, 8);
-        store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, "Show All", 22, HAlign.Left, Tiers.AllColor);
+        store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, Ui.T("dropdlabel1"), 22, HAlign.Left, Tiers.AllColor);
         store.dropLabel.Bold = true;
         Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Rgba.Hex("#3a4354"));
         var dropdown = drop.Add(new Dropdown
         {
-            Options = ["Show All", .. Tiers.DisplayNames],
+            Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
             // The open list is dark: its entries take the tiers' frame colours, which read on it.
             OptionColors = [Ui.TextColor, .. Tiers.FrameColors.Select(c => (Rgba?)c)],
             ItemHeight = 38,
@@ -59,7 +55,7 @@ public static class InventoryScreen
         drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });
         store.dropdown = dropdown;
 
-        var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, "Search by name…");
+        var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, Ui.T("searchInventory"));
         search.CharacterLimit = 40;
         // A tap on the cross empties the search, which gives the view back.
         var clear = Ui.Picture(search.Owner, "clearsearch", 340 - 38, 8, 28, 28, "Ui/close", Ui.TextDim);
@@ -72,7 +68,7 @@ public static class InventoryScreen
         };
         store.IF = search;
 
-        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, InventoryManager.EmptyText, 24, HAlign.Center, Ui.TextDim);
+        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, Ui.T("inventoryEmpty"), 24, HAlign.Center, Ui.TextDim);
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
@@ -180,42 +176,14 @@ public static class InventoryScreen
         sale.cost.Bold = true;
         Ui.Picture(v, "coin", vw / 2 - 72, 292, 34, 34, "Ui/coin");                                        // 4
         sale.itemim2 = Ui.Node(v, "itemim2", 110, 46, vw - 220, 200).Add(new Image { PreserveAspect = true }); // 5
-        var sell = Ui.Button(v, "sellbtn", 40, 340, 230, 48, "Sell", () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
+        var sell = Ui.Button(v, "sellbtn", 40, 340, 230, 48, Ui.T("sell"), () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
         sale.TempText1 = sell.Owner.GetInChildren<Label>()!;
-        var close = Ui.Button(v, "closebtn", vw - 270, 340, 230, 48, "Close", () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
+        var close = Ui.Button(v, "closebtn", vw - 270, 340, 230, 48, Ui.T("close"), () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
         sale.TempText2 = close.Owner.GetInChildren<Label>()!;
         sale.weapNametxt2 = Ui.Text(v, "weapNametxt2", 24, 248, vw - 48, 40, "", 26, HAlign.Center, Ui.TextColor); // 8
         sale.weapNametxt2.Bold = true;
         sale.itemStat2 = Ui.Text(v, "itemStat2", 24, 14, vw - 48, 28, "", 20, HAlign.Center, StatTrackColor); // 9
         v.Hide();
         sale.sellbutton = v;
-    }
-
-    /// <summary>The sound switch in the settings' sound slot: one pill shown per state; a tap flips it.</summary>
-    private static void BuildSoundSwitch(GameWorld world, MainMenu menu)
-    {
-        var slot = menu.settingspan.Find("SoundSlot");
-        if (slot == null) return;
-        var audio = ButtonsAudio.buttonsAudio;
-        var on = Ui.Button(slot, "soundonobj", 0, 0, 140, slot.Size.Y, "On", () => { audio.SoundOff(); audio.SoundDisable(); }, Ui.Good, 22);
-        var off = Ui.Button(slot, "soundoffobj", 0, 0, 140, slot.Size.Y, "Off", () => { audio.SoundOff(); audio.SoundOn(); }, Ui.Danger, 22);
-        off.Owner.Hide();
-        (audio.soundonobj, audio.soundoffobj) = (on.Owner, off.Owner);
-    }
-
-    private static void BuildRankArea(MainMenu menu)
-    {
-        var ranks = RankManager.rankManager;
-        var p = menu.profilepanel;
-        // Right of the name field, under the profile card (the card's corner holds the account picture).
-        const float w = 384, h = 104;
-        var area = Ui.Panel(p, "RankArea", p.Size.X - 24 - w, 220, w, h, Ui.PanelColor, 10);
-        ranks.rankim = Ui.Node(area, "rankim", 10, 10, 84, 84).Add(new Image { Sprite = "RanksIco/1", PreserveAspect = true });
-        Ui.Text(area, "rankcaption", 106, 8, 140, 22, "Rank", 16, HAlign.Left, Ui.TextDim);
-        ranks.process = Ui.Text(area, "process", w - 134, 8, 120, 22, "0%", 16, HAlign.Right, Ui.TextColor);
-        ranks.rank = Ui.Text(area, "rank", 106, 30, w - 120, 36, "Bronze 1", 26, HAlign.Left, Ui.Accent);
-        ranks.rank.Bold = true;
-        var bar = Ui.Panel(area, "progressback", 106, 74, w - 120, 14, Rgba.Hex("#0c1016"), 7);
-        ranks.progressim = Ui.Node(bar, "progressim", 0, 0, w - 120, 14).Add(new Image { Color = Ui.Accent, CornerRadius = 7, FillAmount = 0 });
     }
 }

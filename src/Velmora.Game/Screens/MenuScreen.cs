@@ -5,8 +5,9 @@ using Velmora.Game.Platform;
 namespace Velmora.Game.Screens;
 
 /// <summary>
-/// The main menu: top bar with the coin strip, left navigation tabs, the section bars, one panel
-/// per tab, the case-opening screen, the covers and the modal panels.
+/// The main menu's frame: top bar with the coin strip, left navigation tabs, the section bars, one
+/// panel per tab (filled by each tab's own builder), the case-opening screen, the covers and the
+/// overlay the dialogs open in.
 /// </summary>
 public static class MenuScreen
 {
@@ -74,11 +75,11 @@ public static class MenuScreen
             o.SetScreenPosition(at);
         }
 
-        BuildProfile(m);
-        BuildSettings(m);
-        BuildChat(m);
-        Ui.Text(m.tradepan, "Caption", 24, 8, 600, 48, "Colour roulette", 28, HAlign.Left, Ui.TextDim);
-        Ui.Text(m.contrpan, "Caption", 24, 8, 600, 48, "Contract", 28, HAlign.Left, Ui.TextDim);
+        ProfileScreen.Build(world);
+        SettingsScreen.Build(world);
+        ChatScreen.Build(world);
+        ProfileScreen.BuildPictures(world);
+        Ui.Text(m.contrpan, "Caption", 24, 8, 600, 48, Ui.T("contractTitle"), 28, HAlign.Left, Ui.TextDim);
 
         // Dialogs, their blocker, the chat's loading circle and the notices live in an overlay that the menu lifts
         // over every later screen (drop screen, offline screen) once all are built.
@@ -87,16 +88,8 @@ public static class MenuScreen
         m.loadcirclechat = Ui.Picture(overlay, "loadcirclechat", ContentX + ContentW / 2 - 40, ContentY + ContentH / 2 - 40, 80, 80, "Ui/spinner");
         m.loadcirclechat.Hide();
         Velmora.Game.Cases.LoadingCircle.Attach(m.loadcirclechat, world.Scheduler);
-        BuildModals(world, overlay);
         world.Dialogs.Add(m.loadcirclechat, m.blockimage);
-        // The update prompt dims and holds the whole menu: an outdated game is not played on.
-        m.noverspan = Ui.Blocker(menu, "noverspan");
-        world.Dialogs.Add(m.noverspan, escapable: false);
-        var update = Dialog(m.noverspan, "updatecard", 620, 320, "Update", null);
-        update.Show();
-        DialogText(update, "updatevers",
-            "Your version of the game is outdated! Click the button below to install the current version.");
-        Ui.Button(update, "updatebutton", 185, 236, 250, 56, "Update", m.updatever, Ui.Accent, 24);
+        PromptScreens.Build(world, overlay, menu);
         ShopScreen.Build(world);
     }
 
@@ -134,7 +127,7 @@ public static class MenuScreen
     {
         var top = Ui.Panel(menu, "TopBar", 0, 0, Screen.Width, TopHeight, Ui.PanelColor);
         Ui.Panel(top, "Edge", 0, TopHeight - 2, Screen.Width, 2, Ui.PanelLight);
-        var title = Ui.Text(top, "Title", 24, 0, 300, TopHeight, "VELMORA", 30, HAlign.Left, Ui.Accent);
+        var title = Ui.Text(top, "Title", 24, 0, 300, TopHeight, Ui.T("gameTitle"), 30, HAlign.Left, Ui.Accent);
         title.Bold = true;
         // The icon sits in the frame (it shows only with it); the amount is its own object, hidden at start-up.
         m.MoneyFrame = Ui.Panel(top, "MoneyFrame", Screen.Width - 256, 10, 236, 44, Ui.PanelLight, 22);
@@ -147,11 +140,11 @@ public static class MenuScreen
     private static void BuildSectionBars(MainMenu m, SceneObject menu)
     {
         m.upcase = Ui.Panel(menu, "upcase", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
-        m.CaseAct = SectionTab(m.upcase, "casesbutton", 16, "Cases", m.caseandshop);
-        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, "Knife shop", () => Velmora.Game.Shop.Shopmenu.shopmenu.content1show());
+        m.CaseAct = SectionTab(m.upcase, "casesbutton", 16, Ui.T("casebut"), m.caseandshop);
+        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, Ui.T("knifeShop"), () => Velmora.Game.Shop.Shopmenu.shopmenu.content1show());
         m.upinv = Ui.Panel(menu, "upinv", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
-        m.InvAct = SectionTab(m.upinv, "inventbutton2", 16, "Inventory", m.invent);
-        m.ContrAct = SectionTab(m.upinv, "contractbutton", 216, "Contract", m.Contract);
+        m.InvAct = SectionTab(m.upinv, "inventbutton2", 16, Ui.T("invbut"), m.invent);
+        m.ContrAct = SectionTab(m.upinv, "contractbutton", 216, Ui.T("contrbut"), m.Contract);
     }
 
     /// <summary>A section button; its mark (the returned image) is the bar under it.</summary>
@@ -168,12 +161,12 @@ public static class MenuScreen
         Ui.Panel(nav, "Edge", NavWidth - 2, 0, 2, ContentH, Ui.PanelLight);
         (string Name, string Caption, Action Click)[] tabs =
         [
-            ("profilebutton", "Profile", m.profile),
-            ("casebutton", "Cases", m.caseandshop),
-            ("inventbutton", "Inventory", m.invent),
-            ("tradebutton", "Roulette", m.tradeshow),
-            ("chatbutton", "Chat", m.chatshow),
-            ("settingsbutton", "Settings", m.settings),
+            ("profilebutton", Ui.T("navProfile"), m.profile),
+            ("casebutton", Ui.T("navCases"), m.caseandshop),
+            ("inventbutton", Ui.T("navInventory"), m.invent),
+            ("tradebutton", Ui.T("navRoulette"), m.tradeshow),
+            ("chatbutton", Ui.T("navChat"), m.chatshow),
+            ("settingsbutton", Ui.T("navSettings"), m.settings),
         ];
         for (var i = 0; i < tabs.Length; i++)
         {
@@ -198,139 +191,6 @@ public static class MenuScreen
                 default: m.settimg = icon; m.lineset = line; break;
             }
         }
-    }
-
-    /// <summary>An account-id place: the reveal button and, at the same spot, the box with the id field.</summary>
-    private static (SceneObject Box, SceneObject Button, TextInput Field) IdPlace(MainMenu m, SceneObject parent, string suffix, float x, float y)
-    {
-        var but = Ui.Button(parent, "myidbut" + suffix, x, y, 300, 44, "Show my ID", m.Copy, Ui.ButtonColor, 20).Owner;
-        var box = Ui.Panel(parent, "myid" + suffix, x, y, 420, 44, Ui.PanelLight, 6);
-        Ui.Text(box, "Caption", 10, 0, 60, 44, "ID:", 20, HAlign.Left, Ui.TextDim);
-        var field = Ui.Input(box, "myidinput" + suffix, 60, 4, 352, 36, "");
-        field.FontSize = 18;
-        box.Hide();
-        return (box, but, field);
-    }
-
-    private static void BuildProfile(MainMenu m)
-    {
-        var p = m.profilepanel;
-        var card = Ui.Panel(p, "Card", 24, 24, ContentW - 48, 180, Ui.PanelColor, 12);
-        Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/avatar");
-        m.playername = Ui.Text(card, "playername", 180, 24, 520, 52, "Player", 34, HAlign.Left);
-        m.playername.Bold = true;
-        Ui.Picture(card, "coinim", 180, 92, 32, 32, "Ui/coin");
-        m.moneytxt = Ui.Text(card, "moneytxt", 222, 84, 300, 48, "0", 28, HAlign.Left, Ui.Accent);
-
-        Ui.Text(p, "namecaption", 24, 228, 300, 36, "Change name", 22, HAlign.Left, Ui.TextDim);
-        m.IF = Ui.Input(p, "IF", 24, 268, 420, 48, "Your name");
-        m.IF.OnEndEdit = _ => m.ChangeName();
-        Ui.Button(p, "changename", 460, 268, 180, 48, "Save", m.ChangeName, Ui.ButtonColor);
-
-        (string Caption, string Name)[] counters =
-        [
-            ("Coins", "MoneyCount"), ("Cases opened", "CaseCount"), ("Items", "WeapCount"), ("Total winnings in roulette:", "roulettetxt"),
-        ];
-        var labels = new Label[counters.Length];
-        for (var i = 0; i < counters.Length; i++)
-        {
-            var x = 24 + i * 252;
-            var cell = Ui.Panel(p, "stat" + i, x, 344, 236, 110, Ui.PanelColor, 10);
-            Ui.Text(cell, "Caption", 12, 8, 212, 40, counters[i].Caption, 18, HAlign.Left, Ui.TextDim);
-            labels[i] = Ui.Text(cell, counters[i].Name, 12, 52, 212, 48, "0", 30, HAlign.Left);
-            labels[i].Bold = true;
-        }
-        (m.MoneyCount, m.CaseCount, m.WeapCount, m.roulettetxt) = (labels[0], labels[1], labels[2], labels[3]);
-
-        Ui.Button(p, "medalbutton", 24, 480, 236, 48, "Medals", m.ShowMedal, Ui.ButtonColor);
-        Ui.Button(p, "dailybutton", 276, 480, 236, 48, "Daily gifts", m.ShowDaily, Ui.ButtonColor);
-        (m.myid, m.myidbut, m.myidinput) = IdPlace(m, p, "", 24, 556);
-    }
-
-    private static void BuildSettings(MainMenu m)
-    {
-        var p = m.settingspan;
-        Ui.Text(p, "Caption", 24, 8, 600, 48, "Settings", 28, HAlign.Left, Ui.TextDim);
-        m.playername2 = Ui.Text(p, "playername2", 24, 64, 600, 40, "Player", 24, HAlign.Left);
-        Ui.Text(p, "language", 24, 120, 200, 44, "Language:", 22, HAlign.Left, Ui.TextDim);
-        Ui.Panel(p, "LanguageSlot", 230, 120, 300, 44, Ui.PanelLight, 6);
-        Ui.Text(p, "sound", 24, 180, 200, 44, "Sound:", 22, HAlign.Left, Ui.TextDim);
-        Ui.Node(p, "SoundSlot", 230, 180, 300, 44);
-
-        Ui.Button(p, "leader", 24, 250, 300, 48, "Leaderboard", m.LeaderBut, Ui.ButtonColor);
-        Ui.Button(p, "anothergame", 340, 250, 360, 48, "Another games from Quillmark", m.AnotherGames, Ui.ButtonColor, 20);
-        Ui.Button(p, "policybutton", 24, 314, 300, 48, "Privacy policy", m.PolicyOn, Ui.ButtonColor);
-
-        // Promo code area: the input and its send button open from the promo button, the bar shows a pending check.
-        var promo = Ui.Node(p, "Promo", 24, 390, 700, 120);
-        m.inputpromooj = Ui.Node(promo, "inputpromooj", 0, 0, 460, 48);
-        Ui.Input(m.inputpromooj, "inputpromo", 0, 0, 460, 48, "Enter promotional code");
-        m.sendpromo = Ui.Button(promo, "sendpromo", 476, 0, 180, 48, "Send", null, Ui.ButtonColor).Owner;
-        m.progbar = Ui.Panel(promo, "progbar", 0, 60, 460, 8, Ui.Accent, 4);
-
-        (m.myid2, m.myidbut2, m.myidinput2) = IdPlace(m, p, "2", 24, 540);
-        m.verstxt = Ui.Text(p, "verstxt", ContentW - 224, ContentH - 44, 200, 36, "", 18, HAlign.Right, Ui.TextDim);
-    }
-
-    private static void BuildChat(MainMenu m)
-    {
-        var p = m.chatpan;
-        Ui.Text(p, "Caption", 24, 8, 600, 48, "Chat", 28, HAlign.Left, Ui.TextDim);
-        (m.myid3, m.myidbut3, m.myidinput3) = IdPlace(m, p, "3", ContentW - 444, 12);
-    }
-
-    /// <summary>A centred dialog with a title and an optional close button.</summary>
-    private static SceneObject Dialog(SceneObject parent, string name, float w, float h, string title, Action? close)
-    {
-        var d = Ui.Panel(parent, name, (Screen.Width - w) / 2, (Screen.Height - h) / 2, w, h, Ui.PanelColor, 14);
-        d.Get<Image>()!.BlocksInput = true;
-        Ui.Text(d, "Title", 24, 16, w - 96, 44, title, 28, HAlign.Left).Bold = true;
-        if (close != null) Ui.Button(d, "close", w - 60, 16, 44, 44, "×", close, Ui.ButtonColor, 28);
-        d.Hide();
-        return d;
-    }
-
-    private static void BuildModals(GameWorld world, SceneObject menu)
-    {
-        var m = world.Menu;
-        m.medalpan = Dialog(menu, "medalpan", 640, 420, "Medals", m.CloseMedal);
-        DialogText(m.medalpan, "medaltext", "Open cases to earn medals: every milestone of opened cases awards one.");
-
-        m.policy = Dialog(menu, "policy", 720, 480, "Privacy policy", m.PolicyOff);
-        DialogText(m.policy, "policytext",
-            "Velmora keeps your progress under your account on the game's server: your name, coins, items and counters. " +
-            "Nothing is shared with third parties. Ask for deletion with the ID below.");
-        (m.myid4, m.myidbut4, m.myidinput4) = IdPlace(m, m.policy, "4", 24, 400);
-
-        m.dailypan = Dialog(menu, "dailypan", 760, 460, "Daily gifts", m.CloseDaily);
-        DialogText(m.dailypan, "dailytext", "Open cases every day and collect a coin gift.");
-        m.fortune = Dialog(menu, "fortune", 760, 560, "Fortune wheel", null);
-        Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", () => world.Dialogs.Close(m.fortune), Ui.ButtonColor, 28);
-
-        m.fivestar = Dialog(menu, "fivestar", 620, 400, "Rate the app", null);
-        DialogText(m.fivestar, "textfivest",
-            "Did you like the game? We try our best for you and ask you to rate the app and leave your feedback!");
-        m.zvconteiner = Ui.Node(m.fivestar, "zvconteiner", 110, 190, 400, 72);
-        for (var i = 0; i < 5; i++)
-        {
-            var stars = i + 1;
-            var star = Ui.Button(m.zvconteiner, "star" + stars, i * 80 + 4, 0, 72, 72, "", () => m.Zvezda(stars), Rgba.Clear).Owner;
-            star.Get<Image>()!.Sprite = m.zvnonact;
-            star.Get<Image>()!.Color = Rgba.White;
-        }
-        m.zvocenitbtn = Ui.Button(m.fivestar, "zvocenitbtn", 330, 310, 250, 56, "Rate", m.Like, Ui.Accent, 24).Owner;
-        Ui.Button(m.fivestar, "pozhe", 40, 310, 250, 56, "Remind me later", m.PozheOcenka, Ui.ButtonColor, 22);
-
-        foreach (var panel in (SceneObject[])[m.medalpan, m.policy, m.dailypan]) world.Dialogs.Add(panel, m.blockimage);
-        world.Dialogs.Add(m.fortune);
-        world.Dialogs.Add(m.fivestar, m.blockimage, m.PozheOcenka);
-    }
-
-    private static void DialogText(SceneObject dialog, string name, string text)
-    {
-        var l = Ui.Text(dialog, name, 24, 72, dialog.Size.X - 48, 110, text, 22, HAlign.Left);
-        l.Wrap = true;
-        l.VAlign = VAlign.Top;
     }
 
     internal static Vector2 ShopOrigin => new(ContentX, BodyY);

@@ -28,15 +28,15 @@ public static class ShopScreen
 
         // Filter bar: the "Show:" drop-down, the search entry and the page arrows.
         var bar = Ui.Panel(root, "ShopBar", 0, 0, w, BarHeight, Ui.PanelColor);
-        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, "Show:", 20, HAlign.Left, Ui.TextDim);
+        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, Ui.T("showCaption"), 20, HAlign.Left, Ui.TextDim);
         var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, FilterBack, 6);
         dd.Add(new Button());
-        var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, "Show All", 20, HAlign.Left, Tiers.AllColor);
+        var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, Ui.T("dropdlabel1"), 20, HAlign.Left, Tiers.AllColor);
         caption.Bold = true;
         Ui.Text(dd, "arrow", 186, 0, 30, 40, "▾", 20, HAlign.Center, Rgba.Hex("#3a4456"));
         var filter = dd.Add(new Dropdown
         {
-            Options = ["Show All", .. Tiers.DisplayNames],
+            Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
             OptionColors = [null, Rgba.Hex("#b0b8c4"), .. Tiers.LabelColors.Skip(1).Select(c => (Rgba?)Brighten(c))],
         });
         dd.Require<Button>().OnClick = filter.Toggle;
@@ -46,7 +46,7 @@ public static class ShopScreen
         shop.labeltxt = caption;
 
         Ui.Picture(bar, "searchicon", 330, 14, 28, 28, "Ui/search");
-        shop.IF = Ui.Input(bar, "search", 364, 8, 320, 40, "Search by name");
+        shop.IF = Ui.Input(bar, "search", 364, 8, 320, 40, Ui.T("searchShop"));
         shop.IF.OnValueChanged = _ => shop.SearchWeap();
 
         pages.leftb = Ui.Button(bar, "leftb", w - 220, 8, 56, 40, "◀", pages.GoLeft, Ui.ButtonColor, 20).Owner;
@@ -125,9 +125,9 @@ public static class ShopScreen
         Ui.Text(d, "cost", 374, 272, 160, 44, "", 24, HAlign.Left, Ui.Accent).Bold = true;
 
         var buy = Ui.Button(d, "butbuy", w / 2 + 10, h - 76, w / 2 - 34, 52, "", null, Ui.Good, 24).Owner;
-        Ui.Text(buy, "TempText", 0, 0, buy.Size.X, buy.Size.Y, "Buy", 24);
+        Ui.Text(buy, "TempText", 0, 0, buy.Size.X, buy.Size.Y, Ui.T("buy"), 24);
         var cancel = Ui.Button(d, "cancel", 24, h - 76, w / 2 - 34, 52, "", null, Ui.ButtonColor, 24).Owner;
-        Ui.Text(cancel, "TempText2", 0, 0, cancel.Size.X, cancel.Size.Y, "Cancel", 24);
+        Ui.Text(cancel, "TempText2", 0, 0, cancel.Size.X, cancel.Size.Y, Ui.T("cancel"), 24);
         d.Hide();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Screens;
@@ -16,6 +17,9 @@ public static class Ui
     public static readonly Rgba Danger = Rgba.Hex("#d9534f");
     public static readonly Rgba Good = Rgba.Hex("#4caf6a");
     public static readonly Rgba Dim = new(0, 0, 0, 170);
+
+    /// <summary>The layout text of a text-table id (English until a language is applied).</summary>
+    public static string T(string id) => Texts.Shipped.Of(id);
 
     public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h) =>
         parent.Add(new SceneObject(name) { Position = new Vector2(x + w / 2, y + h / 2), Size = new Vector2(w, h) });
@@ -66,5 +70,24 @@ public static class Ui
         o.Add(new Image { Color = Dim, BlocksInput = true });
         o.Hide();
         return o;
+    }
+
+    /// <summary>A centred dialog with a bold title and an optional close button, hidden until opened.</summary>
+    public static SceneObject Dialog(SceneObject parent, string name, float w, float h, string title, Action? close)
+    {
+        var d = Panel(parent, name, (Screen.Width - w) / 2, (Screen.Height - h) / 2, w, h, PanelColor, 14);
+        d.Get<Image>()!.BlocksInput = true;
+        Text(d, "Title", 24, 16, w - 96, 44, title, 28, HAlign.Left).Bold = true;
+        if (close != null) Button(d, "close", w - 60, 16, 44, 44, "×", close, ButtonColor, 28);
+        d.Hide();
+        return d;
+    }
+
+    /// <summary>A dialog's wrapped body text under its title.</summary>
+    public static void DialogText(SceneObject dialog, string name, string text)
+    {
+        var l = Text(dialog, name, 24, 72, dialog.Size.X - 48, 110, text, 22, HAlign.Left);
+        l.Wrap = true;
+        l.VAlign = VAlign.Top;
     }
 }

@@ -91,7 +91,7 @@ public sealed partial class Knifeshop
     {
         v = 7;
         filter?.SetValueWithoutNotify(0);
-        labeltxt.Text = SayOrSystem("showAll");
+        labeltxt.Text = SayOrSystem("showall1");
         labeltxt.Color = Tiers.AllColor;
         var pages = ShopManager.shopManager;
         pages.leftb.Hide();

@@ -58,7 +58,7 @@ public partial class TextsTests
         Assert.Contains(reason, e.Message);
     }
 
-    [GeneratedRegex("""(?:Say|SayOrSystem|Of)\("([A-Za-z0-9_]+)"[,)]""")]
+    [GeneratedRegex("""(?:Say|SayOrSystem|Of|T|Format)\("([A-Za-z0-9_]+)"[,)]""")]
     private static partial Regex IdUse();
 
     [Fact]

@@ -1,0 +1,54 @@
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Screens;
+
+/// <summary>
+/// The menu's modal panels: medals, privacy policy, daily gifts, the fortune wheel's frame, the
+/// rating prompt and the update prompt. Each is declared to the dialog stack with its blocker here,
+/// so code opens it by the panel alone.
+/// </summary>
+public static class PromptScreens
+{
+    /// <param name="overlay">The layer over every screen, where the dialogs and their blocker live.</param>
+    /// <param name="menu">The menu itself, which the update prompt covers whole.</param>
+    public static void Build(GameWorld world, SceneObject overlay, SceneObject menu)
+    {
+        var m = world.Menu;
+        m.medalpan = Ui.Dialog(overlay, "medalpan", 640, 420, Ui.T("medalbut"), m.CloseMedal);
+        Ui.DialogText(m.medalpan, "medaltext", Ui.T("medalText"));
+
+        m.policy = Ui.Dialog(overlay, "policy", 720, 480, Ui.T("policy"), m.PolicyOff);
+        Ui.DialogText(m.policy, "policytext", Ui.T("policyText"));
+        (m.myid4, m.myidbut4, m.myidinput4) = ProfileScreen.IdPlace(m, m.policy, "4", 24, 400);
+
+        m.dailypan = Ui.Dialog(overlay, "dailypan", 760, 460, Ui.T("dailyGifts"), m.CloseDaily);
+        Ui.DialogText(m.dailypan, "dailytext", Ui.T("dailyText"));
+        m.fortune = Ui.Dialog(overlay, "fortune", 760, 560, Ui.T("fortuneTitle"), null);
+        Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", () => world.Dialogs.Close(m.fortune), Ui.ButtonColor, 28);
+
+        m.fivestar = Ui.Dialog(overlay, "fivestar", 620, 400, Ui.T("ocenitepr"), null);
+        Ui.DialogText(m.fivestar, "textfivest", Ui.T("textfivest"));
+        m.zvconteiner = Ui.Node(m.fivestar, "zvconteiner", 110, 190, 400, 72);
+        for (var i = 0; i < 5; i++)
+        {
+            var stars = i + 1;
+            var star = Ui.Button(m.zvconteiner, "star" + stars, i * 80 + 4, 0, 72, 72, "", () => m.Zvezda(stars), Rgba.Clear).Owner;
+            star.Get<Image>()!.Sprite = m.zvnonact;
+            star.Get<Image>()!.Color = Rgba.White;
+        }
+        m.zvocenitbtn = Ui.Button(m.fivestar, "zvocenitbtn", 330, 310, 250, 56, Ui.T("ocenitbtn"), m.Like, Ui.Accent, 24).Owner;
+        Ui.Button(m.fivestar, "pozhe", 40, 310, 250, 56, Ui.T("pozhe"), m.PozheOcenka, Ui.ButtonColor, 22);
+
+        foreach (var panel in (SceneObject[])[m.medalpan, m.policy, m.dailypan]) world.Dialogs.Add(panel, m.blockimage);
+        world.Dialogs.Add(m.fortune);
+        world.Dialogs.Add(m.fivestar, m.blockimage, m.PozheOcenka);
+
+        // The update prompt dims and holds the whole menu: an outdated game is not played on.
+        m.noverspan = Ui.Blocker(menu, "noverspan");
+        world.Dialogs.Add(m.noverspan, escapable: false);
+        var update = Ui.Dialog(m.noverspan, "updatecard", 620, 320, Ui.T("updateTitle"), null);
+        update.Show();
+        Ui.DialogText(update, "updatevers", Ui.T("updatevers"));
+        Ui.Button(update, "updatebutton", 185, 236, 250, 56, Ui.T("updatebut"), m.updatever, Ui.Accent, 24);
+    }
+}
