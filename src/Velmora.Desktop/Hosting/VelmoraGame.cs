@@ -43,7 +43,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     private GameWorld world = null!;
     private DesktopDevice device = null!;
-    private InputRouter input = null!;
+    private Pointer input = null!;
     private SceneRenderer renderer = null!;
     private FontChain fonts = null!;
     private SpriteTextures textures = null!;
@@ -119,7 +119,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        input = new InputRouter(world);
+        input = new Pointer(world);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
         world.Screen.TreeChanged += () => hoverStale = true;

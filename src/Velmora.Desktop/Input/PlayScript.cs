@@ -101,7 +101,7 @@ public sealed class PlayScript
     }
 
     /// <summary>Runs due steps; called once per frame with the frame time.</summary>
-    public void Update(double dt, Screen screen, InputRouter input, Action<string> screenshot, Action<string> log)
+    public void Update(double dt, Screen screen, Pointer input, Action<string> screenshot, Action<string> log)
     {
         if (releaseAt is { } r)
         {

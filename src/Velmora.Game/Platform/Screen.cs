@@ -51,43 +51,51 @@ public sealed class Screen
     }
 
     /// <summary>
-    /// The topmost visible button under a point. An input-blocking image above it stops the
-    /// click (returns null); scroll views clip what lies outside them.
+    /// The topmost visible object that takes the pointer at a point: a button, an input-blocking
+    /// image, a text input or a drop-down. Scroll views clip what lies outside them. This is the
+    /// one hit test: the window's pointer, the scripted player and the tests all go through it.
     /// </summary>
-    public Button? ButtonAt(Vector2 point)
-    {
-        SceneObject? top = null;
-        Visit(Root, point, ref top);
-        return top?.Get<Button>() is { Interactable: true } b ? b : null;
-    }
+    public SceneObject? TopmostAt(Vector2 point) => Topmost(Root, point, TakesPointer);
 
-    private static void Visit(SceneObject o, Vector2 p, ref SceneObject? top)
-    {
-        if (!o.Active) return;
-        var rect = o.ScreenRect;
-        var catches = o.Get<Button>() != null || o.Get<Image>() is { BlocksInput: true } || o.Get<TextInput>() != null;
-        if (catches && rect.Contains(p)) top = o;
-        if (o.Get<ScrollView>() != null && !rect.Contains(p)) return;
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], p, ref top);
-    }
+    /// <summary>The topmost visible button under a point; null when something else that takes the pointer lies over it.</summary>
+    public Button? ButtonAt(Vector2 point) => TopmostAt(point)?.Get<Button>() is { Interactable: true } b ? b : null;
 
     /// <summary>The topmost visible object with a given component under a point, within clipping.</summary>
-    public T? TopmostAt<T>(Vector2 point) where T : Component
+    public T? TopmostAt<T>(Vector2 point) where T : Component => Topmost(Root, point, o => o.Get<T>() != null)?.Get<T>();
+
+    /// <summary>
+    /// The drop-down rule: while a list is open, a click outside it (at <paramref name="hit"/>,
+    /// from <see cref="TopmostAt(Vector2)"/>) only closes it. Returns that list's drop-down, or null
+    /// when the click goes on.
+    /// </summary>
+    public Dropdown? OpenListOutside(SceneObject? hit)
     {
-        T? hit = null;
-        VisitFor(Root, point, ref hit);
-        return hit;
+        foreach (var o in DrawOrder())
+            if (o.Get<Dropdown>() is { OpenList: not null } d && !IsUnder(hit, o)) return d;
+        return null;
     }
 
-    private static void VisitFor<T>(SceneObject o, Vector2 p, ref T? hit) where T : Component
+    private static bool TakesPointer(SceneObject o) =>
+        o.Get<Button>() != null || o.Get<Image>() is { BlocksInput: true } || o.Get<TextInput>() != null || o.Get<Dropdown>() != null;
+
+    private static bool IsUnder(SceneObject? o, SceneObject ancestor)
     {
-        if (!o.Active) return;
+        for (var x = o; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    // Later in drawing order wins; a scroll view's children count only inside the view.
+    private static SceneObject? Topmost(SceneObject o, Vector2 p, Func<SceneObject, bool> takes)
+    {
+        if (!o.Active) return null;
         var rect = o.ScreenRect;
-        if (o.Get<T>() is { } t && rect.Contains(p)) hit = t;
-        if (o.Get<ScrollView>() != null && !rect.Contains(p)) return;
+        var top = takes(o) && rect.Contains(p) ? o : null;
+        if (o.Get<ScrollView>() != null && !rect.Contains(p)) return top;
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) VisitFor(children[i], p, ref hit);
+        for (var i = 0; i < children.Count; i++)
+            if (Topmost(children[i], p, takes) is { } hit) top = hit;
+        return top;
     }
 
     /// <summary>

@@ -49,6 +49,33 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_drop_down_takes_the_pointer_and_its_open_list_takes_the_next_click_outside_it()
+    {
+        var g = new Velmora.Game.Tests.Support.TestGame();
+        var panel = Box(g.Root, "testpanel", 0, 0, 1280, 720);
+        var clicks = 0;
+        var button = Box(panel, "button", 100, 100, 200, 60).Add(new Button { OnClick = () => clicks++ });
+        var list = Box(panel, "list", 400, 100, 200, 40).Add(new Dropdown { Options = ["a", "b", "c"] });
+        var covered = Box(panel, "covered", 700, 100, 100, 40).Add(new Button { OnClick = () => clicks++ });
+        Box(panel, "bare", 690, 90, 120, 60).Add(new Dropdown { Options = ["x"] });
+        Assert.Null(g.World.Screen.ButtonAt(covered.Owner.ScreenRect.Center)); // the drop-down lies over it
+
+        g.Click(list.Owner.ScreenRect.Center);
+        Assert.NotNull(list.OpenList);
+        g.Click(button.Owner.ScreenRect.Center); // outside the list: it only closes
+        Assert.Equal((null, 0), (list.OpenList, clicks));
+        g.Click(button.Owner.ScreenRect.Center);
+        Assert.Equal(1, clicks);
+
+        g.Click(list.Owner.ScreenRect.Center);
+        var b = list.OpenList!.Find("Item 1: b")!;
+        g.Press(b);
+        Assert.Equal((1, null), (list.Value, list.OpenList));
+        g.Click(list.Owner.ScreenRect.Center);
+        Assert.Throws<Xunit.Sdk.TrueException>(() => g.Press(button.Owner)); // a test cannot press through an open list either
+    }
+
+    [Fact]
     public void The_upward_ray_meets_the_tile_over_the_point_and_misses_gaps()
     {
         var screen = new Screen();

@@ -77,20 +77,27 @@ public sealed class TestGame
     /// <summary>Clicks a button object by name, as a player would: it must be visible and not covered.</summary>
     public TestGame Press(string name) => Press(Find(name));
 
+    /// <summary>Clicks through the window's own pointer rules: the same hit test, the drop-down rule, press and release.</summary>
+    public Pointer Pointer => pointer ??= new Pointer(World);
+    private Pointer? pointer;
+
     public TestGame Press(SceneObject o)
     {
         Assert.True(o.Visible, $"'{o.Name}' is not visible");
         World.Screen.UpdateLayout();
-        var hit = World.Screen.ButtonAt(o.ScreenRect.Center);
-        Assert.True(hit?.Owner == o, $"'{o.Name}' is covered by '{hit?.Owner.Name ?? "a blocker"}'");
-        hit!.Click();
-        return this;
+        var at = o.ScreenRect.Center;
+        var hit = World.Screen.ButtonAt(at);
+        Assert.True(hit?.Owner == o, $"'{o.Name}' is covered by '{World.Screen.TopmostAt(at)?.Name ?? "a blocker"}'");
+        var open = World.Screen.OpenListOutside(o);
+        Assert.True(open == null, $"'{o.Name}' lies outside the open list of '{open?.Owner.Name}': the click only closes it");
+        return Click(at);
     }
 
     public TestGame Click(Vector2 point)
     {
         World.Screen.UpdateLayout();
-        World.Screen.ButtonAt(point)?.Click();
+        Pointer.Down(point);
+        Pointer.Up(point);
         return this;
     }
 
