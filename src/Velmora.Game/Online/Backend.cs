@@ -26,6 +26,10 @@ public sealed class Backend(IHttp http, GameConfig config, ILog log)
     public const string AchievementListPath = "/velmora/db/achivlist.php";
     public const string ScorePath = "/velmora/db/leaderboard.php";
     public const string LeaderboardPath = "/velmora/db/leaderboardtop.php";
+    public const string HistoryPath = "/velmora/api/history";
+    public const string HistoryPagePath = "/velmora/api/history/page";
+    public const string HistoryTotalsPath = "/velmora/api/history/totals";
+    public const string HistoryCurvePath = "/velmora/api/history/curve";
     public const string BannerNumberPath = "/db/reklgame/reklvklvelmora.php";
     public const string BannerLinkPath = "/db/reklgame/urlvelmora.php";
     public const string BannerImagePath = "/db/reklgame/velmoraimage.png";
@@ -78,6 +82,28 @@ public sealed class Backend(IHttp http, GameConfig config, ILog log)
     /// <summary>leaderboardtop.php: JSON array of {rank, id, name, score}, best first.</summary>
     public HttpRequest LeaderboardTop(string board, int count) =>
         Post(LeaderboardPath, ("Board", board), ("Count", count.ToString(CultureInfo.InvariantCulture)));
+
+    // The account's history, on endpoints of our own beside the record's.
+
+    /// <summary>history: entries in order, each field once per entry; the reply is JSON {added, last}.</summary>
+    public HttpRequest HistoryAppend(string playerId, IEnumerable<History.HistoryEntry> entries) =>
+        Post(HistoryPath, [("Id", playerId), .. entries.SelectMany(e => e.Fields())]);
+
+    /// <summary>history/page: newest first, before an order number, optionally of one kind and tier.</summary>
+    public HttpRequest HistoryPage(string playerId, long? before, int limit, string? kind, int? tier)
+    {
+        var c = CultureInfo.InvariantCulture;
+        List<(string, string)> fields = [("Id", playerId), ("Limit", limit.ToString(c))];
+        if (before is { } b) fields.Add(("Before", b.ToString(c)));
+        if (kind != null) fields.Add(("Kind", kind));
+        if (tier is { } t) fields.Add(("Tier", t.ToString(c)));
+        return Post(HistoryPagePath, [.. fields]);
+    }
+
+    public HttpRequest HistoryTotals(string playerId) => Post(HistoryTotalsPath, ("Id", playerId));
+
+    public HttpRequest HistoryCurve(string playerId, int points) =>
+        Post(HistoryCurvePath, ("Id", playerId), ("Points", points.ToString(CultureInfo.InvariantCulture)));
 
     public HttpRequest BannerNumber() => Http.GetText(Join(Config.PromoBackendUrl, BannerNumberPath));
     public HttpRequest BannerLink() => Http.GetText(Join(Config.PromoBackendUrl, BannerLinkPath));

@@ -1,0 +1,25 @@
+namespace Velmora.Game.Platform;
+
+/// <summary>
+/// The game's own files in the device's data folder, by plain file name. Writes survive the game being
+/// killed: an append is whole or torn only at its end, and a replace is all or nothing.
+/// </summary>
+public interface IDataFolder
+{
+    /// <summary>The file's text, or null when there is none.</summary>
+    string? Read(string name);
+    void Append(string name, string text);
+    void Replace(string name, string text);
+}
+
+/// <summary>A data folder that lasts as long as the object: for hosts without storage, and for tests.</summary>
+public sealed class MemoryFolder : IDataFolder
+{
+    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    public string? Read(string name) { lock (files) return files.GetValueOrDefault(name); }
+
+    public void Append(string name, string text) { lock (files) files[name] = files.GetValueOrDefault(name) + text; }
+
+    public void Replace(string name, string text) { lock (files) files[name] = text; }
+}
