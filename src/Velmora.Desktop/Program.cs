@@ -170,7 +170,7 @@ public static class Program
         try
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Config = config },
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Config = config, Data = new DiskFolder(UserFolders.Data) },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

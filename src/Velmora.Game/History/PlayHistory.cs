@@ -24,10 +24,10 @@ public sealed class PlayHistory
     private readonly Backend backend;
     private readonly List<HistoryEntry> queue = [];
 
-    public PlayHistory(GamePlatform platform, IDataFolder folder, Scheduler scheduler)
+    public PlayHistory(GamePlatform platform, Scheduler scheduler)
     {
         this.platform = platform;
-        this.folder = folder;
+        folder = platform.Data;
         backend = new Backend(platform);
         Load();
         scheduler.Start(Send());

@@ -76,6 +76,8 @@ public sealed class GamePlatform
     /// <summary>The account sign-in service; null: the host has none, and it gets no button.</summary>
     public IAccountSignIn? AccountSignIn { get; init; }
     public GameConfig Config { get; init; } = new();
+    /// <summary>The game's own files (the history queue); by default they last only as long as the run.</summary>
+    public IDataFolder Data { get; init; } = new MemoryFolder();
 }
 
 /// <summary>A log nobody reads.</summary>
