@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Game.Daily;
+using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -22,6 +23,10 @@ public sealed partial class CaseScript
     public SceneObject? hit2;
     public string[] medalsprites = [.. Enumerable.Range(0, 16).Select(i => "medal_" + i.ToString(CultureInfo.InvariantCulture))];
     public SpriteFolder smokes = SpriteFolder.Smokes();
+    private string openingPay = HistoryEntry.Free;
+    private long openingCharged;
+    private bool dropUnrecorded;
+    private readonly Dictionary<int, CaseChances> odds = [];
 
 
     private void HideOpenButtons()
@@ -35,6 +40,7 @@ public sealed partial class CaseScript
         // The opening screen is already laid out in screen units here: nothing to detach.
         HideOpenButtons();
         var price = World.Content.Case(caseint)?.Charged ?? 0;
+        (openingPay, openingCharged) = (price > 0 ? HistoryEntry.Paid : HistoryEntry.Free, Math.Max(price, 0));
         if (price != 0)
         {
             Wallet.Pay(price);
@@ -55,6 +61,7 @@ public sealed partial class CaseScript
     public void caseBttnRew(int caseint)
     {
         HideOpenButtons();
+        (openingPay, openingCharged) = (HistoryEntry.Video, 0);
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         StartOpening(caseint);
         CaseLinks.TempTime();
@@ -151,6 +158,7 @@ public sealed partial class CaseScript
         {
             Play(1);
             hit2 = t;
+            dropUnrecorded = true;
             shop.Hide();
             savebttn.Show();
             sellbttn.Show();
@@ -175,6 +183,7 @@ public sealed partial class CaseScript
     {
         MainMenu.mainMenu.RewardedVideoBut();
         if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
+        RecordDrop(HistoryEntry.Kept);
         RatingPrompt();
         CaseLinks.Reklgamecheck();
         blockimage.Hide();
@@ -186,6 +195,7 @@ public sealed partial class CaseScript
     {
         MainMenu.mainMenu.RewardedVideoBut();
         Wallet.Earn(sellcost);
+        RecordDrop(HistoryEntry.Sold);
         blockimage.Hide();
         CaseLinks.Reklgamecheck();
         RatingPrompt();
@@ -196,9 +206,32 @@ public sealed partial class CaseScript
         CLoseAll();
     }
 
+    /// <summary>The odds of a case as its draw has them, with this run's catalogue prices.</summary>
+    public CaseChances Odds(int caseId)
+    {
+        if (!odds.TryGetValue(caseId, out var o))
+            odds[caseId] = o = CaseChances.Of(World.Content, caseId, caseId >= 0 && caseId < ws.Count ? ws[caseId] : null,
+                (picture, stat) => CaseLinks.Entries(picture).Select(e => Sale.Price(e.knifePrice, stat)).LastOrDefault());
+        return o;
+    }
+
+    /// <summary>The opening goes into the history once, when the player decides on its drop.</summary>
+    private void RecordDrop(string outcome)
+    {
+        if (!dropUnrecorded || hit2 == null) return;
+        dropUnrecorded = false;
+        var picture = PictureOf(hit2);
+        var tier = Tiers.Index(hit2.Tag);
+        var stat = hit2.Children.Count > 2;
+        var chance = Odds(currentCase).Item(picture, tier) is { } item ? (stat ? item.StatTrackChance : item.Chance) : 0;
+        World.History.RecordOpening(currentCase, openingCharged, openingPay, picture, tier, stat, outcome, sellcost, chance);
+    }
+
     /// <summary>Closes the opening.</summary>
     public void CLoseAll()
     {
+        // Closed with the cross: the drop is neither kept nor sold.
+        RecordDrop(HistoryEntry.Left);
         sc.Destroychild();
         dropPan.Hide();
         leftpanblock.Hide();

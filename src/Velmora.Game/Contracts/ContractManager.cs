@@ -1,6 +1,7 @@
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.Shop;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Contracts;
@@ -98,9 +99,11 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
 
         weaplist.MoveWhere(_ => true, Content);
         var tiles = Store.itemHolderList;
+        long given = 0;
         for (var i = 0; i < tiles.Count; i++)
         {
             if (tiles[i].Parent != contractlist) continue;
+            if (i < Store.invitems.Count) given += Sale.Price(Store.invitems[i].knifePrice);
             if (i < Store.invitems.Count) Store.invitems[i].bought = true;
             tiles[i].Destroy();
         }
@@ -109,6 +112,9 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         var r = Platform.Random.Range(0, table.RangeOf(rangeTier));
         var result = table.Result(tier, r, stat);
         Store.SavingWeap3(result, keptId, stat);
+        // Worth counted as the inventory's sale price, for the ten given and the one received.
+        if (Knifeshop.knifeshop.itemHolderList.FirstOrDefault(t => t.itemID == result) is { } got)
+            World.History.RecordContract(got.SpriteName, Tiers.Index(got.type), stat, given, Sale.Price(got.unitPrice));
 
         blockimage.SetParent(Screen);
         blockimage.SiblingIndex = 8;

@@ -15,7 +15,9 @@ public sealed record HistoryEntry(
     string Outcome, long Value, long Gained, double Chance)
 {
     public const string Open = "open", Buy = "buy", Contract = "contract", Roulette = "roulette", Wheel = "wheel";
-    public const string Paid = "paid", Free = "free", Video = "video", Kept = "kept", Sold = "sold";
+    public const string Paid = "paid", Free = "free", Video = "video";
+    /// <summary>What became of an opening's drop; "left" when the drop screen was closed without either.</summary>
+    public const string Kept = "kept", Sold = "sold", Left = "left";
     public static readonly string[] Kinds = [Open, Buy, Contract, Roulette, Wheel];
 
     /// <summary>The entry's own id, made when it is recorded: the backend takes an id once.</summary>

@@ -49,13 +49,14 @@ public sealed class PlayHistory
             Account = platform.Settings.GetString(Keys.googleid),
         };
         queue.Add(stamped);
-        folder.Append(QueueFile, stamped.ToLine() + "\n");
+        Write(() => folder.Append(QueueFile, stamped.ToLine() + "\n"));
         return stamped;
     }
 
-    public HistoryEntry RecordOpening(int caseId, long charged, string pay, string item, int tier, bool statTrack, bool sold, long saleValue, double chance) =>
-        Record(new(HistoryEntry.Open, 0, caseId, charged, pay, item, tier, statTrack, sold ? HistoryEntry.Sold : HistoryEntry.Kept,
-            saleValue, sold ? saleValue : 0, chance));
+    /// <summary>An opening: <paramref name="outcome"/> is kept, sold (for <paramref name="saleValue"/>) or left.</summary>
+    public HistoryEntry RecordOpening(int caseId, long charged, string pay, string item, int tier, bool statTrack, string outcome, long saleValue, double chance) =>
+        Record(new(HistoryEntry.Open, 0, caseId, charged, pay, item, tier, statTrack, outcome,
+            saleValue, outcome == HistoryEntry.Sold ? saleValue : 0, chance));
 
     public HistoryEntry RecordPurchase(string item, int tier, bool statTrack, long price, long value) =>
         Record(new(HistoryEntry.Buy, 0, -1, price, "", item, tier, statTrack, HistoryEntry.Kept, value, 0, 0));
@@ -89,7 +90,17 @@ public sealed class PlayHistory
     {
         var sb = new StringBuilder();
         foreach (var e in queue) sb.Append(e.ToLine()).Append('\n');
-        folder.Replace(QueueFile, sb.ToString());
+        Write(() => folder.Replace(QueueFile, sb.ToString()));
+    }
+
+    /// <summary>A full or locked disk must not stop the game: the queue in memory still goes out this run.</summary>
+    private void Write(Action write)
+    {
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            platform.Log.Write("History: the queue file could not be written: " + e.Message);
+        }
     }
 
     private IEnumerator Send()

@@ -272,6 +272,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         var p = totalplus - totalplus * 0.1;
         var paid = (int)Math.Round(p, MidpointRounding.ToEven);
         Wallet.Earn(paid);
+        World.History.RecordRoulette(totalminus, paid);
         Prefs.SetInt(Keys.Roulette, Prefs.GetInt(Keys.Roulette) + paid);
         MainMenu.mainMenu.UpdateProfile();
         SaveLoad.saveload.Saving();

@@ -99,6 +99,7 @@ public sealed class Buybutton
                 m.notetxt.Text = tile.weapName + " (" + Dec(q) + bought + total.ToString(CultureInfo.InvariantCulture);
             world.Scheduler.Start(m.NoteApp());
             var stat = tile.itemStat.Length > 0;
+            world.History.RecordPurchase(tile.SpriteName, Tiers.Index(tile.type), stat, total, (long)q * Sale.Price(tile.unitPrice));
             SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
             SetQuantity("1");
         }

@@ -17,7 +17,8 @@ public sealed record HistoryEntry(
     public const string Open = "open", Buy = "buy", Contract = "contract", Roulette = "roulette", Wheel = "wheel";
     public static readonly string[] Kinds = [Open, Buy, Contract, Roulette, Wheel];
     public static readonly string[] Pays = ["paid", "free", "video"];
-    public static readonly string[] Outcomes = ["kept", "sold"];
+    // "left": the drop screen was closed without keeping or selling.
+    public static readonly string[] Outcomes = ["kept", "sold", "left"];
 
     /// <summary>What the entry adds to profit or loss: coins received and value kept, less coins paid.</summary>
     public long Net => Gained + KeptValue - Charged;
