@@ -52,7 +52,7 @@ public static class ContractScreen
 
         var side = 24 + slotsW + 24;
         var sideW = w - side - 24;
-        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, T.Of("contrinfo2"), 18, HAlign.Center, Ui.TextDim);
+        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, T.Of("contrinfo2"), 17, HAlign.Center, Ui.TextDim).Wrap = true;
         c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
         c.countLabel.Bold = true;
         c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, T.Of("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;

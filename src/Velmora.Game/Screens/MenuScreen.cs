@@ -79,7 +79,6 @@ public static class MenuScreen
         SettingsScreen.Build(world);
         ChatScreen.Build(world);
         ProfileScreen.BuildPictures(world);
-        Ui.Text(m.contrpan, "Caption", 24, 8, 600, 48, Ui.T("contractTitle"), 28, HAlign.Left, Ui.TextDim);
 
         // Dialogs, their blocker, the chat's loading circle and the notices live in an overlay that the menu lifts
         // over every later screen (drop screen, offline screen) once all are built.

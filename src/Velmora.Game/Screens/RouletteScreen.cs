@@ -22,6 +22,7 @@ public static class RouletteScreen
         var pan = world.Menu.tradepan;
         var w = pan.Size.X;
 
+        Ui.Text(pan, "Caption", 24, 8, 600, 48, Texts.Shipped.Of("rouletteTitle"), 28, HAlign.Left, Ui.TextDim);
         BuildWheel(r, pan);
         BuildHistory(r, pan);
 
