@@ -206,6 +206,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         leftblock.Show();
         contentblock.Show();
         spinbut.Hide();
+        spinOutline.Hide();
     }
 
     /// <summary>The wheel's rotation, 0 to 360 degrees.</summary>
