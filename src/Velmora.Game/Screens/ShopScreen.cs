@@ -50,7 +50,7 @@ public static class ShopScreen
         shop.IF.OnValueChanged = _ => shop.SearchWeap();
 
         pages.leftb = Ui.Button(bar, "leftb", w - 220, 8, 56, 40, "◀", pages.GoLeft, Ui.ButtonColor, 20).Owner;
-        pages.pagetxt = Ui.Text(bar, "pagetxt", w - 160, 8, 96, 40, "1 / 17", 20, HAlign.Center, Ui.TextColor);
+        pages.pagetxt = Ui.Text(bar, "pagetxt", w - 160, 8, 96, 40, "1 / " + pages.Pages, 20, HAlign.Center, Ui.TextColor);
         pages.rightb = Ui.Button(bar, "rightb", w - 68, 8, 56, 40, "▶", pages.GoRight, Ui.ButtonColor, 20).Owner;
 
         // The grid of tiles scrolls when a search or a tier shows more than fit.

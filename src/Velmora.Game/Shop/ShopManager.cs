@@ -9,7 +9,7 @@ public sealed class ShopManager(GameWorld world) : Controller(world)
     public int Pages => World.Content.Shop.Pages.Count;
 
     public Platform.SceneObject leftb = null!, rightb = null!;
-    /// <summary>Page number label ("3 / 17").</summary>
+    /// <summary>Page number label ("3 / 17" with the shipped pages).</summary>
     public Platform.Label? pagetxt;
     /// <summary>Current page, from 1; the arrows are its only bound.</summary>
     public int s;
