@@ -13,7 +13,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly Lazy<GameContent> shipped = new(() => Load(ContentFiles.Read));
+    private static readonly Lazy<GameContent> LazyShipped = new(() => Load(ContentFiles.Read));
 
     private GameContent(Func<string, string?> read)
     {
@@ -27,7 +27,7 @@ public sealed class GameContent
     }
 
     /// <summary>The content built into the game.</summary>
-    public static GameContent Shipped => shipped.Value;
+    public static GameContent Shipped => LazyShipped.Value;
 
     /// <summary>Reads every table through <paramref name="read"/> (file name to text, null when missing).</summary>
     public static GameContent Load(Func<string, string?> read) => new(read);

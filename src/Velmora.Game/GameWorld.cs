@@ -55,7 +55,7 @@ public sealed class GameWorld
             RankManager.rankManager = new RankManager(this),
             ButtonsAudio.buttonsAudio = new ButtonsAudio(this),
             DBManager.dBManager = new DBManager(this),
-            ServiceScreens.serviceScreens = new ServiceScreens(this),
+            ServiceScreens.Instance = new ServiceScreens(this),
             casechoose.Casechoose = new casechoose(this),
             CaseScript.cs = new CaseScript(this),
             Scroll.scroll = new Scroll(this),
@@ -96,7 +96,7 @@ public sealed class GameWorld
         ContractManager.contractManager = null!; WheelScript.wheelScript = null!; ChatManager.chatManager = null!;
         SaveLoad.saveload = null!; SaveWeapon.saveWeapon = null!; InventoryManager.inventoryManager = null!;
         RankManager.rankManager = null!; ButtonsAudio.buttonsAudio = null!; DBManager.dBManager = null!;
-        ServiceScreens.serviceScreens = null!; casechoose.Casechoose = null!; CaseScript.cs = null!; Scroll.scroll = null!;
+        ServiceScreens.Instance = null!; casechoose.Casechoose = null!; CaseScript.cs = null!; Scroll.scroll = null!;
         DailyGiftController.dailyGiftController = null!;
         ItemHolder.itemHolder = null; HolderItem.holderItem = null; Buybutton.buybutton = null;
     }

@@ -176,15 +176,15 @@ public class CloudSaveTests
             await run.Until(() => run.Log.Has("Получено достижение: " + id), "the achievement report");
 
             RankManager.rankManager.AchivBut();
-            await run.Until(() => ServiceScreens.serviceScreens.achievementsPanel.Active, "the achievements screen");
-            var rows = ServiceScreens.serviceScreens.achievementsList.Children;
+            await run.Until(() => ServiceScreens.Instance.AchievementsPanel.Active, "the achievements screen");
+            var rows = ServiceScreens.Instance.AchievementsList.Children;
             Assert.Equal(17, rows.Count);
             Assert.Equal("Unlocked", rows[0].Child("state").Get<Label>()!.Text);
             Assert.Equal("Locked", rows[1].Child("state").Get<Label>()!.Text);
 
             services!.ShowLeaderboard();
-            await run.Until(() => ServiceScreens.serviceScreens.leaderboardPanel.Active, "the leaderboard screen");
-            var top = ServiceScreens.serviceScreens.leaderboardList.Children.Single();
+            await run.Until(() => ServiceScreens.Instance.LeaderboardPanel.Active, "the leaderboard screen");
+            var top = ServiceScreens.Instance.LeaderboardList.Children.Single();
             Assert.Equal("Mira", top.Child("name").Get<Label>()!.Text);
             Assert.Equal("1", top.Child("score").Get<Label>()!.Text);
         }

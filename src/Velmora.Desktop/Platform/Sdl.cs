@@ -54,7 +54,7 @@ internal static partial class Sdl
 
     private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<ButtonEvent> buttons = new();
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<ButtonEvent> Buttons = new();
 
     /// <summary>
     /// Sees every mouse button event as SDL queues it, so that a press and release quicker than
@@ -76,11 +76,11 @@ internal static partial class Sdl
         // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
         var type = *(uint*)e;
         if ((type == MouseButtonDown || type == MouseButtonUp) && *((byte*)e + 16) == LeftButton)
-            buttons.Enqueue(new ButtonEvent(type == MouseButtonDown, *(int*)((byte*)e + 20), *(int*)((byte*)e + 24)));
+            Buttons.Enqueue(new ButtonEvent(type == MouseButtonDown, *(int*)((byte*)e + 20), *(int*)((byte*)e + 24)));
         return 1;
     }
 
-    public static bool NextButton(out ButtonEvent e) => buttons.TryDequeue(out e);
+    public static bool NextButton(out ButtonEvent e) => Buttons.TryDequeue(out e);
 
     public static string ClipboardText()
     {

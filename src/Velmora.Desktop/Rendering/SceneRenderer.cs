@@ -260,13 +260,13 @@ public sealed class SceneRenderer : IDisposable
 
     private void RoundedRect(Kit kit, float x, float y, float w, float h, float r, Matrix3x2 m, Color color)
     {
-        const int R = Kit.DiscRadius;
+        const int disc = Kit.DiscRadius;
         var d = kit.Disc;
         var t = kit.Texture;
-        Quad(t, new Rectangle(d.X, d.Y, R, R), x, y, r, r, m, color);
-        Quad(t, new Rectangle(d.X + R, d.Y, R, R), x + w - r, y, r, r, m, color);
-        Quad(t, new Rectangle(d.X, d.Y + R, R, R), x, y + h - r, r, r, m, color);
-        Quad(t, new Rectangle(d.X + R, d.Y + R, R, R), x + w - r, y + h - r, r, r, m, color);
+        Quad(t, new Rectangle(d.X, d.Y, disc, disc), x, y, r, r, m, color);
+        Quad(t, new Rectangle(d.X + disc, d.Y, disc, disc), x + w - r, y, r, r, m, color);
+        Quad(t, new Rectangle(d.X, d.Y + disc, disc, disc), x, y + h - r, r, r, m, color);
+        Quad(t, new Rectangle(d.X + disc, d.Y + disc, disc, disc), x + w - r, y + h - r, r, r, m, color);
         Quad(t, kit.White, x + r, y, w - 2 * r, h, m, color);
         Quad(t, kit.White, x, y + r, r, h - 2 * r, m, color);
         Quad(t, kit.White, x + w - r, y + r, r, h - 2 * r, m, color);

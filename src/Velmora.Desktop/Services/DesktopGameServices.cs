@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Velmora.Desktop.Platform;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
@@ -31,8 +32,8 @@ public sealed record LocalProfile(string Id, string Name)
     {
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<ProfileJson>(File.ReadAllText(path)) is { } j && Valid(j.id) && j.name is { Length: > 0 })
-                return new LocalProfile(j.id!, Clean(j.name));
+            if (File.Exists(path) && JsonSerializer.Deserialize<ProfileJson>(File.ReadAllText(path)) is { } j && Valid(j.Id) && j.Name is { Length: > 0 })
+                return new LocalProfile(j.Id!, Clean(j.Name));
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -42,7 +43,7 @@ public sealed record LocalProfile(string Id, string Name)
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new ProfileJson { id = made.Id, name = made.Name }));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new ProfileJson { Id = made.Id, Name = made.Name }));
             File.Move(tmp, path, overwrite: true);
         }
         catch (IOException) { }
@@ -62,7 +63,7 @@ public sealed record LocalProfile(string Id, string Name)
 
     private sealed class ProfileJson
     {
-        public string? id { get; set; }
-        public string? name { get; set; }
+        [JsonPropertyName("id")] public string? Id { get; set; }
+        [JsonPropertyName("name")] public string? Name { get; set; }
     }
 }

@@ -12,10 +12,10 @@ namespace Velmora.Game.Progression;
 /// </summary>
 public sealed class ServiceScreens(GameWorld world) : Controller(world), IServiceScreenHost
 {
-    public static ServiceScreens serviceScreens = null!;
+    public static ServiceScreens Instance = null!;
 
-    public SceneObject achievementsPanel = null!, achievementsList = null!, leaderboardPanel = null!, leaderboardList = null!;
-    public Label leaderboardTitle = null!, achievementsCount = null!;
+    public SceneObject AchievementsPanel = null!, AchievementsList = null!, LeaderboardPanel = null!, LeaderboardList = null!;
+    public Label LeaderboardTitle = null!, AchievementsCount = null!;
 
     public override void Awake()
     {
@@ -24,15 +24,15 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
 
     public override void Start()
     {
-        achievementsPanel.Hide();
-        leaderboardPanel.Hide();
+        AchievementsPanel.Hide();
+        LeaderboardPanel.Hide();
     }
 
     /// <summary>The 17 rank achievements, unlocked ones lit.</summary>
     public void ShowAchievements(IReadOnlyList<AchievementState> achievements)
     {
         var ranks = RankManager.rankManager;
-        achievementsList.DestroyChildren();
+        AchievementsList.DestroyChildren();
         var unlocked = 0;
         for (var rank = 2; rank <= 18; rank++)
         {
@@ -40,32 +40,32 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
             var progress = achievements.Where(a => a.Id == id).Select(a => a.Progress).DefaultIfEmpty(0).Max();
             var done = progress >= 100;
             if (done) unlocked++;
-            var row = Ui.Panel(achievementsList, "achievement" + rank, 0, 0, 500, 52, done ? Ui.PanelLight : Ui.PanelColor, 8);
+            var row = Ui.Panel(AchievementsList, "achievement" + rank, 0, 0, 500, 52, done ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Picture(row, "emblem", 8, 4, 44, 44, "RanksIco/" + rank.ToString(CultureInfo.InvariantCulture),
                 done ? Rgba.White : new Rgba(255, 255, 255, 70));
             Ui.Text(row, "name", 62, 0, 300, 52, Texts.Shipped.Format("reachRank", RankManager.RankName(rank)), 20, HAlign.Left,
                 done ? Ui.TextColor : Ui.TextDim);
             Ui.Text(row, "state", 360, 0, 128, 52, Ui.T(done ? "unlocked" : "locked"), 18, HAlign.Right, done ? Ui.Good : Ui.TextDim);
         }
-        achievementsCount.Text = $"{unlocked} / 17";
-        Open(achievementsPanel);
+        AchievementsCount.Text = $"{unlocked} / 17";
+        Open(AchievementsPanel);
     }
 
     public void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows)
     {
-        leaderboardTitle.Text = Texts.Shipped.Format("leaderboardOf", title);
-        leaderboardList.DestroyChildren();
+        LeaderboardTitle.Text = Texts.Shipped.Format("leaderboardOf", title);
+        LeaderboardList.DestroyChildren();
         var me = (Platform.GameServices as IPlayerProfile)?.PlayerId;
         if (rows.Count == 0)
-            Ui.Text(leaderboardList, "empty", 0, 0, 600, 44, Ui.T("noScores"), 20, HAlign.Center, Ui.TextDim);
+            Ui.Text(LeaderboardList, "empty", 0, 0, 600, 44, Ui.T("noScores"), 20, HAlign.Center, Ui.TextDim);
         foreach (var r in rows)
         {
-            var row = Ui.Panel(leaderboardList, "row" + r.Rank, 0, 0, 600, 44, r.PlayerId == me ? Ui.PanelLight : Ui.PanelColor, 8);
+            var row = Ui.Panel(LeaderboardList, "row" + r.Rank, 0, 0, 600, 44, r.PlayerId == me ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Text(row, "rank", 12, 0, 60, 44, "#" + r.Rank.ToString(CultureInfo.InvariantCulture), 20, HAlign.Left, Ui.Accent);
             Ui.Text(row, "name", 80, 0, 380, 44, r.Name.Length > 0 ? r.Name : Ui.T("player"), 20, HAlign.Left);
             Ui.Text(row, "score", 460, 0, 128, 44, r.Score.ToString(CultureInfo.InvariantCulture), 20, HAlign.Right);
         }
-        Open(leaderboardPanel);
+        Open(LeaderboardPanel);
     }
 
     public Routine Run(IEnumerator routine) => Scheduler.Start(routine);
@@ -79,6 +79,6 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
         Dialogs.Open(panel);
     }
 
-    public void CloseAchievements() => Dialogs.Close(achievementsPanel);
-    public void CloseLeaderboard() => Dialogs.Close(leaderboardPanel);
+    public void CloseAchievements() => Dialogs.Close(AchievementsPanel);
+    public void CloseLeaderboard() => Dialogs.Close(LeaderboardPanel);
 }

@@ -9,21 +9,21 @@ public static class GameServicesScreen
     public static void Build(GameWorld world)
     {
         var root = world.Screen.Root;
-        var s = ServiceScreens.serviceScreens;
+        var s = ServiceScreens.Instance;
 
-        var achievements = Sheet(root, "achievementsPanel", Ui.T("achiv"), 1060, 620, s.CloseAchievements, out _);
-        s.achievementsPanel = achievements.Parent!;
-        s.achievementsCount = Ui.Text(achievements, "count", 700, 10, 240, 50, "", 22, HAlign.Right, Ui.TextDim);
+        var achievements = Sheet(root, "AchievementsPanel", Ui.T("achiv"), 1060, 620, s.CloseAchievements, out _);
+        s.AchievementsPanel = achievements.Parent!;
+        s.AchievementsCount = Ui.Text(achievements, "count", 700, 10, 240, 50, "", 22, HAlign.Right, Ui.TextDim);
         var grid = Ui.Node(achievements, "list", 20, 70, 1020, 530);
         grid.Add(new GridLayout { CellSize = new(500, 52), Spacing = new(20, 7), Columns = 2 });
-        s.achievementsList = grid;
+        s.AchievementsList = grid;
 
-        var leaderboard = Sheet(root, "leaderboardPanel", Ui.T("leader"), 680, 600, s.CloseLeaderboard, out var title);
-        s.leaderboardPanel = leaderboard.Parent!;
-        s.leaderboardTitle = title;
+        var leaderboard = Sheet(root, "LeaderboardPanel", Ui.T("leader"), 680, 600, s.CloseLeaderboard, out var title);
+        s.LeaderboardPanel = leaderboard.Parent!;
+        s.LeaderboardTitle = title;
         var rows = Ui.Node(leaderboard, "list", 40, 76, 600, 500);
         rows.Add(new RowLayout { Vertical = true, Spacing = 6 });
-        s.leaderboardList = rows;
+        s.LeaderboardList = rows;
     }
 
     private static SceneObject Sheet(SceneObject root, string name, string caption, float w, float h, Action close, out Label title)

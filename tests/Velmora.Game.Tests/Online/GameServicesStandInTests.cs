@@ -61,9 +61,9 @@ public class GameServicesStandInTests
         g.Http.On(Backend.AchievementListPath, """[{"id":"velmora_rank_2","progress":100},{"id":"velmora_rank_3","progress":100},{"id":"velmora_rank_4","progress":50}]""");
         g.Ranks.AchivBut();
         g.Frames();
-        var panel = g.Find("achievementsPanel");
+        var panel = g.Find("AchievementsPanel");
         Assert.True(panel.Visible);
-        var rows = g.Find("achievementsPanel").Find("list")!.Children;
+        var rows = g.Find("AchievementsPanel").Find("list")!.Children;
         Assert.Equal(17, rows.Count);
         Assert.Equal("Reach Bronze 2", rows[0].Child("name").Get<Label>()!.Text);
         Assert.Equal("Reach Diamond", rows[16].Child("name").Get<Label>()!.Text);
@@ -84,7 +84,7 @@ public class GameServicesStandInTests
         g.Frames();
         var req = g.Http.Last(Backend.LeaderboardPath);
         Assert.Equal([("Board", "achievements"), ("Count", "10")], req.Fields.Select(f => (f.Key, f.Value)));
-        var rows = g.Find("leaderboardPanel").Find("list")!.Children;
+        var rows = g.Find("LeaderboardPanel").Find("list")!.Children;
         Assert.Equal(["Ann", "Mira"], rows.Select(r => r.Child("name").Get<Label>()!.Text));
         Assert.Equal(["9", "4"], rows.Select(r => r.Child("score").Get<Label>()!.Text));
     }
@@ -101,8 +101,8 @@ public class GameServicesStandInTests
         s.ShowAchievements();
         s.ShowLeaderboard();
         g.Frames();
-        Assert.False(g.Find("achievementsPanel").Active);
-        Assert.False(g.Find("leaderboardPanel").Active);
+        Assert.False(g.Find("AchievementsPanel").Active);
+        Assert.False(g.Find("LeaderboardPanel").Active);
         Assert.Equal(2, g.Log.Lines.Count(l => l.StartsWith("Game services: ", StringComparison.Ordinal) && !l.Contains("local profile")));
         // Not silence: the error sound and the no-connection notice, as the buttons give without a connection.
         Assert.Equal(2, g.Audio.Count("ErrorSound"));
