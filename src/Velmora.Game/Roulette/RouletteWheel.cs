@@ -10,7 +10,7 @@ public readonly record struct RouletteSector(int From, int To, RouletteColour Co
 /// <summary>The wheel's sectors and payouts (content/roulette.json); the picture of the wheel is drawn from the same table.</summary>
 public sealed class RouletteWheel
 {
-    public const string ResourceName = "content/roulette.json";
+    public const string File = "roulette.json";
 
     private readonly RouletteColour[] byAngle = new RouletteColour[360];
     private readonly Dictionary<RouletteColour, int> multipliers;
@@ -24,7 +24,7 @@ public sealed class RouletteWheel
     }
 
     private static RouletteWheel? shipped;
-    public static RouletteWheel Shipped => shipped ??= Parse(ReadResource());
+    public static RouletteWheel Shipped => shipped ??= Parse(Platform.ContentFiles.Require(File));
 
     public IReadOnlyList<RouletteSector> Sectors { get; }
 
@@ -39,17 +39,9 @@ public sealed class RouletteWheel
 
     public int Multiplier(RouletteColour colour) => multipliers[colour];
 
-    private static string ReadResource()
-    {
-        using var stream = typeof(RouletteWheel).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException(ResourceName + " is not embedded");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
     public static RouletteWheel Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonDocument.Parse(json, Platform.ContentFiles.Options);
         var sectors = doc.RootElement.GetProperty("sectors").EnumerateArray()
             .Select(e => new RouletteSector(e.GetProperty("from").GetInt32(), e.GetProperty("to").GetInt32(), Colour(e.GetProperty("colour").GetString())))
             .ToList();
