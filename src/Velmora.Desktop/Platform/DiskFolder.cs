@@ -21,4 +21,6 @@ public sealed class DiskFolder(string path) : IDataFolder
         File.WriteAllText(tmp, text);
         File.Move(tmp, Full(name), overwrite: true);
     }
+
+    public void Delete(string name) => File.Delete(Full(name));
 }

@@ -77,6 +77,8 @@ public sealed partial class CaseScript
         if (striptitle != null) striptitle.Text = World.Content.Case(caseint)?.Name ?? "";
         velocity = Platform.Random.Range(3f, 3.5f);
         simulateCase();
+        journalled = null;
+        if (StopTile() is { } drop) Journal(drop);
     }
 
     private void MedalCheck()
@@ -158,6 +160,7 @@ public sealed partial class CaseScript
         {
             Play(1);
             hit2 = t;
+            if (!SameDrop(t)) Journal(t);
             dropUnrecorded = true;
             shop.Hide();
             savebttn.Show();
@@ -183,6 +186,7 @@ public sealed partial class CaseScript
     {
         MainMenu.mainMenu.RewardedVideoBut();
         if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
+        DropJournal.Clear(Platform.Data);
         RecordDrop(HistoryEntry.Kept);
         RatingPrompt();
         CaseLinks.Reklgamecheck();
@@ -203,6 +207,7 @@ public sealed partial class CaseScript
             MainMenu.mainMenu.ShowNote(nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));
         else MainMenu.mainMenu.ShowNote(null);
         SaveLoad.saveload.Saving();
+        DropJournal.Clear(Platform.Data);
         CLoseAll();
     }
 

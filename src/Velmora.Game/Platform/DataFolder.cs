@@ -10,6 +10,8 @@ public interface IDataFolder
     string? Read(string name);
     void Append(string name, string text);
     void Replace(string name, string text);
+    /// <summary>Removes the file; nothing happens when there is none.</summary>
+    void Delete(string name);
 }
 
 /// <summary>A data folder that lasts as long as the object: for hosts without storage, and for tests.</summary>
@@ -22,4 +24,6 @@ public sealed class MemoryFolder : IDataFolder
     public void Append(string name, string text) { lock (files) files[name] = files.GetValueOrDefault(name) + text; }
 
     public void Replace(string name, string text) { lock (files) files[name] = text; }
+
+    public void Delete(string name) { lock (files) files.Remove(name); }
 }

@@ -13,14 +13,14 @@ namespace Velmora.Game.Tests.Online;
 public sealed class OnlineGame
 {
     public OnlineGame(IGameServices? services = null, ISocialLogin? social = null, IAccountSignIn? account = null,
-        Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null)
+        Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null, IDataFolder? files = null)
     {
         Game = new TestGame(services: game =>
         {
             Game = game;
             before?.Invoke(this);
             return Services = make?.Invoke(this) ?? services ?? new ProfileServices();
-        }, social: social, account: account);
+        }, social: social, account: account, files: files);
     }
 
     public TestGame Game { get; private set; } = null!;

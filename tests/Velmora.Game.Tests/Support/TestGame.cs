@@ -12,15 +12,18 @@ public sealed class TestGame
     /// <param name="social">The social-network login of this run (none by default).</param>
     /// <param name="account">The account sign-in service of this run (none by default).</param>
     /// <param name="content">Data tables other than the shipped ones.</param>
+    /// <param name="files">The device's files, to carry them from one run to the next.</param>
     public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null,
-        ISocialLogin? social = null, IAccountSignIn? account = null, GameContent? content = null)
+        ISocialLogin? social = null, IAccountSignIn? account = null, GameContent? content = null, IDataFolder? files = null)
     {
         Random = new FakeRandom(seed);
+        Files = files ?? new MemoryFolder();
         before?.Invoke(this);
         Platform = new GamePlatform
         {
             Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
             GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Config = Config,
+            Data = Files,
         };
         World = new GameWorld(Platform, content);
     }
@@ -42,6 +45,7 @@ public sealed class TestGame
     public FakeAudio Audio { get; } = new();
     public FakeGameServices GameServices { get; } = new();
     public GameConfig Config { get; set; } = new();
+    public IDataFolder Files { get; }
     public GamePlatform Platform { get; }
     public GameWorld World { get; }
 

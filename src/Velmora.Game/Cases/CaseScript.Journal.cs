@@ -1,0 +1,68 @@
+using Velmora.Game.Items;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Cases;
+
+public sealed partial class CaseScript
+{
+    /// <summary>The entry written for the opening under way.</summary>
+    private DropJournal? journalled;
+
+    /// <summary>
+    /// The tile the strip will come to rest on: the motion run ahead at one physics step a frame.
+    /// Frame timing can end the real run a tile away; the drop presentation then writes the real one.
+    /// </summary>
+    private SceneObject? StopTile()
+    {
+        const float step = Scheduler.FixedStep;
+        var start = sp.Position;
+        var x = start.X;
+        var speed = scrollSpeed;
+        try
+        {
+            // An opening takes some 400 steps; the bound only guards against a strip with no tile at all.
+            for (var i = 0; i < 20000; i++)
+            {
+                speed = MoveTowards(speed, 0, velocity * step);
+                sp.Position = start with { X = x };
+                var hit = TileAtPointer();
+                if (speed == 0)
+                {
+                    if (hit != null) return hit;
+                    speed = MoveTowards(0, StartSpeed, velocity * step);
+                }
+                x = Scroll.Advance(x, speed, step);
+            }
+            return null;
+        }
+        finally
+        {
+            sp.Position = start;
+        }
+    }
+
+    private void Journal(SceneObject tile)
+    {
+        journalled = new DropJournal(currentCase, PictureOf(tile), tile.Children.Count > 2, openingCharged, Prefs.GetInt(Keys.CaseCount));
+        journalled.Write(Platform.Data);
+    }
+
+    private bool SameDrop(SceneObject tile) =>
+        journalled is { } j && j.Item == PictureOf(tile) && j.StatTrack == tile.Children.Count > 2;
+
+    /// <summary>
+    /// After a restore: a drop the last run left between the strip and Keep or Sell goes into the
+    /// inventory as Keep would have put it, the opening is counted, and a notice names the drop.
+    /// </summary>
+    public void KeepJournalled()
+    {
+        if (opencase || DropJournal.Read(Platform.Data) is not { } entry) return;
+        if (Prefs.GetInt(Keys.CaseCount) < entry.Cases) Prefs.SetInt(Keys.CaseCount, entry.Cases);
+        SaveWeapon.saveWeapon.SavingWeap2(entry.Item, entry.StatTrack);
+        DropJournal.Clear(Platform.Data);
+        Log($"Kept the drop of the last run: {entry.Item} from case {entry.Case}");
+        var name = CaseLinks.FindText(entry.Item) ?? entry.Item;
+        Menu.MainMenu.mainMenu.ShowNote(SayOrSystem("keptFromLastRun") + name);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Velmora.Game.Platform;
+
+namespace Velmora.Game.Cases;
+
+/// <summary>
+/// The drop of the opening under way, kept on the device from the moment the strip is filled until
+/// Keep or Sell. The opening is paid and saved before the drop exists, and the drop reaches the
+/// player record only on Keep: a game killed in between would keep the payment and lose the item.
+/// The next start keeps a drop still written here into the inventory. The player record is untouched.
+/// </summary>
+public sealed record DropJournal(
+    [property: JsonPropertyName("case")] int Case,
+    [property: JsonPropertyName("item")] string Item,
+    [property: JsonPropertyName("statTrack")] bool StatTrack,
+    [property: JsonPropertyName("charge")] long Charge,
+    [property: JsonPropertyName("cases")] int Cases)
+{
+    public const string FileName = "drop-journal.json";
+
+    public void Write(IDataFolder files) => files.Replace(FileName, JsonSerializer.Serialize(this));
+
+    /// <summary>The entry kept on the device; null when there is none or it is not an entry.</summary>
+    public static DropJournal? Read(IDataFolder files)
+    {
+        if (files.Read(FileName) is not { } text) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<DropJournal>(text) is { Item.Length: > 0 } entry ? entry : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    public static void Clear(IDataFolder files) => files.Delete(FileName);
+}
