@@ -84,8 +84,10 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FrameRate(100));
+        // The host paces frames itself (see Pace): MonoGame's fixed step spins the last two
+        // milliseconds of every frame, which alone keeps a core a tenth busy on a still screen.
+        IsFixedTimeStep = false;
+        frameInterval = 1.0 / FrameRate(100);
         InactiveSleepTime = TimeSpan.Zero;
         Window.AllowUserResizing = true;
         Window.Title = "Velmora";
@@ -158,14 +160,22 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };
     }
 
-    private void SetFrameRate(int fps)
+    private void SetFrameRate(int fps) => frameInterval = fps > 0 ? 1.0 / FrameRate(fps) : 0;
+
+    /// <summary>Seconds from one frame's start to the next; 0 runs frames back to back.</summary>
+    private double frameInterval;
+    private double nextFrameAt;
+
+    /// <summary>
+    /// Sleeps until the next frame is due. With vsync a drawn frame has already waited for the display
+    /// in its present, so the due time is kept a little early and the sleep then rarely happens.
+    /// </summary>
+    private void Pace()
     {
-        if (fps > 0)
-        {
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FrameRate(fps));
-        }
-        else IsFixedTimeStep = false;
+        var now = clock.Elapsed.TotalSeconds;
+        var wait = nextFrameAt - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        nextFrameAt = Math.Max(nextFrameAt, now) + frameInterval * (options.NoVsync ? 1 : 0.9);
     }
 
     /// <summary>
@@ -183,10 +193,11 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (StartFailed) return;
+        Pace();
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
         var start = wallStart;
-        var dt = lastTick < 0 ? TargetElapsedTime.TotalSeconds : Scheduler.Capped(start - lastTick);
+        var dt = lastTick < 0 ? Math.Max(frameInterval, 0.001) : Scheduler.Capped(start - lastTick);
         lastTick = start;
         runTime += dt;
 
@@ -222,6 +233,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (readyAt == null && (play == null || play.Done)) readyAt = runTime;
         uiLog?.Update(clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
+        RestIfStill();
         updateCpu = ThreadClock.Now() - cpuStart;
         updateWall = clock.Elapsed.TotalSeconds - wallStart;
     }
@@ -249,6 +261,25 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
         AfterFrame(cpu, wall);
     }
+
+    /// <summary>
+    /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: an
+    /// idle menu then costs a few updates a second's worth of work, not a frame drawn at the display's
+    /// rate. Runs that measure or photograph frames, scripts and the drawing of pictures ahead always draw;
+    /// so does a window that was uncovered or resized, since the window system may have lost what it showed.
+    /// </summary>
+    private void RestIfStill()
+    {
+        var print = HashCode.Combine(SceneRenderer.Fingerprint(world.Screen), input.Hovered, input.Pressed, input.Focused,
+            input.Focused != null && (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0,
+            GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        var busy = options.EndsByItself || play is { Done: false } || shots.Count > 0 || prewarm != null || finishing;
+        var exposed = watchingButtons && Sdl.TakeExposed();
+        if (!busy && !exposed && print == drawnPrint) SuppressDraw();
+        else drawnPrint = print;
+    }
+
+    private int? drawnPrint;
 
     /// <summary>
     /// Draws pictures ahead of need on the main thread, within a small budget per frame: a case

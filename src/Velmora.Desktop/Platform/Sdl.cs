@@ -77,10 +77,20 @@ internal static partial class Sdl
         var type = *(uint*)e;
         if ((type == MouseButtonDown || type == MouseButtonUp) && *((byte*)e + 16) == LeftButton)
             Buttons.Enqueue(new ButtonEvent(type == MouseButtonDown, *(int*)((byte*)e + 20), *(int*)((byte*)e + 24)));
+        // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event byte.
+        if (type == WindowEvent && *((byte*)e + 12) is WindowExposed or WindowShown or WindowRestored or WindowSizeChanged)
+            Interlocked.Exchange(ref exposed, 1);
         return 1;
     }
 
     public static bool NextButton(out ButtonEvent e) => Buttons.TryDequeue(out e);
+
+    private const uint WindowEvent = 0x200;
+    private const byte WindowShown = 1, WindowExposed = 3, WindowRestored = 9, WindowSizeChanged = 6;
+    private static int exposed;
+
+    /// <summary>Whether the window was shown, uncovered or resized since last asked: what it showed may be gone.</summary>
+    public static bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
 
     public static string ClipboardText()
     {
