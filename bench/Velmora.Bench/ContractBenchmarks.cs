@@ -8,7 +8,7 @@ using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Bench;
 

@@ -30,12 +30,6 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
         achiv9 = "", achiv10 = "", achiv11 = "", achiv12 = "", achiv13 = "", achiv14 = "", achiv15 = "", achiv16 = "",
         achiv17 = "";
 
-    // The sign-in half hooks in here; without it these compile away.
-    partial void SignInAwake();
-    partial void SignInStart();
-    /// <summary>The sign-in half reports the achievement through its own route and sets <paramref name="reported"/>.</summary>
-    partial void OnPromotion(string achievementId, ref bool reported);
-
     public override void Awake()
     {
         var ids = Platform.Config.AchievementIds;
@@ -80,10 +74,7 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
             var emblem = ranks.Find((r + 1).ToString(CultureInfo.InvariantCulture));
             if (emblem != null && rankim != null) rankim.Sprite = emblem;
             NoteRank();
-            var id = AchievementFor(r + 1);
-            var reported = false;
-            OnPromotion(id, ref reported);
-            if (!reported) Platform.GameServices.ReportProgress(id, 100);
+            GetTheAchiv(AchievementFor(r + 1));
         }
         UpdateName();
     }

@@ -32,14 +32,14 @@ public sealed partial class RankManager
     private DBManager Db => DBManager.dBManager;
 
     /// <summary>First start-up pass: the social login, the busy indicator.</summary>
-    partial void SignInAwake()
+    private void SignInAwake()
     {
         Authentification();
         progressbar.Hide();
     }
 
     /// <summary>Second pass: the panel covers everything built before it.</summary>
-    partial void SignInStart()
+    private void SignInStart()
     {
         ShowSignInButtons();
         autpan.Show();
@@ -264,12 +264,6 @@ public sealed partial class RankManager
     }
 
     // ---- achievements
-
-    partial void OnPromotion(string achievementId, ref bool reported)
-    {
-        GetTheAchiv(achievementId);
-        reported = true;
-    }
 
     /// <summary>Reports achievement <paramref name="id"/> as complete; a failure is ignored.</summary>
     public void GetTheAchiv(string id) =>

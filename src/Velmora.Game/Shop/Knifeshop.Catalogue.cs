@@ -30,14 +30,6 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
         return k.statrack;
     }
 
-    /// <summary>Creates the widget of a tile (the shop screen's half); without it a tile is data only.</summary>
-    partial void MakeTileView(ItemHolder tile);
-
-    /// <summary>Sets the buy dialog's quantity of tile <paramref name="index"/> back to 1 (the shop screen's half).</summary>
-    partial void ResetQuantity(int index);
-
-    public void QuantityToOne(int index) => ResetQuantity(index);
-
     /// <summary>Builds the tile list once, plain tile then (when it qualifies) the StatTrack tile of each entry.</summary>
     public void BuildList()
     {

@@ -42,7 +42,8 @@ public sealed partial class Knifeshop
         v = 0;
     }
 
-    partial void MakeTileView(ItemHolder tile)
+    /// <summary>Creates the widget of a tile from the template.</summary>
+    private void MakeTileView(ItemHolder tile)
     {
         var view = template.Instantiate(Content);
         view.Name = "Item";
@@ -56,7 +57,8 @@ public sealed partial class Knifeshop
         tile.SetShown(tile.Active);
     }
 
-    partial void ResetQuantity(int index)
+    /// <summary>Sets the buy dialog's quantity of tile <paramref name="index"/> back to 1.</summary>
+    public void QuantityToOne(int index)
     {
         if (index >= 0 && index < buyButtonList.Count) buyButtonList[index].SetQuantity("1");
     }

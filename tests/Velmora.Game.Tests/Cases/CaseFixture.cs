@@ -1,7 +1,7 @@
 using Velmora.Game.Cases;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Cases;
@@ -44,7 +44,7 @@ internal static class CaseFixture
     }
 
     /// <summary>Runs frames until the drop screen shows.</summary>
-    public static void RunToDrop(TestGame g) => g.Until(() => Cs.dropPan.Visible, 20);
+    public static void RunToDrop(TestGame g) => g.Until(() => Cs.dropPan.Visible, "the drop screen", 20);
 
     public static string PictureList(WScript w, SceneObject tile)
     {

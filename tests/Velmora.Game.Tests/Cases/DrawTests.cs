@@ -1,6 +1,6 @@
 using Velmora.Game.Cases;
 using Velmora.Game.Items;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
 using static Velmora.Game.Tests.Items.ItemsFixture;
 

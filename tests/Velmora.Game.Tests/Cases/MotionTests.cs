@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Game.Cases;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
 
 namespace Velmora.Game.Tests.Cases;

@@ -2,7 +2,7 @@ using Velmora.Game.Contracts;
 using Velmora.Game.Items;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Contracts;

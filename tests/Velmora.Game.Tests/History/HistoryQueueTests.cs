@@ -3,7 +3,7 @@ using Velmora.Game.History;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
 
 namespace Velmora.Game.Tests.History;

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.I18n;
 

@@ -1,6 +1,6 @@
 using Velmora.Game.Items;
 using Velmora.Game.Shop;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Items;
 

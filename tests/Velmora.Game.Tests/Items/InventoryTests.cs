@@ -1,6 +1,6 @@
 using Velmora.Game.Items;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Items;

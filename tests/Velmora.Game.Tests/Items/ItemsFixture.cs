@@ -1,7 +1,7 @@
 using Velmora.Game.Items;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Items;
 

@@ -1,4 +1,4 @@
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Items;

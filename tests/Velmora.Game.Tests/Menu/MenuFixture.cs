@@ -1,5 +1,5 @@
 using Velmora.Game.Menu;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Menu;
 

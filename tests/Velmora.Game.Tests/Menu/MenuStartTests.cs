@@ -1,7 +1,7 @@
 using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Menu;
 

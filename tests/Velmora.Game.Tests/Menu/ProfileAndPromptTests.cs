@@ -1,6 +1,6 @@
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Menu;
 

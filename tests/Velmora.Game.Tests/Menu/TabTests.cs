@@ -2,7 +2,7 @@ using Velmora.Game.Contracts;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Roulette;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Menu;
 

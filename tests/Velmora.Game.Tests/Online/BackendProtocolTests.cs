@@ -1,6 +1,6 @@
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Online;
 

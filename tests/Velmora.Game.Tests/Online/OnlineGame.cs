@@ -2,7 +2,7 @@ using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Online;
 

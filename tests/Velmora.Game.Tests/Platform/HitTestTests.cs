@@ -51,7 +51,7 @@ public class HitTestTests
     [Fact]
     public void A_drop_down_takes_the_pointer_and_its_open_list_takes_the_next_click_outside_it()
     {
-        var g = new Velmora.Game.Tests.Support.TestGame();
+        var g = new Velmora.Game.Testing.TestGame();
         var panel = Box(g.Root, "testpanel", 0, 0, 1280, 720);
         var clicks = 0;
         var button = Box(panel, "button", 100, 100, 200, 60).Add(new Button { OnClick = () => clicks++ });

@@ -1,6 +1,6 @@
 using System.Collections;
 using Velmora.Game.Platform;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Platform;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Progression;
 

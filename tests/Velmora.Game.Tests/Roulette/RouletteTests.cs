@@ -1,6 +1,6 @@
 using Velmora.Game.Roulette;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Roulette;
 
@@ -222,7 +222,7 @@ public class RouletteTests
         Assert.True(g.World.Menu.menuroot!.Child("leftpanblock").Visible);
 
         g.World.Menu.profile();
-        g.Until(() => !W.isSpin, 20);
+        g.Until(() => !W.isSpin, "the wheel to stop", 20);
         Assert.NotEqual("", W.winlose.Text);
         var coins = g.Settings.GetInt(Keys.Coins);
         Assert.True(coins is 900 or 2160, $"coins {coins}");

@@ -2,7 +2,7 @@ using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Shop;
 using Velmora.Game.Tests.Menu;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Shop;
 

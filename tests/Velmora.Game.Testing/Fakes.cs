@@ -1,6 +1,6 @@
 using Velmora.Game.Platform;
 
-namespace Velmora.Game.Tests.Support;
+namespace Velmora.Game.Testing;
 
 /// <summary>
 /// Scripted HTTP. Replies are scripted per URL suffix, or given by hand to a pending request;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Platform;
 
-namespace Velmora.Game.Tests.Support;
+namespace Velmora.Game.Testing;
 
 /// <summary>A fresh run on fakes and a virtual clock, with the steps tests read in.</summary>
 public sealed class TestGame
@@ -66,13 +66,18 @@ public sealed class TestGame
         return this;
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
-    public TestGame Until(Func<bool> condition, double timeout = 30)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. After <paramref name="timeout"/> seconds of
+    /// game time it fails, naming <paramref name="what"/> was awaited and the requests still unanswered.
+    /// </summary>
+    public TestGame Until(Func<bool> condition, string what, double timeout = 30)
     {
         var frames = (int)(timeout / FrameTime);
         for (var i = 0; i < frames && !condition(); i++) Frame();
-        Assert.True(condition(), $"condition not met within {timeout} s");
-        return this;
+        if (condition()) return this;
+        var unanswered = Http.Sent.Where(r => !r.IsDone).Select(r => r.ToString()).ToList();
+        throw new Xunit.Sdk.XunitException($"timed out after {timeout} s waiting for {what}; "
+            + (unanswered.Count == 0 ? "no request unanswered" : "unanswered: " + string.Join(", ", unanswered)));
     }
 
     public SceneObject Find(string name) =>
