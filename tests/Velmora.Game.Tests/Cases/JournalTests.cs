@@ -2,7 +2,7 @@ using Velmora.Game.Cases;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
 
 namespace Velmora.Game.Tests.Cases;
