@@ -53,9 +53,9 @@ internal abstract partial class SqlStore : IBackendStore
 
     // ---- accounts
 
-    public Task<bool> RegisterAsync(string id, string saveFile) => Writer.Run((c, tx) =>
-        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
-            ("id", id), ("save", saveFile), ("t", Now())) == 1, saveFile.Length);
+    public async Task<bool> RegisterAsync(string id, string saveFile) => await Writer.Execute(
+        "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
+        saveFile.Length, ("id", id), ("save", saveFile), ("t", Now())) == 1;
 
     public async Task<string> LoginAsync(string id, string saveFile)
     {
@@ -76,9 +76,9 @@ internal abstract partial class SqlStore : IBackendStore
         return saveFile;
     }, saveFile.Length);
 
-    public Task SaveAsync(string id, string saveFile, int coins) => Writer.Run((c, tx) =>
-        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, @coins, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, coins = excluded.coins, updated = excluded.updated",
-            ("id", id), ("save", saveFile), ("coins", coins), ("t", Now())), saveFile.Length);
+    public Task SaveAsync(string id, string saveFile, int coins) => Writer.Execute(
+        "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, @coins, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, coins = excluded.coins, updated = excluded.updated",
+        saveFile.Length, ("id", id), ("save", saveFile), ("coins", coins), ("t", Now()));
 
     public Task<string?> GetRecordAsync(string id) =>
         Read(c => Scalar<string>(c, null, "SELECT save FROM records WHERE id = @id", ("id", id)));
@@ -174,7 +174,7 @@ internal abstract partial class SqlStore : IBackendStore
         return body(c);
     });
 
-    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;

@@ -31,6 +31,39 @@ internal sealed class WriteQueue : IAsyncDisposable
         public override void Finish() => done.TrySetResult(result);
     }
 
+    /// <summary>One statement with no reading in between: the writer may send it together with its neighbours.</summary>
+    private sealed class Statement(string sql, (string Name, object Value)[] args) : Work
+    {
+        private readonly TaskCompletionSource<int> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int rows;
+        public Task<int> Task => done.Task;
+
+        public override void Run(DbConnection connection, DbTransaction transaction)
+        {
+            using var cmd = SqlStore.Command(connection, transaction, sql, args);
+            rows = cmd.ExecuteNonQuery();
+        }
+
+        public DbBatchCommand AddTo(DbBatch batch)
+        {
+            var cmd = batch.CreateBatchCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                p.Value = value;
+                cmd.Parameters.Add(p);
+            }
+            batch.BatchCommands.Add(cmd);
+            return cmd;
+        }
+
+        public void Took(int affected) => rows = affected;
+        public override void Fail(Exception e) => done.TrySetException(e);
+        public override void Finish() => done.TrySetResult(rows);
+    }
+
     private readonly Channel<Work> channel = Channel.CreateBounded<Work>(
         new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly Func<DbConnection> open;
@@ -47,6 +80,14 @@ internal sealed class WriteQueue : IAsyncDisposable
     public async Task<T> Run<T>(Func<DbConnection, DbTransaction, T> body, long weight = 0)
     {
         var work = new Work<T>(body) { Weight = weight };
+        await channel.Writer.WriteAsync(work).ConfigureAwait(false);
+        return await work.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>Runs one statement in the writer's order; the task gives the rows it changed.</summary>
+    public async Task<int> Execute(string sql, long weight, params (string Name, object Value)[] args)
+    {
+        var work = new Statement(sql, args) { Weight = weight };
         await channel.Writer.WriteAsync(work).ConfigureAwait(false);
         return await work.Task.ConfigureAwait(false);
     }
@@ -78,9 +119,25 @@ internal sealed class WriteQueue : IAsyncDisposable
         try
         {
             connection ??= open();
+            if (connection.CanCreateBatch && RunOfStatements(batch, 0) == batch.Count)
+            {
+                // Only plain statements (the usual run of uploads): the whole transaction goes in one round trip.
+                SendTogether(connection, null, batch);
+                foreach (var w in batch) w.Finish();
+                return true;
+            }
             using (var tx = connection.BeginTransaction())
             {
-                foreach (var w in batch) w.Run(connection, tx);
+                for (var i = 0; i < batch.Count;)
+                {
+                    var together = connection.CanCreateBatch ? RunOfStatements(batch, i) : 0;
+                    if (together > 1)
+                    {
+                        SendTogether(connection, tx, batch.GetRange(i, together));
+                        i += together;
+                    }
+                    else batch[i++].Run(connection, tx);
+                }
                 tx.Commit();
             }
             foreach (var w in batch) w.Finish();
@@ -94,6 +151,33 @@ internal sealed class WriteQueue : IAsyncDisposable
             if (batch.Count == 1) batch[0].Fail(e);
             return false;
         }
+    }
+
+    private static int RunOfStatements(List<Work> batch, int from)
+    {
+        var n = 0;
+        while (from + n < batch.Count && batch[from + n] is Statement) n++;
+        return n;
+    }
+
+    /// <summary>Consecutive statements in one round trip (PostgreSQL), still in order and in one transaction:
+    /// <paramref name="tx"/>, or without one a transaction of their own opened and committed in the same round trip.</summary>
+    private static void SendTogether(DbConnection connection, DbTransaction? tx, List<Work> statements)
+    {
+        using var batch = connection.CreateBatch();
+        batch.Transaction = tx;
+        if (tx == null) Add(batch, "BEGIN");
+        var commands = statements.Select(w => ((Statement)w).AddTo(batch)).ToList();
+        if (tx == null) Add(batch, "COMMIT");
+        batch.ExecuteNonQuery();
+        for (var i = 0; i < commands.Count; i++) ((Statement)statements[i]).Took(commands[i].RecordsAffected);
+    }
+
+    private static void Add(DbBatch batch, string sql)
+    {
+        var cmd = batch.CreateBatchCommand();
+        cmd.CommandText = sql;
+        batch.BatchCommands.Add(cmd);
     }
 
     public ValueTask DisposeAsync()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -147,18 +148,25 @@ internal static class GameEndpoints
         var save = form.Required("SaveFile");
         if (save.Length == 0)
             return allowEmpty ? save : throw new BadRequest(400, "The field SaveFile is empty.");
-        var bytes = Utf8.GetBytes(save);
-        if (bytes.Length > options.MaxRecordBytes)
+        // Checked in a pooled buffer: a copy per upload would be garbage at the upload rate.
+        var length = Utf8.GetByteCount(save);
+        if (length > options.MaxRecordBytes)
             throw new BadRequest(413, $"The record is larger than {options.MaxRecordBytes} bytes.");
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 64 });
+            Utf8.GetBytes(save, buffer);
+            var reader = new Utf8JsonReader(buffer.AsSpan(0, length), new JsonReaderOptions { MaxDepth = 64 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new BadRequest(400, "The record is not a JSON object.");
             reader.Skip();
             // Anything after the object makes this read throw.
             reader.Read();
         }
         catch (JsonException) { throw new BadRequest(400, "The record is not valid JSON."); }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
         return save;
     }
 
