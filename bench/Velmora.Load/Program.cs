@@ -5,7 +5,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Velmora.Load;
 
-const string Usage = """
+const string usage = """
     Velmora.Load MODE [options]: load on a running backend (--url URL, default http://127.0.0.1:5080), or on one
     this tool starts and stops (--server path/to/Velmora.Server.dll --database FILE-or-CONNECTION-STRING; a SQLite
     file must be new and is deleted after the run, a PostgreSQL database gets an empty schema of its own, dropped after).
@@ -23,7 +23,7 @@ const string Usage = """
 
 if (args.Length == 0 || args[0] is "help" or "--help")
 {
-    Console.WriteLine(Usage);
+    Console.WriteLine(usage);
     return 0;
 }
 var mode = args[0];
@@ -47,7 +47,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(Usage);
+    Console.Error.WriteLine(usage);
     return 1;
 }
 
