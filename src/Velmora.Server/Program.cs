@@ -8,7 +8,7 @@ internal static class Program
         Velmora backend: the game's cloud save, settings and chat server.
 
         Usage:
-          Velmora.Server [--urls URLS] [--database PATH|CONNECTION] [--admin-token TOKEN]
+          Velmora.Server [--urls URLS] [--database PATH|CONNECTION] [--admin-token TOKEN] [--redis CONNECTION]
           Velmora.Server admin [--database PATH|CONNECTION] COMMAND [ARGS]   (admin help lists the commands)
 
         Options:
@@ -17,6 +17,9 @@ internal static class Program
                                  (default ~/.local/share/Velmora/backend.db; also VELMORA_DATABASE)
           --admin-token TOKEN    enables POST /velmora/admin with "Authorization: Bearer TOKEN"
                                  (prefer VELMORA_ADMIN_TOKEN: a command line is visible to other users)
+          --redis CONNECTION     a Redis server that joins the chat of every backend using it
+                                 (with a shared PostgreSQL database; also VELMORA_REDIS)
+          --chat-app-id ID       the chat application id games must give (default velmora; also VELMORA_CHAT_APP_ID)
           -h, --help             shows this text
         """;
 

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Velmora.Desktop.Platform;
+using Velmora.Game.Platform;
+using Velmora.Server;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The desktop chat client against the real backend on loopback.</summary>
+public sealed class ChatClientTests : IAsyncLifetime
+{
+    private sealed class Recorder : IChatListener
+    {
+        public readonly List<string> Events = [];
+        public void OnConnected() => Events.Add("connected");
+        public void OnDisconnected() => Events.Add("disconnected");
+        public void OnSubscribed(string[] channels) => Events.Add("subscribed " + string.Join(",", channels));
+        public void OnUnsubscribed(string[] channels) => Events.Add("unsubscribed " + string.Join(",", channels));
+        public void OnGetMessages(string channel, string[] senders, string[] messages) =>
+            Events.AddRange(senders.Zip(messages, (s, m) => $"{channel} {s}: {m}"));
+        public void OnPrivateMessage(string sender, string message) => Events.Add($"private {sender}: {message}");
+        public void OnRefused(string reason) => Events.Add("refused " + reason);
+    }
+
+    private string folder = "";
+    private BackendHost backend = null!;
+    private readonly ConsoleLog log = new();
+
+    private sealed class ConsoleLog : ILog
+    {
+        public void Write(string line) { }
+    }
+
+    public async Task InitializeAsync()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "velmora-chat-client-" + Guid.NewGuid().ToString("N"));
+        backend = await BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend.db") });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private (SignalRChatClient Client, Recorder Heard) NewClient(string? url = null)
+    {
+        var heard = new Recorder();
+        return ((SignalRChatClient)new SignalRChatService(url ?? backend.BaseUrl, log).Create(heard), heard);
+    }
+
+    /// <summary>Runs the client's once-a-frame service until <paramref name="done"/> holds (10 s at most).</summary>
+    private static void Until(Func<bool> done, params SignalRChatClient[] clients)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
+            foreach (var c in clients) c.Service();
+            Thread.Sleep(5);
+        }
+    }
+
+    private static void Join(SignalRChatClient c, Recorder heard, string name)
+    {
+        var before = heard.Events.Count(e => e == "subscribed general");
+        c.Connect("velmora", "1.0", name);
+        Until(() => heard.Events.Count(e => e == "connected") > before, c);
+        c.Subscribe(["general"], 10);
+        Until(() => heard.Events.Count(e => e == "subscribed general") > before, c);
+    }
+
+    [Fact]
+    public void Two_clients_see_each_others_messages_and_the_history_once_in_order()
+    {
+        var (ann, annHeard) = NewClient();
+        Join(ann, annHeard, "ann");
+        for (var i = 1; i <= 3; i++) ann.PublishMessage("general", $"early {i}");
+        Until(() => annHeard.Events.Contains("general ann: early 3"), ann);
+
+        var (ben, benHeard) = NewClient();
+        Join(ben, benHeard, "ben");
+        ben.PublishMessage("general", "hi ann");
+        Until(() => annHeard.Events.Contains("general ben: hi ann") && benHeard.Events.Contains("general ben: hi ann"), ann, ben);
+        Assert.Equal(["connected", "subscribed general", "general ann: early 1", "general ann: early 2", "general ann: early 3", "general ben: hi ann"],
+            benHeard.Events);
+
+        ann.SendPrivateMessage("ben", "psst");
+        Until(() => benHeard.Events.Contains("private ann: psst"), ann, ben);
+    }
+
+    [Fact]
+    public void A_second_connect_while_one_is_pending_makes_no_second_connection_and_a_reconnect_works()
+    {
+        var (c, heard) = NewClient();
+        c.Connect("velmora", "1.0", "solo");
+        c.Connect("velmora", "1.0", "solo");
+        Until(() => heard.Events.Contains("connected"), c);
+        c.Subscribe(["general"], 0);
+        Until(() => heard.Events.Contains("subscribed general"), c);
+        Thread.Sleep(200);
+        c.Service();
+        Assert.Equal(["connected", "subscribed general"], heard.Events);
+
+        c.Disconnect();
+        Until(() => heard.Events.Contains("disconnected"), c);
+        c.PublishMessage("general", "into the void");
+        Until(() => heard.Events.Contains("refused not-connected"), c);
+
+        Join(c, heard, "solo");
+        Assert.Equal(2, heard.Events.Count(e => e == "connected"));
+    }
+
+    [Fact]
+    public void Refusals_reach_the_listener_and_a_missing_server_is_a_disconnection()
+    {
+        var (c, heard) = NewClient();
+        Join(c, heard, "loud");
+        c.PublishMessage("general", new string('x', 301));
+        c.PublishMessage("general", " \r\n ");
+        Until(() => heard.Events.Count(e => e.StartsWith("refused", StringComparison.Ordinal)) == 2, c);
+        Assert.Equal(["refused too-long", "refused empty"], heard.Events.Where(e => e.StartsWith("refused", StringComparison.Ordinal)));
+
+        var (named, namedHeard) = NewClient();
+        named.Connect("velmora", "1.0", new string('n', 33));
+        Until(() => namedHeard.Events.Contains("disconnected"), named);
+        Assert.Equal(["refused name", "disconnected"], namedHeard.Events);
+
+        using var free = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        free.Start();
+        var port = ((System.Net.IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        var (lost, lostHeard) = NewClient($"http://127.0.0.1:{port}");
+        lost.Connect("velmora", "1.0", "nobody");
+        Until(() => lostHeard.Events.Contains("disconnected"), lost);
+        Assert.DoesNotContain("connected", lostHeard.Events);
+    }
+
+    [Fact]
+    public void Clearing_forgets_only_the_clients_own_copy()
+    {
+        var (c, heard) = NewClient();
+        Join(c, heard, "tidy");
+        c.PublishMessage("general", "keep me");
+        Until(() => heard.Events.Contains("general tidy: keep me"), c);
+        Assert.Single(c.Copy("general"));
+        c.ClearMessages("general");
+        Assert.Empty(c.Copy("general"));
+
+        var (late, lateHeard) = NewClient();
+        Join(late, lateHeard, "late");
+        Assert.Contains("general tidy: keep me", lateHeard.Events);
+    }
+}
