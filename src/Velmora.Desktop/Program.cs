@@ -143,7 +143,7 @@ public static class Program
         {
             try
             {
-                embedded = BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db") })
+                embedded = BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db"), ChatAppId = config.ChatAppId })
                     .GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
@@ -166,11 +166,12 @@ public static class Program
         using var http = new NetHttp(url => Browser.Open(url, log));
         using var audio = new DesktopAudio(Wiring.Sounds(), log);
         var services = Wiring.GameServices(log, http, config);
+        using var chat = new SignalRChatService(config.BackendUrl, log);
         VelmoraGame? game = null;
         try
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Config = config, Data = new DiskFolder(UserFolders.Data) },
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data) },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

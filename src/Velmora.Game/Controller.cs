@@ -23,4 +23,6 @@ public abstract class Controller(GameWorld world)
 
     public virtual void Awake() { }
     public virtual void Start() { }
+    /// <summary>The game is ending (the window closes or the host quits).</summary>
+    public virtual void OnApplicationQuit() { }
 }

@@ -109,6 +109,16 @@ public sealed class GameWorld
         Screen.UpdateLayout();
     }
 
+    /// <summary>The host is ending the game: every controller hears it, once.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        foreach (var c in controllers) c.OnApplicationQuit();
+    }
+
+    private bool quitting;
+
     /// <summary>The host's Esc key: an open drop-down list first, else the dialog in front.</summary>
     public void Back()
     {

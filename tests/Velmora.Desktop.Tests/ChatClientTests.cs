@@ -97,17 +97,21 @@ public sealed class ChatClientTests : IAsyncLifetime
         Until(() => heard.Events.Contains("connected"), c);
         c.Subscribe(["general"], 0);
         Until(() => heard.Events.Contains("subscribed general"), c);
+        c.PublishMessage("general", "before");
+        Until(() => heard.Events.Contains("general solo: before"), c);
         Thread.Sleep(200);
         c.Service();
-        Assert.Equal(["connected", "subscribed general"], heard.Events);
+        Assert.Equal(["connected", "subscribed general", "general solo: before"], heard.Events);
 
         c.Disconnect();
         Until(() => heard.Events.Contains("disconnected"), c);
         c.PublishMessage("general", "into the void");
         Until(() => heard.Events.Contains("refused not-connected"), c);
 
+        // The history of the new subscription holds a message the client already has: it is not given twice.
         Join(c, heard, "solo");
         Assert.Equal(2, heard.Events.Count(e => e == "connected"));
+        Assert.Single(heard.Events, "general solo: before");
     }
 
     [Fact]

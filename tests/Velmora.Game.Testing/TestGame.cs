@@ -22,7 +22,7 @@ public sealed class TestGame
         Platform = new GamePlatform
         {
             Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
-            GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Config = Config,
+            GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Chat = Chat, Config = Config,
             Data = Files,
         };
         World = new GameWorld(Platform, content);
@@ -46,6 +46,8 @@ public sealed class TestGame
     public FakeGameServices GameServices { get; } = new();
     public GameConfig Config { get; set; } = new();
     public IDataFolder Files { get; }
+    /// <summary>The chat service: by default one that never answers. Games given the same one (in <c>before</c>) chat with each other.</summary>
+    public FakeChat Chat { get; set; } = new() { Hold = true };
     public GamePlatform Platform { get; }
     public GameWorld World { get; }
 

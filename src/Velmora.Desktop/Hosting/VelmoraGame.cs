@@ -355,6 +355,13 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    /// <summary>However the game ends (window closed, quit asked, a shot taken), the game hears it once.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        world?.Quit();
+        base.OnExiting(sender, args);
+    }
+
     private static double Median(List<double> ms) => Percentile(ms, 0.5);
 
     /// <summary>The nearest-rank percentile.</summary>

@@ -407,7 +407,7 @@ public sealed class SceneRenderer : IDisposable
         var cache = layouts.GetOrCreateValue(label);
         var text = label.Text;
         var outlined = label.Outline is { A: > 0 };
-        if (cache.Lines == null || !ReferenceEquals(cache.Text, text) && cache.Text != text || cache.Size != label.FontSize || cache.W != w || cache.H != h
+        if (cache.Lines == null || !ReferenceEquals(cache.Text, text) && cache.Text != text || cache.Size != label.FontSize || cache.W != w || !label.Wrap && cache.H != h
             || cache.Wrap != label.Wrap || cache.Bold != label.Bold || cache.Scale != k || cache.Outlined != outlined)
         {
             Fonts.CheckCoverage(text);
@@ -461,6 +461,9 @@ public sealed class SceneRenderer : IDisposable
         var cache = LayoutFor(label, size.X, size.Y, k);
         var lines = cache.Lines;
         var total = lines.Height / k;
+        // Only the host measures text: scroll content made of one label takes the height of its lines.
+        if (label.FitHeight && label.Wrap && MathF.Abs(size.Y - total) > 0.5f)
+            label.Owner.Size = label.Owner.Size with { Y = total };
         var top = label.VAlign switch
         {
             VAlign.Top => 0,
@@ -487,6 +490,8 @@ public sealed class SceneRenderer : IDisposable
                 _ => (size.X - lw) / 2,
             };
             var p = Vector2.Transform(new Vector2(lx, top + i * lines.LineHeight / k), m);
+            // A long scrolled text has most of its lines outside the clip.
+            if (upright && scale.Y > 0 && (p.Y > clip.Bottom || p.Y + lines.LineHeight < clip.Top)) continue;
             var at = Snap(new XVector2(p.X, p.Y), rotation);
             foreach (var q in cache.Runs[i])
             {

@@ -29,6 +29,8 @@ public sealed class Label : Component
     public VAlign VAlign { get; set; } = VAlign.Middle;
     /// <summary>Wrap onto further lines at the rectangle's width; otherwise shrink to fit it.</summary>
     public bool Wrap { get; set; }
+    /// <summary>With <see cref="Wrap"/>: the host, which measures text, sets the owner's height to the text's (scroll content).</summary>
+    public bool FitHeight { get; set; }
     public bool Bold { get; set; }
     public Rgba? Outline { get; set; }
 }
@@ -71,6 +73,8 @@ public sealed class TextInput : Component
     public float FontSize { get; set; } = 22;
     public Action<string>? OnValueChanged { get; set; }
     public Action<string>? OnEndEdit { get; set; }
+    /// <summary>Enter: runs this and keeps the focus (a chat line); without it Enter ends the editing.</summary>
+    public Action<string>? OnSubmit { get; set; }
 
     public void Type(string s)
     {
@@ -98,6 +102,8 @@ public sealed class TextInput : Component
     }
 
     public void EndEdit() => OnEndEdit?.Invoke(Text);
+
+    public void Submit() => OnSubmit?.Invoke(Text);
 }
 
 /// <summary>
@@ -187,6 +193,12 @@ public sealed class ScrollView : Component
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
     public float Offset { get; private set; }
+    /// <summary>
+    /// Keeps the end of the content in view as it grows, until the player scrolls away from the end
+    /// (and again once they scroll back). Content shorter than the view sits at its end.
+    /// </summary>
+    public bool FollowEnd { get; set; }
+    private bool atEnd = true;
 
     internal override Component CloneFor(SceneObject owner)
     {
@@ -202,13 +214,30 @@ public sealed class ScrollView : Component
     {
         var content = ContentObject;
         if (content == null) return;
-        var view = Vertical ? Owner.Size.Y : Owner.Size.X;
-        var length = Vertical ? content.Size.Y : content.Size.X;
-        Offset = Math.Clamp(Offset + delta, 0, Math.Max(0, length - view));
+        var (min, max) = Range(content);
+        Offset = Math.Clamp(Offset + delta, min, max);
+        atEnd = Offset >= max - 0.5f;
         Apply(content);
     }
 
-    public void ScrollToStart() { Offset = 0; if (ContentObject is { } c) Apply(c); }
+    public void ScrollToStart() { Offset = 0; atEnd = false; if (ContentObject is { } c) Apply(c); }
+
+    /// <summary>Once per layout: a view following the end moves with content that grew or shrank.</summary>
+    public void Follow()
+    {
+        if (!FollowEnd || ContentObject is not { } content) return;
+        var (min, max) = Range(content);
+        Offset = atEnd ? max : Math.Clamp(Offset, min, max);
+        Apply(content);
+    }
+
+    private (float Min, float Max) Range(SceneObject content)
+    {
+        var view = Vertical ? Owner.Size.Y : Owner.Size.X;
+        var length = Vertical ? content.Size.Y : content.Size.X;
+        var min = FollowEnd ? Math.Min(0, length - view) : 0;
+        return (min, Math.Max(min, length - view));
+    }
 
     private void Apply(SceneObject content)
     {

@@ -74,7 +74,9 @@ public sealed class Pointer(GameWorld world)
 
     public void Enter()
     {
-        if (Focused != null) Unfocus();
+        if (Focused is not { } f) return;
+        if (f.OnSubmit != null) { if (f.Owner.Visible) f.Submit(); }
+        else Unfocus();
     }
 
     /// <summary>Esc: ends typing if a field has focus, otherwise goes back.</summary>

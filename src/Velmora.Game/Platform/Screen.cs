@@ -32,6 +32,7 @@ public sealed class Screen
         for (var i = 0; i < children.Count; i++) Layout(children[i]);
         o.Get<GridLayout>()?.Apply();
         o.Get<RowLayout>()?.Apply();
+        o.Get<ScrollView>()?.Follow();
     }
 
     /// <summary>Visible objects in drawing order (parents before children, earlier siblings first).</summary>

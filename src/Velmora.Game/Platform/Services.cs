@@ -75,6 +75,8 @@ public sealed class GamePlatform
     public ISocialLogin? SocialLogin { get; init; }
     /// <summary>The account sign-in service; null: the host has none, and it gets no button.</summary>
     public IAccountSignIn? AccountSignIn { get; init; }
+    /// <summary>The chat service; without one every connection attempt fails.</summary>
+    public IChatService Chat { get; init; } = new NoChatService();
     public GameConfig Config { get; init; } = new();
     /// <summary>The game's own files (the history queue); by default they last only as long as the run.</summary>
     public IDataFolder Data { get; init; } = new MemoryFolder();
