@@ -26,7 +26,7 @@ public class ChatTests
     private static TestGame Join(TestGame g)
     {
         g.Press("chatbutton");
-        return g.Until(() => C._connected && !M.loadcirclechat.Visible);
+        return g.Until(() => C._connected && !M.loadcirclechat.Visible, "the chat joined and uncovered");
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class ChatTests
         Assert.Equal(2, client.Calls.Count(c => c.StartsWith("connect", StringComparison.Ordinal)));
 
         client.Accept();
-        g.Until(() => C._connected);
+        g.Until(() => C._connected, "the chat joined");
         Assert.False(M.loadcirclechat.Active || M.blockimage.Active);
         Assert.Single(client.Calls, "publish general joined.");
         C.Chatst();
