@@ -4,7 +4,7 @@ using System.Globalization;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Bench;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

@@ -1,6 +1,6 @@
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

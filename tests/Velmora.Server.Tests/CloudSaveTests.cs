@@ -5,7 +5,7 @@ using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

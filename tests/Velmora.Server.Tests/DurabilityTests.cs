@@ -1,4 +1,4 @@
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

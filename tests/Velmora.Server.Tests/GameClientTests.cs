@@ -1,5 +1,5 @@
 using Velmora.Game.Platform;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

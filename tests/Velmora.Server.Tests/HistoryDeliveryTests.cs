@@ -2,7 +2,7 @@ using System.Text.Json;
 using Velmora.Game.History;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

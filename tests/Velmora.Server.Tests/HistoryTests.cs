@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velmora.Game.Platform;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 

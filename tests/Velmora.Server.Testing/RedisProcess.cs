@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velmora.Server.Tests.Support;
+namespace Velmora.Server.Testing;
 
 /// <summary>A private redis-server on a free loopback port, keeping nothing on disk.</summary>
 public sealed class RedisProcess : IDisposable

@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 using Npgsql;
 using Xunit.Sdk;
 
-namespace Velmora.Server.Tests.Support;
+namespace Velmora.Server.Testing;
 
 /// <summary>Runs a theory once against a backend kind; the PostgreSQL run skips when no test database was set up.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]

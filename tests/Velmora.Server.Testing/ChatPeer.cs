@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 
-namespace Velmora.Server.Tests.Support;
+namespace Velmora.Server.Testing;
 
 /// <summary>A raw chat connection to a backend, recording what the server sends it.</summary>
 public sealed class ChatPeer : IAsyncDisposable

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Velmora.Server.Tests.Support;
+namespace Velmora.Server.Testing;
 
 /// <summary>The stand-alone server as its own process, on a free loopback port.</summary>
 public sealed partial class ServerProcess : IDisposable
