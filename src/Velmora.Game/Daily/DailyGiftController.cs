@@ -1,13 +1,142 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Game.Menu;
+using Velmora.Game.Online;
+using Velmora.Game.Platform;
+using Velmora.Game.State;
+
 namespace Velmora.Game.Daily;
 
 /// <summary>
-/// The daily gift calendar. Only the entry point the case opening calls exists so far; the
-/// calendar itself (requests, tiles, paying the gift) is built with its own feature.
+/// The daily gift calendar: a task of opening a number of cases in a day, paid once with a coin gift.
+/// The day number, the gift and the task come from the backend; the progress lives in the stored
+/// keys Dailyrew (−1 once paid) and olday (the day of the last save before this start).
 /// </summary>
 public sealed class DailyGiftController(GameWorld world) : Controller(world)
 {
     public static DailyGiftController dailyGiftController = null!;
 
-    /// <summary>Called by a paid case opening right after it has counted the opening.</summary>
-    public void CheckRew() { }
+    /// <summary>The day tiles, Monday first (set by the screen builder).</summary>
+    public List<DailyGiftItem> items = [];
+    /// <summary>The current day number as the backend sent it; empty until its first reply.</summary>
+    public string daytoday = "";
+    /// <summary>The gift and the task; these start values hold until the backend has answered.</summary>
+    public int MoneyCount = 500, CaseCount = 10;
+    /// <summary>A gift has been paid during this run.</summary>
+    public bool CanUserGetGift;
+    public string IZ = " of ";
+    public Rgba nameday = Rgba.Hex("#f2a93b");
+    public Rgba otherday = Rgba.Hex("#8b97a8");
+    public Label? InfoCase;
+
+    // A paid opening before the day is known is counted and checked again once it arrives.
+    private bool checkPending;
+
+    private Backend Server => new(Platform);
+
+    public override void Start()
+    {
+        foreach (var item in items) item.Start();
+        Scheduler.Start(Day(null));
+    }
+
+    /// <summary>The day number, alone (start-up) or followed by the gift and the task (after every restore).</summary>
+    private IEnumerator Day(Action? then)
+    {
+        var day = Server.Day();
+        yield return Wait.For(day);
+        if (day.Error != null) { Log(Backend.ErrorLine(day)); yield break; }
+        daytoday = day.Text;
+        SaveLoad.saveload.CheckNewDay();
+        if (checkPending) CheckRew();
+        then?.Invoke();
+    }
+
+    /// <summary>The request chain after a restore: day, gift, task, then the tiles. An error stops it.</summary>
+    public void GetDayNow() => Scheduler.Start(Day(() => Scheduler.Start(GiftAndTask())));
+
+    private IEnumerator GiftAndTask()
+    {
+        var money = Server.DailyMoney();
+        yield return Wait.For(money);
+        if (money.Error != null) { Log(Backend.ErrorLine(money)); yield break; }
+        if (!Backend.TryInt(money.Text, out var gift)) yield break;
+        MoneyCount = gift;
+
+        var cases = Server.DailyCase();
+        yield return Wait.For(cases);
+        if (cases.Error != null) { Log(Backend.ErrorLine(cases)); yield break; }
+        if (!Backend.TryInt(cases.Text, out var task)) yield break;
+        // A target of nothing would make every opening "done": the last sensible one stays.
+        if (task > 0) CaseCount = task;
+        ShowTask();
+        SetInfos();
+    }
+
+    private void ShowTask()
+    {
+        if (InfoCase != null) InfoCase.Text = Texts.Of("dailyTask") + Dec(CaseCount) + Texts.Of("dailyTaskEnd");
+    }
+
+    private static I18n.Texts Texts => I18n.Texts.Shipped;
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+
+    /// <summary>A paid opening has just been counted: the gift is paid when the task is reached.</summary>
+    public void CheckRew()
+    {
+        if (SaveLoad.CurrentDay is null)
+        {
+            checkPending = true;
+            return;
+        }
+        checkPending = false;
+        if (Prefs.GetInt(Keys.Dailyrew) >= CaseCount)
+        {
+            Prefs.SetInt(Keys.Dailyrew, -1);
+            Wallet.Earn(MoneyCount);
+            MainMenu.mainMenu.ShowLevelNote(SayOrSystem("dailyGift") + Dec(MoneyCount) + "!");
+            CanUserGetGift = true;
+            SaveLoad.saveload.Saving();
+        }
+        SetInfos();
+    }
+
+    /// <summary>Recomputes every tile from the day number and the stored progress.</summary>
+    public void SetInfos()
+    {
+        TranslateIZ();
+        if (SaveLoad.CurrentDay is not { } today) return;
+        var old = Prefs.GetInt(Keys.olday);
+        var target = CaseCount;
+        var done = Prefs.GetInt(Keys.Dailyrew);
+        foreach (var item in items)
+        {
+            int status;
+            if (item.id == today && old != today && done < 0 && !CanUserGetGift)
+            {
+                Log("nekek");
+                Prefs.SetInt(Keys.Dailyrew, 0);
+                status = Today(item, target);
+            }
+            // Paid in this run: today's tile is done at once.
+            else if (item.id == today && done == -1 && (old == today || CanUserGetGift)) status = 2;
+            else if (item.id == today) status = Today(item, target);
+            else if (item.id > today) status = old == item.id && (done >= target || done == -1) ? 2 : 0;
+            else status = 2;
+            item.day.Color = item.id == today ? nameday : otherday;
+            item.SetInfo(this, status);
+        }
+    }
+
+    private int Today(DailyGiftItem item, int target)
+    {
+        var done = Prefs.GetInt(Keys.Dailyrew);
+        item.progress.FillAmount = Math.Clamp(1f / target * done, 0f, 1f);
+        item.numberof.Text = Dec(done) + IZ + Dec(target);
+        return 1;
+    }
+
+    public void TranslateIZ() => IZ = SayOrSystem("dailyOf");
 }

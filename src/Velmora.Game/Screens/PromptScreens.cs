@@ -22,7 +22,7 @@ public static class PromptScreens
         (m.myid4, m.myidbut4, m.myidinput4) = ProfileScreen.IdPlace(m, m.policy, "4", 24, 400);
 
         m.dailypan = Ui.Dialog(overlay, "dailypan", 760, 460, Ui.T("dailyGifts"), m.CloseDaily);
-        Ui.DialogText(m.dailypan, "dailytext", Ui.T("dailyText"));
+        DailyScreen.Build(m.dailypan);
         m.fortune = Ui.Dialog(overlay, "fortune", 760, 560, Ui.T("fortuneTitle"), null);
         Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", () => world.Dialogs.Close(m.fortune), Ui.ButtonColor, 28);
 

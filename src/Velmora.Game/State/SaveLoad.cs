@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Game.Daily;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Online;
@@ -14,12 +15,6 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
 {
     public static SaveLoad saveload = null!;
 
-    /// <summary>
-    /// The daily calendar's current day number as the backend sent it; null until it has answered.
-    /// While it is unknown (or not a number) a save carries the day of the restored record on, and a
-    /// restore skips the new-day rule; <see cref="CheckNewDay"/> applies it once the day is known.
-    /// </summary>
-    public string? daytoday;
 
     // The record last written (or last read by the sign-in), kept until the next restore reads that very
     // text back: the store's rebuild after every change then skips parsing what it has just written, and
@@ -36,9 +31,13 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         return data;
     }
 
-    /// <summary>The calendar day as a number, or null while unknown or unreadable.</summary>
-    public int? CurrentDay =>
-        daytoday != null && int.TryParse(daytoday.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : null;
+    /// <summary>
+    /// The calendar's day as a number, or null until the backend has sent one (or while it is unreadable).
+    /// While it is unknown a save carries the day of the restored record on, and a restore skips the
+    /// new-day rule; <see cref="CheckNewDay"/> applies it once the day is known.
+    /// </summary>
+    public static int? CurrentDay =>
+        int.TryParse(DailyGiftController.dailyGiftController.daytoday.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : null;
 
     // ---- save --------------------------------------------------------------------------------
 
@@ -95,7 +94,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         {
             RankManager.rankManager.autpan.Hide();
             Prefs.SetInt(Keys.Dailyrew, 0);
-            GetDayNow();
+            DailyGiftController.dailyGiftController.GetDayNow();
             MainMenu.mainMenu.NameCheck();
             Prefs.SetInt(Keys.GoToTimer, 1);
             return;
@@ -138,7 +137,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
 
         Prefs.SetInt(Keys.Dailyrew, data.dailyrew);
         CheckNewDay();
-        GetDayNow();
+        DailyGiftController.dailyGiftController.GetDayNow();
 
         var ranks = RankManager.rankManager;
         if (ranks.ranks.Find(data.rank.ToString(CultureInfo.InvariantCulture)) is { } emblem && ranks.rankim != null) ranks.rankim.Sprite = emblem;
@@ -179,9 +178,8 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         Prefs.SetInt(Keys.Exp, 0);
     }
 
-    // The fortune wheel's availability check and the daily calendar's requests come with their own features.
+    // The fortune wheel's availability check comes with its own feature.
     private void CheckFortune() { }
-    private void GetDayNow() { }
 
     private static void HideInventoryUnlessOpen()
     {

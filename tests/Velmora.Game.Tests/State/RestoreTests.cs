@@ -125,7 +125,7 @@ public class RestoreTests
     public void New_day_rule(int recordDay, string? today, int dailyrew, int expected)
     {
         var g = new TestGame();
-        SaveLoad.saveload.daytoday = today;
+        Velmora.Game.Daily.DailyGiftController.dailyGiftController.daytoday = today ?? "";
         g.Settings.SetString(Keys.SaveData, new SaveData { today = recordDay, dailyrew = dailyrew }.ToJson());
         SaveLoad.saveload.Loading();
         Assert.Equal(expected, g.Settings.GetInt(Keys.Dailyrew));
@@ -140,7 +140,7 @@ public class RestoreTests
     {
         var g = new TestGame();
         g.Settings.SetInt(Keys.olday, 12);
-        SaveLoad.saveload.daytoday = today;
+        Velmora.Game.Daily.DailyGiftController.dailyGiftController.daytoday = today ?? "";
         SaveLoad.saveload.Saving();
         Assert.Equal(saved, SaveData.FromJson(g.Settings.GetString(Keys.SaveData))!.today);
     }
