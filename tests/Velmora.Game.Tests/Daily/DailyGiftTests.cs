@@ -2,7 +2,7 @@ using Velmora.Game.Cases;
 using Velmora.Game.Daily;
 using Velmora.Game.Menu;
 using Velmora.Game.State;
-using Velmora.Game.Tests.Support;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Daily;
 
