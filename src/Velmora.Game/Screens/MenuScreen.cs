@@ -158,18 +158,19 @@ public static class MenuScreen
     {
         var nav = Ui.Panel(menu, "LeftPanel", 0, TopHeight, NavWidth, ContentH, Ui.PanelColor);
         Ui.Panel(nav, "Edge", NavWidth - 2, 0, 2, ContentH, Ui.PanelLight);
-        (string Name, string Caption, Action Click)[] tabs =
+        // One row per navigation tab: its button, caption, switch, and where its icon and underline go.
+        (string Name, string Caption, Action Click, Action<Image, SceneObject> Bind)[] tabs =
         [
-            ("profilebutton", Ui.T("navProfile"), m.profile),
-            ("casebutton", Ui.T("navCases"), m.caseandshop),
-            ("inventbutton", Ui.T("navInventory"), m.invent),
-            ("tradebutton", Ui.T("navRoulette"), m.tradeshow),
-            ("chatbutton", Ui.T("navChat"), m.chatshow),
-            ("settingsbutton", Ui.T("navSettings"), m.settings),
+            ("profilebutton", Ui.T("navProfile"), m.profile, (i, l) => (m.profileim, m.lineprof) = (i, l)),
+            ("casebutton", Ui.T("navCases"), m.caseandshop, (i, l) => (m.caseim, m.linecase) = (i, l)),
+            ("inventbutton", Ui.T("navInventory"), m.invent, (i, l) => (m.inventim, m.lineinv) = (i, l)),
+            ("tradebutton", Ui.T("navRoulette"), m.tradeshow, (i, l) => (m.tradeimg, m.linetrade) = (i, l)),
+            ("chatbutton", Ui.T("navChat"), m.chatshow, (i, l) => (m.chatimg, m.linechat) = (i, l)),
+            ("settingsbutton", Ui.T("navSettings"), m.settings, (i, l) => (m.settimg, m.lineset) = (i, l)),
         ];
         for (var i = 0; i < tabs.Length; i++)
         {
-            var (name, caption, click) = tabs[i];
+            var (name, caption, click, bind) = tabs[i];
             // Tabs click with the tab sound, as the other screen buttons click with theirs.
             var b = Ui.Button(nav, name, 10, 14 + i * 66, NavWidth - 20, 56, "",
                 () => { ButtonsAudio.buttonsAudio.SoundLeft(); click(); }, Ui.PanelColor).Owner;
@@ -180,15 +181,7 @@ public static class MenuScreen
             line.SetAsFirstSibling();
             Ui.Panel(line, "edge", 0, 6, 5, 44, Ui.Accent, 2);
             line.Hide();
-            switch (i)
-            {
-                case 0: m.profileim = icon; m.lineprof = line; break;
-                case 1: m.caseim = icon; m.linecase = line; break;
-                case 2: m.inventim = icon; m.lineinv = line; break;
-                case 3: m.tradeimg = icon; m.linetrade = line; break;
-                case 4: m.chatimg = icon; m.linechat = line; break;
-                default: m.settimg = icon; m.lineset = line; break;
-            }
+            bind(icon, line);
         }
     }
 
