@@ -1,4 +1,6 @@
+using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.Tests.Menu;
 
 namespace Velmora.Game.Tests.Platform;
 
@@ -67,5 +69,28 @@ public class DialogsTests
         Assert.True(d.CloseTop());
         Assert.Equal(1, cancelled);
         Assert.Null(d.Top);
+    }
+}
+
+public class GameDialogsTests
+{
+    [Fact]
+    public void Esc_closes_the_panel_opened_last_and_the_update_prompt_holds_it()
+    {
+        var g = MenuFixture.Game(t => t.Http.On("/velmora/db/version.php", "0.9"));
+        var m = MainMenu.mainMenu;
+        g.Frame().Frame();
+        Assert.True(m.noverspan.Active);
+
+        m.PolicyOn();
+        m.ShowMedal();
+        g.World.Back();
+        Assert.False(m.medalpan.Active);
+        Assert.True(m.policy.Active && m.blockimage.Active);
+        g.World.Back();
+        Assert.False(m.policy.Active || m.blockimage.Active);
+
+        g.World.Back();
+        Assert.True(m.noverspan.Active);
     }
 }
