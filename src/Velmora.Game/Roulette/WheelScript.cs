@@ -42,11 +42,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
 
     private static RouletteWheel Wheel => RouletteWheel.Shipped;
 
-    public override void Awake()
-    {
-        wheelScript = this;
-        Scheduler.OnFrame(FrameStep);
-    }
+    public override void Awake() => Scheduler.OnFrame(FrameStep);
 
     public override void Start()
     {
