@@ -79,9 +79,14 @@ public sealed class CaseChances
         return new CaseChances(caseId, tiers, statTrack, unlisted, all, expected);
     }
 
-    /// <summary>"1 in N" for a chance, N rounded to a whole number with thousands separated ("1 in 1,280").</summary>
-    public static string OneIn(double chance) =>
-        chance <= 0 ? Texts.Shipped.Of("chanceNever") : Texts.Shipped.Of("chanceOneIn") + Math.Max(1, Math.Round(1 / chance)).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"1 in N" for a chance: N with thousands separated ("1 in 1,280"), with a tenth below ten ("1 in 2.5").</summary>
+    public static string OneIn(double chance)
+    {
+        if (chance <= 0) return Texts.Shipped.Of("chanceNever");
+        var n = 1 / chance;
+        return Texts.Shipped.Of("chanceOneIn") + (n < 9.95 ? n.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+            : Math.Round(n).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>A chance as a percentage with enough digits to tell small ones apart ("70.1 %", "0.1 %", "0.025 %").</summary>
     public static string Percent(double chance)

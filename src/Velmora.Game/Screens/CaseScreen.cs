@@ -42,10 +42,11 @@ public static class CaseScreen
         cs.shop = m.shop;
         cs.leftpanblock = m.menuroot.Find("leftpanblock") ?? Ui.Blocker(m.menuroot, "leftpanblock");
 
+        var odds = OddsScreen.Build(world);
         BuildGrid(world, cc, cs, cases);
-        BuildPreviews(cc, cs, cases);
+        BuildPreviews(cc, cs, cases, odds);
         BuildStrip(world, cs);
-        BuildDrop(world, cs);
+        BuildDrop(world, cs, odds);
     }
 
     private static void BuildGrid(GameWorld world, casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
@@ -77,7 +78,7 @@ public static class CaseScreen
         o.Position = Vector2.Zero;
     }
 
-    private static void BuildPreviews(casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases)
+    private static void BuildPreviews(casechoose cc, CaseScript cs, IReadOnlyList<CaseInfo> cases, OddsScreen odds)
     {
         var pan = cc.opencasepan;
         // The opening screen is only a holder: after a close it stays up over the case grid, so it
@@ -120,6 +121,7 @@ public static class CaseScreen
                 ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFor") + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
                 : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFree"), () => cs.caseBttn(id), Ui.Good, 26);
             cc.opencasesbut.Add(open.Owner);
+            Ui.Button(panel, "odds" + id, 24, 570, 180, 48, Ui.T("oddsButton"), () => odds.Show(id), Ui.ButtonColor, 22);
             cc.b.Add(panel);
         }
 
@@ -212,7 +214,7 @@ public static class CaseScreen
         view.Hide();
     }
 
-    private static void BuildDrop(GameWorld world, CaseScript cs)
+    private static void BuildDrop(GameWorld world, CaseScript cs, OddsScreen odds)
     {
         var root = world.Screen.Root;
         // The drop screen and its own blocker live on the top-level screen, above everything.
@@ -243,6 +245,7 @@ public static class CaseScreen
         cs.costtxt.Bold = true;
         cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("keep"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
+        Ui.Button(card, "oddsdrop", 496, 14, 90, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
         pan.Hide();
     }
 }

@@ -84,7 +84,8 @@ public class OddsTests
 
     [Theory]
     [InlineData(0.000781, "1 in 1,280", "0.0781 %")]
-    [InlineData(0.701, "1 in 1", "70.1 %")]
+    [InlineData(0.701, "1 in 1.4", "70.1 %")]
+    [InlineData(0.401, "1 in 2.5", "40.1 %")]
     [InlineData(0.015, "1 in 67", "1.5 %")]
     [InlineData(0.001, "1 in 1,000", "0.1 %")]
     [InlineData(0, "never", "0 %")]
