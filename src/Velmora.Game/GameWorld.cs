@@ -69,6 +69,7 @@ public sealed class GameWorld
         OfflineScreen.Build(this);
         GameServicesScreen.Build(this);
         CaseScreen.Build(this);
+        HistoryScreen.Build(this);
         ContractScreen.Build(this);
         RouletteScreen.Build(this);
 
