@@ -3,8 +3,9 @@ using Velmora.Game.Platform;
 namespace Velmora.Game;
 
 /// <summary>
-/// A screen controller. The world calls every controller's <see cref="Awake"/> (registration,
-/// nothing read from the store), then every controller's <see cref="Start"/>.
+/// A screen controller. The world registers every controller in its static field first, then calls
+/// every controller's <see cref="Awake"/> (nothing read from the store yet), then every
+/// controller's <see cref="Start"/>. A constructor only keeps the world.
 /// </summary>
 public abstract class Controller(GameWorld world)
 {
