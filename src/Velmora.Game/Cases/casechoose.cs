@@ -125,6 +125,18 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         ButtonsAudio.buttonsAudio.SoundError();
     }
 
+    /// <summary>
+    /// The case screen back at its grid, as a tab switch leaves it: preview and confirmation closed.
+    /// An opening under way is left to run; its own close brings the grid back.
+    /// </summary>
+    public void BackToGrid()
+    {
+        if (CaseScript.cs.opencase) return;
+        Dialogs.Close(podtvwin);
+        CloseDrop();
+        CaseScript.cs.CLoseAll();
+    }
+
     public void CloseDrop()
     {
         foreach (var p in b) p.Hide();

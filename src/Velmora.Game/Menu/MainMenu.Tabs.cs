@@ -80,6 +80,8 @@ public sealed partial class MainMenu
     private void SwitchTo(string name)
     {
         var tab = Tabs[name];
+        // Whatever state the case screen was left in, it is back at its grid when next shown.
+        Cases.casechoose.Casechoose.BackToGrid();
         foreach (var step in tab.Before) step();
         foreach (var p in Tabs.Values.Select(t => t.Panel).Append(shoppanel)) p.SetActive(p == tab.Panel);
         opencasepan.Hide();
