@@ -1,5 +1,6 @@
 using Velmora.Game.Cases;
 using Velmora.Game.Items;
+using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
 
@@ -23,6 +24,7 @@ public sealed class GameContent
         Shop = ShopTable.Parse(read, out e); errors.Add(e);
         Medals = MedalLadder.Parse(read, out e); errors.Add(e);
         Experience = Experience.Parse(read, out e); errors.Add(e);
+        Promo = PromoSlots.Parse(read, out e); errors.Add(e);
         Errors = [.. errors.OfType<string>().Distinct()];
     }
 
@@ -38,6 +40,7 @@ public sealed class GameContent
     public ShopTable Shop { get; }
     public MedalLadder Medals { get; }
     public Experience Experience { get; }
+    public PromoSlots Promo { get; }
     /// <summary>What was missing or broken, one line a file; the world logs them at start.</summary>
     public IReadOnlyList<string> Errors { get; }
 

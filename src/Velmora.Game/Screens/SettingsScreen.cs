@@ -25,12 +25,17 @@ public static class SettingsScreen
         Ui.Button(p, "anothergame", 340, 250, 360, 48, Ui.T("anothergame"), m.AnotherGames, Ui.ButtonColor, 20);
         Ui.Button(p, "policybutton", 24, 314, 300, 48, Ui.T("policy"), m.PolicyOn, Ui.ButtonColor);
 
-        // Promo code area: the input and its send button open from the promo button, the bar shows a pending check.
+        // Promo code area: the enter button opens the input and its send button; a turning ring shows while the
+        // slots are asked.
         var promo = Ui.Node(p, "Promo", 24, 390, 700, 120);
-        m.inputpromooj = Ui.Node(promo, "inputpromooj", 0, 0, 460, 48);
-        Ui.Input(m.inputpromooj, "inputpromo", 0, 0, 460, 48, Ui.T("vvodbut"));
-        m.sendpromo = Ui.Button(promo, "sendpromo", 476, 0, 180, 48, Ui.T("sendbut"), null, Ui.ButtonColor).Owner;
-        m.progbar = Ui.Panel(promo, "progbar", 0, 60, 460, 8, Ui.Accent, 4);
+        m.vvestpromo = Ui.Button(promo, "vvestpromo", 0, 0, 360, 48, Ui.T("vvodbut"), m.ShowInput, Ui.ButtonColor).Owner;
+        m.inputpromooj = Ui.Node(promo, "inputpromooj", 0, 60, 460, 48);
+        m.inputpromo = Ui.Input(m.inputpromooj, "inputpromo", 0, 0, 460, 48, "");
+        m.inputpromo.CharacterLimit = 64;
+        m.sendpromo = Ui.Button(promo, "sendpromo", 476, 60, 180, 48, Ui.T("sendbut"), m.SendPromoCode, Ui.Accent).Owner;
+        m.progbar = Ui.Picture(promo, "progbar", 380, 4, 40, 40, "Ui/loading", Ui.Accent);
+        var ring = m.progbar;
+        world.Scheduler.OnFrame(dt => { if (ring.Visible) ring.Rotation = (ring.Rotation + 360f * dt) % 360f; });
 
         (m.myid2, m.myidbut2, m.myidinput2) = ProfileScreen.IdPlace(m, p, "2", 24, 540);
         m.verstxt = Ui.Text(p, "verstxt", MenuScreen.ContentW - 224, MenuScreen.ContentH - 44, 200, 36, "", 18, HAlign.Right, Ui.TextDim);
