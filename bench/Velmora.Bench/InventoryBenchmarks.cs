@@ -3,6 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Velmora.Game;
+using Velmora.Game.Cases;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -13,8 +14,9 @@ using Velmora.Game.Testing;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The inventory with 10,000 items: keeping one more (save, then rebuild from the record), a save
-/// alone, a restore alone, and one frame with the inventory tab open (10,000 items against 15).
+/// The inventory with 15, 10,000 and 100,000 items: keeping one more (save, then rebuild from the
+/// record), a save alone, a restore alone, a search keystroke and a tier filter with their frame,
+/// opening the inventory tab, paying for a case, and frames with the tab open.
 /// The managed memory the inventory holds (lists, items, tiles) is printed at set-up ("// retained").
 /// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*InventoryBenchmarks*'
 /// </summary>
@@ -63,7 +65,7 @@ public class InventoryBenchmarks
         var after = Heap();
         var record = world.Platform.Settings.GetString("SaveData").Length * 2L;
         Console.WriteLine($"// retained: {Items} items hold {(after - before) / 1048576.0:0.00} MB ({(after - before) / (double)Math.Max(1, Items):0} B an item); " +
-            $"the stored record text {record / 1048576.0:0.00} MB");
+            $"the stored record text {record / 1048576.0:0.00} MB; managed heap {after / 1048576.0:0.0} MB, process RSS {Environment.WorkingSet / 1048576.0:0} MB");
     }
 
     private static long Heap()
@@ -78,12 +80,19 @@ public class InventoryBenchmarks
     {
         var platform = new GamePlatform { Clock = new VirtualClock(), Http = new InstantHttp(), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() };
         var w = new GameWorld(platform);
-        var k = Knifeshop.knifeshop.knifelist.First(e => e.type == "blue");
-        sprite = k.SpriteName;
+        var catalogue = Knifeshop.knifeshop.knifelist.Where(e => !e.bought).ToList();
+        sprite = catalogue.First(e => e.type == "blue").SpriteName;
         var data = new SaveData();
-        for (var i = 0; i < items; i++) data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
+        for (var i = 0; i < items; i++)
+        {
+            var k = catalogue[i * 7 % catalogue.Count];
+            data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
+        }
         data.weaps = items;
-        platform.Settings.SetString("SaveData", data.ToJson());
+        // Restored as from the backend: the text is read as a reply is.
+        var text = data.ToJson();
+        SaveLoad.saveload.Read(text);
+        platform.Settings.SetString("SaveData", text);
         SaveLoad.saveload.Loading();
         w.Menu.invent();
         w.Tick(0.01f);
@@ -114,6 +123,46 @@ public class InventoryBenchmarks
     /// <summary>One frame with the inventory tab open and nothing changing.</summary>
     [Benchmark]
     public void Frame() => world.Tick(0.01f);
+
+    private bool flip;
+
+    /// <summary>A keystroke in the name search, then the frame that shows what it found.</summary>
+    [Benchmark]
+    public void SearchKeystroke()
+    {
+        SaveWeapon.saveWeapon.IF!.SetText(flip ? "ka" : "k");
+        flip = !flip;
+        world.Tick(0.01f);
+    }
+
+    /// <summary>A tier filter, then the frame that shows it.</summary>
+    [Benchmark]
+    public void TierFilter()
+    {
+        if (flip) SaveWeapon.saveWeapon.ViewBlue(); else SaveWeapon.saveWeapon.ViewRed();
+        flip = !flip;
+        world.Tick(0.01f);
+    }
+
+    /// <summary>Away to the profile tab and back to the inventory tab, each with its frame.</summary>
+    [Benchmark]
+    public void OpenTab()
+    {
+        world.Menu.profile();
+        world.Tick(0.01f);
+        world.Menu.invent();
+        world.Tick(0.01f);
+    }
+
+    /// <summary>Paying for a case (the charge saves the record) and the opening's first frame.</summary>
+    [Benchmark]
+    public void PaidOpening()
+    {
+        world.Platform.Settings.SetInt("Coins", 1_000_000);
+        CaseScript.cs.caseBttn(3);
+        world.Tick(1 / 60f);
+        CaseScript.cs.CLoseAll();
+    }
 
     /// <summary>One frame after the page changed (the cells are rebound).</summary>
     [Benchmark]

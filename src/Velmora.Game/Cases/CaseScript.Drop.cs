@@ -83,7 +83,11 @@ public sealed partial class CaseScript
 
     private void MedalCheck()
     {
-        var held = new HashSet<string>(SaveWeapon.saveWeapon.itemHolderList.Select(t => t.SpriteName).Where(p => medalsprites.Contains(p)), StringComparer.Ordinal);
+        // One pass over the tiles, a set look-up each: with 100,000 items a scan of the medal list per tile shows.
+        var medalSet = new HashSet<string>(medalsprites, StringComparer.Ordinal);
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in SaveWeapon.saveWeapon.itemHolderList)
+            if (medalSet.Contains(t.SpriteName)) held.Add(t.SpriteName);
         var count = Prefs.GetInt(Keys.CaseCount);
         var medals = World.Content.Medals;
         foreach (var step in medals.Steps)

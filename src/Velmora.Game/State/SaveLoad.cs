@@ -20,6 +20,8 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     // text back: the store's rebuild after every change then skips parsing what it has just written, and
     // a restored reply is parsed once. Its items belong to nobody else, so later changes to the live
     // inventory do not reach it; it is used once.
+    private readonly RecordWriter writer = new();
+    private string? lastRecord;
     private string? knownText;
     private SaveData? knownData;
 
@@ -45,10 +47,11 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
     public void Saving()
     {
         var data = Build();
-        var json = data.ToJson();
+        var json = writer.Write(data);
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
         (knownText, knownData) = (json, data);
+        lastRecord = json;
         DBManager.dBManager.BUTTONFOR();
         Log("Saved");
     }
@@ -100,15 +103,21 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
             return;
         }
 
-        var data = ReferenceEquals(text, knownText) && knownData != null ? knownData : SaveData.FromJson(text);
+        // With tiles already there nothing of the record is applied: a text known to be a record
+        // (the one this run wrote or read last) need not be read again only to find that out.
+        var applies = SaveWeapon.saveWeapon.itemHolderList.Count == 0;
+        var data = ReferenceEquals(text, knownText) && knownData != null ? knownData
+            : !applies && ReferenceEquals(text, lastRecord) ? null
+            : SaveData.FromJson(text);
         (knownText, knownData) = (null, null);
-        if (data == null)
+        if (data == null && !ReferenceEquals(text, lastRecord))
         {
             Log("SaveData is not a player record; nothing restored");
             return;
         }
+        lastRecord = text;
 
-        if (SaveWeapon.saveWeapon.itemHolderList.Count > 0)
+        if (!applies || data == null)
         {
             Log("COUNT NOT NULL");
             MainMenu.mainMenu.UpdateProfile();

@@ -49,6 +49,36 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void Records_written_save_after_save_match_a_fresh_writing()
+    {
+        var writer = new RecordWriter();
+        var d = new SaveData { name = "Игрок" };
+        for (var i = 0; i < 600; i++) d.shopList.Add(new InvWeapon("ak_" + i % 7, i, "blue", "AK | " + i % 5, 100 + i, i % 3 == 0));
+        (string What, Action Change)[] steps =
+        [
+            ("the first save", () => { }),
+            ("one more item", () => d.shopList.Add(new InvWeapon("ak_1", 600, "red", "AK | Ж", 5, true))),
+            ("nothing changed", () => { }),
+            ("an item sold from the middle, the rest renumbered", () =>
+            {
+                d.shopList.RemoveAt(300);
+                for (var i = 0; i < d.shopList.Count; i++) d.shopList[i].knifeID = i;
+            }),
+            ("one field of one item", () => d.shopList[10].weapName = "M4 | \"new\""),
+            ("an item spent by a contract", () => d.shopList[520].bought = true),
+            ("coins and a promo code", () => { d.money = 77; d.promo.Add(new promolist(1, "CODE")); }),
+            ("down to one run", () => d.shopList.RemoveRange(100, d.shopList.Count - 100)),
+            ("none left", () => d.shopList.Clear()),
+            ("again across runs", () => { for (var i = 0; i < 300; i++) d.shopList.Add(new InvWeapon("x", i, "pink", "X", i, false)); }),
+        ];
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Assert.True(d.ToJson() == writer.Write(d), what);
+        }
+    }
+
+    [Fact]
     public void Saving_builds_the_record_from_the_stored_keys_and_the_promo_list_and_skips_spent_items()
     {
         var g = new TestGame();
