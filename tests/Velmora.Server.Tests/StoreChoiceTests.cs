@@ -1,4 +1,5 @@
 using Velmora.Server.Storage;
+using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;
 
@@ -31,6 +32,22 @@ public class StoreChoiceTests
         finally
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task Servers_starting_together_on_a_fresh_database_all_get_ready(string kind)
+    {
+        await using var db = await TestDatabase.CreateAsync(kind);
+        var stores = Enumerable.Range(0, 6).Select(_ => StoreFactory.Create(db.Database)).ToArray();
+        try
+        {
+            await Task.WhenAll(stores.Select(s => Task.Run(() => s.InitializeAsync())));
+            Assert.Equal("1.0", await stores[^1].GetSettingAsync(Defaults.Version));
+        }
+        finally
+        {
+            foreach (var s in stores) await s.DisposeAsync();
         }
     }
 }

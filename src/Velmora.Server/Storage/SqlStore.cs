@@ -37,6 +37,7 @@ internal abstract partial class SqlStore : IBackendStore
         ];
         await Writer.Run((c, tx) =>
         {
+            if (SchemaLock is { } lockSql) Exec(c, tx, lockSql);
             foreach (var sql in schema.Concat(ChatSchema)) Exec(c, tx, sql);
             return 0;
         });
@@ -47,6 +48,10 @@ internal abstract partial class SqlStore : IBackendStore
         }
         await Defaults.SeedAsync(this);
     }
+
+    /// <summary>Taken before the tables are made, so servers starting together on one database do not race
+    /// (two CREATE TABLE IF NOT EXISTS at once can fail on PostgreSQL).</summary>
+    protected virtual string? SchemaLock => null;
 
     /// <summary>Statements that only make the database faster; one that fails is skipped.</summary>
     protected virtual string[] TuningSql => [];
