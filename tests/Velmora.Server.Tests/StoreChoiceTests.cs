@@ -1,5 +1,5 @@
 using Velmora.Server.Storage;
-using Velmora.Server.Tests.Support;
+using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 
