@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -57,7 +58,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     private void SetBalance(int value)
     {
         balance = value;
-        balancetxt.Text = "Balance: " + Dec(balance);
+        balancetxt.Text = Texts.Shipped.Of("balance") + Dec(balance);
     }
 
     /// <summary>
@@ -275,9 +276,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         SaveLoad.saveload.Saving();
 
         var net = paid - totalminus;
-        if (p > totalminus) ShowResult("WIN", "+" + Dec(net), WinColor, won: true);
-        else if (p < totalminus) ShowResult("LOSE", Dec(net), LoseColor, won: false);
-        else ShowResult("DRAW", Dec(net), DrawColor, won: true);
+        if (p > totalminus) ShowResult(Texts.Shipped.Of("win"), "+" + Dec(net), WinColor, won: true);
+        else if (p < totalminus) ShowResult(Texts.Shipped.Of("lose"), Dec(net), LoseColor, won: false);
+        else ShowResult(Texts.Shipped.Of("draw"), Dec(net), DrawColor, won: true);
 
         OfferCashback();
 
@@ -311,7 +312,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         }
         var total = (long)(Amount(orangebtntxt.Text) ?? 0) + (Amount(blackbtntxt.Text) ?? 0) + (Amount(greenbtntxt.Text) ?? 0);
         rewardcash = Cashback(total);
-        rewardtext.Text = "Watch video Cashback " + Dec(rewardcash);
+        rewardtext.Text = Texts.Shipped.Of("cashback") + Dec(rewardcash);
         rewardbut.Show();
     }
 

@@ -29,7 +29,7 @@ public static class RouletteScreen
         const float x = 590, colW = 450;
         var rollopis = Ui.Text(pan, "rollopis", x, 16, colW, 60, Texts.Shipped.Of("rollopis"), 20, HAlign.Left, Ui.TextDim);
         rollopis.Wrap = true;
-        r.balancetxt = Ui.Text(pan, "balancetxt", x, 80, colW, 40, "Balance: 0", 26, HAlign.Left, Ui.Accent);
+        r.balancetxt = Ui.Text(pan, "balancetxt", x, 80, colW, 40, Ui.T("balance") + "0", 26, HAlign.Left, Ui.Accent);
         r.balancetxt.Bold = true;
 
         r.betinput = Ui.Input(pan, "betinput", x, 130, colW, 52, "0");
@@ -40,8 +40,8 @@ public static class RouletteScreen
 
         var shortcuts = new (string Name, string Caption, Action Press)[]
         {
-            ("Minbet", "MIN", r.Minbet), ("Minus", "−", r.Minus), ("Plus", "+", r.Plus),
-            ("polbet", "½", r.polbet), ("x2bet", "×2", r.x2bet), ("allin", "MAX", r.allin),
+            ("Minbet", Ui.T("betMin"), r.Minbet), ("Minus", "−", r.Minus), ("Plus", "+", r.Plus),
+            ("polbet", "½", r.polbet), ("x2bet", "×2", r.x2bet), ("allin", Ui.T("betMax"), r.allin),
         };
         var bw = (colW - 5 * 8) / shortcuts.Length;
         for (var i = 0; i < shortcuts.Length; i++)
@@ -69,7 +69,7 @@ public static class RouletteScreen
 
         // The spin button with the glow that invites a spin, and the cover that disables it.
         r.spinOutline = Ui.Panel(pan, "spinOutline", x - 4, 384 - 4, colW + 8, 72 + 8, Ui.Accent.WithAlpha(120), 14);
-        r.spinbut = Ui.Button(pan, "spinbut", x, 384, colW, 72, "SPIN", r.Spin, Ui.Accent, 30).Owner;
+        r.spinbut = Ui.Button(pan, "spinbut", x, 384, colW, 72, Ui.T("spin"), r.Spin, Ui.Accent, 30).Owner;
         r.spinbut.Child("Text").Get<Label>()!.Bold = true;
         r.spinblock = Ui.Panel(pan, "spinblock", x, 384, colW, 72, new Rgba(16, 20, 28, 190), 10);
         r.spinblock.Get<Image>()!.BlocksInput = true;
@@ -77,7 +77,7 @@ public static class RouletteScreen
         var reward = Ui.Button(pan, "rewardbut", x, 472, colW, 56, "", r.rewardvidbut, Ui.Good, 20);
         r.rewardbut = reward.Owner;
         Ui.Picture(r.rewardbut, "video", 14, 12, 32, 32, "Ui/video", Ui.TextColor);
-        r.rewardtext = Ui.Text(r.rewardbut, "rewardtext", 54, 0, colW - 64, 56, "Watch video Cashback 0", 20, HAlign.Left, Ui.TextColor);
+        r.rewardtext = Ui.Text(r.rewardbut, "rewardtext", 54, 0, colW - 64, 56, Ui.T("cashback") + "0", 20, HAlign.Left, Ui.TextColor);
 
         // While the wheel turns, nothing but the wheel takes a click: the controls and the side menu are covered.
         r.contentblock = Ui.Node(pan, "contentblock", x - 10, 0, w - x + 10, pan.Size.Y);
