@@ -2,6 +2,7 @@ using Velmora.Game.Cases;
 using Velmora.Game.Chat;
 using Velmora.Game.Contracts;
 using Velmora.Game.Daily;
+using Velmora.Game.Fortune;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Online;
@@ -60,6 +61,8 @@ public sealed class GameWorld
             CaseScript.cs = new CaseScript(this),
             Scroll.scroll = new Scroll(this),
             DailyGiftController.dailyGiftController = new DailyGiftController(this),
+            FortuneWheel.fortuneWheel = new FortuneWheel(this),
+            adsManager.instance = new adsManager(this),
         ];
 
         MenuScreen.Build(this);
@@ -72,6 +75,7 @@ public sealed class GameWorld
         HistoryScreen.Build(this);
         ContractScreen.Build(this);
         RouletteScreen.Build(this);
+        FortuneScreen.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();
@@ -98,7 +102,7 @@ public sealed class GameWorld
         SaveLoad.saveload = null!; SaveWeapon.saveWeapon = null!; InventoryManager.inventoryManager = null!;
         RankManager.rankManager = null!; ButtonsAudio.buttonsAudio = null!; DBManager.dBManager = null!;
         ServiceScreens.Instance = null!; casechoose.Casechoose = null!; CaseScript.cs = null!; Scroll.scroll = null!;
-        DailyGiftController.dailyGiftController = null!;
+        DailyGiftController.dailyGiftController = null!; FortuneWheel.fortuneWheel = null!; adsManager.instance = null!;
         ItemHolder.itemHolder = null; HolderItem.holderItem = null; Buybutton.buybutton = null;
     }
 

@@ -132,3 +132,32 @@ public sealed class FakeGameServices : IGameServices
     public void ShowAchievements() => AchievementsShown++;
     public void ShowLeaderboard() => LeaderboardShown++;
 }
+
+/// <summary>A rewarded-video SDK the test steers: availability, the shows asked for, and events in any order.</summary>
+public sealed class FakeRewardedVideo : IRewardedVideo
+{
+    public IRewardedVideoEvents? Events { get; private set; }
+    public string? AppKey { get; private set; }
+    public bool Validated { get; private set; }
+    public bool Available { get; set; }
+    public int Shown { get; private set; }
+
+    public void Init(string appKey, IRewardedVideoEvents events, GameWorld world) => (AppKey, Events) = (appKey, events);
+    public void ValidateIntegration() => Validated = true;
+    public bool IsRewardedVideoAvailable => Available;
+    public void ShowRewardedVideo()
+    {
+        Shown++;
+        Events!.RewardedVideoAdOpenedEvent();
+    }
+
+    /// <summary>The SDK reports a video loaded.</summary>
+    public void Load()
+    {
+        Available = true;
+        Events!.RewardedVideoAvailabilityChangedEvent(true);
+    }
+
+    public void Reward() => Events!.RewardedVideoAdRewardedEvent("DefaultRewardedVideo");
+    public void Close() => Events!.RewardedVideoAdClosedEvent();
+}

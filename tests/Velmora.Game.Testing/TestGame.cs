@@ -23,7 +23,7 @@ public sealed class TestGame
         {
             Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
             GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Chat = Chat, Config = Config,
-            Data = Files,
+            Data = Files, RewardedVideo = Video,
         };
         World = new GameWorld(Platform, content);
     }
@@ -44,6 +44,7 @@ public sealed class TestGame
     public FakeDevice Device { get; } = new();
     public FakeAudio Audio { get; } = new();
     public FakeGameServices GameServices { get; } = new();
+    public FakeRewardedVideo Video { get; } = new();
     public GameConfig Config { get; set; } = new();
     public IDataFolder Files { get; }
     /// <summary>The chat service: by default one that never answers. Games given the same one (in <c>before</c>) chat with each other.</summary>

@@ -6,7 +6,7 @@ namespace Velmora.Game.Cases;
 
 /// <summary>
 /// Where the case screens meet the run-time catalogue (the knife shop's list and tiles, the menu's
-/// picture folder), and the steps of an opening that belong to features still to come.
+/// picture folder), and the step of an opening that belongs to a feature still to come.
 /// </summary>
 internal static class CaseLinks
 {
@@ -37,9 +37,6 @@ internal static class CaseLinks
         return folder.Find(picture);
     }
 
-    // The free-opening timer and the cross-promotion check come with their own features; an
-    // opening calls them at these points.
-    public static void TempTime() { }
-
+    // The cross-promotion check comes with its own feature; an opening calls it at this point.
     public static void Reklgamecheck() { }
 }

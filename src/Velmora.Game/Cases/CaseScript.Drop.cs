@@ -64,7 +64,7 @@ public sealed partial class CaseScript
         (openingPay, openingCharged) = (HistoryEntry.Video, 0);
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         StartOpening(caseint);
-        CaseLinks.TempTime();
+        MainMenu.mainMenu.TempTime();
     }
 
     private void StartOpening(int caseint)
@@ -188,7 +188,7 @@ public sealed partial class CaseScript
     /// <summary>Keep: the drop goes into the inventory.</summary>
     public void SaveKnife()
     {
-        MainMenu.mainMenu.RewardedVideoBut();
+        MainMenu.mainMenu.StartRewardedVideoBut();
         if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
         DropJournal.Clear(Platform.Data);
         RecordDrop(HistoryEntry.Kept);
@@ -201,7 +201,7 @@ public sealed partial class CaseScript
     /// <summary>Sell: the drop pays its sale price and never enters the inventory.</summary>
     public void Sellknife()
     {
-        MainMenu.mainMenu.RewardedVideoBut();
+        MainMenu.mainMenu.StartRewardedVideoBut();
         Wallet.Earn(sellcost);
         RecordDrop(HistoryEntry.Sold);
         blockimage.Hide();

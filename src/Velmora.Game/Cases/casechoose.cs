@@ -45,21 +45,28 @@ public sealed class casechoose(GameWorld world) : Controller(world)
 
     public void openChest()
     {
-        for (var i = 0; i < b.Count; i++)
-        {
-            if (i != value) { b[i].Hide(); continue; }
-            b[i].Show();
-            tempsp = MainMenu.mainMenu.Weaps(i) ?? [];
-            // Child 0 is the container, or the scrolling view that holds it.
-            var container = b[i].Children[0] is var c0 && c0.Get<ScrollView>()?.ContentObject is { } content ? content : b[i].Children[0];
-            if (container.Children.Count < tempsp.Count) BuildPreview(container);
-        }
+        ShowPreview(value);
+        tempsp = MainMenu.mainMenu.Weaps(value) ?? [];
         openscroll();
     }
 
-    private void BuildPreview(SceneObject container)
+    /// <summary>Shows the preview panel of one case alone, its tiles built the first time it shows.</summary>
+    public void ShowPreview(int id)
     {
-        foreach (var picture in tempsp)
+        for (var i = 0; i < b.Count; i++)
+        {
+            if (i != id) { b[i].Hide(); continue; }
+            b[i].Show();
+            var pictures = MainMenu.mainMenu.Weaps(i) ?? [];
+            // Child 0 is the container, or the scrolling view that holds it.
+            var container = b[i].Children[0] is var c0 && c0.Get<ScrollView>()?.ContentObject is { } content ? content : b[i].Children[0];
+            if (container.Children.Count < pictures.Count) BuildPreview(container, pictures);
+        }
+    }
+
+    private void BuildPreview(SceneObject container, List<string> pictures)
+    {
+        foreach (var picture in pictures)
         {
             var tile = prefab.Instantiate(container);
             tile.Scale = System.Numerics.Vector2.One;

@@ -154,7 +154,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     }
 
     /// <summary>Asks the main menu to refresh its rewarded-video offers.</summary>
-    public void Advert() => MainMenu.mainMenu.RewardedVideoBut();
+    public void Advert() => MainMenu.mainMenu.StartRewardedVideoBut();
 
     private void HideLists()
     {

@@ -23,6 +23,8 @@ public sealed class Texts
         StoredOrSystem,
         /// <summary>A stored "Russian" picks Russian, any other stored value English; none, the system language.</summary>
         RussianElseEnglish,
+        /// <summary>A stored "Russian" picks Russian, any other of the nine English; none or an unknown value, the system language.</summary>
+        KnownRussianElseEnglish,
     }
 
     private sealed record Row(Dictionary<string, string> Cells, Pair Pair);
@@ -106,6 +108,7 @@ public sealed class Texts
         {
             (_, "Russian") => "Russian",
             (Pair.RussianElseEnglish, _) => "English",
+            (Pair.KnownRussianElseEnglish, var l) when MessageRule.IsLanguage(l) => "English",
             (_, "English") => "English",
             _ => system,
         };

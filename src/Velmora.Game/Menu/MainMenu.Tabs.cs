@@ -54,7 +54,7 @@ public sealed partial class MainMenu
             [nameof(profile)] = new(profilepanel, lineprof, NoMark, Money.Hidden, null, profileim, (profilesp, profilesppres), [],
                 leave, [ResetRouletteBets, UpdateProfile]),
             [nameof(caseandshop)] = new(casepan, linecase, CaseAct, Money.Shown, upcase, caseim, (casesp, casesppres), [],
-                leave, [ResetRouletteBets, RewardButtonsStart]),
+                leave, [ResetRouletteBets, StartRewardedVideoBut]),
             // The inventory leaves the contract before clearing covers, so it finds a cover the contract left.
             [nameof(invent)] = new(inventorypanel, lineinv, InvAct, Money.Shown, upinv, inventim, (inventsp, inventsppres), [],
                 [LeaveOpenContract, ClearCovers, HideAccountId, CloseList], [ShowInventoryFull, ResetRouletteBets, RestoreInventory]),

@@ -97,6 +97,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         shop.Show();
         if (Content.Children.Count <= 1) Knifeshop.knifeshop.ShopStart();
         Platform.Device.KeepAwake = true;
+        Scheduler.OnFrame(OfferStep);
     }
 
     /// <summary>Second pass: runs after every controller's first pass.</summary>
@@ -108,7 +109,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         NameCheck();
         verstxt.Text = Platform.Config.GameVersion;
         HideRating();
-        Prefs.SetString(Keys.LastRewardAd, Platform.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        Prefs.SetString(Keys.LastRewardAd, DateText(Platform.Clock.Now));
         RewardButtonsStart();
         MoneyFrame.Hide();
         drop1.Hide();
@@ -135,18 +136,6 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     /// open (offline screen, sign-in) still come over it; the notices raise themselves over everything.
     /// </summary>
     private void RaiseOverlay() => overlay.SetAsLastSibling();
-
-    /// <summary>The free-opening reward buttons: hidden, and their routine (re)started.</summary>
-    private void RewardButtonsStart() { }
-
-    /// <summary>Refreshes the rewarded-video offers of the case list.</summary>
-    public void RewardedVideoBut() => RewardButtonsStart();
-
-    /// <summary>A rewarded video is loaded and can be shown (the video offer sets it).</summary>
-    public bool readyvid;
-
-    /// <summary>Asks for a rewarded video whose reward is <paramref name="code"/> (a case number, 55 the roulette's cashback).</summary>
-    public void RewardVideo(int code) => Log("rewarded video asked for " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Back from the case opening to the shop: normal speed, shop shown, case screens closed.</summary>
     public void Shop()

@@ -77,6 +77,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
             yield break;
         }
         RankManager.rankManager.autpan.Hide();
+        MainMenu.mainMenu.TimerGo();
         // A drop the last run drew but never kept or sold joins the restored inventory.
         Cases.CaseScript.cs.KeepJournalled();
         MainMenu.mainMenu.ShowDaily();

@@ -71,6 +71,8 @@ public sealed class GamePlatform
     public ILog Log { get; init; } = new QuietLog();
     public IAudio Audio { get; init; } = new SilentAudio();
     public IGameServices GameServices { get; init; } = new NoGameServices();
+    /// <summary>The advertising SDK's rewarded videos; by default there are none.</summary>
+    public IRewardedVideo RewardedVideo { get; init; } = new NoRewardedVideo();
     /// <summary>The social-network login; null: the host has none, and it gets no button.</summary>
     public ISocialLogin? SocialLogin { get; init; }
     /// <summary>The account sign-in service; null: the host has none, and it gets no button.</summary>

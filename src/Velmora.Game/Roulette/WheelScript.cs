@@ -55,6 +55,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The working balance and its label from the stored coins (after a cashback is paid).</summary>
+    public void ShowBalance() => SetBalance(Wallet.Coins);
+
     private void SetBalance(int value)
     {
         balance = value;

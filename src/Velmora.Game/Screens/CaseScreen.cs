@@ -25,6 +25,9 @@ public static class CaseScreen
     /// <summary>Screen y of the strip's centre line: the pointer's height.</summary>
     public const float StripY = 360;
 
+    /// <summary>The cases whose cells carry the five reward buttons and countdowns: the video cases and one more.</summary>
+    public static readonly int[] RewardCases = [3, 4, 5, 21, 26];
+
     public static readonly Rgba StripBack = Rgba.Hex("#0a0e15");
     public static readonly Rgba StatTrackColor = Rgba.Hex("#cf6a32");
 
@@ -68,6 +71,28 @@ public static class CaseScreen
             var price = c.Asked is { } p ? p.ToString(CultureInfo.InvariantCulture) : "FREE";
             var tag = Ui.Panel(cell.Owner, "pricetag", 49, 144, 100, 26, Rgba.Hex("#10141c"), 13);
             Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, c.Asked == null ? Ui.Good : Ui.Accent);
+            if (Array.IndexOf(RewardCases, id) is var n and >= 0) RewardOffer(world, cell.Owner, id, n + 1);
+        }
+    }
+
+    /// <summary>A cell's countdown band, and the reward button that takes its place once a video is ready.</summary>
+    private static void RewardOffer(GameWorld world, SceneObject cell, int id, int n)
+    {
+        var m = world.Menu;
+        var band = Ui.Panel(cell, "timeband", 0, 0, 198, 28, Rgba.Hex("#0c1016").WithAlpha(215), 10);
+        var countdown = Ui.Text(band, "timeto" + n, 4, 0, 190, 28, "", 13, HAlign.Center, Ui.TextDim);
+        var button = Ui.Button(cell, "rewardbut" + n, 0, 0, 198, 30, "", () => m.RewardVideo(id), Ui.Good).Owner;
+        button.Get<Image>()!.CornerRadius = 10;
+        Ui.Picture(button, "video", 44, 3, 24, 24, "Ui/video", Ui.TextColor);
+        Ui.Text(button, "Text", 74, 0, 100, 30, Ui.T("freeOpen"), 18, HAlign.Left, Ui.TextColor).Bold = true;
+        button.Hide();
+        switch (n)
+        {
+            case 1: (m.rewardbut1, m.timeto1) = (button, countdown); break;
+            case 2: (m.rewardbut2, m.timeto2) = (button, countdown); break;
+            case 3: (m.rewardbut3, m.timeto3) = (button, countdown); break;
+            case 4: (m.rewardbut4, m.timeto4) = (button, countdown); break;
+            default: (m.rewardbut5, m.timeto5) = (button, countdown); break;
         }
     }
 

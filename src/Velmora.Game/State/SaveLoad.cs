@@ -187,8 +187,7 @@ public sealed class SaveLoad(GameWorld world) : Controller(world)
         Prefs.SetInt(Keys.Exp, 0);
     }
 
-    // The fortune wheel's availability check comes with its own feature.
-    private void CheckFortune() { }
+    private static void CheckFortune() => MainMenu.mainMenu.StartCheckFortune();
 
     private static void HideInventoryUnlessOpen()
     {

@@ -24,7 +24,7 @@ public class MenuStartTests
         Assert.Equal("Player", m.playername.Text);
         Assert.Equal(0, g.Settings.GetInt("cache2"));
         Assert.Equal(0, g.Settings.GetInt("GoToTimer"));
-        Assert.Equal(g.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture), g.Settings.GetString("LastRewardAd"));
+        Assert.Equal(g.Clock.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture), g.Settings.GetString("LastRewardAd"));
         Assert.Equal(100, g.Device.TargetFrameRate);
         Assert.True(g.Device.KeepAwake);
         Assert.Equal(g.Config.GameVersion, m.verstxt.Text);

@@ -1,0 +1,200 @@
+using System.Collections;
+using Velmora.Game.I18n;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.Online;
+using Velmora.Game.Platform;
+using Velmora.Game.Shop;
+using Velmora.Game.State;
+
+namespace Velmora.Game.Fortune;
+
+/// <summary>
+/// The fortune wheel: one spin every three hours, paid for by a rewarded video. The spin's speed is
+/// drawn before the wheel turns; slowing by one each fixed step, it comes to rest on the segment its
+/// band was built for, which pays 1 000 coins or the item shown on it.
+/// </summary>
+public sealed class FortuneWheel(GameWorld world) : Controller(world)
+{
+    public static FortuneWheel fortuneWheel = null!;
+
+    public const float StartSpeed = 243;
+    /// <summary>How long the wheel takes to turn back to 0 degrees before a spin.</summary>
+    public const float HomeSeconds = 0.4f;
+
+    public float speed;
+    public bool isSpin;
+
+    // Widgets, set by the screen builder.
+    public SceneObject roulette = null!, vnutobod = null!, spinbut = null!, spinblock = null!;
+    public Image Pointerimg = null!;
+    /// <summary>The picture on each item segment, by its prize name (set by the screen builder).</summary>
+    public readonly Dictionary<string, Image> images = new(StringComparer.Ordinal);
+    public Image purple1im => images["purple1"];
+    public Image purple2im => images["purple2"];
+    public Image pink1im => images["pink1"];
+    public Image pink2im => images["pink2"];
+    public Image redim => images["red"];
+    public Image superredim => images["superred"];
+    public Label winlose = null!, whatwin = null!;
+
+    public Rgba purple = Table.Colours["purple"], pink = Table.Colours["pink"], red = Table.Colours["red"],
+        yellow = Table.Colours["yellow"], superred = Table.Colours["superred"];
+    public List<string> purplesp = [.. Table.Sets["purple"]], pinksp = [.. Table.Sets["pink"]],
+        redsp = [.. Table.Sets["red"]], superredsp = [.. Table.Sets["superred"]];
+
+    public readonly PointerFortuneSound pointerSound = new();
+
+    private readonly Backend backend = new(world.Platform);
+    /// <summary>The wheel has left 0 degrees for this spin (each spin starts there).</summary>
+    private bool turning;
+    /// <summary>Seconds left of the turn back to 0 degrees, and the angle it started from.</summary>
+    private float homing, homeFrom;
+
+    public static FortuneTable Table => FortuneTable.Shipped;
+
+    /// <summary>The wheel's angle, 0 to under 360 degrees.</summary>
+    public float Angle => ((roulette.Rotation % 360f) + 360f) % 360f;
+
+    public override void Awake() => Scheduler.OnFixedStep(WheelStep);
+
+    public override void Start()
+    {
+        whatwin.Text = "";
+        winlose.Text = Texts.Shipped.Of("goodLuck");
+        // Two images of one tier pick on their own: they may show the same item.
+        Pick(purple1im, purplesp);
+        Pick(purple2im, purplesp);
+        Pick(pink1im, pinksp);
+        Pick(pink2im, pinksp);
+        Pick(redim, redsp);
+        Pick(superredim, superredsp);
+        speed = StartSpeed;
+    }
+
+    private void Pick(Image image, List<string> set)
+    {
+        if (set.Count > 0) image.Sprite = SpriteFolder.SpritesPrefix + set[Platform.Random.Range(0, set.Count)];
+    }
+
+    /// <summary>The image of an item segment's prize.</summary>
+    public Image? ImageOf(string prize) => images.GetValueOrDefault(prize);
+
+    private Rgba ColourOf(string colour) => colour switch
+    {
+        "purple" => purple,
+        "pink" => pink,
+        "red" => red,
+        "superred" => superred,
+        _ => yellow,
+    };
+
+    /// <summary>The spin button: the speed is drawn and a video asked for; the wheel turns once it is watched.</summary>
+    public void Spin()
+    {
+        var r = Platform.Random.Range(0, 1000);
+        var k = Platform.Random.Range(0, 6);
+        if (Table.Band(r) is { } band && k < band.Speeds.Count)
+        {
+            var (low, high) = band.Speeds[k];
+            speed = Platform.Random.Range(low, high);
+        }
+        // Back to 0 degrees, where the bands land on their segments.
+        if (!isSpin && Angle != 0)
+        {
+            homeFrom = Angle;
+            homing = HomeSeconds;
+        }
+        MainMenu.mainMenu.RewardVideo(MainMenu.NotACase);
+    }
+
+    /// <summary>Once a fixed step: the turn, and the blocker over the wheel while it turns.</summary>
+    private void WheelStep()
+    {
+        if (isSpin) TurnWheel();
+        else if (homing > 0) Home();
+        if (!isSpin)
+        {
+            if (spinblock.Active) spinblock.Hide();
+        }
+        else if (!spinblock.Active)
+        {
+            whatwin.Text = "";
+            spinblock.Show();
+        }
+    }
+
+    private void Home()
+    {
+        homing = Math.Max(0, homing - Scheduler.FixedStep);
+        var t = 1 - homing / HomeSeconds;
+        SetAngle(homeFrom * (1 - t * t * (3 - 2 * t)));
+    }
+
+    private void SetAngle(float angle)
+    {
+        roulette.Rotation = angle;
+        vnutobod.Rotation = -angle;
+    }
+
+    private void TurnWheel()
+    {
+        if (!turning)
+        {
+            homing = 0;
+            SetAngle(0);
+            turning = true;
+        }
+        SetAngle(FortuneTable.Turn(Angle, speed));
+        var under = Table.At(FortuneTable.Rounded(Angle));
+        if (under != null) Pointerimg.Color = ColourOf(under.Colour);
+        pointerSound.Touch(under);
+        speed -= FortuneTable.SlowDown;
+        if (speed > 0) return;
+        Stop();
+    }
+
+    private void Stop()
+    {
+        winlose.Text = Texts.Shipped.Of("youWon");
+        speed = 0;
+        Pay(Table.At(FortuneTable.Rounded(Angle)));
+        Scheduler.Start(CheckFortune());
+        var menu = MainMenu.mainMenu;
+        menu.fortunebut.Hide();
+        menu.fortunebut2.Show();
+        menu.fortunebut2txt.Text = SayOrSystem("fortune3h");
+        isSpin = false;
+        turning = false;
+        ButtonsAudio.buttonsAudio.winrouletka();
+        spinbut.Show();
+    }
+
+    private void Pay(FortuneSegment? segment)
+    {
+        if (segment == null) return;
+        if (segment.PaysCoins)
+        {
+            Wallet.Earn(Table.Coins);
+            whatwin.Text = SayOrSystem("fortuneCoins");
+            SaveLoad.saveload.Saving();
+            World.History.RecordWheel(Table.Coins);
+            return;
+        }
+        if (ImageOf(segment.Prize)?.Sprite is not { } picture) return;
+        SaveWeapon.saveWeapon.SavingWeap2(picture, false);
+        var name = picture[SpriteFolder.SpritesPrefix.Length..];
+        if (Knifeshop.knifeshop.EntriesFor(name).LastOrDefault() is { } entry)
+            World.History.RecordWheel(0, name, Tiers.Index(entry.type), Sale.Price(entry.knifePrice, false));
+    }
+
+    /// <summary>Records the spin: the backend's time, as it sent it, becomes <see cref="Keys.FortuneTime"/>.</summary>
+    public IEnumerator CheckFortune()
+    {
+        var request = backend.Time();
+        yield return Wait.For(request);
+        if (request.Error != null) yield break;
+        Prefs.SetString(Keys.FortuneTime, request.Text);
+        SaveLoad.saveload.Saving();
+    }
+}
