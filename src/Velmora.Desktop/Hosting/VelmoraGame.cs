@@ -263,14 +263,15 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: an
+    /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: the
+    /// tree has not changed (its version is the same) and neither have hover, press, focus or caret. An
     /// idle menu then costs a few updates a second's worth of work, not a frame drawn at the display's
     /// rate. Runs that measure or photograph frames, scripts and the drawing of pictures ahead always draw;
     /// so does a window that was uncovered or resized, since the window system may have lost what it showed.
     /// </summary>
     private void RestIfStill()
     {
-        var print = HashCode.Combine(SceneRenderer.Fingerprint(world.Screen), input.Hovered, input.Pressed, input.Focused,
+        var print = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused,
             input.Focused != null && (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0,
             GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         var busy = options.EndsByItself || play is { Done: false } || shots.Count > 0 || prewarm != null || finishing;

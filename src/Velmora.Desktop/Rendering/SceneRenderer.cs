@@ -106,56 +106,6 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
-    /// <summary>
-    /// A hash of everything a frame of the screen would show: the visible objects' placement and their
-    /// pictures, colours and texts. Equal prints draw equal frames, so a still screen need not be drawn again.
-    /// </summary>
-    public static int Fingerprint(Screen screen)
-    {
-        var h = new HashCode();
-        Print(screen.Root, ref h);
-        return h.ToHashCode();
-    }
-
-    private static void Print(SceneObject o, ref HashCode h)
-    {
-        if (!o.Active) return;
-        h.Add(o);
-        h.Add(o.Position);
-        h.Add(o.Size);
-        h.Add(o.Scale);
-        h.Add(o.Rotation);
-        h.Add(o.Pivot);
-        if (o.Get<Image>() is { } image)
-        {
-            h.Add(image.Sprite);
-            h.Add(image.Color);
-            h.Add(image.FillAmount);
-            h.Add(image.Fill);
-            h.Add(image.CornerRadius);
-            h.Add(image.PreserveAspect);
-        }
-        if (o.Get<Label>() is { } label)
-        {
-            h.Add(label.Text);
-            h.Add(label.Color);
-            h.Add(label.FontSize);
-            h.Add(label.Outline);
-            h.Add(label.Bold);
-            h.Add(label.Wrap);
-            h.Add(label.Align);
-            h.Add(label.VAlign);
-        }
-        if (o.Get<TextInput>() is { } input)
-        {
-            h.Add(input.Text);
-            h.Add(input.Placeholder);
-            h.Add(input.Color);
-        }
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Print(children[i], ref h);
-    }
-
     /// <summary>The object's own transform, exactly as the runtime composes it.</summary>
     public static Matrix3x2 LocalMatrix(SceneObject o) =>
         Matrix3x2.CreateTranslation(-o.Pivot.X * o.Size.X, -o.Pivot.Y * o.Size.Y)

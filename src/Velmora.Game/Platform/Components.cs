@@ -7,6 +7,14 @@ public abstract class Component
 {
     public SceneObject Owner { get; internal set; } = null!;
 
+    /// <summary>Sets a drawn value; a real change marks the screen changed.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.MarkChanged();
+    }
+
     /// <summary>A shallow copy for a template copy; references to other objects stay shared.</summary>
     internal virtual Component CloneFor(SceneObject owner)
     {
@@ -22,17 +30,25 @@ public enum VAlign { Top, Middle, Bottom }
 /// <summary>Text drawn inside the owner's rectangle.</summary>
 public sealed class Label : Component
 {
-    public string Text { get; set; } = "";
-    public Rgba Color { get; set; } = Rgba.White;
-    public float FontSize { get; set; } = 22;
-    public HAlign Align { get; set; } = HAlign.Center;
-    public VAlign VAlign { get; set; } = VAlign.Middle;
+    private string text = "";
+    public string Text { get => text; set => Set(ref text, value); }
+    private Rgba color = Rgba.White;
+    public Rgba Color { get => color; set => Set(ref color, value); }
+    private float fontSize = 22;
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
+    private HAlign align = HAlign.Center;
+    public HAlign Align { get => align; set => Set(ref align, value); }
+    private VAlign vAlign = VAlign.Middle;
+    public VAlign VAlign { get => vAlign; set => Set(ref vAlign, value); }
+    private bool wrap;
     /// <summary>Wrap onto further lines at the rectangle's width; otherwise shrink to fit it.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
     /// <summary>With <see cref="Wrap"/>: the host, which measures text, sets the owner's height to the text's (scroll content).</summary>
     public bool FitHeight { get; set; }
-    public bool Bold { get; set; }
-    public Rgba? Outline { get; set; }
+    private bool bold;
+    public bool Bold { get => bold; set => Set(ref bold, value); }
+    private Rgba? outline;
+    public Rgba? Outline { get => outline; set => Set(ref outline, value); }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
@@ -40,23 +56,31 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>A picture (by sprite name) or a flat colour when no sprite is set.</summary>
 public sealed class Image : Component
 {
-    public string? Sprite { get; set; }
-    public Rgba Color { get; set; } = Rgba.White;
+    private string? sprite;
+    public string? Sprite { get => sprite; set => Set(ref sprite, value); }
+    private Rgba color = Rgba.White;
+    public Rgba Color { get => color; set => Set(ref color, value); }
+    private float fillAmount = 1f;
     /// <summary>Fraction of the picture drawn, 0 to 1, along <see cref="Fill"/>.</summary>
-    public float FillAmount { get; set; } = 1f;
-    public FillMethod Fill { get; set; } = FillMethod.Horizontal;
+    public float FillAmount { get => fillAmount; set => Set(ref fillAmount, value); }
+    private FillMethod fill = FillMethod.Horizontal;
+    public FillMethod Fill { get => fill; set => Set(ref fill, value); }
+    private bool blocksInput;
     /// <summary>Catches clicks so that nothing underneath receives them (modal blockers).</summary>
-    public bool BlocksInput { get; set; }
+    public bool BlocksInput { get => blocksInput; set => Set(ref blocksInput, value); }
+    private float cornerRadius;
     /// <summary>Rounded corners, in virtual units, for flat panels.</summary>
-    public float CornerRadius { get; set; }
-    public bool PreserveAspect { get; set; }
+    public float CornerRadius { get => cornerRadius; set => Set(ref cornerRadius, value); }
+    private bool preserveAspect;
+    public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
 }
 
 /// <summary>A clickable area. Clicks reach it only while it is visible and interactable.</summary>
 public sealed class Button : Component
 {
     public Action? OnClick { get; set; }
-    public bool Interactable { get; set; } = true;
+    private bool interactable = true;
+    public bool Interactable { get => interactable; set => Set(ref interactable, value); }
     public void Click() { if (Interactable) OnClick?.Invoke(); }
 }
 
@@ -65,12 +89,16 @@ public enum InputContent { Standard, IntegerNumber }
 /// <summary>A one-line text field. The host feeds it typed characters while it has focus.</summary>
 public sealed class TextInput : Component
 {
-    public string Text { get; set; } = "";
-    public string Placeholder { get; set; } = "";
+    private string text = "";
+    public string Text { get => text; set => Set(ref text, value); }
+    private string placeholder = "";
+    public string Placeholder { get => placeholder; set => Set(ref placeholder, value); }
     public int CharacterLimit { get; set; }
     public InputContent Content { get; set; } = InputContent.Standard;
-    public Rgba Color { get; set; } = Rgba.White;
-    public float FontSize { get; set; } = 22;
+    private Rgba color = Rgba.White;
+    public Rgba Color { get => color; set => Set(ref color, value); }
+    private float fontSize = 22;
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
     public Action<string>? OnValueChanged { get; set; }
     public Action<string>? OnEndEdit { get; set; }
     /// <summary>Enter: runs this and keeps the focus (a chat line); without it Enter ends the editing.</summary>
@@ -250,13 +278,18 @@ public sealed class ScrollView : Component
 /// <summary>Lays the owner's active children in rows of fixed cells, left to right, top to bottom.</summary>
 public sealed class GridLayout : Component
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public float Padding { get; set; }
+    private Vector2 cellSize = new(100, 100);
+    public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
+    private Vector2 spacing;
+    public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
+    private float padding;
+    public float Padding { get => padding; set => Set(ref padding, value); }
+    private int columns;
     /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
-    public int Columns { get; set; }
+    public int Columns { get => columns; set => Set(ref columns, value); }
+    private bool fitHeight;
     /// <summary>Grows the owner's height to hold every row (for scroll content).</summary>
-    public bool FitHeight { get; set; }
+    public bool FitHeight { get => fitHeight; set => Set(ref fitHeight, value); }
 
     public void Apply()
     {
@@ -286,11 +319,15 @@ public sealed class GridLayout : Component
 /// <summary>Lays the owner's active children in one row (or column), each keeping its size.</summary>
 public sealed class RowLayout : Component
 {
-    public bool Vertical { get; set; }
-    public float Spacing { get; set; }
-    public float Padding { get; set; }
+    private bool vertical;
+    public bool Vertical { get => vertical; set => Set(ref vertical, value); }
+    private float spacing;
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
+    private float padding;
+    public float Padding { get => padding; set => Set(ref padding, value); }
+    private bool fitLength;
     /// <summary>Grows the owner along the row to hold every child (for scroll content).</summary>
-    public bool FitLength { get; set; }
+    public bool FitLength { get => fitLength; set => Set(ref fitLength, value); }
 
     public void Apply()
     {

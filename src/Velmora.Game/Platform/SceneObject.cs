@@ -21,11 +21,21 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
-    public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; }
-    public Vector2 Scale { get; set; } = Vector2.One;
-    public float Rotation { get; set; }
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 position, size, scale = Vector2.One, pivot = new(0.5f, 0.5f);
+    private float rotation;
+
+    public Vector2 Position { get => position; set { if (position != value) { position = value; MarkChanged(); } } }
+    public Vector2 Size { get => size; set { if (size != value) { size = value; MarkChanged(); } } }
+    public Vector2 Scale { get => scale; set { if (scale != value) { scale = value; MarkChanged(); } } }
+    public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; MarkChanged(); } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; MarkChanged(); } } }
+
+    /// <summary>
+    /// Tells the screen that what it shows may have changed, so it lays out and draws again. Every
+    /// setter of the tree and of the drawn components calls it when a value really changes; animations
+    /// and routines change the screen only through them.
+    /// </summary>
+    public void MarkChanged() => ScreenOfTree?.MarkChanged();
 
     /// <summary>Set on a screen's root only: the screen told when its tree changes shape.</summary>
     internal Screen? RootOf;

@@ -18,12 +18,34 @@ public sealed class Screen
 
     /// <summary>Raised whenever the visible tree may have changed shape (for hover and UI listings).</summary>
     public event Action? TreeChanged;
-    internal void NotifyTreeChanged() => TreeChanged?.Invoke();
+    internal void NotifyTreeChanged()
+    {
+        MarkChanged();
+        TreeChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Counts the changes to the tree and its drawn components: while it stays the same, the screen
+    /// looks the same, so a host need not draw it again and the layout need not run.
+    /// </summary>
+    public long Version { get; private set; }
+    internal void MarkChanged() => Version++;
+    private long laidOut = -1;
 
     public static Vector2 Center => new(Width / 2, Height / 2);
 
-    /// <summary>Runs every grid and row layout, deepest first so parents see their children's sizes.</summary>
-    public void UpdateLayout() => Layout(Root);
+    /// <summary>
+    /// Runs every grid and row layout, deepest first so parents see their children's sizes, when
+    /// anything changed since the last pass. A pass that moved something is followed by one more on
+    /// the next call, which finds the layout settled.
+    /// </summary>
+    public void UpdateLayout()
+    {
+        if (Version == laidOut) return;
+        var before = Version;
+        Layout(Root);
+        laidOut = Version == before ? Version : before;
+    }
 
     private static void Layout(SceneObject o)
     {

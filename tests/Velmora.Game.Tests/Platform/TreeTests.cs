@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Game.Platform;
+using Velmora.Game.Testing;
 
 namespace Velmora.Game.Tests.Platform;
 
@@ -7,6 +8,63 @@ public class TreeTests
 {
     private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h) =>
         parent.Add(new SceneObject(name) { Position = new Vector2(x + w / 2, y + h / 2), Size = new Vector2(w, h) });
+
+    [Fact]
+    public void The_screen_counts_real_changes_only_and_lays_out_only_after_one()
+    {
+        var screen = new Screen();
+        var grid = screen.Root.AddChild("grid", 0, 0, 300, 100);
+        grid.Add(new GridLayout { CellSize = new Vector2(50, 50), Columns = 3 });
+        var label = grid.AddChild("a").Add(new Label { Text = "one" });
+        var picture = grid.AddChild("b").Add(new Image());
+        screen.UpdateLayout();
+        screen.UpdateLayout();
+        var settled = screen.Version;
+
+        // Setting what is already there, or laying out a settled tree, changes nothing.
+        label.Text = "one";
+        label.Owner.Position = label.Owner.Position;
+        picture.Color = Rgba.White;
+        screen.UpdateLayout();
+        Assert.Equal(settled, screen.Version);
+
+        (string What, Action Change)[] changes =
+        [
+            ("a text", () => label.Text = "two"),
+            ("a colour", () => picture.Color = Rgba.Black),
+            ("a picture", () => picture.Sprite = "Sprites/red"),
+            ("a move", () => picture.Owner.Position += new Vector2(1, 0)),
+            ("a hide", () => label.Owner.Hide()),
+            ("a new child", () => grid.AddChild("c")),
+            ("a component added later", () => grid.Children[^1].Add(new Label()).Text = "x"),
+        ];
+        foreach (var (what, change) in changes)
+        {
+            var before = screen.Version;
+            change();
+            Assert.True(screen.Version > before, what);
+        }
+        // Objects outside the tree tell no screen.
+        var loose = new SceneObject("loose");
+        var at = screen.Version;
+        loose.Position = new Vector2(5, 5);
+        Assert.Equal(at, screen.Version);
+
+        // The pass after a change puts the shown cells in place: "c" takes the hidden "a"'s slot after "b".
+        screen.UpdateLayout();
+        Assert.Equal(new Vector2(75, 25), grid.Children[^1].Position);
+    }
+
+    [Fact]
+    public void An_idle_menu_changes_nothing_from_frame_to_frame()
+    {
+        var game = TestGame.PastSignIn();
+        game.World.Menu.profile();
+        game.Advance(2);
+        var version = game.World.Screen.Version;
+        game.Advance(1);
+        Assert.Equal(version, game.World.Screen.Version);
+    }
 
     [Fact]
     public void Visible_means_active_with_every_ancestor_active()
