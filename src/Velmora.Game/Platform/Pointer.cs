@@ -10,8 +10,21 @@ namespace Velmora.Game.Platform;
 /// </summary>
 public sealed class Pointer(GameWorld world)
 {
+    /// <summary>
+    /// After a click that closed a dialog (or the drop card), presses this close to it and this soon
+    /// after it are the rest of a double click or a burst of clicks meant for what closed: they reach
+    /// nothing behind it, and each one swallowed holds the guard a little longer. A dialog that opens
+    /// meanwhile is new to the player and ends the guard.
+    /// </summary>
+    public const double CloseGuardSeconds = 0.35;
+    public const float CloseGuardRadius = 40;
+
     private Button? pressed;
     private Dropdown? pressedDropdown;
+    private Vector2 guardAt;
+    private double guardUntil = double.NegativeInfinity;
+    private SceneObject? guardFront;
+    private bool swallowing;
 
     public Button? Hovered { get; private set; }
     public Button? Pressed => pressed;
@@ -29,6 +42,12 @@ public sealed class Pointer(GameWorld world)
     public void Down(Vector2 p)
     {
         Move(p);
+        if (world.Scheduler.Time <= guardUntil && world.Dialogs.Top == guardFront && Vector2.Distance(p, guardAt) <= CloseGuardRadius)
+        {
+            guardUntil = world.Scheduler.Time + CloseGuardSeconds;
+            swallowing = true;
+            return;
+        }
         var top = Screen.TopmostAt(p);
 
         if (Focused != null && top?.Get<TextInput>() != Focused) Unfocus();
@@ -45,6 +64,11 @@ public sealed class Pointer(GameWorld world)
     public void Up(Vector2 p)
     {
         Move(p);
+        if (swallowing)
+        {
+            swallowing = false;
+            return;
+        }
         if (pressedDropdown is { } d)
         {
             pressedDropdown = null;
@@ -53,7 +77,11 @@ public sealed class Pointer(GameWorld world)
         }
         var b = pressed;
         pressed = null;
-        if (b != null && Screen.ButtonAt(p) == b && b.Owner.Visible) b.Click();
+        if (b == null || Screen.ButtonAt(p) != b || !b.Owner.Visible) return;
+        var front = world.Dialogs.Top;
+        b.Click();
+        if (front != null && !world.Dialogs.IsOpen(front))
+            (guardAt, guardUntil, guardFront) = (p, world.Scheduler.Time + CloseGuardSeconds, world.Dialogs.Top);
     }
 
     public void Wheel(Vector2 p, float notches)

@@ -151,6 +151,8 @@ public static class CaseScreen
         }
 
         cc.cross = Ui.Button(pan, "cross", pan.Size.X - 60, 10, 48, 48, "X", () => { cc.CloseDrop(); cs.CLoseAll(); }, Ui.Danger, 24).Owner;
+        // Esc closes a preview as its cross does; while the strip runs it waits for the drop.
+        cc.World.Dialogs.Add(view, onEscape: () => { if (!cs.opencase) { cc.CloseDrop(); cs.CLoseAll(); } });
         cs.cross = cc.cross;
 
         cc.blockim2 = Ui.Blocker(pan, "blockim2");
@@ -249,6 +251,8 @@ public static class CaseScreen
         pan.Size = new Vector2(Screen.Width, Screen.Height);
         pan.Position = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         cs.dropPan = pan;
+        // A modal card: it takes part in the dialog order, and Esc leaves it up (Keep or Sell decides).
+        world.Dialogs.Add(pan, escapable: false);
 
         var card = Ui.Panel(pan, "card", 340, 70, 600, 610, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
