@@ -37,7 +37,9 @@ internal sealed class Client(string baseUrl) : IDisposable
 {
     private readonly HttpClient http = new(new SocketsHttpHandler
     {
-        MaxConnectionsPerServer = int.MaxValue,
+        // Enough for any rate the server keeps up with; past that requests wait here (and are counted late)
+        // instead of exhausting this machine's ports and file handles.
+        MaxConnectionsPerServer = 1024,
         UseCookies = false,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(2),

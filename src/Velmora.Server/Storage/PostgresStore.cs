@@ -6,6 +6,7 @@ namespace Velmora.Server.Storage;
 /// <summary>PostgreSQL; commits wait for the server's WAL flush (synchronous_commit is forced on).</summary>
 internal sealed class PostgresStore : SqlStore
 {
+    private const int DefaultPoolSize = 32;
     private readonly NpgsqlDataSource source;
 
     public PostgresStore(string connectionString)
@@ -13,7 +14,16 @@ internal sealed class PostgresStore : SqlStore
         var b = new NpgsqlConnectionStringBuilder(connectionString);
         // A server configured with synchronous_commit=off would answer before the commit is safe.
         b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=on" : b.Options + " -c synchronous_commit=on";
+        // The server's connection slots are shared with everyone else on it (100 by default); reads wait for a
+        // connection of the pool rather than take slots without end.
+        if (!SetsPoolSize(connectionString)) b.MaxPoolSize = DefaultPoolSize;
         source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    private static bool SetsPoolSize(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() is "maximumpoolsize" or "maxpoolsize");
     }
 
     public override string Kind => "postgres";
@@ -24,6 +34,7 @@ internal sealed class PostgresStore : SqlStore
     // Records are large JSON texts; lz4 compresses them several times faster than the default pglz.
     protected override string[] TuningSql => ["ALTER TABLE records ALTER COLUMN save SET COMPRESSION lz4"];
     protected override DbConnection OpenReader() => source.OpenConnection();
+    protected override async ValueTask<DbConnection> OpenReaderAsync() => await source.OpenConnectionAsync();
     protected override DbConnection OpenWriter() => source.OpenConnection();
 
     public override async ValueTask DisposeAsync()

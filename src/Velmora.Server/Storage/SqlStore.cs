@@ -14,6 +14,8 @@ internal abstract partial class SqlStore : IBackendStore
     protected abstract string BinaryType { get; }
     /// <summary>A connection for reading, opened and ready.</summary>
     protected abstract DbConnection OpenReader();
+    /// <summary>The same without holding a thread while the database answers (where the driver can).</summary>
+    protected virtual ValueTask<DbConnection> OpenReaderAsync() => ValueTask.FromResult(OpenReader());
     /// <summary>The writer's own connection, opened and ready.</summary>
     protected abstract DbConnection OpenWriter();
 
@@ -86,12 +88,12 @@ internal abstract partial class SqlStore : IBackendStore
         saveFile.Length, ("id", id), ("save", saveFile), ("coins", coins), ("t", Now()));
 
     public Task<string?> GetRecordAsync(string id) =>
-        Read(c => Scalar<string>(c, null, "SELECT save FROM records WHERE id = @id", ("id", id)));
+        ReadScalar<string>("SELECT save FROM records WHERE id = @id", ("id", id));
 
     // ---- settings, promo slots, pictures
 
     public Task<string?> GetSettingAsync(string key) =>
-        Read(c => Scalar<string>(c, null, "SELECT value FROM settings WHERE key = @k", ("k", key)));
+        ReadScalar<string>("SELECT value FROM settings WHERE key = @k", ("k", key));
 
     public Task<IReadOnlyDictionary<string, string>> GetSettingsAsync() => Read<IReadOnlyDictionary<string, string>>(c =>
     {
@@ -110,7 +112,7 @@ internal abstract partial class SqlStore : IBackendStore
         Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("k", key), ("v", value)));
 
     public Task<string?> GetPromoAsync(string slot) =>
-        Read(c => Scalar<string>(c, null, "SELECT code FROM promo WHERE slot = @s", ("s", slot)));
+        ReadScalar<string>("SELECT code FROM promo WHERE slot = @s", ("s", slot));
 
     public Task<IReadOnlyList<KeyValuePair<string, string>>> GetPromosAsync() => Read<IReadOnlyList<KeyValuePair<string, string>>>(c =>
     {
@@ -128,7 +130,7 @@ internal abstract partial class SqlStore : IBackendStore
         Exec(c, tx, "INSERT INTO promo (slot, code) VALUES (@s, @c) ON CONFLICT (slot) DO NOTHING", ("s", slot), ("c", code)));
 
     public Task<byte[]?> GetBlobAsync(string key) =>
-        Read(c => Scalar<byte[]>(c, null, "SELECT value FROM blobs WHERE key = @k", ("k", key)));
+        ReadScalar<byte[]>("SELECT value FROM blobs WHERE key = @k", ("k", key));
 
     public Task SetBlobAsync(string key, byte[]? value) => Writer.Run((c, tx) => value == null
         ? Exec(c, tx, "DELETE FROM blobs WHERE key = @k", ("k", key))
@@ -179,6 +181,15 @@ internal abstract partial class SqlStore : IBackendStore
         return body(c);
     });
 
+    /// <summary>One value read on a reader connection, waiting for the database without holding a thread (the sign-ins,
+    /// settings and promo slots every player asks for).</summary>
+    private async Task<T?> ReadScalar<T>(string sql, params (string Name, object Value)[] args)
+    {
+        await using var c = await OpenReaderAsync();
+        await using var cmd = Command(c, null, sql, args);
+        return Converted<T>(await cmd.ExecuteScalarAsync());
+    }
+
     internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
@@ -203,7 +214,11 @@ internal abstract partial class SqlStore : IBackendStore
     private static T? Scalar<T>(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
-        var v = cmd.ExecuteScalar();
+        return Converted<T>(cmd.ExecuteScalar());
+    }
+
+    private static T? Converted<T>(object? v)
+    {
         if (v is null or DBNull) return default;
         var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         return (T)(type == v.GetType() ? v : Convert.ChangeType(v, type, System.Globalization.CultureInfo.InvariantCulture));
