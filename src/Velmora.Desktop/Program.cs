@@ -167,11 +167,12 @@ public static class Program
         using var audio = new DesktopAudio(Wiring.Sounds(), log);
         var services = Wiring.GameServices(log, http, config);
         using var chat = new SignalRChatService(config.BackendUrl, log);
+        var pictures = new DownloadedPictures();
         VelmoraGame? game = null;
         try
         {
-            game = new VelmoraGame(options, log, Wiring.Sprites(), loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data) },
+            game = new VelmoraGame(options, log, Wiring.Sprites(pictures), loopback, device =>
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

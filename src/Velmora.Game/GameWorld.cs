@@ -63,6 +63,8 @@ public sealed class GameWorld
             DailyGiftController.dailyGiftController = new DailyGiftController(this),
             FortuneWheel.fortuneWheel = new FortuneWheel(this),
             adsManager.instance = new adsManager(this),
+            bakimKontrol.bakim = new bakimKontrol(this),
+            link.links = new link(this),
         ];
 
         MenuScreen.Build(this);
@@ -76,6 +78,7 @@ public sealed class GameWorld
         ContractScreen.Build(this);
         RouletteScreen.Build(this);
         FortuneScreen.Build(this);
+        OnlineScreens.Build(this);
 
         foreach (var c in controllers) c.Awake();
         foreach (var c in controllers) c.Start();
@@ -103,6 +106,7 @@ public sealed class GameWorld
         RankManager.rankManager = null!; ButtonsAudio.buttonsAudio = null!; DBManager.dBManager = null!;
         ServiceScreens.Instance = null!; casechoose.Casechoose = null!; CaseScript.cs = null!; Scroll.scroll = null!;
         DailyGiftController.dailyGiftController = null!; FortuneWheel.fortuneWheel = null!; adsManager.instance = null!;
+        bakimKontrol.bakim = null!; link.links = null!;
         ItemHolder.itemHolder = null; HolderItem.holderItem = null; Buybutton.buybutton = null;
     }
 

@@ -9,7 +9,7 @@ namespace Velmora.Game.Testing;
 /// </summary>
 public sealed class FakeHttp : IHttp
 {
-    private readonly List<(string UrlEnd, Func<HttpRequest, (long Status, string Body)> Answer)> script = [];
+    private readonly List<(string UrlEnd, Func<HttpRequest, (long Status, byte[] Body)> Answer)> script = [];
     private readonly List<(HttpRequest Request, long Status, byte[] Body, string? Error)> ready = [];
 
     public List<HttpRequest> Sent { get; } = [];
@@ -20,7 +20,13 @@ public sealed class FakeHttp : IHttp
     /// <summary>Answers every later request whose URL ends with <paramref name="urlEnd"/>.</summary>
     public FakeHttp On(string urlEnd, string body, long status = 200) => On(urlEnd, _ => (status, body));
 
-    public FakeHttp On(string urlEnd, Func<HttpRequest, (long Status, string Body)> answer)
+    public FakeHttp On(string urlEnd, Func<HttpRequest, (long Status, string Body)> answer) =>
+        OnBytes(urlEnd, r => answer(r) is var (status, body) ? (status, System.Text.Encoding.UTF8.GetBytes(body)) : default);
+
+    /// <summary>Answers with a body of bytes (a picture, say).</summary>
+    public FakeHttp OnBytes(string urlEnd, byte[] body, long status = 200) => OnBytes(urlEnd, _ => (status, body));
+
+    public FakeHttp OnBytes(string urlEnd, Func<HttpRequest, (long Status, byte[] Body)> answer)
     {
         script.Insert(0, (urlEnd, answer));
         return this;
@@ -39,7 +45,7 @@ public sealed class FakeHttp : IHttp
         if (match.Answer != null)
         {
             var (status, body) = match.Answer(r);
-            ready.Add((r, status, System.Text.Encoding.UTF8.GetBytes(body), status >= 400 ? $"HTTP/1.1 {status}" : null));
+            ready.Add((r, status, body, status >= 400 ? $"HTTP/1.1 {status}" : null));
         }
         return r;
     }

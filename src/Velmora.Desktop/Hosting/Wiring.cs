@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Hosting;
 /// <summary>The pieces made elsewhere in this project, plugged in one line each.</summary>
 public static class Wiring
 {
-    public static ISpriteSource Sprites() => new Art.ArtBookSprites();
+    public static ISpriteSource Sprites(DownloadedPictures downloaded) => new Art.ArtBookSprites(downloaded);
 
     /// <summary>Every picture name, drawn ahead in idle time so that no screen waits for its art.</summary>
     public static IReadOnlyList<string> SpriteNames() => Art.ArtBook.Names();

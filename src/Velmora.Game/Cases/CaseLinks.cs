@@ -36,7 +36,4 @@ internal static class CaseLinks
         if (folder.Count == 0) return SpriteFolder.SpritesPrefix + picture;
         return folder.Find(picture);
     }
-
-    // The cross-promotion check comes with its own feature; an opening calls it at this point.
-    public static void Reklgamecheck() { }
 }

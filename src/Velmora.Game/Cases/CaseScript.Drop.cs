@@ -193,7 +193,7 @@ public sealed partial class CaseScript
         DropJournal.Clear(Platform.Data);
         RecordDrop(HistoryEntry.Kept);
         RatingPrompt();
-        CaseLinks.Reklgamecheck();
+        SaveLoad.saveload.Reklgamecheck();
         blockimage.Hide();
         CLoseAll();
     }
@@ -205,7 +205,7 @@ public sealed partial class CaseScript
         Wallet.Earn(sellcost);
         RecordDrop(HistoryEntry.Sold);
         blockimage.Hide();
-        CaseLinks.Reklgamecheck();
+        SaveLoad.saveload.Reklgamecheck();
         RatingPrompt();
         if (Say("soldFor") is { } sold)
             MainMenu.mainMenu.ShowNote(nametemp + sold + sellcost.ToString(CultureInfo.InvariantCulture));

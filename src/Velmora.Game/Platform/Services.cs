@@ -82,6 +82,8 @@ public sealed class GamePlatform
     public GameConfig Config { get; init; } = new();
     /// <summary>The game's own files (the history queue); by default they last only as long as the run.</summary>
     public IDataFolder Data { get; init; } = new MemoryFolder();
+    /// <summary>Pictures fetched at run time (the cross-promotion banner), which the renderer draws by name.</summary>
+    public DownloadedPictures Pictures { get; init; } = new();
 }
 
 /// <summary>A log nobody reads.</summary>
@@ -117,6 +119,9 @@ public sealed record GameConfig
     public string GameVersion { get; init; } = "1.0";
     public string StoreUrl { get; init; } = "https://velmora.example/store";
     public string OtherGamesUrl { get; init; } = "https://velmora.example/games";
+    /// <summary>The studio's pages on its two social networks.</summary>
+    public string SocialPageUrl { get; init; } = "https://social.velmora.example/velmora";
+    public string SecondSocialPageUrl { get; init; } = "https://video.velmora.example/velmora";
     public string AdsAppKey { get; init; } = "0a1b2c3d";
     public string ChatAppId { get; init; } = "velmora";
     /// <summary>The game-services achievement of each promotion, to ranks 2 to 18 in order.</summary>

@@ -24,6 +24,8 @@ public static class SettingsScreen
         Ui.Button(p, "leader", 24, 250, 300, 48, Ui.T("leader"), m.LeaderBut, Ui.ButtonColor);
         Ui.Button(p, "anothergame", 340, 250, 360, 48, Ui.T("anothergame"), m.AnotherGames, Ui.ButtonColor, 20);
         Ui.Button(p, "policybutton", 24, 314, 300, 48, Ui.T("policy"), m.PolicyOn, Ui.ButtonColor);
+        Ui.Button(p, "socialpage", 340, 314, 176, 48, Ui.T("socialPage"), Online.link.links.OpenSocialPage, Ui.ButtonColor, 20);
+        Ui.Button(p, "socialpage2", 524, 314, 176, 48, Ui.T("secondSocialPage"), Online.link.links.OpenSecondSocialPage, Ui.ButtonColor, 20);
 
         // Promo code area: the enter button opens the input and its send button; a turning ring shows while the
         // slots are asked.

@@ -11,7 +11,7 @@ namespace Velmora.Game.State;
 /// Save and restore of the player record. Holds no player data: the stored keys and the inventory
 /// are the truth, <c>SaveData</c> is built from them and applied back to them.
 /// </summary>
-public sealed class SaveLoad(GameWorld world) : Controller(world)
+public sealed partial class SaveLoad(GameWorld world) : Controller(world)
 {
     public static SaveLoad saveload = null!;
 
