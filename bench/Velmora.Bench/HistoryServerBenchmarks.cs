@@ -4,13 +4,17 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Velmora.Game;
+using Velmora.Game.Cases;
+using Velmora.Game.History;
 using Velmora.Server;
 
 namespace Velmora.Bench;
 
 /// <summary>
 /// The history endpoints of an account holding 100,000 entries, through the real backend on loopback:
-/// one page of 50 (newest, deep, and filtered to a rare tier), the running totals and the profit line.
+/// one page of 50 (newest, deep, and filtered to a rare tier), the running totals and the profit line,
+/// and what the History screen does with the totals: read them and work out the luck against the odds.
 /// PostgreSQL runs when VELMORA_TEST_PG holds a connection string (source .ci/postgres.sh).
 /// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*HistoryServerBenchmarks*'
 /// </summary>
@@ -108,6 +112,18 @@ public class HistoryServerBenchmarks
 
     [Benchmark(Description = "running totals")]
     public string Totals() => Read("/velmora/api/history/totals", "");
+
+    [Benchmark(Description = "totals read and luck worked out")]
+    public LuckReport? TotalsAndLuck()
+    {
+        if (Skipped) return null;
+        var totals = HistoryTotals.Parse(Post("/velmora/api/history/totals", $"Id={Player}"))!;
+        var content = GameContent.Shipped;
+        return LuckReport.Of(totals.OpeningsByCase, totals.DropsByTier,
+            id => content.Case(id) is { } c ? odds[id] ??= CaseChances.Of(content, id, c.Draw, (_, _) => 100) : null);
+    }
+
+    private readonly CaseChances?[] odds = new CaseChances?[64];
 
     [Benchmark(Description = "profit line, 200 points")]
     public string Curve() => Read("/velmora/api/history/curve", "Points=200");

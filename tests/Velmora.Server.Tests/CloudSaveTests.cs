@@ -28,7 +28,7 @@ public class CloudSaveTests
         public int TargetFrameRate { get; set; }
     }
 
-    private sealed class Lines : ILog
+    internal sealed class Lines : ILog
     {
         public readonly List<string> All = [];
         public void Write(string line) { lock (All) All.Add(line); }
@@ -36,7 +36,7 @@ public class CloudSaveTests
     }
 
     /// <summary>One run of the game: a fresh world on the real HTTP client.</summary>
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         public readonly NetHttp Http = new();
         public readonly Lines Log = new();

@@ -54,7 +54,10 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
 
     /// <summary>Appends entries in the order given; one whose uid the account already has is skipped. Null when there is no such account.</summary>
     Task<HistoryAppend?> AppendHistoryAsync(string player, IReadOnlyList<HistoryEntry> entries);
-    /// <summary>Up to <paramref name="limit"/> entries taken before <paramref name="before"/>, newest first, optionally of one kind and one tier.</summary>
+    /// <summary>
+    /// Entries taken before <paramref name="before"/>, newest first, optionally of one kind and one tier: up to
+    /// <paramref name="limit"/>, and one more when there are more (so the caller knows another page follows).
+    /// </summary>
     Task<IReadOnlyList<HistoryEntry>?> GetHistoryPageAsync(string player, long before, int limit, string? kind, int? tier);
     Task<HistoryTotals?> GetHistoryTotalsAsync(string player);
     /// <summary>The profit-or-loss line as at most <paramref name="points"/> evenly spaced entries.</summary>

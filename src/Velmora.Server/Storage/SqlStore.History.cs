@@ -96,12 +96,13 @@ internal abstract partial class SqlStore
             var sql = $"SELECT {EntryColumns} FROM history WHERE player = @p AND seq < @before" +
                       (kind != null ? " AND kind = @kind" : "") + (tier != null ? " AND tier = @tier" : "") +
                       " ORDER BY seq DESC LIMIT @n";
-            List<(string, object)> args = [("p", player), ("before", before), ("n", limit)];
+            // One more than asked tells whether an older page exists.
+            List<(string, object)> args = [("p", player), ("before", before), ("n", limit + 1)];
             if (kind != null) args.Add(("kind", kind));
             if (tier != null) args.Add(("tier", tier.Value));
             using var cmd = Command(c, null, sql, [.. args]);
             using var r = cmd.ExecuteReader();
-            var page = new List<HistoryEntry>(limit);
+            var page = new List<HistoryEntry>(limit + 1);
             while (r.Read()) page.Add(ReadEntry(r));
             return page;
         });

@@ -55,7 +55,8 @@ internal static class HistoryEndpoints
             var kind = form.Optional("Kind") is { } k ? Known(k, "Kind", HistoryEntry.Kinds) : null;
             var tier = form.Optional("Tier") is { } t ? (int?)Whole(t, "Tier", 0, 5) : null;
             var page = await store.GetHistoryPageAsync(player, before, limit, kind, tier) ?? throw NoAccount();
-            return Json(new { entries = page.Select(Wire), next = page.Count == limit ? page[^1].Seq : (long?)null });
+            var more = page.Count > limit;
+            return Json(new { entries = page.Take(limit).Select(Wire), next = more ? page[limit - 1].Seq : (long?)null });
         });
 
         GameEndpoints.Post(app, TotalsPath, SmallBody, async (form, store) =>

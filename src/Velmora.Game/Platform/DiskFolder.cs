@@ -1,6 +1,4 @@
-using Velmora.Game.Platform;
-
-namespace Velmora.Desktop.Platform;
+namespace Velmora.Game.Platform;
 
 /// <summary>The game's files in a folder on disk. A replace writes a new file beside the old one and swaps it in.</summary>
 public sealed class DiskFolder(string path) : IDataFolder
