@@ -16,20 +16,18 @@ public static class Tiers
         Texts.Shipped.Of("tierEpic"), Texts.Shipped.Of("tierLegendary"), Texts.Shipped.Of("tierArcane"),
     ];
 
-    /// <summary>Caption colours of the tier filters (Legendary shares Epic's magenta).</summary>
-    public static readonly Rgba[] LabelColors =
+    /// <summary>
+    /// The one tier palette: tile frames, filter captions and lists, the drop card, odds and history.
+    /// Grey, cyan, blue, purple, magenta and red, each light enough to read at 4.5:1 or better on every
+    /// dark background a caption sits on, and Epic and Legendary apart.
+    /// </summary>
+    public static readonly Rgba[] Colors =
     [
-        new(128, 128, 128), new(0, 255, 255), new(0, 0, 255), new(255, 0, 255), new(255, 0, 255), new(255, 0, 0),
+        Rgba.Hex("#b8c0cc"), Rgba.Hex("#3fd8e6"), Rgba.Hex("#7f9cff"), Rgba.Hex("#b388ff"), Rgba.Hex("#f060f0"), Rgba.Hex("#ff6b6b"),
     ];
 
     /// <summary>Colour of the "all tiers" caption.</summary>
-    public static readonly Rgba AllColor = Rgba.Black;
-
-    /// <summary>Brighter frame colours for drawing tiles on the dark screens.</summary>
-    public static readonly Rgba[] FrameColors =
-    [
-        Rgba.Hex("#b0c3d9"), Rgba.Hex("#5e98d9"), Rgba.Hex("#4b69ff"), Rgba.Hex("#8847ff"), Rgba.Hex("#d32ce6"), Rgba.Hex("#eb4b4b"),
-    ];
+    public static readonly Rgba AllColor = Rgba.Hex("#e8ecf2");
 
     /// <summary>0..5 for a tier key, -1 for anything else.</summary>
     public static int Index(string? key) => key switch
@@ -52,7 +50,7 @@ public static class Tiers
 
     private static string Capital(string key) => char.ToUpperInvariant(key[0]) + key[1..];
 
-    public static Rgba FrameColor(string? key) => Index(key) is var i and >= 0 ? FrameColors[i] : Rgba.Hex("#6b7687");
+    public static Rgba FrameColor(string? key) => Index(key) is var i and >= 0 ? Colors[i] : Rgba.Hex("#6b7687");
 
     /// <summary>The text of both StatTrack labels.</summary>
     public const string StatTrackMark = "StatTrack*";

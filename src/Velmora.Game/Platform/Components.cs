@@ -147,6 +147,8 @@ public sealed class Dropdown : Component
     public Action<int>? OnValueChanged { get; set; }
     public float ItemHeight { get; set; } = 36;
     public Rgba ListColor { get; set; } = Rgba.Hex("#1d2330");
+    /// <summary>Behind the chosen option of the open list.</summary>
+    public Rgba ChosenColor { get; set; } = Rgba.Hex("#263042");
     public SceneObject? OpenList { get; private set; }
 
     internal override Component CloneFor(SceneObject owner)
@@ -191,7 +193,7 @@ public sealed class Dropdown : Component
             var index = i;
             var item = list.AddChild($"Item {i}: {Options[i]}", 0, i * ItemHeight, size.X, ItemHeight);
             item.Pivot = Vector2.Zero;
-            item.Add(new Image { Color = i == Value ? Rgba.Hex("#2f3a50") : ListColor });
+            item.Add(new Image { Color = i == Value ? ChosenColor : ListColor });
             item.Add(new Button { OnClick = () => Select(index) });
             var text = item.AddChild("Label", 10, 0, size.X - 20, ItemHeight);
             text.Pivot = Vector2.Zero;

@@ -54,7 +54,7 @@ public sealed class HistoryScreen
             var t = i;
             var caption = i == 0 ? Ui.T("historyAll") : Tiers.DisplayNames[i - 1];
             var b = Ui.Button(panel, "htier" + i, 24 + i * 83, 112, 79, 30, caption, () => SetFilter(kind, t), Ui.ButtonColor, 14);
-            if (i > 0) b.Owner.Find("Text")!.Require<Label>().Color = Tiers.FrameColors[i - 1];
+            if (i > 0) b.Owner.Find("Text")!.Require<Label>().Color = Tiers.Colors[i - 1];
             tierChips.Add((b, b.Owner.Require<Image>()));
         }
         for (var i = 0; i < PageSize; i++)
@@ -92,7 +92,7 @@ public sealed class HistoryScreen
         luckChart = Ui.Panel(panel, "luckchart", RightX, LuckY, RightW, LuckH, Ui.Backdrop, 6);
         for (var t = 0; t < CaseChances.Tiers; t++)
             Ui.Text(panel, "lucktier" + t, RightX + t * RightW / CaseChances.Tiers, LuckY + LuckH + 2, RightW / CaseChances.Tiers, 20,
-                Tiers.DisplayNames[t], 13, HAlign.Center, Tiers.FrameColors[t]);
+                Tiers.DisplayNames[t], 13, HAlign.Center, Tiers.Colors[t]);
         Ui.Text(panel, "luckLegend", RightX, LuckY + LuckH + 22, RightW, 18, Ui.T("luckLegend"), 12, HAlign.Left, Ui.TextDim);
         luckLine = Ui.Text(panel, "luckline", RightX, LuckY + LuckH + 40, RightW, 28, "", 19, HAlign.Left, Ui.Accent);
         luckLine.Bold = true;
@@ -201,7 +201,7 @@ public sealed class HistoryScreen
 
     private void Fill((SceneObject Row, Image Mark, Label Time, Label Main, Label Sub, Label Amount) r, HistoryEntry e)
     {
-        r.Mark.Color = e.Tier is >= 0 and < CaseChances.Tiers ? Tiers.FrameColors[e.Tier] : Neutral;
+        r.Mark.Color = e.Tier is >= 0 and < CaseChances.Tiers ? Tiers.Colors[e.Tier] : Neutral;
         r.Time.Text = e.When.ToLocalTime().ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
         r.Main.Text = e.Kind switch
         {
@@ -249,7 +249,7 @@ public sealed class HistoryScreen
             var x = t.Tier * slot;
             var top = Math.Max(Math.Max(t.High, t.Observed), Math.Max(t.Expected, 1)) * 1.2;
             float Y(double v) => (float)(LuckH - 18 - v / top * (LuckH - 24));
-            var color = Tiers.FrameColors[t.Tier];
+            var color = Tiers.Colors[t.Tier];
             var bandTop = Y(t.High);
             Ui.Panel(luckChart, "band" + t.Tier, x + 14, bandTop, slot - 28, Math.Max(2, Y(t.Low) - bandTop), color.WithAlpha(70), 3);
             var barTop = Y(t.Observed);

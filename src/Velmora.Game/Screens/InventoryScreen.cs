@@ -11,7 +11,6 @@ namespace Velmora.Game.Screens;
 /// </summary>
 public static class InventoryScreen
 {
-    public static readonly Rgba CaptionBack = Rgba.Hex("#dfe4ec");
     public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8c2a");
     public const float GridY = 64;
     public const int PoolRows = 4; // three rows show; a fourth covers a row scrolled half in
@@ -40,15 +39,15 @@ public static class InventoryScreen
 
         // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
         Ui.Text(panel, "showcaption", 24, 12, 70, 44, Ui.T("showCaption"), 22, HAlign.Left, Ui.TextDim);
-        var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, CaptionBack, 8);
+        var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, Ui.FilterBack, 8);
         store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, Ui.T("dropdlabel1"), 22, HAlign.Left, Tiers.AllColor);
         store.dropLabel.Bold = true;
-        Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Rgba.Hex("#3a4354"));
+        Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
         var dropdown = drop.Add(new Dropdown
         {
             Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
             // The open list is dark: its entries take the tiers' frame colours, which read on it.
-            OptionColors = [Ui.TextColor, .. Tiers.FrameColors.Select(c => (Rgba?)c)],
+            OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
             ItemHeight = 38,
         });
         dropdown.OnValueChanged = i => ApplyFilter(store, i);

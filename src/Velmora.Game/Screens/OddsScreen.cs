@@ -33,7 +33,7 @@ public sealed class OddsScreen
         {
             var y = 106 + t * 44;
             var row = Ui.Panel(panel, "tier" + t, 24, y, 420, 38, Ui.PanelLight, 6);
-            Ui.Panel(row, "mark", 0, 0, 8, 38, Tiers.FrameColors[t], 4);
+            Ui.Panel(row, "mark", 0, 0, 8, 38, Tiers.Colors[t], 4);
             Ui.Text(row, "name", 18, 0, 150, 38, Tiers.DisplayNames[t], 20, HAlign.Left);
             tierChance[t] = Ui.Text(row, "chance", 170, 0, 110, 38, "", 20, HAlign.Right, Ui.TextColor);
             tierChance[t].Bold = true;
@@ -90,7 +90,7 @@ public sealed class OddsScreen
         foreach (var item in odds.Items)
         {
             var row = Ui.Panel(items, "item", 0, 0, ListW - 16, RowH, Ui.PanelLight, 5);
-            Ui.Panel(row, "mark", 0, 0, 6, RowH, Tiers.FrameColors[item.Tier], 3);
+            Ui.Panel(row, "mark", 0, 0, 6, RowH, Tiers.Colors[item.Tier], 3);
             Ui.Text(row, "name", 14, 0, 236, RowH, shop.DisplayNameOf(item.Picture) ?? item.Picture, 16, HAlign.Left);
             Ui.Text(row, "chance", 250, 0, 84, RowH, CaseChances.Percent(item.Total), 16, HAlign.Right).Bold = true;
             var oneIn = CaseChances.OneIn(item.Total);

@@ -13,7 +13,6 @@ public static class ShopScreen
     public static readonly Vector2 Cell = new(200, 156);
     public static readonly Vector2 DialogSize = new(560, 420);
 
-    public static readonly Rgba FilterBack = Rgba.Hex("#e6eaf0");
     public static readonly Rgba StatTrackColor = Rgba.Hex("#ff8a30");
 
     public static void Build(GameWorld world)
@@ -29,15 +28,15 @@ public static class ShopScreen
         // Filter bar: the "Show:" drop-down, the search entry and the page arrows.
         var bar = Ui.Panel(root, "ShopBar", 0, 0, w, BarHeight, Ui.PanelColor);
         Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, Ui.T("showCaption"), 20, HAlign.Left, Ui.TextDim);
-        var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, FilterBack, 6);
+        var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, Ui.FilterBack, 6);
         dd.Add(new Button());
         var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, Ui.T("dropdlabel1"), 20, HAlign.Left, Tiers.AllColor);
         caption.Bold = true;
-        Ui.Text(dd, "arrow", 186, 0, 30, 40, "▾", 20, HAlign.Center, Rgba.Hex("#3a4456"));
+        Ui.Text(dd, "arrow", 186, 0, 30, 40, "▾", 20, HAlign.Center, Ui.TextDim);
         var filter = dd.Add(new Dropdown
         {
             Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
-            OptionColors = [null, Rgba.Hex("#b0b8c4"), .. Tiers.LabelColors.Skip(1).Select(c => (Rgba?)Brighten(c))],
+            OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
         });
         dd.Require<Button>().OnClick = filter.Toggle;
         Action[] views = [shop.ViewAll, shop.ViewSimple, shop.ViewAqua, shop.ViewBlue, shop.ViewPurple, shop.ViewPink, shop.ViewRed];
@@ -77,8 +76,6 @@ public static class ShopScreen
         cover.SetParent(null);
         shop.coverTemplate = cover;
     }
-
-    private static Rgba Brighten(Rgba c) => new((byte)Math.Max((int)c.R, 90), (byte)Math.Max((int)c.G, 90), (byte)Math.Max((int)c.B, 90));
 
     /// <summary>The hidden tile: tier background, picture, name, price, StatTrack mark, and its "Buy" dialog.</summary>
     private static SceneObject BuildTemplate(SceneObject content)

@@ -13,6 +13,8 @@ public static class Ui
     public static readonly Rgba Accent = Rgba.Hex("#f2a93b");
     public static readonly Rgba TextColor = Rgba.Hex("#e8ecf2");
     public static readonly Rgba TextDim = Rgba.Hex("#8b97a8");
+    /// <summary>Behind a filter's caption: dark, so that every tier colour reads on it.</summary>
+    public static readonly Rgba FilterBack = Rgba.Hex("#10141c");
     public static readonly Rgba ButtonColor = Rgba.Hex("#2b3a52");
     public static readonly Rgba Danger = Rgba.Hex("#d9534f");
     public static readonly Rgba Good = Rgba.Hex("#4caf6a");

@@ -81,7 +81,7 @@ public sealed partial class Knifeshop
         filter?.SetValueWithoutNotify(view);
         var key = Tiers.Keys[view - 1];
         labeltxt.Text = Tiers.DisplayNames[view - 1];
-        labeltxt.Color = Tiers.LabelColors[view - 1];
+        labeltxt.Color = Tiers.Colors[view - 1];
         HideArrows();
         foreach (var t in itemHolderList) t.SetShown(t.type == key && !t.bought);
         ScrollToTop();

@@ -69,14 +69,15 @@ public class InventoryTests
         Store.ViewRed();
         Assert.Equal(string.Join(",", Enumerable.Range(0, 20)), Shown());
         Assert.False(Pages.leftb.Active || Pages.rightb.Active);
-        Assert.Equal(("Arcane", new Velmora.Game.Platform.Rgba(255, 0, 0)), (Store.dropLabel!.Text, Store.dropLabel.Color));
+        Assert.Equal(("Arcane", Tiers.Colors[5]), (Store.dropLabel!.Text, Store.dropLabel.Color));
         g.Frame();
         Assert.Equal("20 items · scroll for more", Pages.countLabel!.Text); // unpaged: the grid scrolls
         Store.ViewPink();
         Assert.Equal("", Shown());
-        Assert.Equal(Store.dropLabel.Color, Tiers.LabelColors[3]); // Legendary is Epic's magenta
+        Assert.Equal(Tiers.Colors[4], Store.dropLabel.Color);
+        Assert.NotEqual(Tiers.Colors[3], Store.dropLabel.Color); // Legendary is not Epic's colour
         Store.ViewSimple();
-        Assert.Equal(new Velmora.Game.Platform.Rgba(128, 128, 128), Store.dropLabel.Color);
+        Assert.Equal(Tiers.Colors[0], Store.dropLabel.Color);
         Store.ViewAll();
         Assert.Equal(string.Join(",", Enumerable.Range(0, 15)), Shown());
         Assert.Equal((7, "Show All", false, true), (Store.v, Store.dropLabel.Text, Pages.leftb.Active, Pages.rightb.Active));

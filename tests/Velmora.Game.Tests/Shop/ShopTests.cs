@@ -78,7 +78,7 @@ public class ShopTests
         {
             views[i]();
             Assert.Equal(Tiers.DisplayNames[i], Shop.labeltxt.Text);
-            Assert.Equal(Tiers.LabelColors[i], Shop.labeltxt.Color);
+            Assert.Equal(Tiers.Colors[i], Shop.labeltxt.Color);
             Assert.False(Pages.leftb.Visible || Pages.rightb.Visible);
             var shown = Shop.itemHolderList.Where(t => t.view.Active).ToList();
             Assert.NotEmpty(shown);
@@ -91,7 +91,7 @@ public class ShopTests
         g.Press("Item 0: Show All"); // the open list lies over the tiles
         Assert.Null(g.Root.Find("Dropdown List"));
         Assert.Equal("Show All", Shop.labeltxt.Text);
-        Assert.Equal(Velmora.Game.Platform.Rgba.Black, Shop.labeltxt.Color);
+        Assert.Equal(Tiers.AllColor, Shop.labeltxt.Color);
         Assert.Equal(1, Pages.s);
         Assert.Equal([.. Expand([.. g.World.Content.Shop.Pages[0]])], ShownIds());
         Assert.False(Pages.leftb.Visible);
