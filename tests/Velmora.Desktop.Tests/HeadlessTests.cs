@@ -23,6 +23,22 @@ public sealed class HeadlessTests
         Assert.Single(missing, l => l.Contains("U+10FFFD")); // reported once only
     }
 
+    [Fact]
+    public void A_relayout_reusing_the_last_ones_paragraphs_gives_the_same_lines()
+    {
+        using var fonts = FontChain.Load(_ => { });
+        var memo = new WrapMemo();
+        var chat = string.Concat(Enumerable.Range(0, 40).Select(i => $"P{i % 3}: line {i} привет 你好 and words to wrap around the edge\r\n"));
+        // Grown at the end, cut at the start, a repeated line, a narrower box, a different size.
+        foreach (var (text, width, size) in new[]
+                 {
+                     (chat, 300f, 20), (chat + "new: one more\r\n", 300f, 20), (chat[(chat.IndexOf('\n') + 1)..] + "P0: line 1 привет 你好 and words to wrap around the edge\r\n", 300f, 20),
+                     (chat, 180f, 20), (chat, 180f, 26),
+                 })
+            Assert.Equal(TextLayout.Layout(fonts.Regular, text, size, width, 1000, wrap: true).Lines,
+                TextLayout.Layout(fonts.Regular, text, size, width, 1000, wrap: true, memo).Lines);
+    }
+
     [Theory]
     [InlineData("one two three four five six seven", false)]
     [InlineData("你好世界你好世界你好世界你好世界", true)]

@@ -334,6 +334,11 @@ public sealed class SceneRenderer : IDisposable
         public TextLines Lines = null!;
         /// <summary>Per line: the rim copies first, then the letters (twice, a little apart, when bold).</summary>
         public GlyphQuad[][] Runs = [];
+        // What a relayout can reuse: wrapped paragraphs, and the runs of lines by their text.
+        public readonly WrapMemo Wrapped = new();
+        public Dictionary<string, GlyphQuad[]> LineRuns = new(StringComparer.Ordinal);
+        public SpriteFontBase? RunsFont;
+        public bool RunsOutlined;
     }
 
     /// <summary>
@@ -364,21 +369,33 @@ public sealed class SceneRenderer : IDisposable
             cache.Text = text; cache.Size = label.FontSize; cache.W = w; cache.H = h; cache.Wrap = label.Wrap; cache.Bold = label.Bold;
             cache.Scale = k; cache.Outlined = outlined;
             var fonts = Fonts.For(label.Bold);
-            cache.Lines = TextLayout.Layout(fonts, text, Math.Max(1, (int)MathF.Round(label.FontSize * k)), w * k, h * k, label.Wrap);
-            cache.Runs = Runs(fonts.GetFont(cache.Lines.PixelSize), cache.Lines, label.Bold, outlined);
+            cache.Lines = TextLayout.Layout(fonts, text, Math.Max(1, (int)MathF.Round(label.FontSize * k)), w * k, h * k, label.Wrap, cache.Wrapped);
+            cache.Runs = Runs(fonts.GetFont(cache.Lines.PixelSize), cache, label.Bold, outlined);
         }
         return cache;
     }
 
-    private GlyphQuad[][] Runs(SpriteFontBase font, TextLines lines, bool bold, bool outlined)
+    private GlyphQuad[][] Runs(SpriteFontBase font, LabelCache cache, bool bold, bool outlined)
     {
         recorder ??= new GlyphRecorder(device);
+        var lines = cache.Lines;
         var boldStep = bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
         var rim = Math.Max(1f, lines.PixelSize / 18f);
         var runs = new GlyphQuad[lines.Lines.Count][];
         var quads = new List<GlyphQuad>();
+        // Runs of a line depend on its text, the font (size and weight) and the outline only.
+        var known = ReferenceEquals(cache.RunsFont, font) && cache.RunsOutlined == outlined ? cache.LineRuns : [];
+        var kept = new Dictionary<string, GlyphQuad[]>(StringComparer.Ordinal);
+        cache.RunsFont = font;
+        cache.RunsOutlined = outlined;
         for (var i = 0; i < lines.Lines.Count; i++)
         {
+            var lineText = lines.Lines[i].Text;
+            if (known.TryGetValue(lineText, out var again) || kept.TryGetValue(lineText, out again))
+            {
+                runs[i] = kept[lineText] = again;
+                continue;
+            }
             recorder.Glyphs.Clear();
             if (lines.Lines[i].Text.Length > 0)
                 font.DrawText(recorder, lines.Lines[i].Text, XVector2.Zero, Color.White, 0f, XVector2.Zero, XVector2.One);
@@ -397,8 +414,9 @@ public sealed class SceneRenderer : IDisposable
                     }
             Add(XVector2.Zero, false);
             if (bold) Add(new XVector2(boldStep, 0), false);
-            runs[i] = [.. quads];
+            runs[i] = kept[lineText] = [.. quads];
         }
+        cache.LineRuns = kept;
         return runs;
     }
 

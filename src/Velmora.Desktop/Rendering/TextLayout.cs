@@ -22,10 +22,10 @@ public static class TextLayout
     /// Lays <paramref name="text"/> out in a box of <paramref name="width"/> × <paramref name="height"/>
     /// pixels: wrapped at the width, or on its own lines shrunk until it fits the box.
     /// </summary>
-    public static TextLines Layout(FontSystem fonts, string text, int pixelSize, float width, float height, bool wrap)
+    public static TextLines Layout(FontSystem fonts, string text, int pixelSize, float width, float height, bool wrap, WrapMemo? memo = null)
     {
         pixelSize = Math.Max(1, pixelSize);
-        if (wrap) return Wrapped(fonts, text, pixelSize, width);
+        if (wrap) return Wrapped(fonts, text, pixelSize, width, memo);
 
         var lines = Plain(fonts, text, pixelSize);
         // Shrink to fit: a few rounds of proportional scaling, then single steps.
@@ -83,44 +83,89 @@ public static class TextLayout
         if (sb.Length > 0) yield return sb.ToString();
     }
 
-    private static TextLines Wrapped(FontSystem fonts, string text, int pixelSize, float width)
+    private static TextLines Wrapped(FontSystem fonts, string text, int pixelSize, float width, WrapMemo? memo)
     {
         var font = fonts.GetFont(pixelSize);
         var list = new List<(string, float)>();
+        memo?.Begin(font, width);
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            var current = new StringBuilder();
-            foreach (var token in Tokens(paragraph))
+            if (memo != null && memo.Known(paragraph, list)) continue;
+            var start = list.Count;
+            Wrap(font, paragraph, width, list);
+            memo?.Keep(paragraph, list, start);
+        }
+        memo?.End();
+        return new TextLines(pixelSize, font.LineHeight, list);
+    }
+
+    private static void Wrap(SpriteFontBase font, string paragraph, float width, List<(string, float)> list)
+    {
+        var current = new StringBuilder();
+        foreach (var token in Tokens(paragraph))
+        {
+            var candidate = current + token;
+            if (Measure(font, candidate.TrimEnd()) <= width || current.Length == 0 && token.Trim().Length == 0)
             {
-                var candidate = current + token;
-                if (Measure(font, candidate.TrimEnd()) <= width || current.Length == 0 && token.Trim().Length == 0)
+                current.Append(token);
+                continue;
+            }
+            if (current.ToString().Trim().Length > 0)
+            {
+                var done = current.ToString().TrimEnd();
+                list.Add((done, Measure(font, done)));
+                current.Clear();
+            }
+            if (token.Trim().Length == 0) continue; // a space at a break is dropped
+            if (Measure(font, token) <= width) { current.Append(token); continue; }
+            // A word longer than the line: split it by characters.
+            foreach (var c in token)
+            {
+                if (current.Length > 0 && Measure(font, current.ToString() + c) > width)
                 {
-                    current.Append(token);
-                    continue;
-                }
-                if (current.ToString().Trim().Length > 0)
-                {
-                    var done = current.ToString().TrimEnd();
+                    var done = current.ToString();
                     list.Add((done, Measure(font, done)));
                     current.Clear();
                 }
-                if (token.Trim().Length == 0) continue; // a space at a break is dropped
-                if (Measure(font, token) <= width) { current.Append(token); continue; }
-                // A word longer than the line: split it by characters.
-                foreach (var c in token)
-                {
-                    if (current.Length > 0 && Measure(font, current.ToString() + c) > width)
-                    {
-                        var done = current.ToString();
-                        list.Add((done, Measure(font, done)));
-                        current.Clear();
-                    }
-                    current.Append(c);
-                }
+                current.Append(c);
             }
-            var last = current.ToString().TrimEnd();
-            list.Add((last, Measure(font, last)));
         }
-        return new TextLines(pixelSize, font.LineHeight, list);
+        var last = current.ToString().TrimEnd();
+        list.Add((last, Measure(font, last)));
+    }
+}
+
+/// <summary>
+/// The wrapped lines of each paragraph of a label's last layout, so that a long text growing by a
+/// paragraph (a chat) lays out only the new one. Kept per label; forgets what the text no longer holds.
+/// </summary>
+public sealed class WrapMemo
+{
+    private SpriteFontBase? font;
+    private float width;
+    private Dictionary<string, (string, float)[]> last = new(StringComparer.Ordinal), next = new(StringComparer.Ordinal);
+
+    internal void Begin(SpriteFontBase f, float w)
+    {
+        if (ReferenceEquals(font, f) && width == w) return;
+        font = f;
+        width = w;
+        last.Clear();
+    }
+
+    internal bool Known(string paragraph, List<(string, float)> into)
+    {
+        if (!last.TryGetValue(paragraph, out var lines) && !next.TryGetValue(paragraph, out lines)) return false;
+        into.AddRange(lines);
+        next[paragraph] = lines;
+        return true;
+    }
+
+    internal void Keep(string paragraph, List<(string, float)> lines, int from) => next[paragraph] = [.. lines.Skip(from)];
+
+    internal void End()
+    {
+        (last, next) = (next, last);
+        next.Clear();
     }
 }
