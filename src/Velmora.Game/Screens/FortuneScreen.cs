@@ -31,6 +31,8 @@ public static class FortuneScreen
         f.winlose.Bold = true;
         f.whatwin = Ui.Text(pan, "whatwin", x, 190, w, 120, "", 24, HAlign.Center, Ui.TextColor);
         f.whatwin.Wrap = true;
+        // An item prize names itself here while the panel shows.
+        Velmora.Game.Items.SaveWeapon.saveWeapon.whatwin = f.whatwin;
 
         // Ready: the spin offer. Waiting: a plate telling how long is left.
         m.fortunebut = Ui.Node(pan, "fortunebut", x, 380, w, 200);

@@ -1,0 +1,222 @@
+using Velmora.Game.Fortune;
+using Velmora.Game.History;
+using Velmora.Game.Items;
+using Velmora.Game.Menu;
+using Velmora.Game.State;
+using Velmora.Game.Testing;
+
+namespace Velmora.Game.Tests.Fortune;
+
+public class FortuneWheelTests
+{
+    private static FortuneTable Table => FortuneTable.Shipped;
+    private static FortuneWheel W => FortuneWheel.fortuneWheel;
+    private static MainMenu M => MainMenu.mainMenu;
+
+    [Fact]
+    public void Every_speed_of_every_band_lands_on_its_segment_from_zero()
+    {
+        var misses = new List<string>();
+        foreach (var band in Table.Bands)
+            for (var k = 0; k < band.Speeds.Count; k++)
+            {
+                var (low, high) = band.Speeds[k];
+                for (var i = 0; ; i++)
+                {
+                    var speed = Math.Min(low + i * 0.01f, high);
+                    var at = Table.At(FortuneTable.Rounded(FortuneTable.RestAngle(speed)));
+                    if (at?.Name != band.Lands[k]) misses.Add($"r {band.From}-{band.To}, k {k}, speed {speed}: {at?.Name ?? "none"}");
+                    if (speed >= high) break;
+                }
+            }
+        Assert.Empty(misses);
+    }
+
+    [Theory]
+    [InlineData(359.5f, null)]
+    [InlineData(45.5f, "superred")]
+    [InlineData(44.5f, "yellow1")]
+    [InlineData(0f, "yellow1")]
+    [InlineData(315.4f, "purple2")]
+    [InlineData(315.6f, "pink2")]
+    public void Segments_by_the_rounded_angle(float angle, string? segment) =>
+        Assert.Equal(segment, Table.At(FortuneTable.Rounded(angle))?.Name);
+
+    [Theory]
+    [InlineData(251f, 272.5f)]
+    [InlineData(259f, 313.4f)]
+    public void A_spin_from_zero_rests_where_its_speed_takes_it(float speed, float angle) =>
+        Assert.Equal(angle, FortuneTable.RestAngle(speed), 0.1f);
+
+    /// <summary>A run with the wheel panel open and a video ready.</summary>
+    private static TestGame Open(string? lastSpin = null, string? now = null)
+    {
+        var g = TestGame.PastSignIn();
+        g.Settings.SetInt(Keys.Coins, 100);
+        g.Settings.SetInt(Keys.precache, 1);
+        if (lastSpin != null) g.Settings.SetString(Keys.FortuneTime, lastSpin);
+        if (now != null) g.Http.On("/time.php", now);
+        M.profile();
+        M.Fortune();
+        g.Frame().Frame();
+        return g;
+    }
+
+    [Theory]
+    [InlineData("2026-12-24 11:01:00", "The next chance is less than 3 hours away")]
+    [InlineData("2026-12-24 10:30:00", "The next chance is less than 2 hours away")]
+    [InlineData("2026-12-24 09:01:00", "The next chance is less than 1 hour away")]
+    [InlineData("2026-12-24 13:00:00", "The next chance is less than 3 hours away")] // a clock behind: still waiting
+    [InlineData("2026-12-24 09:00:00", null)]
+    [InlineData("2026-12-23 10:00:00", null)]
+    public void The_wait_is_measured_on_the_backend_clock(string lastSpin, string? waiting)
+    {
+        var g = Open(lastSpin, now: "2026-12-24 12:00:00");
+        Assert.Equal(waiting == null, M.fortunebut.Active);
+        Assert.Equal(waiting != null, M.fortunebut2.Active);
+        Assert.Equal(waiting == null, M.isfortune);
+        if (waiting != null) Assert.Equal(waiting, M.fortunebut2txt.Text);
+        else Assert.Equal("You can use the wheel of fortune", M.notetxt!.Text);
+    }
+
+    [Fact]
+    public void Never_spun_needs_no_backend_and_waits_only_for_a_video()
+    {
+        var g = TestGame.PastSignIn();
+        M.Fortune();
+        g.Frame().Frame();
+        Assert.Empty(g.Http.To("/time.php"));
+        Assert.True(M.fortunebut2.Active);
+        Assert.Equal("Wait for the video to load", M.fortunebut2txt.Text);
+        Assert.False(M.isfortune);
+    }
+
+    [Theory]
+    [InlineData(true, "2026-12-24 12:00:00")]
+    [InlineData(false, "not a date")]
+    public void A_failed_or_unreadable_check_changes_nothing(bool fails, string reply)
+    {
+        var g = TestGame.PastSignIn();
+        g.Settings.SetInt(Keys.precache, 1);
+        g.Settings.SetString(Keys.FortuneTime, "2026-12-24 11:00:00");
+        if (fails) g.Http.Offline = true;
+        else g.Http.On("/time.php", reply);
+        M.fortunebut2txt.Text = "before";
+        M.Fortune();
+        g.Frame().Frame();
+        Assert.Single(g.Http.To("/time.php"));
+        Assert.Equal("before", M.fortunebut2txt.Text);
+        Assert.False(M.fortunebut.Active);
+        Assert.False(M.isfortune);
+    }
+
+    /// <summary>Presses spin with a drawn band, pair and speed, watches the video and lets the wheel stop.</summary>
+    private static void SpinAndWatch(TestGame g, int r, int k, float speed)
+    {
+        g.Random.Ints.Enqueue(r);
+        g.Random.Ints.Enqueue(k);
+        g.Random.Floats.Enqueue(speed);
+        g.Press(W.spinbut);
+        Assert.Equal(speed, W.speed);
+        Assert.False(W.isSpin);
+        g.Video.Reward();
+        g.Video.Close();
+        Assert.True(W.isSpin);
+        g.Until(() => !W.isSpin, "the wheel to stop");
+        g.Frame();
+    }
+
+    [Fact]
+    public void A_coin_segment_pays_a_thousand_and_records_the_spin()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        SpinAndWatch(g, 700, 0, 270f);
+        Assert.Equal("yellow1", Table.At(FortuneTable.Rounded(W.Angle))!.Name);
+        Assert.Equal(1100, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal("YOU WON", W.winlose.Text);
+        Assert.Equal("You won 1 000", W.whatwin.Text);
+        Assert.Equal("2026-12-24 12:00:00", g.Settings.GetString(Keys.FortuneTime));
+        Assert.Contains("2026-12-24 12:00:00", SaveData.FromJson(g.Settings.GetString(Keys.SaveData))!.fortunetimedata);
+        Assert.Equal("The next chance is less than 3 hours away", M.fortunebut2txt.Text);
+        Assert.True(M.fortunebut2.Active);
+        Assert.True(W.spinbut.Active);
+        Assert.Equal(1, g.Audio.Count("winroulet"));
+        var entry = g.World.History.Pending[^1];
+        Assert.Equal((HistoryEntry.Wheel, 1000L), (entry.Kind, entry.Gained));
+    }
+
+    [Fact]
+    public void An_item_segment_adds_its_picture_without_the_mark()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        var picture = W.purple2im.Sprite!;
+        var name = picture[SpriteFolder.SpritesPrefix.Length..];
+        SpinAndWatch(g, 0, 0, 251f);
+        var item = SaveWeapon.saveWeapon.invitems.Single();
+        Assert.Equal((name, false), (item.SpriteName, item.stattrack));
+        Assert.Equal(item.weapName + " added to your inventory", W.whatwin.Text);
+        var entry = g.World.History.Pending[^1];
+        Assert.Equal((HistoryEntry.Wheel, name, HistoryEntry.Kept), (entry.Kind, entry.Item, entry.Outcome));
+    }
+
+    [Fact]
+    public void Each_spin_starts_from_zero_so_the_second_lands_as_drawn()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        SpinAndWatch(g, 0, 0, 255f);
+        Assert.Equal("purple2", Table.At(FortuneTable.Rounded(W.Angle))!.Name);
+        // Three hours on by the backend's clock, the wheel is offered again.
+        g.Http.On("/time.php", "2026-12-24 15:00:00");
+        g.Settings.SetInt(Keys.precache, 1);
+        M.Fortune();
+        g.Frame().Frame();
+        SpinAndWatch(g, 999, 2, 388f);
+        Assert.Equal("superred", Table.At(FortuneTable.Rounded(W.Angle))!.Name);
+    }
+
+    [Fact]
+    public void A_failed_record_of_the_spin_keeps_the_old_time()
+    {
+        var g = Open(lastSpin: "2026-12-24 08:00:00", now: "2026-12-24 12:00:00");
+        g.Http.Offline = true;
+        SpinAndWatch(g, 700, 0, 270f);
+        Assert.Equal("2026-12-24 08:00:00", g.Settings.GetString(Keys.FortuneTime));
+    }
+
+    [Fact]
+    public void The_pointer_clicks_once_on_each_segment_it_comes_onto()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        SpinAndWatch(g, 0, 0, 251f);
+        var clicks = g.Audio.Played.Where(p => p.Clip.StartsWith("rouletteclick", StringComparison.Ordinal)).Select(p => p.Clip).ToList();
+        // From yellow 1 at 0 degrees round once and on to purple 2 at 272.5: fifteen segments.
+        Assert.Equal(15, clicks.Count);
+        Assert.Equal(["rouletteclick2", "rouletteclick", "rouletteclick2", "rouletteclick"], clicks.Take(4));
+    }
+
+    [Fact]
+    public void A_video_closed_early_hides_the_spin_until_the_panel_opens_again()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        g.Press(W.spinbut);
+        g.Video.Close();
+        Assert.False(W.isSpin);
+        Assert.False(W.spinbut.Active);
+        M.FortuneOff();
+        g.Settings.SetInt(Keys.precache, 1);
+        M.Fortune();
+        g.Frame().Frame();
+        Assert.True(W.spinbut.Visible);
+    }
+
+    [Fact]
+    public void The_wheel_pictures_come_from_their_tier_sets()
+    {
+        TestGame.PastSignIn();
+        foreach (var (image, set) in new[] { (W.purple1im, W.purplesp), (W.purple2im, W.purplesp), (W.pink1im, W.pinksp),
+                     (W.pink2im, W.pinksp), (W.redim, W.redsp), (W.superredim, W.superredsp) })
+            Assert.Contains(image.Sprite![SpriteFolder.SpritesPrefix.Length..], set);
+        Assert.Equal("GOOD LUCK", W.winlose.Text);
+        Assert.Equal(FortuneWheel.StartSpeed, W.speed);
+    }
+}
