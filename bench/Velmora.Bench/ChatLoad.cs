@@ -76,16 +76,21 @@ internal static class ChatLoad
             // The history every subscriber gets: two clients' worth (the rate limit is per connection).
             for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
 
-            var history = new ConcurrentBag<double>();
-            await Throttled(connections, 50, async i =>
+            // Everyone joins, 50 at a time (a crowd arriving); then each joins again alone, as a player
+            // opening the chat on a server holding all the others would.
+            foreach (var parallel in new[] { 50, 1 })
             {
-                var t = Stopwatch.GetTimestamp();
-                var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
-                history.Add(Ms(t));
-                if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
-                return 0;
-            });
-            Report($"history of {History} on subscribing ({connections} subscribers, 50 at a time)", history);
+                var history = new ConcurrentBag<double>();
+                await Throttled(connections, parallel, async i =>
+                {
+                    var t = Stopwatch.GetTimestamp();
+                    var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
+                    history.Add(Ms(t));
+                    if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
+                    return 0;
+                });
+                Report($"history of {History} on subscribing ({connections} subscribers, {parallel} at a time)", history);
+            }
 
             var fan = new List<double>();
             var missing = 0;
