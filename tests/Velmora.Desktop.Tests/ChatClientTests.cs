@@ -124,6 +124,17 @@ public sealed class ChatClientTests : IAsyncLifetime
         Until(() => heard.Events.Count(e => e.StartsWith("refused", StringComparison.Ordinal)) == 2, c);
         Assert.Equal(["refused too-long", "refused empty"], heard.Events.Where(e => e.StartsWith("refused", StringComparison.Ordinal)));
 
+        // The server cannot store the message (its table is gone): turned down, not silently lost.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "backend.db")}"))
+        {
+            db.Open();
+            using var drop = db.CreateCommand();
+            drop.CommandText = "DROP TABLE chat";
+            drop.ExecuteNonQuery();
+        }
+        c.PublishMessage("general", "into a broken database");
+        Until(() => heard.Events.Contains("refused failed"), c);
+
         var (named, namedHeard) = NewClient();
         named.Connect("velmora", "1.0", new string('n', 33));
         Until(() => namedHeard.Events.Contains("disconnected"), named);

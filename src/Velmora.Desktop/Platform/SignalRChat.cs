@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Game.Platform;
 
@@ -196,9 +197,10 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             return;
         }
         var gen = generation;
+        // A call the server failed on (its database, say) is turned down; one lost with the connection was not sent.
         Call(c.InvokeAsync<string?>(method, to, message),
             refusal => { if (refusal != null && gen == generation) listener.OnRefused(refusal); },
-            () => listener.OnRefused(ChatRefusal.NotConnected));
+            e => listener.OnRefused(e is HubException ? ChatRefusal.Failed : ChatRefusal.NotConnected));
     }
 
     public void ClearMessages(string channel) => Channel(channel).Clear();
@@ -220,16 +222,16 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
     /// Hands a call's result to the main thread, after the results of the calls made before it (so refusals
     /// come in the order things were typed); a call lost with its connection goes to <paramref name="lost"/>.
     /// </summary>
-    private void Call<T>(Task<T> call, Action<T> done, Action? lost)
+    private void Call<T>(Task<T> call, Action<T> done, Action<Exception?>? lost)
     {
         var before = results;
         results = Task.WhenAll(before, call.ContinueWith(_ => { }, TaskScheduler.Default)).ContinueWith(_ => inbox.Post(() =>
         {
             if (call.IsCompletedSuccessfully) done(call.Result);
-            else lost?.Invoke();
+            else lost?.Invoke(call.Exception?.InnerException);
         }), TaskScheduler.Default);
     }
 
-    private void Call(Task call, Action<object?> done, Action? lost) =>
+    private void Call(Task call, Action<object?> done, Action<Exception?>? lost) =>
         Call(call.ContinueWith(t => { t.GetAwaiter().GetResult(); return (object?)null; }, TaskScheduler.Default), done, lost);
 }

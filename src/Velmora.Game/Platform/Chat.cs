@@ -60,6 +60,8 @@ public static class ChatRefusal
     public const string Empty = "empty";
     public const string TooLong = "too-long";
     public const string TooFast = "too-fast";
+    /// <summary>The service failed on the call; nothing was sent.</summary>
+    public const string Failed = "failed";
 }
 
 /// <summary>A device without a chat service: every connection attempt fails.</summary>

@@ -60,7 +60,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
         if (Me.Name == null) return [];
         var count = Math.Clamp(history, 0, ChatRules.MaxHistory);
         var joined = new List<ChatSubscription>();
-        foreach (var channel in channels.Distinct().Where(ChatRules.Channels.Contains))
+        foreach (var channel in (channels ?? []).Distinct().Where(ChatRules.Channels.Contains))
         {
             // Joined before the history is read, so no message falls between the two; the client drops the overlap.
             await Groups.AddToGroupAsync(Context.ConnectionId, ChannelGroup(channel));
