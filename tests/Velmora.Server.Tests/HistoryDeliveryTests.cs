@@ -65,32 +65,36 @@ public class HistoryDeliveryTests
     public async Task Queued_entries_reach_the_backend_once_each_in_order_across_a_killed_backend_and_a_restarted_game(string backend)
     {
         await using var db = await TestDatabase.CreateAsync(backend);
-        var server = await BackendHost.StartAsync(new BackendOptions { Database = db.Database });
-        var url = server.BaseUrl;
+        var server = ServerProcess.Start(db.Database);
         using (var client = new HttpClient())
-            await client.PostAsync(url + "/velmora/db/regcase.php", new FormUrlEncodedContent([new("Id", "H1"), new("SaveFile", "")]));
+            await client.PostAsync(server.Url + "/velmora/db/regcase.php", new FormUrlEncodedContent([new("Id", "H1"), new("SaveFile", "")]));
         var disk = new MemoryFolder();
 
-        var game = new Run(url, disk);
+        var game = new Run(server.Url, disk);
         for (var n = 1; n <= 10; n++) game.Opening(n);
         await game.UntilSent();
 
-        // The backend dies; the game plays on and its entries wait in the queue file.
-        await server.DisposeAsync();
-        for (var n = 11; n <= 20; n++) game.Opening(n);
+        // The backend is killed with a batch on its way (taken or not, the game cannot know); the game plays
+        // on and its entries wait in the queue file.
+        for (var n = 11; n <= 15; n++) game.Opening(n);
+        await game.Run1(0.1);
+        server.Kill();
+        server.Dispose();
+        for (var n = 16; n <= 20; n++) game.Opening(n);
         await game.Run1(3);
-        Assert.Equal(10, game.History.Pending.Count);
+        Assert.InRange(game.History.Pending.Count, 5, 10);
         var before = disk.Read(PlayHistory.QueueFile)!;
-        Assert.Equal(10, before.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(game.History.Pending.Count, before.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         game.Dispose();
 
-        // The backend comes back on its address and the game starts again from the queue file.
-        server = await BackendHost.StartAsync(new BackendOptions { Database = db.Database, Urls = url });
+        // The backend comes back and the game starts again from the queue file.
+        server = ServerProcess.Start(db.Database);
+        var url = server.Url;
         try
         {
             using (var restarted = new Run(url, disk))
             {
-                Assert.Equal(10, restarted.History.Pending.Count);
+                Assert.Equal(before.Count(c => c == '\n'), restarted.History.Pending.Count);
                 await restarted.UntilSent();
                 Assert.Equal("", disk.Read(PlayHistory.QueueFile));
             }
@@ -110,7 +114,7 @@ public class HistoryDeliveryTests
         }
         finally
         {
-            await server.DisposeAsync();
+            server.Dispose();
         }
     }
 }
