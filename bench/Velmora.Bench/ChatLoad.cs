@@ -113,11 +113,16 @@ internal static class ChatLoad
         return 0;
     }
 
-    /// <summary>50 clients publish as fast as the rate limit lets them; the server is killed; every acknowledged message must be stored.</summary>
+    /// <summary>
+    /// 50 clients each publish a message every 1.1 s (just under what the rate limit keeps taking), spread
+    /// over the interval, so about 45 a second arrive steadily; the server is killed mid-stream; every
+    /// acknowledged message must be stored.
+    /// </summary>
     private static async Task KillWhilePublishing(string database)
     {
         var acknowledged = new ConcurrentBag<string>();
         var sent = new ConcurrentBag<string>();
+        var refused = 0;
         using (var server = ServerProcess.Start(database))
         {
             var clients = await Throttled(Publishers, Publishers, async i =>
@@ -128,21 +133,25 @@ internal static class ChatLoad
                 return c;
             });
             using var stop = new CancellationTokenSource();
+            var start = Stopwatch.GetTimestamp();
             var streams = clients.Select(c => Task.Run(async () =>
             {
                 for (var k = 0; !stop.IsCancellationRequested; k++)
                 {
+                    // Message k of client i is due at (k + i/50) × 1.1 seconds: a little under the limit, so none is refused.
+                    var due = TimeSpan.FromSeconds((k + (double)c.Index / Publishers) * 1.1) - Stopwatch.GetElapsedTime(start);
+                    if (due > TimeSpan.Zero) await Task.Delay(due);
                     var text = $"kill {c.Index}-{k}";
                     sent.Add(text);
                     try
                     {
                         if (await c.Connection.InvokeAsync<string?>("Publish", ChatRules.General, text) == null) acknowledged.Add(text);
-                        else await Task.Delay(200);
+                        else Interlocked.Increment(ref refused);
                     }
                     catch (Exception) { return; }
                 }
             })).ToArray();
-            await Task.Delay(TimeSpan.FromSeconds(3));
+            await Task.Delay(TimeSpan.FromSeconds(7.37));
             server.Kill();
             await stop.CancelAsync();
             await Task.WhenAll(streams);
@@ -155,7 +164,8 @@ internal static class ChatLoad
         var lost = acknowledged.Count(t => !stored.Contains(t));
         var inFlight = stored.Count(t => t.StartsWith("kill ", StringComparison.Ordinal)) - (acknowledged.Count - lost);
         Console.WriteLine($"SIGKILL while {Publishers} clients publish: {acknowledged.Count} acknowledged, {lost} lost, " +
-                          $"{inFlight} stored without an acknowledgement (in flight at the kill), {sent.Count} sent");
+                          $"{inFlight} stored without an acknowledgement (in flight at the kill), {refused} refused by the rate limit, " +
+                          $"{sent.Count} sent (the rest unanswered at the kill)");
     }
 
     private static Client Connect(string url, int index, Action<string, ChatMessage> onMessage)
