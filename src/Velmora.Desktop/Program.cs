@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Platform;
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Server;
 
@@ -47,6 +48,12 @@ public static class Program
             Description = "Show TEXT in a large label on top of the game (to check fonts, e.g. \"안녕하세요 你好 こんにちは\").",
             HelpName = "TEXT",
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Start as on a system in this language: " + string.Join(", ", MessageRule.Languages) + " (default: the locale's, from LANG/LC_ALL/LC_MESSAGES).",
+            HelpName = "NAME",
+        };
+        language.AcceptOnlyFromAmong(MessageRule.Languages);
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
 
         after.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative."); });
@@ -60,7 +67,7 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, size,
+            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, language, size,
         };
         root.SetAction(r =>
         {
@@ -77,6 +84,7 @@ public static class Program
                 Backend = r.GetValue(backend),
                 Play = r.GetValue(play),
                 TextSample = r.GetValue(sample),
+                Language = r.GetValue(language),
                 Width = w,
                 Height = h,
             });

@@ -3,6 +3,7 @@ using Velmora.Game.Chat;
 using Velmora.Game.Contracts;
 using Velmora.Game.Daily;
 using Velmora.Game.Fortune;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Online;
@@ -44,6 +45,7 @@ public sealed class GameWorld
         controllers =
         [
             MainMenu.mainMenu = Menu = new MainMenu(this),
+            LokalizationManager.lokalizationManager = new LokalizationManager(this),
             Knifeshop.knifeshop = new Knifeshop(this),
             Shopmenu.shopmenu = new Shopmenu(this),
             ShopManager.shopManager = new ShopManager(this),
@@ -100,7 +102,7 @@ public sealed class GameWorld
     /// <summary>Clears every controller's field and the last-touched tiles' fields.</summary>
     private static void Unregister()
     {
-        MainMenu.mainMenu = null!; Knifeshop.knifeshop = null!; Shopmenu.shopmenu = null!; ShopManager.shopManager = null!;
+        MainMenu.mainMenu = null!; LokalizationManager.lokalizationManager = null!; Knifeshop.knifeshop = null!; Shopmenu.shopmenu = null!; ShopManager.shopManager = null!;
         ContractManager.contractManager = null!; WheelScript.wheelScript = null!; ChatManager.chatManager = null!;
         SaveLoad.saveload = null!; SaveWeapon.saveWeapon = null!; InventoryManager.inventoryManager = null!;
         RankManager.rankManager = null!; ButtonsAudio.buttonsAudio = null!; DBManager.dBManager = null!;

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public string? Backend { get; init; }
     public string? Play { get; init; }
     public string? TextSample { get; init; }
+    /// <summary>The system language the game sees, one of the nine it speaks (else the locale's).</summary>
+    public string? Language { get; init; }
     /// <summary>Screenshots at the 1280 × 720 virtual size instead of the window's own.</summary>
     public bool VirtualShots { get; init; }
     public int Width { get; init; } = 1280;

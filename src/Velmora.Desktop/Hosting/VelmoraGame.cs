@@ -104,7 +104,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        device = new DesktopDevice(UserFolders.Config, loopbackBackend);
+        device = new DesktopDevice(UserFolders.Config, loopbackBackend, language: options.Language);
         device.FrameRateChanged += SetFrameRate;
         var platform = makePlatform(device);
         try

@@ -16,11 +16,12 @@ public sealed class DesktopDevice : IDevice
     private bool reachable;
     private long checkedAt = long.MinValue;
 
-    public DesktopDevice(string configFolder, bool loopbackBackend, CultureInfo? culture = null)
+    /// <param name="language">The system language to report instead of the locale's (the --language option).</param>
+    public DesktopDevice(string configFolder, bool loopbackBackend, CultureInfo? culture = null, string? language = null)
     {
         this.loopbackBackend = loopbackBackend;
         DeviceId = LoadOrCreateId(Path.Combine(configFolder, "device-id"));
-        SystemLanguage = LanguageName(culture ?? CultureInfo.CurrentUICulture);
+        SystemLanguage = language ?? LanguageName(culture ?? CultureInfo.CurrentUICulture);
     }
 
     public string DeviceId { get; }

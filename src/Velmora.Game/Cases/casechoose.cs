@@ -128,7 +128,8 @@ public sealed class casechoose(GameWorld world) : Controller(world)
 
     public void NoMoney()
     {
-        MainMenu.mainMenu.ShowNote(SayOrSystem("noMoney"));
+        LokalizationManager.lokalizationManager.cshoose();
+        MainMenu.mainMenu.ShowNote(null);
         ButtonsAudio.buttonsAudio.SoundError();
     }
 

@@ -71,6 +71,13 @@ public sealed class Texts
 
     public bool Has(string id) => rows.ContainsKey(id);
 
+    /// <summary>Every id of the table.</summary>
+    public IEnumerable<string> Ids => rows.Keys;
+
+    /// <summary>Whether <paramref name="text"/> is this row's text in one of the languages.</summary>
+    public bool IsTextOf(string id, string text) =>
+        rows.TryGetValue(id, out var row) && row.Cells.Values.Contains(text, StringComparer.Ordinal);
+
     /// <summary>The text in <paramref name="language"/>, English where the table has none. An unknown id shows itself.</summary>
     public string In(string id, string language)
     {

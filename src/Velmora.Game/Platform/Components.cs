@@ -32,6 +32,8 @@ public sealed class Label : Component
 {
     private string text = "";
     public string Text { get => text; set => Set(ref text, value); }
+    /// <summary>The text-table id this label shows: a change of language rewrites it.</summary>
+    public string? TextId { get; set; }
     private Rgba color = Rgba.White;
     public Rgba Color { get => color; set => Set(ref color, value); }
     private float fontSize = 22;
@@ -93,6 +95,8 @@ public sealed class TextInput : Component
     public string Text { get => text; set => Set(ref text, value); }
     private string placeholder = "";
     public string Placeholder { get => placeholder; set => Set(ref placeholder, value); }
+    /// <summary>The text-table id of the placeholder: a change of language rewrites it.</summary>
+    public string? PlaceholderId { get; set; }
     public int CharacterLimit { get; set; }
     public InputContent Content { get; set; } = InputContent.Standard;
     private Rgba color = Rgba.White;
@@ -143,6 +147,8 @@ public sealed class Dropdown : Component
 {
     public List<string> Options { get; set; } = [];
     public List<Rgba?> OptionColors { get; set; } = [];
+    /// <summary>Text-table ids of options by index (null: a fixed text); a change of language rewrites them.</summary>
+    public List<string?> OptionIds { get; set; } = [];
     public int Value { get; private set; }
     public Action<int>? OnValueChanged { get; set; }
     public float ItemHeight { get; set; } = 36;
@@ -156,6 +162,7 @@ public sealed class Dropdown : Component
         var c = (Dropdown)base.CloneFor(owner);
         c.Options = [.. Options];
         c.OptionColors = [.. OptionColors];
+        c.OptionIds = [.. OptionIds];
         c.OpenList = null;
         return c;
     }

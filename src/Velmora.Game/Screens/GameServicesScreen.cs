@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 
@@ -26,7 +27,7 @@ public static class GameServicesScreen
         s.LeaderboardList = rows;
     }
 
-    private static SceneObject Sheet(SceneObject root, string name, string caption, float w, float h, Action close, out Label title)
+    private static SceneObject Sheet(SceneObject root, string name, UiText caption, float w, float h, Action close, out Label title)
     {
         var pan = Ui.Panel(root, name, 0, 0, Screen.Width, Screen.Height, Ui.Dim);
         pan.Require<Image>().BlocksInput = true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Game.Cases;
 using Velmora.Game.History;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
@@ -52,7 +53,7 @@ public sealed class HistoryScreen
         for (var i = 0; i <= CaseChances.Tiers; i++)
         {
             var t = i;
-            var caption = i == 0 ? Ui.T("historyAll") : Tiers.DisplayNames[i - 1];
+            UiText caption = i == 0 ? Ui.T("historyAll") : Tiers.DisplayNames[i - 1];
             var b = Ui.Button(panel, "htier" + i, 24 + i * 83, 112, 79, 30, caption, () => SetFilter(kind, t), Ui.ButtonColor, 14);
             if (i > 0) b.Owner.Find("Text")!.Require<Label>().Color = Tiers.Colors[i - 1];
             tierChips.Add((b, b.Owner.Require<Image>()));

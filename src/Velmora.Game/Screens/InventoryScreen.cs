@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -45,12 +46,13 @@ public static class InventoryScreen
         Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
         var dropdown = drop.Add(new Dropdown
         {
-            Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
             // The open list is dark: its entries take the tiers' frame colours, which read on it.
             OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
             ItemHeight = 38,
         });
+        Ui.SetOptions(dropdown, [Ui.T("showall1"), .. Tiers.DisplayNames.Select(n => (UiText)n)]);
         dropdown.OnValueChanged = i => ApplyFilter(store, i);
+        LokalizationManager.lokalizationManager.dropdlabel1 = store.dropLabel;
         drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });
         store.dropdown = dropdown;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 
@@ -147,7 +148,7 @@ public static class MenuScreen
     }
 
     /// <summary>A section button; its mark (the returned image) is the bar under it.</summary>
-    private static Image SectionTab(SceneObject bar, string name, float x, string caption, Action click)
+    private static Image SectionTab(SceneObject bar, string name, float x, UiText caption, Action click)
     {
         var b = Ui.Button(bar, name, x, 6, 184, 44, caption, click, Ui.PanelColor, 22);
         var mark = Ui.Node(b.Owner, "mark", 0, 40, 184, 4);
@@ -159,7 +160,7 @@ public static class MenuScreen
         var nav = Ui.Panel(menu, "LeftPanel", 0, TopHeight, NavWidth, ContentH, Ui.PanelColor);
         Ui.Panel(nav, "Edge", NavWidth - 2, 0, 2, ContentH, Ui.PanelLight);
         // One row per navigation tab: its button, caption, switch, and where its icon and underline go.
-        (string Name, string Caption, Action Click, Action<Image, SceneObject> Bind)[] tabs =
+        (string Name, UiText Caption, Action Click, Action<Image, SceneObject> Bind)[] tabs =
         [
             ("profilebutton", Ui.T("navProfile"), m.profile, (i, l) => (m.profileim, m.lineprof) = (i, l)),
             ("casebutton", Ui.T("navCases"), m.caseandshop, (i, l) => (m.caseim, m.linecase) = (i, l)),

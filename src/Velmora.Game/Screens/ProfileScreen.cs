@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
@@ -26,7 +27,7 @@ public static class ProfileScreen
         m.IF.OnEndEdit = _ => m.ChangeName();
         Ui.Button(p, "changename", 460, 268, 180, 48, Ui.T("saveName"), m.ChangeName, Ui.ButtonColor);
 
-        (string Caption, string Name)[] counters =
+        (UiText Caption, string Name)[] counters =
         [
             (Ui.T("coins"), "MoneyCount"), (Ui.T("casesOpened"), "CaseCount"), (Ui.T("items"), "WeapCount"), (Ui.T("rouletkakol"), "roulettetxt"),
         ];

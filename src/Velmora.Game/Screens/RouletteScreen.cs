@@ -38,7 +38,7 @@ public static class RouletteScreen
         r.betinput.FontSize = 26;
         r.betinput.OnEndEdit = _ => r.InputCorrect();
 
-        var shortcuts = new (string Name, string Caption, Action Press)[]
+        var shortcuts = new (string Name, UiText Caption, Action Press)[]
         {
             ("Minbet", Ui.T("betMin"), r.Minbet), ("Minus", "−", r.Minus), ("Plus", "+", r.Plus),
             ("polbet", "½", r.polbet), ("x2bet", "×2", r.x2bet), ("allin", Ui.T("betMax"), r.allin),

@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
@@ -16,8 +17,7 @@ public static class SettingsScreen
         var p = m.settingspan;
         Ui.Text(p, "Caption", 24, 8, 600, 48, Ui.T("navSettings"), 28, HAlign.Left, Ui.TextDim);
         m.playername2 = Ui.Text(p, "playername2", 24, 64, 600, 40, Ui.T("player"), 24, HAlign.Left);
-        Ui.Text(p, "language", 24, 120, 200, 44, Ui.T("languageCaption"), 22, HAlign.Left, Ui.TextDim);
-        Ui.Panel(p, "LanguageSlot", 230, 120, 300, 44, Ui.PanelLight, 6);
+        Ui.Text(p, "language", 24, 120, 200, 44, Ui.T("language"), 22, HAlign.Left, Ui.TextDim);
         Ui.Text(p, "sound", 24, 180, 200, 44, Ui.T("sound"), 22, HAlign.Left, Ui.TextDim);
         BuildSoundSwitch(Ui.Node(p, "SoundSlot", 230, 180, 300, 44));
 
@@ -43,14 +43,33 @@ public static class SettingsScreen
         m.verstxt = Ui.Text(p, "verstxt", MenuScreen.ContentW - 224, MenuScreen.ContentH - 44, 200, 36, "", 18, HAlign.Right, Ui.TextDim);
         // The achievements button sits beside the leaderboard button.
         Ui.Button(p, "achiv", 720, 250, 300, 48, Ui.T("achiv"), RankManager.rankManager.AchivBut, Ui.ButtonColor);
+        // Last, so that its open list lies over the buttons below it.
+        BuildLanguageDropdown(Ui.Panel(p, "LanguageSlot", 230, 120, 300, 44, Ui.PanelLight, 6));
+    }
+
+    /// <summary>The nine languages, each by its own name; a pick relabels the whole interface.</summary>
+    private static void BuildLanguageDropdown(SceneObject slot)
+    {
+        var lokalization = LokalizationManager.lokalizationManager;
+        lokalization.dropcur = Ui.Text(slot, "dropcur", 14, 0, 250, 44, Texts.Shipped.In("dropcur", "English"), 22, HAlign.Left);
+        Ui.Text(slot, "Arrow", 268, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
+        var dropdown = slot.Add(new Dropdown
+        {
+            Options = [.. MessageRule.Languages.Select(l => Texts.Shipped.In("languageName", l))],
+            ItemHeight = 36,
+        });
+        dropdown.SetValueWithoutNotify(Array.IndexOf(MessageRule.Languages, "English"));
+        dropdown.OnValueChanged = i => lokalization.Relabels[i]();
+        slot.Add(new Button { OnClick = dropdown.Toggle });
+        lokalization.languages = dropdown;
     }
 
     /// <summary>The sound switch in its slot: one pill shown per state; a tap flips it.</summary>
     private static void BuildSoundSwitch(SceneObject slot)
     {
         var audio = ButtonsAudio.buttonsAudio;
-        var on = Ui.Button(slot, "soundonobj", 0, 0, 140, slot.Size.Y, Ui.T("soundOn"), () => { audio.SoundOff(); audio.SoundDisable(); }, Ui.Good, 22);
-        var off = Ui.Button(slot, "soundoffobj", 0, 0, 140, slot.Size.Y, Ui.T("soundOff"), () => { audio.SoundOff(); audio.SoundOn(); }, Ui.Danger, 22);
+        var on = Ui.Button(slot, "soundonobj", 0, 0, 140, slot.Size.Y, Ui.T("On"), () => { audio.SoundOff(); audio.SoundDisable(); }, Ui.Good, 22);
+        var off = Ui.Button(slot, "soundoffobj", 0, 0, 140, slot.Size.Y, Ui.T("Off"), () => { audio.SoundOff(); audio.SoundOn(); }, Ui.Danger, 22);
         off.Owner.Hide();
         (audio.soundonobj, audio.soundoffobj) = (on.Owner, off.Owner);
     }

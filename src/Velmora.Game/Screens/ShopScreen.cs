@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
@@ -35,10 +36,11 @@ public static class ShopScreen
         Ui.Text(dd, "arrow", 186, 0, 30, 40, "▾", 20, HAlign.Center, Ui.TextDim);
         var filter = dd.Add(new Dropdown
         {
-            Options = [Ui.T("showall1"), .. Tiers.DisplayNames],
             OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
         });
+        Ui.SetOptions(filter, [Ui.T("showall1"), .. Tiers.DisplayNames.Select(n => (UiText)n)]);
         dd.Require<Button>().OnClick = filter.Toggle;
+        LokalizationManager.lokalizationManager.dropdlabel2 = caption;
         Action[] views = [shop.ViewAll, shop.ViewSimple, shop.ViewAqua, shop.ViewBlue, shop.ViewPurple, shop.ViewPink, shop.ViewRed];
         filter.OnValueChanged = i => views[i]();
         shop.filter = filter;

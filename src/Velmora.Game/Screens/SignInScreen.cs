@@ -1,3 +1,4 @@
+using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 
@@ -20,7 +21,7 @@ public static class SignInScreen
         // The card holds only what is showing: the buttons this host serves and the hint, or the busy indicator.
         var card = Ui.Panel(pan, "card", (Screen.Width - 560) / 2f, 230, 560, 360, Ui.PanelColor, 18);
         card.Add(new RowLayout { Vertical = true, Spacing = 14, Padding = 28, FitLength = true });
-        Button Method(string name, string caption, int method, Rgba color) =>
+        Button Method(string name, UiText caption, int method, Rgba color) =>
             Ui.Button(card, name, 60, 0, 440, 58, caption, () => r.Aut(method), color, 24);
         r.podklbut = Method("podklbut", Ui.T("signInGameServices"), RankManager.GameServicesMethod, Rgba.Hex("#2f7d4f")).Owner;
         r.podklbut1 = Method("podklbut1", Ui.T("signInSocial"), RankManager.SocialMethod, Rgba.Hex("#3b5998")).Owner;

@@ -20,8 +20,19 @@ public static class Ui
     public static readonly Rgba Good = Rgba.Hex("#4caf6a");
     public static readonly Rgba Dim = new(0, 0, 0, 170);
 
-    /// <summary>The layout text of a text-table id (English until a language is applied).</summary>
-    public static string T(string id) => Texts.Shipped.Of(id);
+    /// <summary>
+    /// The text of a text-table id in the language the labels show (English until one is applied),
+    /// carrying its id: a label, placeholder or option made from it follows every change of language.
+    /// </summary>
+    public static UiText T(string id) => new(id, LokalizationManager.TextOf(id));
+
+    /// <summary>Options of a drop-down, the ones made from an id bound to it.</summary>
+    public static void SetOptions(Dropdown dropdown, IEnumerable<UiText> options)
+    {
+        var list = options.ToList();
+        dropdown.Options = [.. list.Select(o => o.Text)];
+        dropdown.OptionIds = [.. list.Select(o => o.Id)];
+    }
 
     public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h) =>
         parent.Add(new SceneObject(name) { Position = new Vector2(x + w / 2, y + h / 2), Size = new Vector2(w, h) });
@@ -40,29 +51,29 @@ public static class Ui
         return o;
     }
 
-    public static Label Text(SceneObject parent, string name, float x, float y, float w, float h, string text,
+    public static Label Text(SceneObject parent, string name, float x, float y, float w, float h, UiText text,
         float size = 22, HAlign align = HAlign.Center, Rgba? color = null)
     {
         var o = Node(parent, name, x, y, w, h);
-        return o.Add(new Label { Text = text, FontSize = size, Align = align, Color = color ?? TextColor });
+        return o.Add(new Label { Text = text.Text, TextId = text.Id, FontSize = size, Align = align, Color = color ?? TextColor });
     }
 
-    public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, string caption,
+    public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, UiText caption,
         Action? onClick, Rgba? color = null, float size = 22)
     {
         var o = Panel(parent, name, x, y, w, h, color ?? ButtonColor, 6);
-        if (caption.Length > 0)
+        if (caption.Text.Length > 0)
         {
             var t = Node(o, "Text", 0, 0, w, h);
-            t.Add(new Label { Text = caption, FontSize = size, Color = TextColor });
+            t.Add(new Label { Text = caption.Text, TextId = caption.Id, FontSize = size, Color = TextColor });
         }
         return o.Add(new Button { OnClick = onClick });
     }
 
-    public static TextInput Input(SceneObject parent, string name, float x, float y, float w, float h, string placeholder)
+    public static TextInput Input(SceneObject parent, string name, float x, float y, float w, float h, UiText placeholder)
     {
         var o = Panel(parent, name, x, y, w, h, Rgba.Hex("#0c1016"), 4);
-        return o.Add(new TextInput { Placeholder = placeholder, Color = TextColor });
+        return o.Add(new TextInput { Placeholder = placeholder.Text, PlaceholderId = placeholder.Id, Color = TextColor });
     }
 
     /// <summary>A full-size input blocker with a dimmed look, hidden until shown.</summary>
@@ -75,7 +86,7 @@ public static class Ui
     }
 
     /// <summary>A centred dialog with a bold title and an optional close button, hidden until opened.</summary>
-    public static SceneObject Dialog(SceneObject parent, string name, float w, float h, string title, Action? close)
+    public static SceneObject Dialog(SceneObject parent, string name, float w, float h, UiText title, Action? close)
     {
         var d = Panel(parent, name, (Screen.Width - w) / 2, (Screen.Height - h) / 2, w, h, PanelColor, 14);
         d.Get<Image>()!.BlocksInput = true;
@@ -86,7 +97,7 @@ public static class Ui
     }
 
     /// <summary>A dialog's wrapped body text under its title.</summary>
-    public static void DialogText(SceneObject dialog, string name, string text)
+    public static void DialogText(SceneObject dialog, string name, UiText text)
     {
         var l = Text(dialog, name, 24, 72, dialog.Size.X - 48, 110, text, 22, HAlign.Left);
         l.Wrap = true;

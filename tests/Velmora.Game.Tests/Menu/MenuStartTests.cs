@@ -18,7 +18,7 @@ public class MenuStartTests
         });
         var m = MainMenu.mainMenu;
         Assert.Same(g.World.Menu, m);
-        Assert.False(g.Settings.HasKey("Language"));
+        Assert.Equal("English", g.Settings.GetString("Language")); // the old run's German is gone: the system language chose
         Assert.False(g.Settings.HasKey("AnotherName"));
         Assert.Equal(1, g.Settings.GetInt("Sound")); // read in the second pass, so it found no key
         Assert.Equal("Player", m.playername.Text);

@@ -1,0 +1,147 @@
+using Velmora.Game.I18n;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Testing;
+
+namespace Velmora.Game.Tests.I18n;
+
+public sealed class LokalizationTests
+{
+    private static TestGame Start(string system = "English") => TestGame.PastSignIn(before: t => t.Device.SystemLanguage = system);
+
+    private static string Caption(TestGame g) => g.Find("settingspan").Child("language").Require<Label>().Text;
+
+    private static LokalizationManager L => LokalizationManager.lokalizationManager;
+
+    private static IEnumerable<Label> BoundLabels(SceneObject o) =>
+        o.Components.OfType<Label>().Where(l => l.TextId != null).Concat(o.Children.SelectMany(BoundLabels));
+
+    [Theory]
+    // system language, language chosen, settings caption, language drop-down caption
+    [InlineData("Russian", "Russian", "Язык", "Русский")]
+    [InlineData("English", "English", "Language", "English")]
+    [InlineData("ChineseSimplified", "Chinese", "语言:", "中国")]
+    [InlineData("ChineseTraditional", "Chinese", "语言:", "中国")]
+    [InlineData("Korean", "Korean", "언어:", "한국어")]
+    [InlineData("Japanese", "Japanese", "言語", "日本語")]
+    [InlineData("German", "German", "Sprache", "Deutsch")]
+    [InlineData("French", "French", "Langue", "Le français")]
+    [InlineData("Spanish", "Spanish", "Idioma", "Espanhol")]
+    [InlineData("Portuguese", "Portuguese", "Idioma", "Português")]
+    [InlineData("Italian", "English", "Language", "English")]
+    [InlineData("Unknown", "English", "Language", "English")]
+    public void Every_start_follows_the_system_language(string system, string chosen, string caption, string name)
+    {
+        var g = Start(system);
+        Assert.Equal(chosen, g.Settings.GetString("Language"));
+        Assert.Equal(caption, Caption(g));
+        Assert.Equal(name, L.dropcur.Text);
+        Assert.Equal(Array.IndexOf(MessageRule.Languages, chosen), L.languages.Value);
+    }
+
+    [Fact]
+    public void A_relabel_rewrites_every_bound_text_at_once_and_leaves_what_a_label_shows_of_its_own()
+    {
+        var g = Start("Russian");
+        var days = MainMenu.mainMenu.World.Screen.Root.Find("dailycontroller")!.Children.Select(d => d.Child("day").Require<Label>().Text);
+        Assert.Equal(["Понедельник", "Вторник", "Среда", "Четверг", "Пятница", "Суббота", "Воскресенье"], days);
+        Assert.Equal("Показать все", L.dropdlabel1.Text);
+        Assert.Equal("Показать все", SaveWeaponDropdown().Options[0]);
+
+        var name = g.Find("playername2").Require<Label>();
+        name.Text = "Vasya";
+        L.German();
+
+        Assert.Equal("German", g.Settings.GetString("Language"));
+        Assert.Equal("Alles zeigen", SaveWeaponDropdown().Options[0]);
+        Assert.Equal("Alles zeigen", L.dropdlabel2.Text);
+        Assert.Equal("Vasya", name.Text);
+        // Nothing bound is left in the language before (where the two differ).
+        var texts = Texts.Shipped;
+        Assert.All(BoundLabels(g.Root).Where(l => l != name), l =>
+            Assert.True(texts.In(l.TextId!, "Russian") == texts.In(l.TextId!, "German") || l.Text != texts.In(l.TextId!, "Russian"),
+                $"{l.Owner.Name} ({l.TextId}) still shows \"{l.Text}\""));
+
+        L.Korean();
+        Assert.Equal(["Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday", "Sunday"],
+            MainMenu.mainMenu.World.Screen.Root.Find("dailycontroller")!.Children.Select(d => d.Child("day").Require<Label>().Text));
+        Assert.Equal("한국어", L.dropcur.Text);
+    }
+
+    private static Dropdown SaveWeaponDropdown() => Velmora.Game.Items.SaveWeapon.saveWeapon.dropdown!;
+
+    [Fact]
+    public void A_relabel_closes_an_open_list_and_one_with_none_open_destroys_nothing()
+    {
+        var g = Start();
+        int Count(SceneObject o) => 1 + o.Children.Sum(Count);
+        var before = Count(g.Root);
+        L.French();
+        Assert.Equal(before, Count(g.Root));
+
+        var filter = SaveWeaponDropdown();
+        filter.Toggle();
+        Assert.NotNull(g.Root.Find("Dropdown List"));
+        L.Spanish();
+        Assert.Null(g.Root.Find("Dropdown List"));
+        Assert.Null(filter.OpenList);
+        filter.Toggle();
+        Assert.NotNull(filter.OpenList); // and it opens again
+    }
+
+    [Fact]
+    public void The_settings_list_relabels_by_the_entry_chosen_and_the_refill_puts_emptied_captions_back()
+    {
+        var g = Start("Russian");
+        MainMenu.mainMenu.settings();
+        g.Press("LanguageSlot");
+        Assert.Equal(9, g.Find("LanguageSlot").Child("Dropdown List").Children.Count);
+        g.Press("Item 7: Español");
+        Assert.Null(g.Root.Find("Dropdown List"));
+        Assert.Equal("Spanish", g.Settings.GetString("Language"));
+        Assert.Equal("Espanhol", L.dropcur.Text);
+        Assert.Equal("Idioma", Caption(g));
+
+        L.dropcur.Text = "";
+        g.Frame();
+        Assert.Equal("Español", L.dropcur.Text);
+        Assert.Equal("Mostrar todo", L.dropdlabel1.Text);
+        Assert.Equal("Mostrar todo", L.dropdlabel2.Text);
+
+        // With none empty, nothing is touched.
+        L.dropdlabel1.Text = "Rare";
+        g.Frame();
+        Assert.Equal("Rare", L.dropdlabel1.Text);
+    }
+
+    [Fact]
+    public void A_stored_language_outside_the_nine_changes_no_label_and_no_refill()
+    {
+        var g = Start("Russian");
+        g.Settings.SetString("Language", "Klingon");
+        L.dropdlabel2.Text = "";
+        L.Start(); // the start-up selection, with that value stored
+        g.Frame();
+        Assert.Equal("", L.dropdlabel2.Text);
+        Assert.Equal("Язык", Caption(g));
+        Assert.Equal("Klingon", g.Settings.GetString("Language"));
+    }
+
+    [Theory]
+    [InlineData("English", "You have not enough coins!")]
+    [InlineData("Russian", "У вас нехватает монет!")]
+    [InlineData("Chinese", "你没有足够的硬币！")]
+    [InlineData("Korean", "당신은 동전이 충분하지 않습니다!")]
+    [InlineData("Japanese", "あなたは十分なコインがありません！")]
+    [InlineData("German", "Sie haben nicht genug Münzen!")]
+    [InlineData("French", "Vous n'avez pas assez de pièces!")]
+    [InlineData("Spanish", "¡No tienes suficientes monedas!")]
+    [InlineData("Portuguese", "Você não tem moedas suficientes!")]
+    [InlineData("Klingon", "У вас нехватает монет!")] // none of the nine: the system language
+    public void The_not_enough_coins_message_follows_the_stored_language_else_the_system_one(string stored, string text)
+    {
+        Start("Russian").Settings.SetString("Language", stored);
+        L.cshoose();
+        Assert.Equal(text, MainMenu.mainMenu.notetxt!.Text);
+    }
+}
