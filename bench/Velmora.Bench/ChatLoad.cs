@@ -93,11 +93,13 @@ internal static class ChatLoad
             }
 
             var fan = new List<double>();
+            var acks = new List<double>();
             var missing = 0;
             for (var r = 0; r < FanRounds; r++)
             {
                 var t = Stopwatch.GetTimestamp();
                 await Publish(clients[(r * 37 + 11) % connections], $"fan-{r}");
+                acks.Add(Ms(t));
                 var until = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref received[r]) < connections && DateTime.UtcNow < until) await Task.Delay(5);
                 missing += connections - Volatile.Read(ref received[r]);
@@ -105,6 +107,7 @@ internal static class ChatLoad
                 await Task.Delay(100);
             }
             Report($"one message to all {connections} ({FanRounds} messages, publish to receipt)", fan);
+            Report("  of which the publish's acknowledgement (stored durably)", acks);
             Console.WriteLine($"fan-out deliveries missing: {missing}");
             await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
         }
@@ -170,7 +173,12 @@ internal static class ChatLoad
 
     private static Client Connect(string url, int index, Action<string, ChatMessage> onMessage)
     {
-        var connection = new HubConnectionBuilder().WithUrl(url + ChatRules.Path).Build();
+        // As the game connects: WebSockets without the negotiation request.
+        var connection = new HubConnectionBuilder().WithUrl(url + ChatRules.Path, o =>
+        {
+            o.SkipNegotiation = true;
+            o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+        }).Build();
         connection.On("Message", onMessage);
         return new Client(index, connection);
     }

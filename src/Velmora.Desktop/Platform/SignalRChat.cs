@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Game.Platform;
@@ -83,8 +84,13 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         if (connecting || connected) return;
         connecting = true;
         var gen = ++generation;
-        // No automatic reconnection: the game connects again when the chat tab next opens.
-        var c = new HubConnectionBuilder().WithUrl(hubUrl).Build();
+        // No automatic reconnection: the game connects again when the chat tab next opens. WebSockets straight
+        // away, without the negotiation request, so backends behind a load balancer need no sticky sessions.
+        var c = new HubConnectionBuilder().WithUrl(hubUrl, o =>
+        {
+            o.SkipNegotiation = true;
+            o.Transports = HttpTransportType.WebSockets;
+        }).Build();
         c.On<string, Message>("Message", (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
         c.On<string, string>("Private", (s, t) => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(s, t); }));
         c.Closed += _ =>
