@@ -180,7 +180,8 @@ public static class Program
         try
         {
             game = new VelmoraGame(options, log, Wiring.Sprites(pictures), loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures },
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures,
+                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel) },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

@@ -9,7 +9,7 @@ public sealed record ArtPicture(int Width, int Height, byte[] Rgba);
 /// <summary>
 /// Every picture of the game, drawn by code the first time its name is asked for and kept in memory.
 /// Names: "Sprites/&lt;SpriteName&gt;", "Sprites/&lt;tier&gt;", "Smokes/up&lt;Tier&gt;" / "down&lt;Tier&gt;",
-/// "RanksIco/1".."18", "Cases/0".."30", "Ui/&lt;icon&gt;", "Roulette/&lt;part&gt;".
+/// "RanksIco/1".."18", "Cases/0".."30", "Ui/&lt;icon&gt;", "Roulette/&lt;part&gt;", "Fortune/&lt;part&gt;".
 /// </summary>
 public static class ArtBook
 {
@@ -70,6 +70,7 @@ public static class ArtBook
         names.AddRange(Enumerable.Range(0, 31).Select(i => "Cases/" + i));
         names.AddRange(IconArt.Names.Select(n => "Ui/" + n));
         names.AddRange(RouletteArt.Names.Select(n => "Roulette/" + n));
+        names.AddRange(FortuneArt.Names.Select(n => "Fortune/" + n));
         return names;
     }
 
@@ -111,6 +112,8 @@ public static class ArtBook
                 return IconArt.Draw(rest);
             case "Roulette":
                 return RouletteArt.Draw(rest);
+            case "Fortune":
+                return FortuneArt.Draw(rest);
             default:
                 return null;
         }

@@ -14,7 +14,14 @@ public static class ConfigLoader
 {
     public const string FileName = "appsettings.json";
 
-    public sealed record Loaded(GameConfig Config, bool BackendGiven, IReadOnlyList<string> Sources);
+    public sealed record Loaded(GameConfig Config, bool BackendGiven, IReadOnlyList<string> Sources)
+    {
+        /// <summary>The house reel's settings (the desktop's rewarded videos).</summary>
+        public Velmora.Game.Rewards.HouseReelSettings Reel { get; init; } = new();
+    }
+
+    /// <summary>The house reel's settings: the clip's length, never a video, every show failing.</summary>
+    public static IReadOnlyList<string> ReelSettingNames { get; } = ["VideoSeconds", "VideoUnavailable", "VideoFailsToShow"];
 
     public static Loaded Load(string directory, IDictionary? environment = null, string? backendOption = null)
     {
@@ -31,7 +38,7 @@ public static class ConfigLoader
                 });
                 if (doc.RootElement.TryGetProperty("Game", out var game) && game.ValueKind == JsonValueKind.Object)
                     foreach (var p in game.EnumerateObject())
-                        if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+                        if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
                             values[p.Name] = p.Value.ToString();
                         else if (p.Value.ValueKind == JsonValueKind.Array)
                             values[p.Name] = string.Join(',', p.Value.EnumerateArray().Select(e => e.ToString()));
@@ -44,7 +51,7 @@ public static class ConfigLoader
         }
 
         environment ??= Environment.GetEnvironmentVariables();
-        foreach (var name in SettingNames)
+        foreach (var name in SettingNames.Concat(ReelSettingNames))
         {
             if (environment[EnvName(name)] is string v && v.Length > 0)
             {
@@ -64,7 +71,7 @@ public static class ConfigLoader
         var config = Build(values);
         if (values.TryGetValue(nameof(GameConfig.AchievementIds), out var ids) && ids.Length > 0)
             config = config with { AchievementIds = AchievementList(ids) };
-        return new Loaded(config, backendGiven, sources);
+        return new Loaded(config, backendGiven, sources) { Reel = Reel(values) };
     }
 
     /// <summary>The 17 achievement identifiers, comma-separated (or a JSON array in the file), for ranks 2 to 18.</summary>
@@ -74,6 +81,31 @@ public static class ConfigLoader
         if (ids.Length != 17 || ids.Any(string.IsNullOrEmpty))
             throw new InvalidOperationException($"AchievementIds needs 17 identifiers (ranks 2 to 18); got {ids.Length}.");
         return ids;
+    }
+
+    /// <summary>The house reel's settings from the collected values; a value that is no number or switch is refused.</summary>
+    public static Velmora.Game.Rewards.HouseReelSettings Reel(Dictionary<string, string> values)
+    {
+        var reel = new Velmora.Game.Rewards.HouseReelSettings();
+        if (values.TryGetValue("VideoSeconds", out var seconds))
+        {
+            if (!float.TryParse(seconds, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+                || !(s >= 1 && s <= 600))
+                throw new InvalidOperationException($"VideoSeconds must be a number of seconds from 1 to 600; got '{seconds}'.");
+            reel = reel with { Seconds = s };
+        }
+        return reel with { NoVideo = Switch(values, "VideoUnavailable"), FailToShow = Switch(values, "VideoFailsToShow") };
+    }
+
+    private static bool Switch(Dictionary<string, string> values, string name)
+    {
+        if (!values.TryGetValue(name, out var text)) return false;
+        return text.Trim().ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" or "on" => true,
+            "false" or "0" or "no" or "off" or "" => false,
+            _ => throw new InvalidOperationException($"{name} must be true or false; got '{text}'."),
+        };
     }
 
     /// <summary>With only the backend given, the promotion server and the maintenance switch live there too.</summary>
