@@ -1,3 +1,4 @@
+using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -60,9 +61,20 @@ public sealed partial class CaseScript
         if (opencase || DropJournal.Read(Platform.Data) is not { } entry) return;
         if (Prefs.GetInt(Keys.CaseCount) < entry.Cases) Prefs.SetInt(Keys.CaseCount, entry.Cases);
         SaveWeapon.saveWeapon.SavingWeap2(entry.Item, entry.StatTrack);
+        RecordJournalled(entry);
         DropJournal.Clear(Platform.Data);
         Log($"Kept the drop of the last run: {entry.Item} from case {entry.Case}");
         var name = CaseLinks.FindText(entry.Item) ?? entry.Item;
         Menu.MainMenu.mainMenu.ShowNote(SayOrSystem("keptFromLastRun") + name);
+    }
+
+    /// <summary>The history gets the opening the last run could not finish, as kept (the journal has no tier: the draw's first for the item).</summary>
+    private void RecordJournalled(DropJournal entry)
+    {
+        // An item the case's odds no longer hold has no chance to record.
+        if (Odds(entry.Case).Items.FirstOrDefault(i => i.Picture == entry.Item) is not { } item) return;
+        var sale = CaseLinks.Entries(entry.Item).Select(e => Sale.Price(e.knifePrice, entry.StatTrack)).LastOrDefault();
+        World.History.RecordOpening(entry.Case, entry.Charge, entry.Charge > 0 ? HistoryEntry.Paid : HistoryEntry.Free, entry.Item,
+            item.Tier, entry.StatTrack, HistoryEntry.Kept, sale, entry.StatTrack ? item.StatTrackChance : item.Chance);
     }
 }

@@ -27,6 +27,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     /// <summary>Working balance: the coins minus the stakes placed since the last spin.</summary>
     public int balance;
     public int totalplus, totalminus, rewardcash;
+    private long spinCost;
     public bool isOrange, isBlack, isGreen;
     /// <summary>The cashback video was asked for and its reward is pending.</summary>
     public bool rewvid;
@@ -201,7 +202,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         if (isSpin || !(isOrange || isBlack || isGreen)) return;
         speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
         isSpin = true;
-        if (balance >= 0) Wallet.Pay(Wallet.Coins - balance);
+        // What leaves the wallet here is the spin's cost in the history, whatever the stake labels show at the stop.
+        spinCost = balance >= 0 ? Wallet.Coins - balance : 0;
+        if (balance >= 0) Wallet.Pay(spinCost);
         SaveLoad.saveload.Saving();
         leftblock.Show();
         contentblock.Show();
@@ -273,7 +276,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         var p = totalplus - totalplus * 0.1;
         var paid = (int)Math.Round(p, MidpointRounding.ToEven);
         Wallet.Earn(paid);
-        World.History.RecordRoulette(totalminus, paid);
+        World.History.RecordRoulette(spinCost, paid);
         Prefs.SetInt(Keys.Roulette, Prefs.GetInt(Keys.Roulette) + paid);
         MainMenu.mainMenu.UpdateProfile();
         SaveLoad.saveload.Saving();

@@ -67,6 +67,9 @@ public class JournalTests
         Assert.Equal("Kept from your last game: " + kept.weapName, MainMenu.mainMenu.notetxt!.Text);
         Assert.Null(DropJournal.Read(b.Game.Files));
         Assert.Contains(SaveData.FromJson(b.Settings.GetString(Keys.SaveData))!.shopList, i => i.SpriteName == expected.Item);
+        // The history has the opening too, as kept, with what the last run paid.
+        var opening = Assert.Single(b.Game.World.History.Pending, e => e.Kind == Velmora.Game.History.HistoryEntry.Open);
+        Assert.Equal((8, expected.Item, 2000L, "kept"), (opening.Case, opening.Item, opening.Charged, opening.Outcome));
 
         // Given once: a later start with that record adds nothing more.
         var c = new Online.OnlineGame(files: b.Game.Files);

@@ -81,6 +81,10 @@ public class ContractTests
         Assert.Equal(shopTile.unitPrice, item.knifePrice);
         Assert.Equal(g.World.Content.Experience.Contract(shopTile.type), g.Settings.GetInt(Keys.Exp));
         Assert.Equal(1, g.Settings.GetInt(Keys.WeapCount));
+        // The history has the trade: what the ten would have sold for, and the worth of the one received.
+        var traded = Assert.Single(g.World.History.Pending);
+        Assert.Equal((Velmora.Game.History.HistoryEntry.Contract, shopTile.SpriteName, stat), (traded.Kind, traded.Item, traded.StatTrack));
+        Assert.Equal((10L * Sale.Price(Ten(tier, stat)[0].knifePrice), (long)Sale.Price(shopTile.unitPrice)), (traded.Charged, traded.Value));
     }
 
     [Fact]

@@ -226,6 +226,8 @@ public class RouletteTests
         Assert.NotEqual("", W.winlose.Text);
         var coins = g.Settings.GetInt(Keys.Coins);
         Assert.True(coins is 900 or 2160, $"coins {coins}");
+        var spin = Assert.Single(g.World.History.Pending);
+        Assert.Equal(("roulette", 100L, coins - 900L), (spin.Kind, spin.Charged, spin.Gained));
         Assert.False(g.World.Menu.menuroot!.Child("leftpanblock").Active);
     }
 }

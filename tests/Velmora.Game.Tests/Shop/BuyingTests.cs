@@ -41,6 +41,8 @@ public class BuyingTests
         Assert.Equal(tile.weapName + " (3) has bought for 1500", Menu.notetxt!.Text);
         Assert.Equal(3, Owned(tile.SpriteName, false));
         Assert.Equal(exp + 3 * 175, g.Settings.GetInt("Exp"));
+        var bought = Assert.Single(g.World.History.Pending);
+        Assert.Equal(("buy", tile.SpriteName, 4, 1500L, 3L * Sale.Price(tile.unitPrice)), (bought.Kind, bought.Item, bought.Tier, bought.Charged, bought.Value));
         Assert.Equal(1, g.Audio.Count("BuySom"));
         g.Frame();
         Assert.True(Menu.Note!.Visible);
