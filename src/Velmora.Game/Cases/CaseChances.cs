@@ -82,9 +82,9 @@ public sealed class CaseChances
     /// <summary>"1 in N" for a chance: N with thousands separated ("1 in 1,280"), with a tenth below ten ("1 in 2.5").</summary>
     public static string OneIn(double chance)
     {
-        if (chance <= 0) return Texts.Shipped.Of("chanceNever");
+        if (chance <= 0) return LokalizationManager.TextOf("chanceNever");
         var n = 1 / chance;
-        return Texts.Shipped.Of("chanceOneIn") + (n < 9.95 ? n.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+        return LokalizationManager.TextOf("chanceOneIn") + (n < 9.95 ? n.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
             : Math.Round(n).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -107,8 +107,8 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         if (podtvtxt != null)
         {
             podtvtxt.Text = info.Charged == price
-                ? Texts.Shipped.Format("confirmOpen", info.Name, price)
-                : Texts.Shipped.Format("confirmOpenUncharged", info.Name, price);
+                ? LokalizationManager.Format("confirmOpen", info.Name, price)
+                : LokalizationManager.Format("confirmOpenUncharged", info.Name, price);
         }
         Dialogs.Open(podtvwin);
         temp = i;

@@ -61,7 +61,7 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
     public override void Start()
     {
         whatwin.Text = "";
-        winlose.Text = Texts.Shipped.Of("goodLuck");
+        winlose.Text = LokalizationManager.TextOf("goodLuck");
         // Two images of one tier pick on their own: they may show the same item.
         Pick(purple1im, purplesp);
         Pick(purple2im, purplesp);
@@ -156,7 +156,7 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
 
     private void Stop()
     {
-        winlose.Text = Texts.Shipped.Of("youWon");
+        winlose.Text = LokalizationManager.TextOf("youWon");
         speed = 0;
         Pay(Table.At(FortuneTable.Rounded(Angle)));
         Scheduler.Start(CheckFortune());

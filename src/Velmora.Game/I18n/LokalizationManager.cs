@@ -26,6 +26,10 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
     /// <summary>A text in the language the labels show, English before any relabel.</summary>
     public static string TextOf(string id) => Texts.Shipped.In(id, lokalizationManager?.Shown ?? "English");
 
+    /// <summary><see cref="TextOf"/> with its "{0}", "{1}" … filled in.</summary>
+    public static string Format(string id, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextOf(id), args);
+
     /// <summary>The relabel operations by index of <see cref="MessageRule.Languages"/>.</summary>
     public Action[] Relabels => [Russian, English, Chinese, Korean, Japanese, German, French, Spanish, Portuguese];
 

@@ -154,7 +154,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     {
         var name = Prefs.HasKey(Keys.AnotherName) ? Prefs.GetString(Keys.AnotherName)
             : Prefs.HasKey(Keys.username) ? Prefs.GetString(Keys.username)
-            : Texts.Shipped.Of("player");
+            : LokalizationManager.TextOf("player");
         IF.Text = name;
         playername.Text = name;
         playername2.Text = name;

@@ -88,7 +88,7 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         var request = backend.LeaderboardTop(Board, BoardSize);
         yield return Wait.For(request);
         if (request.Error != null) Unavailable(request.Error);
-        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(Texts.Shipped.Of("boardAchievements"), rows);
+        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(LokalizationManager.TextOf("boardAchievements"), rows);
         else Unavailable("unreadable leaderboard");
     }
 

@@ -16,7 +16,7 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
     public static RankManager rankManager = null!;
 
     /// <summary>The ladder's name of rank 1 to 18 (the text table's "rank1" to "rank18").</summary>
-    public static string RankName(int rank) => Texts.Shipped.Of("rank" + rank.ToString(CultureInfo.InvariantCulture));
+    public static string RankName(int rank) => LokalizationManager.TextOf("rank" + rank.ToString(CultureInfo.InvariantCulture));
 
     public Label? rank, process;
     public Image? rankim, progressim;

@@ -43,7 +43,7 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
             var row = Ui.Panel(AchievementsList, "achievement" + rank, 0, 0, 500, 52, done ? Ui.PanelLight : Ui.PanelColor, 8);
             Ui.Picture(row, "emblem", 8, 4, 44, 44, "RanksIco/" + rank.ToString(CultureInfo.InvariantCulture),
                 done ? Rgba.White : new Rgba(255, 255, 255, 70));
-            Ui.Text(row, "name", 62, 0, 300, 52, Texts.Shipped.Format("reachRank", RankManager.RankName(rank)), 20, HAlign.Left,
+            Ui.Text(row, "name", 62, 0, 300, 52, LokalizationManager.Format("reachRank", RankManager.RankName(rank)), 20, HAlign.Left,
                 done ? Ui.TextColor : Ui.TextDim);
             Ui.Text(row, "state", 360, 0, 128, 52, Ui.T(done ? "unlocked" : "locked"), 18, HAlign.Right, done ? Ui.Good : Ui.TextDim);
         }
@@ -53,7 +53,7 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
 
     public void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows)
     {
-        LeaderboardTitle.Text = Texts.Shipped.Format("leaderboardOf", title);
+        LeaderboardTitle.Text = LokalizationManager.Format("leaderboardOf", title);
         LeaderboardList.DestroyChildren();
         var me = (Platform.GameServices as IPlayerProfile)?.PlayerId;
         if (rows.Count == 0)

@@ -62,7 +62,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     private void SetBalance(int value)
     {
         balance = value;
-        balancetxt.Text = Texts.Shipped.Of("balance") + Dec(balance);
+        balancetxt.Text = LokalizationManager.TextOf("balance") + Dec(balance);
     }
 
     /// <summary>
@@ -282,9 +282,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         SaveLoad.saveload.Saving();
 
         var net = paid - totalminus;
-        if (p > totalminus) ShowResult(Texts.Shipped.Of("win"), "+" + Dec(net), WinColor, won: true);
-        else if (p < totalminus) ShowResult(Texts.Shipped.Of("lose"), Dec(net), LoseColor, won: false);
-        else ShowResult(Texts.Shipped.Of("draw"), Dec(net), DrawColor, won: true);
+        if (p > totalminus) ShowResult(LokalizationManager.TextOf("win"), "+" + Dec(net), WinColor, won: true);
+        else if (p < totalminus) ShowResult(LokalizationManager.TextOf("lose"), Dec(net), LoseColor, won: false);
+        else ShowResult(LokalizationManager.TextOf("draw"), Dec(net), DrawColor, won: true);
 
         OfferCashback();
 
@@ -318,7 +318,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         }
         var total = (long)(Amount(orangebtntxt.Text) ?? 0) + (Amount(blackbtntxt.Text) ?? 0) + (Amount(greenbtntxt.Text) ?? 0);
         rewardcash = Cashback(total);
-        rewardtext.Text = Texts.Shipped.Of("cashback") + Dec(rewardcash);
+        rewardtext.Text = LokalizationManager.TextOf("cashback") + Dec(rewardcash);
         rewardbut.Show();
     }
 

@@ -139,7 +139,7 @@ public static class CaseScreen
             scroll.Get<ScrollView>()!.Content = grid;
             Ui.Picture(panel, "picture", 24, 8, 80, 56, c.Picture);
             Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left).Bold = true;
-            Ui.Text(panel, "hint", 560, 8, 440, 56, Ui.T("caseContents"), 18, HAlign.Right, Ui.TextDim);
+            Ui.Text(panel, "hint", 560, 8, 440, 56, Ui.T("thisguncase"), 18, HAlign.Right, Ui.TextDim);
 
             var asked = c.Asked;
             var open = asked is { } price
@@ -268,11 +268,11 @@ public static class CaseScreen
         cs.weapNametxt.Bold = true;
         cs.afterstat = Ui.Panel(card, "afterstat", 220, 446, 160, 30, StatTrackColor, 6);
         Ui.Text(cs.afterstat, "text", 0, 0, 160, 30, Tiers.StatTrackMark, 18, HAlign.Center, Rgba.White).Bold = true;
-        Ui.Text(card, "sellfor", 120, 484, 180, 40, Ui.T("sellsFor"), 22, HAlign.Right, Ui.TextDim);
+        Ui.Text(card, "sellfor", 120, 484, 180, 40, Ui.T("sellbut"), 22, HAlign.Right, Ui.TextDim);
         Ui.Picture(card, "coin", 312, 488, 32, 32, "Ui/coin");
         cs.costtxt = Ui.Text(card, "costtxt", 352, 484, 200, 40, "0", 28, HAlign.Left, Ui.Accent);
         cs.costtxt.Bold = true;
-        cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("keep"), cs.SaveKnife, Ui.Good, 26).Owner;
+        cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("savebut"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
         Ui.Button(card, "oddsdrop", 496, 14, 90, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
         pan.Hide();

@@ -13,8 +13,6 @@ namespace Velmora.Game.Screens;
 /// </summary>
 public static class ContractScreen
 {
-    private static Texts T => Texts.Shipped;
-
     public static readonly Vector2 Cell = new(150, 116);
     public static readonly Vector2 Spacing = new(8, 8);
     public const int CandidateColumns = 6, SlotColumns = 5;
@@ -28,7 +26,7 @@ public static class ContractScreen
 
         // The intro: what a contract is and the button that brings the candidates.
         c.anothergun = Ui.Node(pan, "anothergun", 0, 0, w, 48);
-        var header = Ui.Text(c.anothergun, "contrinfo", 24, 4, 620, 40, T.Of("contrinfo"), 22, HAlign.Left, Ui.TextColor);
+        var header = Ui.Text(c.anothergun, "contrinfo", 24, 4, 620, 40, Ui.T("contrinfo"), 22, HAlign.Left, Ui.TextColor);
         header.Bold = true;
 
         c.weapcontent = Ui.Node(pan, "weapcontent", 0, 48, w, 252);
@@ -37,7 +35,7 @@ public static class ContractScreen
         // With both lists empty, one big button brings the candidates in.
         var fill = Ui.Button(c.weapcontent, "viewWeap", (w - 420) / 2, 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
         Ui.Picture(fill.Owner, "Icon", 20, 27, 56, 56, "Ui/contract", Ui.Accent);
-        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, T.Of("contrinfo"), 22, HAlign.Center, Ui.TextColor).Bold = true;
+        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, Ui.T("contrinfo"), 22, HAlign.Center, Ui.TextColor).Bold = true;
 
         // The ten slots, drawn as empty frames behind the chosen tiles.
         var slots = Ui.Node(pan, "contract-slots", 0, 318, w, h - 318);
@@ -52,10 +50,10 @@ public static class ContractScreen
 
         var side = 24 + slotsW + 24;
         var sideW = w - side - 24;
-        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, T.Of("contrinfo2"), 17, HAlign.Center, Ui.TextDim).Wrap = true;
+        Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, Ui.T("contrinfo2"), 17, HAlign.Center, Ui.TextDim).Wrap = true;
         c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
         c.countLabel.Bold = true;
-        c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, T.Of("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;
+        c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, Ui.T("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;
         c.back = Ui.Button(pan, "contrback", w - 64, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackParent(); }).Owner;
         Ui.Picture(c.back, "Icon", 8, 8, 24, 24, "Ui/close", Ui.TextColor);
         // Fills the list again, lifting the tier filter of the first pick.
@@ -82,13 +80,13 @@ public static class ContractScreen
         const float pw = 560, ph = 470;
         var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
         drop.Get<Image>()!.BlocksInput = true;
-        Ui.Text(drop, "contrcong", 0, 14, pw, 40, T.Of("contrcong"), 24, HAlign.Center, Ui.TextColor).Bold = true;
+        Ui.Text(drop, "contrcong", 0, 14, pw, 40, Ui.T("contrcong"), 24, HAlign.Center, Ui.TextColor).Bold = true;
         store.contrSmokeUp = Ui.Picture(drop, "upsmoke", 60, 70, pw - 120, 110, "Smokes/upSimple").Get<Image>();
         store.contrSmokeDown = Ui.Picture(drop, "downsmoke", 60, 250, pw - 120, 110, "Smokes/downSimple").Get<Image>();
         store.dropim = Ui.Picture(drop, "dropim", 120, 110, pw - 240, 180, null).Get<Image>();
         store.weapnamecontr = Ui.Text(drop, "weapnamecontr", 20, 320, pw - 40, 40, "", 24, HAlign.Center, Ui.TextColor);
         store.weapnamecontr.Bold = true;
         store.itemStatTrack = Ui.Text(drop, "itemStatTrack", 20, 358, pw - 40, 28, "", 18, HAlign.Center, InventoryScreen.StatTrackColor);
-        Ui.Button(drop, "BackInv", (pw - 240) / 2, ph - 70, 240, 52, "OK", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackInv(); }, Ui.Accent, 22);
+        Ui.Button(drop, "BackInv", (pw - 240) / 2, ph - 70, 240, 52, Ui.T("okbut"), () => { ButtonsAudio.buttonsAudio.Sound(); c.BackInv(); }, Ui.Accent, 22);
     }
 }

@@ -39,7 +39,7 @@ public static class InventoryScreen
         manager.view = GridView(panel, "Scroll View", store.Content, (w - gridW) / 2, GridY, InventoryManager.Columns, 3, cell, sp);
 
         // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
-        Ui.Text(panel, "showcaption", 24, 12, 70, 44, Ui.T("showCaption"), 22, HAlign.Left, Ui.TextDim);
+        Ui.Text(panel, "showcaption", 24, 12, 70, 44, Ui.T("showonly1"), 22, HAlign.Left, Ui.TextDim);
         var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, Ui.FilterBack, 8);
         store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, Ui.T("dropdlabel1"), 22, HAlign.Left, Tiers.AllColor);
         store.dropLabel.Bold = true;

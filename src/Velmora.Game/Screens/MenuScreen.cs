@@ -141,7 +141,7 @@ public static class MenuScreen
     {
         m.upcase = Ui.Panel(menu, "upcase", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
         m.CaseAct = SectionTab(m.upcase, "casesbutton", 16, Ui.T("casebut"), m.caseandshop);
-        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, Ui.T("knifeShop"), () => Velmora.Game.Shop.Shopmenu.shopmenu.content1show());
+        m.ShopAct = SectionTab(m.upcase, "shopbutton", 216, Ui.T("shopbut"), () => Velmora.Game.Shop.Shopmenu.shopmenu.content1show());
         m.upinv = Ui.Panel(menu, "upinv", ContentX, ContentY, ContentW, SectionBarHeight, Ui.PanelColor);
         m.InvAct = SectionTab(m.upinv, "inventbutton2", 16, Ui.T("invbut"), m.invent);
         m.ContrAct = SectionTab(m.upinv, "contractbutton", 216, Ui.T("contrbut"), m.Contract);

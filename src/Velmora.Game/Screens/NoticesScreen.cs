@@ -26,7 +26,7 @@ public static class NoticesScreen
         m.notetxt2 = t2;
         m.notetxt2.Bold = true;
         m.noteVideo = Panel("noteVideo", 90, Rgba.Hex("#5e98d9"), out var t3);
-        t3.Text = Ui.T("videoReady");
+        Ui.SetText(t3, Ui.T("notevid"));
         Ui.Picture(m.noteVideo, "Icon", 600, 22, 40, 40, "Ui/video");
         foreach (var p in (SceneObject[])[m.Note, m.Notelvl, m.noteVideo]) p.Scale = Vector2.One;
     }

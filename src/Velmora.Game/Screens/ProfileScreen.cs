@@ -29,8 +29,9 @@ public static class ProfileScreen
 
         (UiText Caption, string Name)[] counters =
         [
-            (Ui.T("coins"), "MoneyCount"), (Ui.T("casesOpened"), "CaseCount"), (Ui.T("items"), "WeapCount"), (Ui.T("rouletkakol"), "roulettetxt"),
+            (Ui.T("mymoney"), "MoneyCount"), (Ui.T("numberofcase"), "CaseCount"), (Ui.T("weapininv"), "WeapCount"), (Ui.T("rouletkakol"), "roulettetxt"),
         ];
+        Ui.Text(p, "totalstat", 24, 320, 600, 22, Ui.T("totalstat"), 18, HAlign.Left, Ui.TextDim).Bold = true;
         var labels = new Label[counters.Length];
         for (var i = 0; i < counters.Length; i++)
         {

@@ -14,8 +14,8 @@ public static class PromptScreens
     public static void Build(GameWorld world, SceneObject overlay, SceneObject menu)
     {
         var m = world.Menu;
-        m.medalpan = Ui.Dialog(overlay, "medalpan", 640, 420, Ui.T("medalbut"), m.CloseMedal);
-        Ui.DialogText(m.medalpan, "medaltext", Ui.T("medalText"));
+        m.medalpan = Ui.Dialog(overlay, "medalpan", 960, 660, Ui.T("medalbut"), m.CloseMedal);
+        BuildMedals(world, m.medalpan);
 
         m.policy = Ui.Dialog(overlay, "policy", 720, 480, Ui.T("policy"), m.PolicyOff);
         Ui.DialogText(m.policy, "policytext", Ui.T("policyText"));
@@ -50,5 +50,30 @@ public static class PromptScreens
         update.Show();
         Ui.DialogText(update, "updatevers", Ui.T("updatevers"));
         Ui.Button(update, "updatebutton", 185, 236, 250, 56, Ui.T("updatebut"), m.updatever, Ui.Accent, 24);
+    }
+
+    /// <summary>The medals panel's rows: the opening milestones past the first five, each with its medal.</summary>
+    private static readonly (string Row, int Cases)[] MedalRows =
+    [
+        ("bronzmed", 2000), ("silvermed", 5000), ("goldmed", 7500), ("platmed", 10000), ("brillmed", 15000),
+        ("bronzmed2", 20000), ("silvermed2", 25000), ("goldmed2", 30000), ("platmed2", 35000), ("brillmed2", 40000),
+    ];
+
+    /// <summary>The introduction, then the ten milestone medals in two columns.</summary>
+    private static void BuildMedals(GameWorld world, SceneObject panel)
+    {
+        var info = Ui.Text(panel, "medalinfo", 24, 68, panel.Size.X - 48, 64, Ui.T("medalinfo"), 19, HAlign.Left, Ui.TextDim);
+        info.Wrap = true;
+        info.VAlign = VAlign.Top;
+        const float top = 144, rowH = 98, colW = 444;
+        for (var i = 0; i < MedalRows.Length; i++)
+        {
+            var (row, cases) = MedalRows[i];
+            var medal = world.Content.Medals.Steps.FirstOrDefault(s => s.Cases == cases).Medal;
+            var cell = Ui.Panel(panel, row, 24 + i / 5 * (colW + 24), top + i % 5 * rowH, colW, rowH - 8, Ui.PanelLight, 10);
+            Ui.Picture(cell, "medal", 10, 9, 72, 72, "Sprites/medal_" + medal);
+            var text = Ui.Text(cell, "text", 94, 6, colW - 106, rowH - 20, Ui.T(row), 18, HAlign.Left);
+            text.Wrap = true;
+        }
     }
 }

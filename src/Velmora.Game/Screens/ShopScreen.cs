@@ -28,7 +28,7 @@ public static class ShopScreen
 
         // Filter bar: the "Show:" drop-down, the search entry and the page arrows.
         var bar = Ui.Panel(root, "ShopBar", 0, 0, w, BarHeight, Ui.PanelColor);
-        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, Ui.T("showCaption"), 20, HAlign.Left, Ui.TextDim);
+        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, Ui.T("showonly1"), 20, HAlign.Left, Ui.TextDim);
         var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, Ui.FilterBack, 6);
         dd.Add(new Button());
         var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, Ui.T("dropdlabel1"), 20, HAlign.Left, Tiers.AllColor);

@@ -26,6 +26,9 @@ public static class Ui
     /// </summary>
     public static UiText T(string id) => new(id, LokalizationManager.TextOf(id));
 
+    /// <summary>Puts a text into a label made elsewhere, bound to its id when it has one.</summary>
+    public static void SetText(Label label, UiText text) => (label.Text, label.TextId) = (text.Text, text.Id);
+
     /// <summary>Options of a drop-down, the ones made from an id bound to it.</summary>
     public static void SetOptions(Dropdown dropdown, IEnumerable<UiText> options)
     {
