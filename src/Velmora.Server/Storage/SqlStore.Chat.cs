@@ -22,16 +22,18 @@ internal abstract partial class SqlStore
         });
     }
 
-    public Task<IReadOnlyList<ChatMessage>> GetChatHistoryAsync(string channel, int count) => Read<IReadOnlyList<ChatMessage>>(c =>
+    // Read where it is asked, without a hop to another thread: every player joining waits for it.
+    public async Task<IReadOnlyList<ChatMessage>> GetChatHistoryAsync(string channel, int count)
     {
         var newestFirst = new List<ChatMessage>();
-        using var cmd = Command(c, null, "SELECT id, sender, text, sent FROM chat WHERE channel = @c ORDER BY id DESC LIMIT @n",
+        await using var c = await OpenReaderAsync();
+        await using var cmd = Command(c, null, "SELECT id, sender, text, sent FROM chat WHERE channel = @c ORDER BY id DESC LIMIT @n",
             ("c", channel), ("n", Math.Max(0, count)));
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) newestFirst.Add(new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) newestFirst.Add(new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
         newestFirst.Reverse();
         return newestFirst;
-    });
+    }
 
     public Task<int> ClearChatAsync(string channel) => Writer.Run((c, tx) =>
         Exec(c, tx, "DELETE FROM chat WHERE channel = @c", ("c", channel)));
