@@ -27,12 +27,17 @@ public sealed partial class MainMenu
     /// <summary>Starts the chain at the first slot; an empty field sends nothing.</summary>
     public void SendPromoCode()
     {
+        if (progbar.Active) return; // a chain is under way
         if (inputpromo.Text.Length == 0)
         {
             ButtonsAudio.buttonsAudio.SoundError();
             return;
         }
-        if (Slots.Slots.Count > 0) Scheduler.Start(Step(0));
+        if (Slots.Slots.Count == 0) return;
+        // The chain starts on the next frame: a second click before it must not start another.
+        sendpromo.Hide();
+        progbar.Show();
+        Scheduler.Start(Step(0));
     }
 
     // The chain's steps, by the names of their slots.

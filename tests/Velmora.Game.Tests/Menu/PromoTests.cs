@@ -112,6 +112,20 @@ public class PromoTests
     }
 
     [Fact]
+    public void A_double_click_on_send_asks_once()
+    {
+        var g = WithSlots(("4", "FAST"));
+        g.Press("vvestpromo");
+        M.inputpromo.SetText("FAST");
+        g.Press("sendpromo");
+        M.SendPromoCode(); // the second click of a double click, before the chain has started
+        g.Frame();
+        g.Until(() => !M.progbar.Active, "the promo chain to end", 5);
+        Assert.Single(Asked(g));
+        Assert.Equal("Congratulations! You have successfully used your promotional code! + 5000", M.notetxt!.Text);
+    }
+
+    [Fact]
     public void An_empty_field_sends_nothing()
     {
         var g = WithSlots(("4", ""));
