@@ -31,6 +31,8 @@ public sealed partial class MainMenu
     public bool reklamİzleyebilir;
     /// <summary>A finished video is to start a wheel spin.</summary>
     public bool isfortune;
+    /// <summary>The last video asked for was a reward button's: only such a video opens a case.</summary>
+    private bool videoForCase;
 
     public SceneObject rewardbut1 = null!, rewardbut2 = null!, rewardbut3 = null!, rewardbut4 = null!, rewardbut5 = null!;
     public Label timeto1 = null!, timeto2 = null!, timeto3 = null!, timeto4 = null!, timeto5 = null!;
@@ -93,6 +95,7 @@ public sealed partial class MainMenu
     public void RewardVideo(int i)
     {
         var ads = adsManager.instance;
+        videoForCase = i != NotACase;
         if (i == NotACase)
         {
             ads.reklamTurleri(0);
@@ -118,7 +121,8 @@ public sealed partial class MainMenu
     public void onRewardedVideoFinished()
     {
         var roulette = WheelScript.wheelScript;
-        if (!roulette.rewvid && casepan.Visible)
+        // A wheel's (or cashback's) video finishing over the case list spins the wheel, not a case.
+        if (!roulette.rewvid && casepan.Visible && videoForCase)
         {
             CaseScript.cs.caseBttnRew(Prefs.GetInt(Keys.TempCase));
             Prefs.SetInt(Keys.precache, 0);
@@ -137,7 +141,7 @@ public sealed partial class MainMenu
             roulette.ShowBalance();
             readyvid = false;
         }
-        else if (isfortune && !casepan.Visible)
+        else if (isfortune)
         {
             var wheel = FortuneWheel.fortuneWheel;
             wheel.isSpin = true;

@@ -246,15 +246,14 @@ public class RewardOfferTests
     }
 
     [Fact]
-    public void A_wheel_video_finishing_on_the_case_panel_opens_the_last_chosen_case()
+    public void A_wheel_video_finishing_over_the_case_list_spins_the_wheel_not_a_case()
     {
         var g = Ready();
         M.isfortune = true;
         M.RewardVideo(MainMenu.NotACase);
         g.Video.Reward();
-        Assert.False(FortuneWheel.fortuneWheel.isSpin);
-        Assert.True(CaseScript.cs.opencase);
-        Assert.Equal(0, CaseScript.cs.currentCase);
+        Assert.True(FortuneWheel.fortuneWheel.isSpin);
+        Assert.False(CaseScript.cs.opencase);
     }
 
     [Theory]
