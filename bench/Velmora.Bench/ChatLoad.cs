@@ -41,6 +41,11 @@ internal static class ChatLoad
                 return 1;
             }
         }
+        if (connections < FanRounds + 2)
+        {
+            Console.Error.WriteLine($"--connections must be at least {FanRounds + 2}.");
+            return 1;
+        }
         if (kind == BackendAttribute.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)))
         {
             Console.Error.WriteLine($"--postgres needs {BackendAttribute.PostgresVariable} (source .ci/postgres.sh).");
@@ -76,6 +81,8 @@ internal static class ChatLoad
             // The history every subscriber gets: two clients' worth (the rate limit is per connection).
             for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
 
+            // A running server has served joins before: one, unmeasured, so the figures are not of its first.
+            await clients[0].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
             // Everyone joins, 50 at a time (a crowd arriving); then each joins again alone, as a player
             // opening the chat on a server holding all the others would.
             foreach (var parallel in new[] { 50, 1 })
@@ -98,7 +105,8 @@ internal static class ChatLoad
             for (var r = 0; r < FanRounds; r++)
             {
                 var t = Stopwatch.GetTimestamp();
-                await Publish(clients[(r * 37 + 11) % connections], $"fan-{r}");
+                // Each from its own client: the first two published the history.
+                await Publish(clients[2 + r], $"fan-{r}");
                 acks.Add(Ms(t));
                 var until = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref received[r]) < connections && DateTime.UtcNow < until) await Task.Delay(5);
