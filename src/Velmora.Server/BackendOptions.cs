@@ -27,6 +27,9 @@ public sealed record BackendOptions
 
     public const string DefaultChatAppId = "velmora";
 
+    /// <summary>Runs the hot paths before reporting ready (the server run alone does; the embedded one starts at once).</summary>
+    public bool WarmUp { get; init; }
+
     /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
@@ -41,13 +44,14 @@ public sealed record BackendOptions
     public string DatabaseOrDefault => string.IsNullOrWhiteSpace(Database) ? DefaultDatabasePath : Database;
 
     /// <summary>Options from configuration: --database / VELMORA_DATABASE, --admin-token / VELMORA_ADMIN_TOKEN,
-    /// --redis / VELMORA_REDIS, --chat-app-id / VELMORA_CHAT_APP_ID, --urls.</summary>
+    /// --redis / VELMORA_REDIS, --chat-app-id / VELMORA_CHAT_APP_ID, --warm-up / VELMORA_WARM_UP, --urls.</summary>
     public static BackendOptions From(IConfiguration config) => new()
     {
         Database = config["database"] ?? config["VELMORA_DATABASE"],
         AdminToken = config["admin-token"] ?? config["VELMORA_ADMIN_TOKEN"],
         Redis = config["redis"] ?? config["VELMORA_REDIS"],
         ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? DefaultChatAppId,
+        WarmUp = (config["warm-up"] ?? config["VELMORA_WARM_UP"]) is not ("off" or "false" or "0"),
         Urls = config["urls"] ?? "http://127.0.0.1:5080",
         MinimumLogLevel = LogLevel.Information,
     };

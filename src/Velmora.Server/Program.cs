@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Admin;
 
 namespace Velmora.Server;
@@ -20,6 +21,7 @@ internal static class Program
           --redis CONNECTION     a Redis server that joins the chat of every backend using it
                                  (with a shared PostgreSQL database; also VELMORA_REDIS)
           --chat-app-id ID       the chat application id games must give (default velmora; also VELMORA_CHAT_APP_ID)
+          --warm-up on|off       run the hot paths for a moment before reporting ready (default on; also VELMORA_WARM_UP)
           -h, --help             shows this text
         """;
 
@@ -37,6 +39,7 @@ internal static class Program
 
         await using var app = await BackendHost.BuildAsync(null, args);
         await app.StartAsync();
+        if (app.Services.GetRequiredService<BackendOptions>().WarmUp) await WarmUp.RunAsync(app);
         // One line a supervisor (or a test) can read to find the port when started on port 0.
         await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)}");
         await app.WaitForShutdownAsync();

@@ -66,11 +66,23 @@ public sealed class TestDatabase : IAsyncDisposable
         return new TestDatabase(kind, b.ConnectionString, null, schema);
     }
 
+    /// <summary>How many player records the database holds, counted behind the server's back.</summary>
+    public async Task<long> CountRecordsAsync()
+    {
+        await using var c = Open();
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM records";
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private DbConnection Open() => Kind == BackendAttribute.Sqlite ? new SqliteConnection($"Data Source={Database};Pooling=False") : new NpgsqlConnection(Database);
+
     /// <summary>Another client takes the write lock of the records (as a long transaction or the administration
     /// command would) and keeps it until disposed: the server's writer stalls while readers can still read.</summary>
     public async Task<IAsyncDisposable> HoldWriteLockAsync()
     {
-        DbConnection c = Kind == BackendAttribute.Sqlite ? new SqliteConnection($"Data Source={Database};Pooling=False") : new NpgsqlConnection(Database);
+        var c = Open();
         await c.OpenAsync();
         await using (var cmd = c.CreateCommand())
         {

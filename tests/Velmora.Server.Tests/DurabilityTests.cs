@@ -5,6 +5,22 @@ namespace Velmora.Server.Tests;
 /// <summary>The server as its own process, killed hard in the middle of a stream of uploads.</summary>
 public class DurabilityTests
 {
+    private static readonly (string, string) NoWarmUp = ("VELMORA_WARM_UP", "off");
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task The_warm_up_before_ready_leaves_no_record_behind(string backend)
+    {
+        await using var db = await TestDatabase.CreateAsync(backend);
+        using (var server = ServerProcess.Start(db.Database))
+        {
+            using var client = new HttpClient();
+            using var form = new FormUrlEncodedContent([new("Id", "warm-up"), new("SaveFile", "")]);
+            using var reply = await client.PostAsync(server.Url + "/velmora/db/lognew.php", form);
+            Assert.Equal("", await reply.Content.ReadAsStringAsync());
+        }
+        Assert.Equal(0, await db.CountRecordsAsync());
+    }
+
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task Every_answered_upload_survives_a_killed_server(string backend)
     {
@@ -16,7 +32,8 @@ public class DurabilityTests
 
         for (var round = 0; round < 4; round++)
         {
-            using var server = ServerProcess.Start(db.Database);
+            // Restarted many times over: the warm-up would only make the rounds slower.
+            using var server = ServerProcess.Start(db.Database, NoWarmUp);
             using var stop = new CancellationTokenSource();
             // Each player streams uploads one after another, as the game's client does per URL.
             var streams = Enumerable.Range(0, players).Select(p => Task.Run(async () =>
@@ -48,7 +65,7 @@ public class DurabilityTests
             await Task.WhenAll(streams);
             for (var p = 0; p < players; p++) Assert.True(answered[p] >= start[p] + 2, $"player {p}: too few uploads answered before the kill");
 
-            using var restarted = ServerProcess.Start(db.Database);
+            using var restarted = ServerProcess.Start(db.Database, NoWarmUp);
             for (var p = 0; p < players; p++)
             {
                 using var form = new FormUrlEncodedContent([new("Id", $"player-{p}"), new("SaveFile", "")]);

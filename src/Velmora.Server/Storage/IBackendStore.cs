@@ -28,6 +28,10 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     /// <summary>The stored record, or null when the account does not exist.</summary>
     Task<string?> GetRecordAsync(string id);
 
+    /// <summary>Stores, reads and removes <paramref name="record"/> under ids no player can have, <paramref name="rounds"/>
+    /// times over: the upload and sign-in paths are compiled and their connections open before players arrive.</summary>
+    Task WarmUpAsync(string record, int rounds);
+
     Task<string?> GetSettingAsync(string key);
     Task<IReadOnlyDictionary<string, string>> GetSettingsAsync();
     /// <summary>Sets a setting; null removes it.</summary>

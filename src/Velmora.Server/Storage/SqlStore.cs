@@ -90,6 +90,18 @@ internal abstract partial class SqlStore : IBackendStore
     public Task<string?> GetRecordAsync(string id) =>
         ReadScalar<string>("SELECT save FROM records WHERE id = @id", ("id", id));
 
+    public async Task WarmUpAsync(string record, int rounds)
+    {
+        // Longer than any id the endpoints accept, so it can never be a player's.
+        var ids = Enumerable.Range(0, 8).Select(i => $"warm-up-{i}-" + new string('~', 300)).ToArray();
+        for (var r = 0; r < rounds; r++)
+        {
+            await Task.WhenAll(ids.Select(id => SaveAsync(id, record, 0)));
+            await Task.WhenAll(ids.Select(GetRecordAsync));
+            await Task.WhenAll(ids.Select(id => Writer.Execute("DELETE FROM records WHERE id = @id", 0, ("id", id))));
+        }
+    }
+
     // ---- settings, promo slots, pictures
 
     public Task<string?> GetSettingAsync(string key) =>
