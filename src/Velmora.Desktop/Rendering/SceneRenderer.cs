@@ -129,14 +129,84 @@ public sealed class SceneRenderer : IDisposable
             clip = inner;
             device.ScissorRectangle = clip;
             Begin();
-            foreach (var c in o.Children) Walk(c, m);
+            WalkChildren(o, m);
             End();
             clip = saved;
             device.ScissorRectangle = clip;
             Begin();
             return;
         }
-        foreach (var c in o.Children) Walk(c, m);
+        WalkChildren(o, m);
+    }
+
+    /// <summary>Opaque panels of the children being walked (at every level in progress), by child index.</summary>
+    private readonly List<(int Index, Rectangle Rect)> covers = [];
+
+    /// <summary>
+    /// Draws the children in order, but skips a child whose whole drawing lies under an opaque flat
+    /// panel drawn after it (a tab panel over the knife shop): it could not be seen.
+    /// </summary>
+    private void WalkChildren(SceneObject o, Matrix3x2 m)
+    {
+        var children = o.Children;
+        var first = covers.Count;
+        for (var i = 1; i < children.Count; i++)
+            if (Cover(children[i], m) is { } r) covers.Add((i, r));
+        for (var i = 0; i < children.Count; i++)
+            if (!UnderCover(children[i], m, i, first)) Walk(children[i], m);
+        covers.RemoveRange(first, covers.Count - first);
+    }
+
+    private bool UnderCover(SceneObject c, Matrix3x2 m, int index, int first)
+    {
+        if (!c.Active) return false;
+        Rectangle? drawn = null;
+        for (var k = first; k < covers.Count; k++)
+        {
+            if (covers[k].Index <= index) continue;
+            drawn ??= DrawnBounds(c, m) ?? Rectangle.Empty;
+            if (covers[k].Rect.Contains(drawn.Value)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen rectangle an object's flat opaque panel surely paints over, if it is one.</summary>
+    private Rectangle? Cover(SceneObject c, Matrix3x2 parent)
+    {
+        if (!c.Active || c.Get<Image>() is not { Sprite: null, Color.A: 255 } image || image.FillAmount < 1) return null;
+        var m = LocalMatrix(c) * parent;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M11 <= 0 || m.M22 <= 0) return null;
+        if (ImageTint?.Invoke(c, image.Color) is { A: < 255 }) return null;
+        // The whole pixels inside the panel, clear of rounded corners (which leave theirs unpainted).
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(c.Size, m);
+        var inset = Math.Min(image.CornerRadius, Math.Min(c.Size.X, c.Size.Y) / 2) * m.M11;
+        int l = (int)MathF.Ceiling(a.X + inset), t = (int)MathF.Ceiling(a.Y + inset);
+        int right = (int)MathF.Floor(b.X - inset), bottom = (int)MathF.Floor(b.Y - inset);
+        return right > l && bottom > t ? new Rectangle(l, t, right - l, bottom - t) : null;
+    }
+
+    /// <summary>
+    /// The screen area a subtree may paint: each drawn object's box (a text's with room to spill), a
+    /// scroll view's own box for everything it clips. Null when it paints nothing.
+    /// </summary>
+    private static Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent)
+    {
+        if (!o.Active) return null;
+        var m = LocalMatrix(o) * parent;
+        var box = Bounds(m, o.Size);
+        if (o.Get<ScrollView>() != null) return box;
+        Rectangle? all = o.Get<Image>() != null ? box : null;
+        if (o.Get<Label>() != null || o.Get<TextInput>() != null)
+        {
+            // Text may spill a little past its box, and wrapped text below it.
+            var spill = box;
+            spill.Inflate(4, Math.Max(4, box.Height));
+            all = all is { } a ? Rectangle.Union(a, spill) : spill;
+        }
+        foreach (var c in o.Children)
+            if (DrawnBounds(c, m) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
+        return all;
     }
 
     /// <summary>
