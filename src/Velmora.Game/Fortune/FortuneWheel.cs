@@ -158,6 +158,8 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
     {
         winlose.Text = LokalizationManager.TextOf("youWon");
         speed = 0;
+        // Before the prize: an item's restore starts the menu's check, which must wait for this record.
+        Recording = true;
         Pay(Table.At(FortuneTable.Rounded(Angle)));
         Scheduler.Start(CheckFortune());
         var menu = MainMenu.mainMenu;
@@ -192,9 +194,14 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
     public IEnumerator CheckFortune()
     {
         var request = backend.Time();
+        Recording = true;
         yield return Wait.For(request);
+        Recording = false;
         if (request.Error != null) yield break;
         Prefs.SetString(Keys.FortuneTime, request.Text);
         SaveLoad.saveload.Saving();
     }
+
+    /// <summary>The spin's time is being fetched: the menu's check waits for it.</summary>
+    public bool Recording { get; private set; }
 }

@@ -44,6 +44,8 @@ public sealed partial class MainMenu
     /// </summary>
     public IEnumerator CheckFortune()
     {
+        // A spin being recorded (its prize restores the inventory, which starts this check) is waited for.
+        while (FortuneWheel.fortuneWheel.Recording) yield return Wait.NextFrame;
         var last = Prefs.GetString(Keys.FortuneTime);
         if (last.Length > 0)
         {

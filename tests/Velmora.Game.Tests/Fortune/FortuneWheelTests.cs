@@ -155,6 +155,9 @@ public class FortuneWheelTests
         var item = SaveWeapon.saveWeapon.invitems.Single();
         Assert.Equal((name, false), (item.SpriteName, item.stattrack));
         Assert.Equal(item.weapName + " added to your inventory", W.whatwin.Text);
+        // The prize's restore checks the wheel again, after the spin is recorded: still the wait.
+        g.Frame().Frame();
+        Assert.Equal("The next chance is less than 3 hours away", M.fortunebut2txt.Text);
         var entry = g.World.History.Pending[^1];
         Assert.Equal((HistoryEntry.Wheel, name, HistoryEntry.Kept), (entry.Kind, entry.Item, entry.Outcome));
     }
