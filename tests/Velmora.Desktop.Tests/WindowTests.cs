@@ -87,6 +87,18 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     }
 
     [SkippableFact]
+    public void The_chat_tab_joins_the_embedded_backend_and_Enter_sends_a_line()
+    {
+        var d = RequireDisplay();
+        var ui = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:chatbutton;waitgone:loadcirclechat;click:chatinput;type:привет 你好;key:Enter;wait:1",
+            "--dump-ui", "--after", "0.3").Stdout);
+        var lines = ui.Single(e => e.Name == "chattext").Text.Split('\n');
+        Assert.EndsWith(": joined.", lines[0]);
+        Assert.EndsWith(": привет 你好", lines[1]);
+        Assert.DoesNotContain("привет", ui.Single(e => e.Name == "chatinput").Text); // emptied for the next line
+    }
+
+    [SkippableFact]
     public void A_clicked_text_field_takes_typing_and_backspace()
     {
         var d = RequireDisplay();
