@@ -131,6 +131,9 @@ public class CloudSaveTests
         using (var first = new Run(b.Url, deviceId))
         {
             await first.SignIn();
+            // The day number arrives on its own after the sign-in and goes into every save: wait for it here and
+            // below, so both saves carry it whichever reply comes first.
+            await first.Until(() => SaveLoad.CurrentDay != null, "the day number");
             var catalogue = Knifeshop.knifeshop.knifelist.Where(k => !k.bought).ToList();
             var items = SaveWeapon.saveWeapon.invitems;
             for (var i = 0; i < 100_000; i++)
@@ -151,6 +154,7 @@ public class CloudSaveTests
         using var second = new Run(b.Url, deviceId);
         await second.SignIn();
         Assert.Equal(record, second.Prefs.GetString(Keys.SaveData));
+        await second.Until(() => SaveLoad.CurrentDay != null, "the day number");
         Assert.Equal(100_001, SaveWeapon.saveWeapon.invitems.Count);
         Assert.Equal(100_001, second.Prefs.GetInt(Keys.WeapCount));
         // Saved again unchanged, the record is the same text to the character.
