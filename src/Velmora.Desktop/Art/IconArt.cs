@@ -21,6 +21,8 @@ internal static class IconArt
         "tabProfile", "tabProfilePressed", "tabCases", "tabCasesPressed", "tabInventory", "tabInventoryPressed",
         "tabRoulette", "tabRoulettePressed", "tabChat", "tabChatPressed", "tabSettings", "tabSettingsPressed",
         "markActive", "markIdle", "starOn", "starOff", "avatar", "loading",
+        // the drop's celebration, white so that the game tints them in the tier's colour
+        "glow", "spark", "rays",
         // "-on" is the lit form of any plain icon (accent colour with a glow); these are the ones the menu uses
         "user-on", "crate-on", "bag-on", "wheel-on", "chat-on", "gear-on", "cart-on", "contract-on", "home-on",
     ];
@@ -62,6 +64,9 @@ internal static class IconArt
             case "starOff": return Plain("star-empty", new SKColor(0x8b, 0x97, 0xa8), gradient: false);
             case "avatar": return Avatar();
             case "loading": return Loading();
+            case "glow": return Glow();
+            case "spark": return Spark();
+            case "rays": return Rays();
         }
         if (TabShape(name) is { } shape)
         {
@@ -139,6 +144,45 @@ internal static class IconArt
     });
 
     /// <summary>A ring with a fading tail; the screen turns it while something loads.</summary>
+    /// <summary>A soft round light, brightest in the middle and gone at the edge.</summary>
+    private static ArtPicture Glow() => Render(128, 128, c =>
+    {
+        using var sh = SKShader.CreateRadialGradient(new SKPoint(64, 64), 64,
+            [SKColors.White, SKColors.White.WithAlpha(120), SKColors.White.WithAlpha(30), SKColors.White.WithAlpha(0)], [0, 0.3f, 0.65f, 1], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { IsAntialias = true, Shader = sh };
+        c.DrawCircle(64, 64, 64, p);
+    });
+
+    /// <summary>A spark: a hot core in a small halo, with a faint cross of light.</summary>
+    private static ArtPicture Spark() => Render(32, 32, c =>
+    {
+        using (var halo = Blurred(SKColors.White.WithAlpha(110), 4)) c.DrawCircle(16, 16, 8, halo);
+        using (var cross = Blurred(SKColors.White.WithAlpha(160), 1.2f))
+        {
+            c.DrawRect(15, 2, 2, 28, cross);
+            c.DrawRect(2, 15, 28, 2, cross);
+        }
+        using var core = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawCircle(16, 16, 3.5f, core);
+    });
+
+    /// <summary>Rays from the centre, fading outward: turned slowly behind a rare drop.</summary>
+    private static ArtPicture Rays() => Render(256, 256, c =>
+    {
+        using var sh = SKShader.CreateRadialGradient(new SKPoint(128, 128), 128,
+            [SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(60), SKColors.White.WithAlpha(0)], [0.1f, 0.55f, 1], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { IsAntialias = true, Shader = sh };
+        const int rays = 16;
+        for (var i = 0; i < rays; i++)
+        {
+            var a = i * MathF.PI * 2 / rays;
+            var w = MathF.PI / rays * 0.55f;
+            using var ray = Poly(128, 128, 128 + 128 * MathF.Cos(a - w), 128 + 128 * MathF.Sin(a - w),
+                128 + 128 * MathF.Cos(a + w), 128 + 128 * MathF.Sin(a + w));
+            c.DrawPath(ray, p);
+        }
+    });
+
     private static ArtPicture Loading() => Render(Size, Size, c =>
     {
         using var sh = SKShader.CreateSweepGradient(new SKPoint(48, 48), [Accent.WithAlpha(0), Accent.WithAlpha(60), Accent], [0, 0.3f, 1]);

@@ -49,7 +49,8 @@ internal static class SceneArt
     public static ArtPicture Smoke(string tier, bool up) => Render(256, 128, c =>
     {
         var col = TierColor(tier);
-        var rng = new ArtRandom("smoke" + tier + up);
+        // Both halves draw the same puffs, mirrored, so they meet without a seam.
+        var rng = new ArtRandom("smoke" + tier);
         float baseY = up ? 128 : 0;
         using (var sh = SKShader.CreateRadialGradient(new SKPoint(128, baseY), 128,
                    [col.WithAlpha(210), col.WithAlpha(90), col.WithAlpha(0)], [0, 0.45f, 1], SKShaderTileMode.Clamp))

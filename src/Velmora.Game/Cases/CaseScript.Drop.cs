@@ -164,6 +164,8 @@ public sealed partial class CaseScript
         {
             Play(1);
             hit2 = t;
+            keepagain.SetActive(CanOpenAgain(currentCase));
+            BeginWin(t);
             if (!SameDrop(t)) Journal(t);
             dropUnrecorded = true;
             shop.Hide();

@@ -20,7 +20,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
     public int[] _as = [7, 5];
 
     // Widgets, handed over by the case screen builder.
-    public SceneObject dropPan = null!, afterstat = null!, savebttn = null!, sellbttn = null!, blockimage = null!,
+    public SceneObject dropPan = null!, afterstat = null!, savebttn = null!, sellbttn = null!, keepagain = null!, blockimage = null!,
         shop = null!, cross = null!, leftpanblock = null!, dropcase = null!, casesopen = null!, caseslist = null!,
         upmenu = null!, Note = null!;
     public Image finalDrop = null!, upSmoke = null!, downSmoke = null!;
@@ -31,7 +31,11 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
 
     public Scroll sc = null!;
 
-    public override void Awake() => Scheduler.OnFixedStep(FixedUpdate);
+    public override void Awake()
+    {
+        Scheduler.OnFixedStep(FixedUpdate);
+        Scheduler.OnFrame(Celebrate);
+    }
 
     public override void Start()
     {

@@ -188,10 +188,17 @@ public static class CaseScreen
 
         // Strip: pivot on its left edge and no height, so a tile at (0, 0) sits on the centre line.
         cs.fakescroll = view.AddChild("fakescroll", StripStartX, StripY - top);
+        // The settling tile's light: a glow behind the strip's tiles and a brightening over them.
+        cs.stripGlow = Ui.Picture(view, "stripGlow", 0, 0, TileWidth, TileHeight, "Ui/glow");
+        cs.stripGlow.Get<Image>()!.PreserveAspect = false;
+        cs.stripGlow.Hide();
         var sp = view.AddChild("sp", StripStartX, StripY - top);
         sp.Pivot = new Vector2(0, 0.5f);
         sp.Add(new RowLayout { Spacing = TileGap, FitLength = true });
         cs.sp = sp;
+
+        cs.stripLight = Ui.Panel(view, "stripLight", 0, 0, TileWidth, TileHeight, Rgba.Clear, 6);
+        cs.stripLight.Hide();
 
         // Ends fading into the background draw the eye to the middle.
         const int fadeSteps = 24;
@@ -254,8 +261,25 @@ public static class CaseScreen
         // A modal card: it takes part in the dialog order, and Esc leaves it up (Keep or Sell decides).
         world.Dialogs.Add(pan, escapable: false);
 
-        var card = Ui.Panel(pan, "card", 340, 70, 600, 610, Ui.PanelColor, 18);
+        // The celebration: glow and rays (Epic and rarer) behind the card, sparks from its edge, in the tier's colour.
+        cs.winGlow = Ui.Picture(pan, "winGlow", 0, 0, 800, 640, "Ui/glow");
+        cs.winRays = Ui.Picture(pan, "winRays", 0, 0, 900, 900, "Ui/rays");
+        foreach (var o in new[] { cs.winGlow, cs.winRays })
+        {
+            o.Get<Image>()!.PreserveAspect = false;
+            o.SetScreenPosition(new Vector2(Screen.Width / 2f, 360));
+            o.Hide();
+        }
+        var card = Ui.Panel(pan, "card", 340, 36, 600, 652, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
+        cs.dropCard = card;
+        var sparks = Ui.Node(pan, "sparks", 0, 0, Screen.Width, Screen.Height);
+        for (var i = 0; i < CaseScript.BurstSparks[^1] + 16; i++)
+        {
+            var spark = Ui.Picture(sparks, "spark", 0, 0, 16, 16, "Ui/spark");
+            spark.Hide();
+            cs.sparks.Add(spark);
+        }
         cs.dropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
         cs.dropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);
         cs.dropTier.Bold = true;
@@ -274,6 +298,7 @@ public static class CaseScreen
         cs.costtxt.Bold = true;
         cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("savebut"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
+        cs.keepagain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;
         Ui.Button(card, "oddsdrop", 496, 14, 90, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
         pan.Hide();
     }
