@@ -88,6 +88,18 @@ public sealed class HeadlessTests
     }
 
     [Fact]
+    public void The_house_reel_is_set_in_the_file_or_the_environment()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-config").FullName;
+        File.WriteAllText(Path.Combine(dir, ConfigLoader.FileName), """{ "Game": { "VideoSeconds": 3.5, "VideoUnavailable": true } }""");
+        var reel = ConfigLoader.Load(dir, new Hashtable { ["VELMORA_VIDEO_FAILS_TO_SHOW"] = "1" }).Reel;
+        Assert.Equal(new Velmora.Game.Rewards.HouseReelSettings(Seconds: 3.5f, NoVideo: true, FailToShow: true), reel);
+        Assert.Equal(new Velmora.Game.Rewards.HouseReelSettings(), ConfigLoader.Load(Directory.CreateTempSubdirectory().FullName, new Hashtable()).Reel);
+        foreach (var (name, value) in new[] { ("VELMORA_VIDEO_SECONDS", "0"), ("VELMORA_VIDEO_SECONDS", "eight"), ("VELMORA_VIDEO_UNAVAILABLE", "maybe") })
+            Assert.Throws<InvalidOperationException>(() => ConfigLoader.Load(dir, new Hashtable { [name] = value }));
+    }
+
+    [Fact]
     public void Achievement_identifiers_are_a_setting_of_seventeen()
     {
         var dir = Directory.CreateTempSubdirectory("velmora-config").FullName;

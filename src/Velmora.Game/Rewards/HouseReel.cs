@@ -155,19 +155,25 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
                 wheelInner!.Rotation = -turn;
                 break;
             default:
-                // Ten items gather in the middle; the result comes out of them.
-                var gather = EaseOut(t / 0.6f);
+                // Ten items fly into the contract's two rows, wait there, then spiral into the one they make.
+                var arrive = EaseOut(t / 0.18f);
+                var gather = EaseOut((t - 0.42f) / 0.18f);
+                var centre = new Vector2(ring!.Size.X / 2, ring.Size.Y / 2);
                 for (var i = 0; i < ringTiles.Count; i++)
                 {
-                    var a = i * MathF.Tau / ringTiles.Count + t * 1.5f;
-                    var r = 250 * (1 - gather) + 10;
-                    ringTiles[i].Position = new Vector2(ring!.Size.X / 2 + MathF.Cos(a) * r * 1.4f, ring.Size.Y / 2 + MathF.Sin(a) * r);
-                    ringTiles[i].Scale = Vector2.One * (1 - 0.7f * gather);
+                    var slot = centre + new Vector2((i % 5 - 2) * 136, (i / 5 - 0.5f) * 150);
+                    var from = centre + new Vector2(MathF.Cos(i * 2.4f) * 900, MathF.Sin(i * 2.4f) * 600);
+                    var placed = Vector2.Lerp(from, slot, arrive);
+                    var a = i * MathF.Tau / ringTiles.Count + gather * 4;
+                    var swirl = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 200 * (1 - gather);
+                    ringTiles[i].Position = Vector2.Lerp(placed, swirl, gather);
+                    ringTiles[i].Scale = Vector2.One * (1 - 0.8f * gather);
                 }
-                ring!.SetActive(t < 0.62f);
+                ring.SetActive(t < 0.6f);
                 var show = EaseOut((t - 0.6f) / 0.25f);
                 prize!.SetActive(t >= 0.6f);
-                prize.Scale = Vector2.One * (0.4f + 0.6f * show);
+                prize.Scale = Vector2.One * (0.3f + 0.7f * show);
+                prize.Rotation = (1 - show) * -25;
                 break;
         }
     }
