@@ -264,16 +264,24 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: the
-    /// tree has not changed (its version is the same) and neither have hover, press, focus or caret. An
-    /// idle menu then costs a few updates a second's worth of work, not a frame drawn at the display's
-    /// rate. Runs that measure or photograph frames, scripts and the drawing of pictures ahead always draw;
+    /// tree has not changed (its version is the same) and neither have hover, press, focus or caret, or
+    /// they changed only out of sight (the renderer's print of what it would draw is the same). An idle
+    /// menu then costs a few updates a second's worth of work, not a frame drawn at the display's rate. Runs that measure or photograph frames, scripts and the drawing of pictures ahead always draw;
     /// so does a window that was uncovered or resized, since the window system may have lost what it showed.
     /// </summary>
     private void RestIfStill()
     {
-        var print = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused,
-            input.Focused != null && (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0,
-            GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        int width = GraphicsDevice.PresentationParameters.BackBufferWidth, height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        renderer.FocusedInput = input.Focused;
+        renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
+        var state = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn, width, height);
+        // Only when something changed is the walk made that says whether it changed anything in sight.
+        if (state != seenState)
+        {
+            var (view, bounds) = Letterbox(width, height);
+            (seenState, scenePrint) = (state, renderer.Fingerprint(world.Screen, view, bounds));
+        }
+        var print = scenePrint;
         var busy = options.EndsByItself || play is { Done: false } || shots.Count > 0 || prewarm != null || finishing;
         var exposed = watchingButtons && Sdl.TakeExposed();
         if (!busy && !exposed && print == drawnPrint) SuppressDraw();
@@ -281,6 +289,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     }
 
     private int? drawnPrint;
+    private int? seenState;
+    private int scenePrint;
 
     /// <summary>
     /// Draws pictures ahead of need on the main thread, within a small budget per frame: a case

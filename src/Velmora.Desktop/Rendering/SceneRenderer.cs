@@ -65,8 +65,63 @@ public sealed class SceneRenderer : IDisposable
         End();
     }
 
+    /// <summary>
+    /// A hash of what <see cref="Draw"/> would show: the same walk (clips and covered panels included),
+    /// hashing each object that would be drawn instead of drawing it. Equal prints, equal frames; a change
+    /// out of sight (a countdown under a tab panel) leaves the print as it was.
+    /// </summary>
+    public int Fingerprint(Screen screen, Matrix3x2 view, Rectangle bounds)
+    {
+        hash = new HashCode();
+        clip = bounds;
+        Walk(screen.Root, view);
+        var print = hash.Value.ToHashCode();
+        hash = null;
+        return print;
+    }
+
+    private HashCode? hash;
+
+    private void Print(SceneObject o, Matrix3x2 m)
+    {
+        var h = hash!.Value;
+        h.Add(o);
+        h.Add(m);
+        h.Add(o.Size);
+        h.Add(clip);
+        if (o.Get<Image>() is { } image)
+        {
+            h.Add(image.Sprite);
+            h.Add(ImageTint?.Invoke(o, image.Color) ?? image.Color);
+            h.Add(image.FillAmount);
+            h.Add(image.Fill);
+            h.Add(image.CornerRadius);
+            h.Add(image.PreserveAspect);
+        }
+        if (o.Get<Label>() is { } label)
+        {
+            h.Add(label.Text);
+            h.Add(label.Color);
+            h.Add(label.FontSize);
+            h.Add(label.Outline);
+            h.Add(label.Bold);
+            h.Add(label.Wrap);
+            h.Add(label.Align);
+            h.Add(label.VAlign);
+        }
+        if (o.Get<TextInput>() is { } input)
+        {
+            h.Add(input.Text);
+            h.Add(input.Placeholder);
+            h.Add(input.Color);
+            h.Add(FocusedInput == input && CaretOn);
+        }
+        hash = h;
+    }
+
     private void Begin()
     {
+        if (hash != null) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor);
         begun = true;
     }
@@ -127,12 +182,12 @@ public sealed class SceneRenderer : IDisposable
             if (inner.Width <= 0 || inner.Height <= 0) return;
             End();
             clip = inner;
-            device.ScissorRectangle = clip;
+            if (hash == null) device.ScissorRectangle = clip;
             Begin();
             WalkChildren(o, m);
             End();
             clip = saved;
-            device.ScissorRectangle = clip;
+            if (hash == null) device.ScissorRectangle = clip;
             Begin();
             return;
         }
@@ -238,6 +293,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawObject(SceneObject o, Matrix3x2 m)
     {
+        if (hash != null) { Print(o, m); return; }
         var drew = false;
         if (o.Get<Image>() is { } image) drew |= DrawImage(o, image, m);
         if (o.Get<Label>() is { } label) drew |= DrawLabel(label, o.Size, m);
