@@ -35,7 +35,9 @@ public static class ContractScreen
         // With both lists empty, one big button brings the candidates in.
         var fill = Ui.Button(c.weapcontent, "viewWeap", (w - 420) / 2, 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
         Ui.Picture(fill.Owner, "Icon", 20, 27, 56, 56, "Ui/contract", Ui.Accent);
-        Ui.Text(fill.Owner, "Text", 90, 0, 310, 110, Ui.T("contrinfo"), 22, HAlign.Center, Ui.TextColor).Bold = true;
+        var hint = Ui.Text(fill.Owner, "Text", 90, 8, 310, 94, Ui.T("contrinfo"), 22, HAlign.Center, Ui.TextColor);
+        hint.Bold = true;
+        hint.Wrap = true; // the longer languages take two lines
 
         // The ten slots, drawn as empty frames behind the chosen tiles.
         var slots = Ui.Node(pan, "contract-slots", 0, 318, w, h - 318);

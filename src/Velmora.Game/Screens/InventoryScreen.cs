@@ -39,8 +39,8 @@ public static class InventoryScreen
         manager.view = GridView(panel, "Scroll View", store.Content, (w - gridW) / 2, GridY, InventoryManager.Columns, 3, cell, sp);
 
         // Tool row: tier filter and name search, after the grid so the filter's open list lies over it.
-        Ui.Text(panel, "showcaption", 24, 12, 70, 44, Ui.T("showonly1"), 22, HAlign.Left, Ui.TextDim);
-        var drop = Ui.Panel(panel, "invdropdown", 96, 12, 220, 44, Ui.FilterBack, 8);
+        Ui.Text(panel, "showcaption", 24, 12, 100, 44, Ui.T("showonly1"), 22, HAlign.Left, Ui.TextDim);
+        var drop = Ui.Panel(panel, "invdropdown", 126, 12, 220, 44, Ui.FilterBack, 8);
         store.dropLabel = Ui.Text(drop, "dropLabel", 14, 0, 176, 44, Ui.T("dropdlabel1"), 22, HAlign.Left, Tiers.AllColor);
         store.dropLabel.Bold = true;
         Ui.Text(drop, "Arrow", 190, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
@@ -56,7 +56,7 @@ public static class InventoryScreen
         drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });
         store.dropdown = dropdown;
 
-        var search = Ui.Input(panel, "SearchField", 336, 12, 340, 44, Ui.T("searchInventory"));
+        var search = Ui.Input(panel, "SearchField", 366, 12, 340, 44, Ui.T("searchInventory"));
         search.CharacterLimit = 40;
         // A tap on the cross empties the search, which gives the view back.
         var clear = Ui.Picture(search.Owner, "clearsearch", 340 - 38, 8, 28, 28, "Ui/close", Ui.TextDim);

@@ -28,8 +28,8 @@ public static class ShopScreen
 
         // Filter bar: the "Show:" drop-down, the search entry and the page arrows.
         var bar = Ui.Panel(root, "ShopBar", 0, 0, w, BarHeight, Ui.PanelColor);
-        Ui.Text(bar, "showcaption", 16, 0, 70, BarHeight, Ui.T("showonly1"), 20, HAlign.Left, Ui.TextDim);
-        var dd = Ui.Panel(bar, "Dropdown", 86, 8, 220, 40, Ui.FilterBack, 6);
+        Ui.Text(bar, "showcaption", 16, 0, 100, BarHeight, Ui.T("showonly1"), 20, HAlign.Left, Ui.TextDim);
+        var dd = Ui.Panel(bar, "Dropdown", 116, 8, 220, 40, Ui.FilterBack, 6);
         dd.Add(new Button());
         var caption = Ui.Text(dd, "labeltxt", 12, 0, 170, 40, Ui.T("dropdlabel1"), 20, HAlign.Left, Tiers.AllColor);
         caption.Bold = true;
@@ -46,8 +46,8 @@ public static class ShopScreen
         shop.filter = filter;
         shop.labeltxt = caption;
 
-        Ui.Picture(bar, "searchicon", 330, 14, 28, 28, "Ui/search");
-        shop.IF = Ui.Input(bar, "search", 364, 8, 320, 40, Ui.T("searchShop"));
+        Ui.Picture(bar, "searchicon", 360, 14, 28, 28, "Ui/search");
+        shop.IF = Ui.Input(bar, "search", 394, 8, 320, 40, Ui.T("searchShop"));
         shop.IF.OnValueChanged = _ => shop.SearchWeap();
 
         pages.leftb = Ui.Button(bar, "leftb", w - 220, 8, 56, 40, "◀", pages.GoLeft, Ui.ButtonColor, 20).Owner;
