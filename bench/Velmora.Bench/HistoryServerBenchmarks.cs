@@ -31,10 +31,34 @@ public class HistoryServerBenchmarks
     private const int Batch = 100;
     private const string Player = "history-bench";
 
-    private BackendHost? host;
+    /// <summary>A backend holding the 100,000 entries; made once per database kind and kept for every benchmark of the run.</summary>
+    private sealed class Seeded(BackendHost host, HttpClient client, string? folder, string? schema)
+    {
+        public HttpClient Client => client;
+
+        public void Dispose()
+        {
+            client.Dispose();
+            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+            if (schema == null) return;
+            try
+            {
+                using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
+                c.Open();
+                using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
+                cmd.ExecuteNonQuery();
+            }
+            catch (Npgsql.NpgsqlException) { /* the run is over; a stale schema is the least harm */ }
+        }
+    }
+
+    private static readonly Dictionary<string, Seeded> Servers = [];
+
+    static HistoryServerBenchmarks() =>
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (var s in Servers.Values) s.Dispose(); };
+
     private HttpClient? client;
-    private string? folder;
-    private string? schema;
 
     [Params("sqlite", "postgres")]
     public string Backend { get; set; } = "sqlite";
@@ -49,8 +73,15 @@ public class HistoryServerBenchmarks
             Console.WriteLine("// postgres skipped: VELMORA_TEST_PG is not set (source .ci/postgres.sh)");
             return;
         }
+        if (!Servers.TryGetValue(Backend, out var server)) Servers[Backend] = server = Seed(Backend);
+        client = server.Client;
+    }
+
+    private static Seeded Seed(string backend)
+    {
         string database;
-        if (Backend == "sqlite")
+        string? folder = null, schema = null;
+        if (backend == "sqlite")
         {
             folder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
             database = Path.Combine(folder, "backend.db");
@@ -67,9 +98,9 @@ public class HistoryServerBenchmarks
             }
             database = new Npgsql.NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
         }
-        host = BackendHost.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
-        client = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
-        Post("/velmora/db/regcase.php", $"Id={Player}&SaveFile=");
+        var host = BackendHost.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
+        Post(client, "/velmora/db/regcase.php", $"Id={Player}&SaveFile=");
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - Entries * 1000L;
         var random = new Random(7);
         for (var start = 0; start < Entries; start += Batch)
@@ -86,20 +117,21 @@ public class HistoryServerBenchmarks
                     .Append(sold ? "sold" : "kept").Append("&Value=").Append(20 << tier).Append("&Gained=").Append(sold ? 20 << tier : 0)
                     .Append("&Chance=0.0").Append(tier + 1);
             }
-            Post("/velmora/api/history", body.ToString());
+            Post(client, "/velmora/api/history", body.ToString());
         }
+        return new Seeded(host, client, folder, schema);
     }
 
-    private string Post(string path, string body)
+    private static string Post(HttpClient client, string path, string body)
     {
         using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
         content.Headers.ContentType = new("application/x-www-form-urlencoded");
-        using var reply = client!.PostAsync(path, content).GetAwaiter().GetResult();
+        using var reply = client.PostAsync(path, content).GetAwaiter().GetResult();
         var text = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         return reply.StatusCode == HttpStatusCode.OK ? text : throw new InvalidOperationException($"{path}: {reply.StatusCode} {text}");
     }
 
-    private string Read(string path, string fields) => Skipped ? "" : Post(path, $"Id={Player}&{fields}");
+    private string Read(string path, string fields) => Skipped ? "" : Post(client!, path, $"Id={Player}&{fields}");
 
     [Benchmark(Description = "page of 50, newest")]
     public string PageNewest() => Read("/velmora/api/history/page", "Limit=50");
@@ -117,7 +149,7 @@ public class HistoryServerBenchmarks
     public LuckReport? TotalsAndLuck()
     {
         if (Skipped) return null;
-        var totals = HistoryTotals.Parse(Post("/velmora/api/history/totals", $"Id={Player}"))!;
+        var totals = HistoryTotals.Parse(Post(client!, "/velmora/api/history/totals", $"Id={Player}"))!;
         var content = GameContent.Shipped;
         return LuckReport.Of(totals.OpeningsByCase, totals.DropsByTier,
             id => content.Case(id) is { } c ? odds[id] ??= CaseChances.Of(content, id, c.Draw, (_, _) => 100) : null);
@@ -127,20 +159,4 @@ public class HistoryServerBenchmarks
 
     [Benchmark(Description = "profit line, 200 points")]
     public string Curve() => Read("/velmora/api/history/curve", "Points=200");
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        client?.Dispose();
-        host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        host = null;
-        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
-        if (schema != null)
-        {
-            using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
-            c.Open();
-            using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
-            cmd.ExecuteNonQuery();
-        }
-    }
 }

@@ -26,7 +26,7 @@ public sealed partial class CaseScript
     private string openingPay = HistoryEntry.Free;
     private long openingCharged;
     private bool dropUnrecorded;
-    private readonly Dictionary<int, CaseChances> odds = [];
+    private readonly Dictionary<int, (WScript? Lists, CaseChances Odds)> odds = [];
 
 
     private void HideOpenButtons()
@@ -220,10 +220,12 @@ public sealed partial class CaseScript
     /// <summary>The odds of a case as its draw has them, with this run's catalogue prices.</summary>
     public CaseChances Odds(int caseId)
     {
-        if (!odds.TryGetValue(caseId, out var o))
-            odds[caseId] = o = CaseChances.Of(World.Content, caseId, caseId >= 0 && caseId < ws.Count ? ws[caseId] : null,
-                (picture, stat) => CaseLinks.Entries(picture).Select(e => Sale.Price(e.knifePrice, stat)).LastOrDefault());
-        return o;
+        var lists = caseId >= 0 && caseId < ws.Count ? ws[caseId] : null;
+        // Worked out again when the draw's lists are replaced: the odds always follow the lists drawn from.
+        if (!odds.TryGetValue(caseId, out var known) || known.Lists != lists)
+            odds[caseId] = known = (lists, CaseChances.Of(World.Content, caseId, lists,
+                (picture, stat) => CaseLinks.Entries(picture).Select(e => Sale.Price(e.knifePrice, stat)).LastOrDefault()));
+        return known.Odds;
     }
 
     /// <summary>The opening goes into the history once, when the player decides on its drop.</summary>

@@ -67,10 +67,13 @@ public sealed class HistoryScreen
             var sub = Ui.Text(row, "sub", 112, 24, 370, 20, "", 13, HAlign.Left, Ui.TextDim);
             var amount = Ui.Text(row, "amount", 476, 0, 96, RowH, "", 18, HAlign.Right);
             amount.Bold = true;
+            row.Hide();
             rows.Add((row, mark, time, main, sub, amount));
         }
         newer = Ui.Button(panel, "historynewer", 24, 636, 140, 40, "◀ " + Ui.T("historyNewer"), Newer, Ui.ButtonColor, 18).Owner;
         older = Ui.Button(panel, "historyolder", 24 + LeftW - 140, 636, 140, 40, Ui.T("historyOlder") + " ▶", Older, Ui.ButtonColor, 18).Owner;
+        newer.Hide();
+        older.Hide();
         pageLabel = Ui.Text(panel, "historypage", 180, 636, LeftW - 320, 40, "", 18, HAlign.Center, Ui.TextDim);
         status = Ui.Text(panel, "historystatus", 24, 300, LeftW, 60, "", 20, HAlign.Center, Ui.TextDim);
         status.Wrap = true;
@@ -170,6 +173,9 @@ public sealed class HistoryScreen
     private void Unavailable()
     {
         unavailable = true;
+        foreach (var r in rows) r.Row.Hide();
+        newer.Hide();
+        older.Hide();
         UpdateStatus(0);
     }
 
