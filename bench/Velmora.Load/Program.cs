@@ -104,7 +104,7 @@ static async Task<int> SignIn(Server server, Options o)
         while ((a = Interlocked.Increment(ref next)) < accounts)
             if (!await client.Upload(bodies[a])) throw new InvalidOperationException("Seeding an account failed.");
     }));
-    async Task<bool> Read(long i) => await client.Post("/velmora/db/lognew.php", signIns[i % accounts]) is (200, var t) && t.Length >= size / 2;
+    async Task<bool> Read(long i) => await client.PostForLength("/velmora/db/lognew.php", signIns[i % accounts]) is (200, var n) && n >= size / 2;
     await Runs.OpenLoop("warm-up", rate, 2, Read);
     var uploads = uploadRate > 0
         ? Runs.OpenLoop($"uploads offered at {uploadRate:F0}/s", uploadRate, seconds, i => client.Upload(bodies[(i * 7) % accounts]))

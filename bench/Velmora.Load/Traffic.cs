@@ -53,6 +53,15 @@ internal sealed class Client(string baseUrl) : IDisposable
         return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A POST whose reply is only measured, not decoded (large replies at a high rate).</summary>
+    public async Task<(int Status, int Length)> PostForLength(string path, byte[] body)
+    {
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new(Bodies.Form);
+        using var reply = await http.PostAsync(path, content);
+        return ((int)reply.StatusCode, (await reply.Content.ReadAsByteArrayAsync()).Length);
+    }
+
     public async Task<(int Status, string Text)> Get(string path)
     {
         using var reply = await http.GetAsync(path);

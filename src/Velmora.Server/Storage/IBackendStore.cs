@@ -19,8 +19,9 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     /// <summary>Creates the account when missing, keeping a non-empty record as its first copy. True when new.</summary>
     Task<bool> RegisterAsync(string id, string saveFile);
 
-    /// <summary>The record to continue with: the stored copy, else a non-empty <paramref name="saveFile"/> (adopted), else "".</summary>
-    Task<string> LoginAsync(string id, string saveFile);
+    /// <summary>The record to continue with, as UTF-8 text: the stored copy, else a non-empty <paramref name="saveFile"/>
+    /// (adopted), else empty.</summary>
+    Task<byte[]> LoginAsync(string id, string saveFile);
 
     /// <summary>Stores the whole record of an account (creating the account when missing).</summary>
     Task SaveAsync(string id, string saveFile, int coins);

@@ -29,6 +29,7 @@ internal sealed class PostgresStore : SqlStore
     public override string Kind => "postgres";
     protected override string BinaryType => "BYTEA";
     protected override string IdentityKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
+    protected override string Utf8Bytes(string column) => $"convert_to({column}, 'UTF8')";
     // Held to the end of the schema's transaction; any fixed number of our own will do.
     protected override string SchemaLock => "SELECT pg_advisory_xact_lock(4611020126)";
     // Records are large JSON texts; lz4 compresses them several times faster than the default pglz.

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 
 namespace Velmora.Server.Storage;
 
@@ -64,14 +65,18 @@ internal abstract partial class SqlStore : IBackendStore
         "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
         saveFile.Length, ("id", id), ("save", saveFile), ("t", Now())) == 1;
 
-    public async Task<string> LoginAsync(string id, string saveFile)
+    public async Task<byte[]> LoginAsync(string id, string saveFile)
     {
         // Most sign-ins find a stored record: a reader answers those, so they never queue behind uploads.
-        // Whatever an answered upload wrote is committed, so the reader sees it.
-        var stored = await GetRecordAsync(id);
-        if (!string.IsNullOrEmpty(stored) || saveFile.Length == 0) return stored ?? "";
-        return await Adopt(id, saveFile);
+        // Whatever an answered upload wrote is committed, so the reader sees it. The record comes as the stored
+        // UTF-8 bytes and goes out as they are, never turned into a string and back.
+        var stored = await ReadScalar<byte[]>($"SELECT {Utf8Bytes("save")} FROM records WHERE id = @id", ("id", id));
+        if (stored is { Length: > 0 } || saveFile.Length == 0) return stored ?? [];
+        return Encoding.UTF8.GetBytes(await Adopt(id, saveFile));
     }
+
+    /// <summary>SQL for the UTF-8 bytes of a text column.</summary>
+    protected abstract string Utf8Bytes(string column);
 
     /// <summary>Keeps <paramref name="saveFile"/> as the first copy unless a record arrived meanwhile.</summary>
     private Task<string> Adopt(string id, string saveFile) => Writer.Run((c, tx) =>

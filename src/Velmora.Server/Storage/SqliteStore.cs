@@ -26,6 +26,7 @@ internal sealed class SqliteStore : SqlStore
     public override string Kind => "sqlite";
     protected override string BinaryType => "BLOB";
     protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    protected override string Utf8Bytes(string column) => $"CAST({column} AS BLOB)";
 
     private const string Reading = "PRAGMA busy_timeout=10000;";
 

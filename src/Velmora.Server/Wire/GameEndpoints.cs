@@ -38,7 +38,7 @@ internal static class GameEndpoints
             var id = Id(form);
             var save = Record(form, options, allowEmpty: true);
             if (id.Length == 0) throw new BadRequest(400, "The field Id is empty.");
-            return Text(await store.LoginAsync(id, save));
+            return Results.Bytes(await store.LoginAsync(id, save), "text/plain; charset=utf-8");
         });
 
         Post(app, "/velmora/db/getdata.php", recordBody, async (form, store) =>
