@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Menu;
@@ -17,25 +18,104 @@ public sealed partial class MainMenu
     public IEnumerator NoteAppLvl() => Timed(Notelvl, NoteSeconds, true);
     public IEnumerator NoteVideo() => Timed(noteVideo, VideoNoteSeconds, false);
 
+    /// <summary>
+    /// Where a notice may sit, best first: across the top, across the bottom, in the navigation
+    /// column under the tabs, and beside a card in the middle of the screen.
+    /// </summary>
+    public static readonly RectF[] NoteSlots =
+    [
+        new(320, 72, 640, 84), new(320, 628, 640, 84), new(10, 482, 184, 228), new(958, 72, 306, 150), new(16, 72, 306, 150),
+    ];
+
     private IEnumerator Timed(SceneObject? panel, float seconds, bool coin)
     {
         if (coin) ButtonsAudio.buttonsAudio.upcoin();
-        if (panel != null)
+        if (panel == null)
         {
-            // Over everything, the screens other controllers put on the top level included
-            // (the notice's placement is the same there: the menu covers the whole screen).
-            var top = World.Screen.Root;
-            if (panel.Parent != top)
-            {
-                var at = panel.ScreenPosition;
-                panel.SetParent(top);
-                panel.SetScreenPosition(at);
-            }
-            panel.SetAsLastSibling();
-            panel.Show();
+            yield return Wait.Seconds(seconds);
+            yield break;
         }
-        yield return Wait.Seconds(seconds);
-        panel?.Hide();
+        // Over everything, the screens other controllers put on the top level included.
+        var top = World.Screen.Root;
+        if (panel.Parent != top) panel.SetParent(top);
+        panel.SetAsLastSibling();
+        panel.Show();
+        // Each frame, the slot that covers no control and no part of the drop (a dialog that opens
+        // under a notice moves it away).
+        var until = Scheduler.Time + seconds;
+        while (Scheduler.Time < until)
+        {
+            Place(panel);
+            yield return Wait.NextFrame;
+        }
+        panel.Hide();
+    }
+
+    /// <summary>The screen's version each notice was last placed for: a still screen needs no new look.</summary>
+    private readonly Dictionary<SceneObject, long> placedFor = [];
+
+    /// <summary>Puts the notice into the first slot that covers nothing that matters, else the one covering least.</summary>
+    public void Place(SceneObject panel)
+    {
+        var screen = World.Screen;
+        screen.UpdateLayout();
+        if (placedFor.TryGetValue(panel, out var seen) && seen == screen.Version) return;
+        var buttons = new List<SceneObject>();
+        foreach (var o in screen.DrawOrder())
+            if (o.Get<Button>() != null && !IsUnder(o, panel)) buttons.Add(o);
+        var parts = DropParts().ToList();
+        foreach (var other in (SceneObject?[])[Note, Notelvl, noteVideo])
+            if (other != null && other != panel && other.Visible) parts.Add(other.ScreenRect);
+
+        var best = NoteSlots[0];
+        var bestCover = float.MaxValue;
+        foreach (var slot in NoteSlots)
+        {
+            var cover = parts.Sum(r => Overlap(slot, r));
+            // A control counts where the player can reach it; one under a blocker is not in play.
+            foreach (var b in buttons)
+                if (Overlap(slot, b.ScreenRect) is > 0 and var o && screen.ButtonAt(b.ScreenRect.Center)?.Owner == b) cover += o;
+            if (cover < bestCover) (best, bestCover) = (slot, cover);
+            if (cover == 0) break;
+        }
+        Fit(panel, best);
+        screen.UpdateLayout();
+        placedFor[panel] = screen.Version;
+    }
+
+    /// <summary>The drop card and the strip with its pointer, while they show.</summary>
+    private static IEnumerable<RectF> DropParts()
+    {
+        var cs = Cases.CaseScript.cs;
+        if (cs.dropPan.Visible) yield return cs.dropCard.ScreenRect;
+        if (cs.dropcase.Visible && cs.dropcase.Find("band") is { } band) yield return band.ScreenRect with { Y = band.ScreenRect.Y - 40, H = band.ScreenRect.H + 80 };
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    private static float Overlap(RectF a, RectF b) =>
+        Math.Max(0, Math.Min(a.Right, b.Right) - Math.Max(a.X, b.X)) * Math.Max(0, Math.Min(a.Bottom, b.Bottom) - Math.Max(a.Y, b.Y));
+
+    /// <summary>Sizes the notice and its bar, text and icon to a slot.</summary>
+    private static void Fit(SceneObject panel, RectF slot)
+    {
+        if (panel.Size == new Vector2(slot.W, slot.H) && panel.ScreenRect.Center == slot.Center) return;
+        panel.Size = new Vector2(slot.W, slot.H);
+        panel.SetScreenPosition(slot.Center);
+        var icon = panel.Find("Icon");
+        var room = icon != null ? 44f : 0f;
+        if (panel.Find("Accent") is { } bar) (bar.Position, bar.Size) = (new Vector2(11, slot.H / 2), new Vector2(6, slot.H - 24));
+        if (icon != null) icon.Position = new Vector2(slot.W - 28, slot.H / 2);
+        if (panel.Find("Text") is { } text)
+        {
+            (text.Position, text.Size) = (new Vector2(24 + (slot.W - 36 - room) / 2, slot.H / 2), new Vector2(slot.W - 36 - room, slot.H - 12));
+            if (text.Get<Label>() is { } label) label.FontSize = slot.W < 400 ? 18 : 22;
+        }
     }
 
     /// <summary>Puts a text into the short notice (null keeps the one it holds) and starts it.</summary>

@@ -240,8 +240,8 @@ public static class CaseScreen
         Ui.Text(mark, "text", 0, 0, 76, 22, Ui.T("statTrackBadge"), 13, HAlign.Center, Rgba.White).Bold = true;
         cs.stattrack = mark;
 
-        // The case notice (medals), over the strip.
-        cs.Note = Ui.Panel(view, "casenote", Screen.Width / 2f - 320, 120, 640, 56, Rgba.Hex("#121925").WithAlpha(240), 12);
+        // The case notice (medals), under the strip, clear of the pointer and the tiles.
+        cs.Note = Ui.Panel(view, "casenote", Screen.Width / 2f - 320, StripY - top + TileHeight / 2 + 48, 640, 56, Rgba.Hex("#121925").WithAlpha(240), 12);
         Ui.Panel(cs.Note, "accent", 0, 0, 8, 56, Ui.Accent, 4);
         cs.notetxt = Ui.Text(cs.Note, "notetxt", 20, 0, 608, 56, "", 22);
         cs.Note.Hide();
