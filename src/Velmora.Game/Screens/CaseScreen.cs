@@ -150,7 +150,7 @@ public static class CaseScreen
             cc.b.Add(panel);
         }
 
-        cc.cross = Ui.Button(pan, "cross", pan.Size.X - 60, 10, 48, 48, "X", () => { cc.CloseDrop(); cs.CLoseAll(); }, Ui.Danger, 24).Owner;
+        cc.cross = Ui.CloseButton(pan, "cross", pan.Size.X - 58, 12, () => { cc.CloseDrop(); cs.CLoseAll(); }).Owner;
         // Esc closes a preview as its cross does; while the strip runs it waits for the drop.
         cc.World.Dialogs.Add(view, onEscape: () => { if (!cs.opencase) { cc.CloseDrop(); cs.CLoseAll(); } });
         cs.cross = cc.cross;

@@ -34,7 +34,7 @@ public static class GameServicesScreen
         var card = Ui.Panel(pan, "card", (Screen.Width - w) / 2f, (Screen.Height - h) / 2f, w, h, Ui.PanelColor, 18);
         title = Ui.Text(card, "Title", 24, 10, w - 120, 50, caption, 28, HAlign.Left, Ui.Accent);
         title.Bold = true;
-        Ui.Button(card, "close", w - 64, 12, 44, 44, "X", close, Ui.ButtonColor, 22);
+        Ui.CloseButton(card, "close", w - 64, 12, close);
         pan.Hide();
         return card;
     }

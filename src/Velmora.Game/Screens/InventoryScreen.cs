@@ -177,7 +177,8 @@ public static class InventoryScreen
         sale.cost.Bold = true;
         Ui.Picture(v, "coin", vw / 2 - 72, 292, 34, 34, "Ui/coin");                                        // 4
         sale.itemim2 = Ui.Node(v, "itemim2", 110, 46, vw - 220, 200).Add(new Image { PreserveAspect = true }); // 5
-        var sell = Ui.Button(v, "sellbtn", 40, 340, 230, 48, Ui.T("sell"), () => sale.owner?.SellWeap(), Ui.Good, 24); // 6
+        // Sell in the coin colour, as on the drop card.
+        var sell = Ui.Button(v, "sellbtn", 40, 340, 230, 48, Ui.T("sell"), () => sale.owner?.SellWeap(), Ui.Accent, 24); // 6
         sale.TempText1 = sell.Owner.GetInChildren<Label>()!;
         var close = Ui.Button(v, "closebtn", vw - 270, 340, 230, 48, Ui.T("close"), () => sale.owner?.CancelBuy(), Ui.ButtonColor, 24); // 7
         sale.TempText2 = close.Owner.GetInChildren<Label>()!;

@@ -24,7 +24,7 @@ public static class PromptScreens
         m.dailypan = Ui.Dialog(overlay, "dailypan", 760, 460, Ui.T("dailyGifts"), m.CloseDaily);
         DailyScreen.Build(m.dailypan);
         m.fortune = Ui.Dialog(overlay, "fortune", 760, 560, Ui.T("fortuneTitle"), null);
-        Ui.Button(m.fortune, "close", 700, 16, 44, 44, "×", () => world.Dialogs.Close(m.fortune), Ui.ButtonColor, 28);
+        Ui.CloseButton(m.fortune, "close", 700, 16, () => world.Dialogs.Close(m.fortune));
 
         m.fivestar = Ui.Dialog(overlay, "fivestar", 620, 400, Ui.T("ocenitepr"), null);
         Ui.DialogText(m.fivestar, "textfivest", Ui.T("textfivest"));

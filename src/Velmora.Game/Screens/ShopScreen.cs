@@ -65,6 +65,9 @@ public static class ShopScreen
         shop.Content = m.Content;
         shop.scroll.Content = m.Content;
 
+        shop.noMatch = Ui.Text(root, "nomatch", 0, BarHeight + 120, w, 60, Ui.T("inventoryNoMatch"), 24, HAlign.Center, Ui.TextDim);
+        shop.noMatch.Owner.Hide();
+
         // The bar comes after the grid so that the filter's open list lies over the tiles.
         bar.SetAsLastSibling();
         shop.template = BuildTemplate(m.Content);
@@ -87,7 +90,8 @@ public static class ShopScreen
         t.Add(new Button());
         Ui.Panel(t, "shade", 0, Cell.Y - 64, Cell.X, 64, new Rgba(8, 12, 18, 190), 0);
         Ui.Picture(t, "itemImagesec", 20, 6, Cell.X - 40, 84, null);
-        var stat = Ui.Text(t, "itemStat", 8, 4, 120, 22, "", 15, HAlign.Left, StatTrackColor);
+        // On the price row, right, clear of the picture.
+        var stat = Ui.Text(t, "itemStat", Cell.X - 98, Cell.Y - 27, 90, 22, "", 14, HAlign.Right, StatTrackColor);
         stat.Bold = true;
         // Long names take a second line rather than shrinking out of reading size.
         var name = Ui.Text(t, "weapNametxt", 8, Cell.Y - 63, Cell.X - 16, 38, "", 15, HAlign.Left, Ui.TextColor);

@@ -94,10 +94,14 @@ public static class Ui
         var d = Panel(parent, name, (Screen.Width - w) / 2, (Screen.Height - h) / 2, w, h, PanelColor, 14);
         d.Get<Image>()!.BlocksInput = true;
         Text(d, "Title", 24, 16, w - 96, 44, title, 28, HAlign.Left).Bold = true;
-        if (close != null) Button(d, "close", w - 60, 16, 44, 44, "×", close, ButtonColor, 28);
+        if (close != null) CloseButton(d, "close", w - 60, 16, close);
         d.Hide();
         return d;
     }
+
+    /// <summary>The one close button of every panel: a 44-unit square with a "×".</summary>
+    public static Button CloseButton(SceneObject parent, string name, float x, float y, Action close) =>
+        Button(parent, name, x, y, 44, 44, "×", close, ButtonColor, 28);
 
     /// <summary>A dialog's wrapped body text under its title.</summary>
     public static void DialogText(SceneObject dialog, string name, UiText text)

@@ -22,6 +22,8 @@ public sealed partial class Knifeshop
     public TextInput IF = null!;
     /// <summary>The tier filter's caption (and its drop-down).</summary>
     public Label labeltxt = null!;
+    /// <summary>Says so when a search finds nothing, instead of a blank grid.</summary>
+    public Label noMatch = null!;
     public Dropdown filter = null!;
     /// <summary>The main menu's shop sprites.</summary>
     public SpriteFolder sprites = new(SpriteFolder.SpritesPrefix);
@@ -117,9 +119,11 @@ public sealed partial class Knifeshop
                 if (!t.weapName.ToLower(CultureInfo.CurrentCulture).Contains(q, StringComparison.Ordinal)) t.SetShown(false);
                 else if (!t.bought && t.itemPrice != "0") t.SetShown(true);
             }
+            noMatch.Owner.SetActive(!itemHolderList.Any(t => t.view.Active));
             ScrollToTop();
             return;
         }
+        noMatch.Owner.Hide();
         switch (v)
         {
             case 0:
