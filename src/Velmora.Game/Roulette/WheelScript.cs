@@ -202,6 +202,8 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         if (isSpin || !(isOrange || isBlack || isGreen)) return;
         speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
         isSpin = true;
+        // The stakes are the spin's from here on: a tab switch may clear the labels before the stop.
+        spun = (Staked(isOrange, orangebtntxt), Staked(isBlack, blackbtntxt), Staked(isGreen, greenbtntxt));
         // What leaves the wallet here is the spin's cost in the history, whatever the stake labels show at the stop.
         spinCost = balance >= 0 ? Wallet.Coins - balance : 0;
         if (balance >= 0) Wallet.Pay(spinCost);
@@ -268,7 +270,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         chip.Scale = System.Numerics.Vector2.One;
         if (rollhistory.Children.Count > HistoryLength) rollhistory.Children[0].Destroy();
 
-        var stakes = (Orange: Staked(isOrange, orangebtntxt), Black: Staked(isBlack, blackbtntxt), Green: Staked(isGreen, greenbtntxt));
+        var stakes = spun;
         totalminus = stakes.Orange + stakes.Black + stakes.Green;
         var winning = won switch { RouletteColour.Orange => stakes.Orange, RouletteColour.Black => stakes.Black, _ => stakes.Green };
         totalplus = winning * Wheel.Multiplier(won);
@@ -299,6 +301,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
 
     private static int Staked(bool flagged, Label label) => flagged ? Amount(label.Text) ?? 0 : 0;
 
+    // The stakes of the spin under way, taken when it started.
+    private (int Orange, int Black, int Green) spun;
+
     private void ShowResult(string word, string net, Rgba colour, bool won)
     {
         winlose.Text = word;
@@ -316,8 +321,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
             rewardbut.Hide();
             return;
         }
-        var total = (long)(Amount(orangebtntxt.Text) ?? 0) + (Amount(blackbtntxt.Text) ?? 0) + (Amount(greenbtntxt.Text) ?? 0);
-        rewardcash = Cashback(total);
+        rewardcash = Cashback((long)spun.Orange + spun.Black + spun.Green);
         rewardtext.Text = LokalizationManager.TextOf("cashback") + Dec(rewardcash);
         rewardbut.Show();
     }

@@ -209,11 +209,13 @@ public class RouletteTests
     }
 
     [Fact]
-    public void A_spin_cannot_start_twice_and_a_tab_switch_mid_spin_still_settles()
+    public void A_spin_cannot_start_twice_and_a_tab_switch_mid_spin_still_pays_its_stakes()
     {
         var g = Open(1000);
         Bet(g, "100", "Greenbtn");
         g.Frame();
+        W.roulette.Rotation = 180f;
+        g.Random.Ints.Enqueue(3); // three frames to the stop, on green
         g.Press("spinbut");
         var speed = W.speed;
         Assert.False(W.spinbut.Active);
@@ -221,13 +223,11 @@ public class RouletteTests
         Assert.Equal(speed, W.speed);
         Assert.True(g.World.Menu.menuroot!.Child("leftpanblock").Visible);
 
-        g.World.Menu.profile();
+        g.World.Menu.profile(); // clears the stake labels, as every such switch does
+        Assert.Equal("0", W.greenbtntxt.Text);
         g.Until(() => !W.isSpin, "the wheel to stop", 20);
-        Assert.NotEqual("", W.winlose.Text);
-        var coins = g.Settings.GetInt(Keys.Coins);
-        Assert.True(coins is 900 or 2160, $"coins {coins}");
-        var spin = Assert.Single(g.World.History.Pending);
-        Assert.Equal(("roulette", 100L, coins - 900L), (spin.Kind, spin.Charged, spin.Gained));
+        Assert.Equal(1000 - 100 + 1260, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal("+1160", W.resulttext.Text);
         Assert.False(g.World.Menu.menuroot!.Child("leftpanblock").Active);
     }
 }
