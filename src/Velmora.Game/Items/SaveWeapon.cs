@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
@@ -247,7 +248,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     public void ViewAll()
     {
         v = 7;
-        SetCaption(SayOrSystem("inventoryShowAll"), Tiers.AllColor);
+        SetCaption(LokalizationManager.TextOf("showall1"), Tiers.AllColor);
         var m = InventoryManager.inventoryManager;
         m.leftb.Hide();
         m.rightb.Show();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmora.Game.Cases;
+using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
 
@@ -68,7 +69,7 @@ public static class CaseScreen
             cell.Owner.Get<Image>()!.CornerRadius = 10;
             Ui.Picture(cell.Owner, "picture", 24, 8, 150, 104, c.Picture);
             Ui.Text(cell.Owner, "name", 6, 112, 186, 30, c.Name, 19);
-            var price = c.Asked is { } p ? p.ToString(CultureInfo.InvariantCulture) : "FREE";
+            UiText price = c.Asked is { } p ? p.ToString(CultureInfo.InvariantCulture) : Ui.T("priceFree");
             var tag = Ui.Panel(cell.Owner, "pricetag", 49, 144, 100, 26, Rgba.Hex("#10141c"), 13);
             Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, c.Asked == null ? Ui.Good : Ui.Accent);
             if (Array.IndexOf(RewardCases, id) is var n and >= 0) RewardOffer(world, cell.Owner, id, n + 1);

@@ -66,6 +66,8 @@ public sealed class LokalizationTests
         Assert.Equal(["Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday", "Sunday"],
             MainMenu.mainMenu.World.Screen.Root.Find("dailycontroller")!.Children.Select(d => d.Child("day").Require<Label>().Text));
         Assert.Equal("한국어", L.dropcur.Text);
+        Velmora.Game.Items.SaveWeapon.saveWeapon.ViewAll(); // the filter's own "all" caption follows too
+        Assert.Equal("모두 보이기", L.dropdlabel1.Text);
     }
 
     private static Dropdown SaveWeaponDropdown() => Velmora.Game.Items.SaveWeapon.saveWeapon.dropdown!;
