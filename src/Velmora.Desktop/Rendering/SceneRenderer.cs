@@ -161,17 +161,10 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
-    /// <summary>The object's own transform, exactly as the runtime composes it.</summary>
-    public static Matrix3x2 LocalMatrix(SceneObject o) =>
-        Matrix3x2.CreateTranslation(-o.Pivot.X * o.Size.X, -o.Pivot.Y * o.Size.Y)
-        * Matrix3x2.CreateScale(o.Scale)
-        * Matrix3x2.CreateRotation(o.Rotation * MathF.PI / 180f)
-        * Matrix3x2.CreateTranslation(o.Position);
-
     private void Walk(SceneObject o, Matrix3x2 parent)
     {
         if (!o.Active) return;
-        var m = LocalMatrix(o) * parent;
+        var m = o.LocalMatrix * parent;
         if (OnScreen(m, o.Size)) DrawObject(o, m);
 
         if (o.Get<ScrollView>() != null)
@@ -229,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
     private Rectangle? Cover(SceneObject c, Matrix3x2 parent)
     {
         if (!c.Active || c.Get<Image>() is not { Sprite: null, Color.A: 255 } image || image.FillAmount < 1) return null;
-        var m = LocalMatrix(c) * parent;
+        var m = c.LocalMatrix * parent;
         if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M11 <= 0 || m.M22 <= 0) return null;
         if (ImageTint?.Invoke(c, image.Color) is { A: < 255 }) return null;
         // The whole pixels inside the panel, clear of rounded corners (which leave theirs unpainted).
@@ -248,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
     private static Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent)
     {
         if (!o.Active) return null;
-        var m = LocalMatrix(o) * parent;
+        var m = o.LocalMatrix * parent;
         var box = Bounds(m, o.Size);
         if (o.Get<ScrollView>() != null) return box;
         Rectangle? all = o.Get<Image>() != null ? box : null;

@@ -24,11 +24,37 @@ public sealed class SceneObject
     private Vector2 position, size, scale = Vector2.One, pivot = new(0.5f, 0.5f);
     private float rotation;
 
-    public Vector2 Position { get => position; set { if (position != value) { position = value; MarkChanged(); } } }
-    public Vector2 Size { get => size; set { if (size != value) { size = value; MarkChanged(); } } }
-    public Vector2 Scale { get => scale; set { if (scale != value) { scale = value; MarkChanged(); } } }
-    public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; MarkChanged(); } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; MarkChanged(); } } }
+    public Vector2 Position { get => position; set { if (position != value) { position = value; Moved(); } } }
+    public Vector2 Size { get => size; set { if (size != value) { size = value; Moved(); } } }
+    public Vector2 Scale { get => scale; set { if (scale != value) { scale = value; Moved(); } } }
+    public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; Moved(); } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; Moved(); } } }
+
+    private Matrix3x2 localMatrix;
+    private bool localKnown;
+
+    private void Moved()
+    {
+        localKnown = false;
+        MarkChanged();
+    }
+
+    /// <summary>Transform from this object's local space to its parent's (kept until the placement changes).</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (!localKnown)
+            {
+                localMatrix = Matrix3x2.CreateTranslation(-pivot.X * size.X, -pivot.Y * size.Y)
+                              * Matrix3x2.CreateScale(scale)
+                              * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f)
+                              * Matrix3x2.CreateTranslation(position);
+                localKnown = true;
+            }
+            return localMatrix;
+        }
+    }
 
     /// <summary>
     /// Tells the screen that what it shows may have changed, so it lays out and draws again. Every
@@ -234,10 +260,7 @@ public sealed class SceneObject
     {
         get
         {
-            var m = Matrix3x2.CreateTranslation(-Pivot.X * Size.X, -Pivot.Y * Size.Y)
-                    * Matrix3x2.CreateScale(Scale)
-                    * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(Position);
+            var m = LocalMatrix;
             return Parent == null ? m : m * Parent.LocalToScreen;
         }
     }
