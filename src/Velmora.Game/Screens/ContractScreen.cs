@@ -32,8 +32,9 @@ public static class ContractScreen
         c.weapcontent = Ui.Node(pan, "weapcontent", 0, 48, w, 252);
         var listW = CandidateColumns * Cell.X + (CandidateColumns - 1) * Spacing.X;
         var candidates = InventoryScreen.GridView(c.weapcontent, "candidates", c.weaplist, (w - listW) / 2, 6, CandidateColumns, 2, Cell, Spacing);
-        // With both lists empty, one big button brings the candidates in.
-        var fill = Ui.Button(c.weapcontent, "viewWeap", (w - 420) / 2, 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
+        // With both lists empty, one big button brings the candidates in. It stands outside the
+        // candidates' area, which leaving the screen hides, so it is there whenever the screen opens again.
+        var fill = Ui.Button(c.anothergun, "viewWeap", (w - 420) / 2, 48 + 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
         Ui.Picture(fill.Owner, "Icon", 20, 27, 56, 56, "Ui/contract", Ui.Accent);
         var hint = Ui.Text(fill.Owner, "Text", 90, 8, 310, 94, Ui.T("contrinfo"), 22, HAlign.Center, Ui.TextColor);
         hint.Bold = true;

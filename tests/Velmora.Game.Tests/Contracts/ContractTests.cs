@@ -163,6 +163,28 @@ public class ContractTests
         Assert.True(g.World.Menu.inventorypanel.Visible);
     }
 
+    [Theory]
+    [InlineData("contrback")]
+    [InlineData("tab")]
+    [InlineData("result")]
+    public void The_screen_opened_again_after_leaving_it_can_bring_the_candidates_in(string leave)
+    {
+        var g = OpenWith(() => Ten("aqua"));
+        PickAll(C.weaplist.Children.Take(leave == "result" ? 10 : 3));
+        switch (leave)
+        {
+            case "contrback": g.Press("contrback"); break;
+            case "tab": g.World.Menu.tradeshow(); break;
+            default: g.Press(C.obmen).Press("BackInv"); break;
+        }
+        g.World.Menu.invent();
+        g.World.Menu.Contract();
+        g.Frame();
+        g.Press("viewWeap").Frame();
+        Assert.Equal(leave == "result" ? 1 : 10, C.weaplist.Count);
+        Assert.True(C.back.Visible);
+    }
+
     [Fact]
     public void Leaving_the_result_by_a_tab_leaves_no_spent_tile_behind()
     {
