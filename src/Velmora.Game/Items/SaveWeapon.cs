@@ -175,7 +175,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         var made = false;
         foreach (var w in shopList)
         {
-            var matches = sprites.CountOf(w.SpriteName, out var picture);
+            var (matches, picture) = PictureOf(w.SpriteName);
             for (var m = 0; m < matches; m++)
             {
                 var tile = NewTile();
@@ -202,6 +202,22 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
 
     // Every rebuild makes all the tiles again: their texts are shared, not made anew per tile.
     private readonly Dictionary<int, string> priceTexts = [];
+    // Picture look-ups by the name's reference: a record's items share their name texts, so this skips
+    // hashing each name's characters for every tile.
+    private readonly Dictionary<string, (int Count, string Path)> pictures = new(ReferenceEqualityComparer.Instance);
+
+    private SpriteFolder? picturesOf;
+
+    private (int Count, string Path) PictureOf(string name)
+    {
+        if (!ReferenceEquals(picturesOf, sprites)) { pictures.Clear(); picturesOf = sprites; }
+        if (!pictures.TryGetValue(name, out var known))
+        {
+            var count = sprites.CountOf(name, out var path);
+            pictures[name] = known = (count, path);
+        }
+        return known;
+    }
     private readonly Dictionary<string, SearchKey> searchKeys = new(ReferenceEqualityComparer.Instance);
     private int searchStamp;
 
