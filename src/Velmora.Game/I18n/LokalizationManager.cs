@@ -28,7 +28,7 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
 
     /// <summary><see cref="TextOf"/> with its "{0}", "{1}" … filled in.</summary>
     public static string Format(string id, params object[] args) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextOf(id), args);
+        Texts.Fill(TextOf(id), args);
 
     /// <summary>The relabel operations by index of <see cref="MessageRule.Languages"/>.</summary>
     public Action[] Relabels => [Russian, English, Chinese, Korean, Japanese, German, French, Spanish, Portuguese];
@@ -89,8 +89,8 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
         {
             switch (component)
             {
-                case Label { TextId: { } id } label when texts.IsTextOf(id, label.Text):
-                    label.Text = texts.In(id, language);
+                case Label { TextId: { } id } label when texts.IsTextOf(id, label.Text, label.TextArgs):
+                    label.Text = Texts.Fill(texts.In(id, language), label.TextArgs);
                     break;
                 case TextInput { PlaceholderId: { } id } input:
                     input.Placeholder = texts.In(id, language);

@@ -74,9 +74,13 @@ public sealed class Texts
     /// <summary>Every id of the table.</summary>
     public IEnumerable<string> Ids => rows.Keys;
 
-    /// <summary>Whether <paramref name="text"/> is this row's text in one of the languages.</summary>
-    public bool IsTextOf(string id, string text) =>
-        rows.TryGetValue(id, out var row) && row.Cells.Values.Contains(text, StringComparer.Ordinal);
+    /// <summary>Whether <paramref name="text"/> is this row's text in one of the languages (filled with <paramref name="args"/>).</summary>
+    public bool IsTextOf(string id, string text, object[]? args = null) =>
+        rows.TryGetValue(id, out var row) && row.Cells.Values.Any(cell => Fill(cell, args) == text);
+
+    /// <summary>A text with its "{0}", "{1}" … filled in (invariant culture); as it is without values.</summary>
+    public static string Fill(string text, object[]? args) =>
+        args == null ? text : string.Format(CultureInfo.InvariantCulture, text, args);
 
     /// <summary>The text in <paramref name="language"/>, English where the table has none. An unknown id shows itself.</summary>
     public string In(string id, string language)

@@ -93,7 +93,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
         if (emptyLabel != null)
         {
             emptyLabel.Owner.SetActive(shown == 0);
-            emptyLabel.Text = LokalizationManager.TextOf(content.Count == 0 ? "inventoryEmpty" : "inventoryNoMatch");
+            UiText.For(content.Count == 0 ? "inventoryEmpty" : "inventoryNoMatch").Into(emptyLabel);
         }
         if (pageLabel != null)
         {
@@ -106,7 +106,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             // A filter or a search is not paged: say how many there are, since the grid then scrolls.
             var unpaged = !leftb.Active && !rightb.Active && shown > PageSize;
             countLabel.Owner.SetActive(unpaged);
-            if (unpaged) countLabel.Text = LokalizationManager.Format("inventoryScroll", shown);
+            if (unpaged) UiText.For("inventoryScroll", shown).Into(countLabel);
         }
     }
 

@@ -34,6 +34,8 @@ public sealed class Label : Component
     public string Text { get => text; set => Set(ref text, value); }
     /// <summary>The text-table id this label shows: a change of language rewrites it.</summary>
     public string? TextId { get; set; }
+    /// <summary>The values filled into the <see cref="TextId"/> row's "{0}", "{1}" …, kept for the next language.</summary>
+    public object[]? TextArgs { get; set; }
     private Rgba color = Rgba.White;
     public Rgba Color { get => color; set => Set(ref color, value); }
     private float fontSize = 22;

@@ -144,7 +144,7 @@ public static class CaseScreen
 
             var asked = c.Asked;
             var open = asked is { } price
-                ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFor") + price.ToString(CultureInfo.InvariantCulture), () => cc.podtv(id), Ui.Accent, 26)
+                ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.Format("openFor", price.ToString(CultureInfo.InvariantCulture)), () => cc.podtv(id), Ui.Accent, 26)
                 : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFree"), () => cs.caseBttn(id), Ui.Good, 26);
             cc.opencasesbut.Add(open.Owner);
             Ui.Button(panel, "odds" + id, 24, 570, 180, 48, Ui.T("oddsButton"), () => odds.Show(id), Ui.ButtonColor, 22);

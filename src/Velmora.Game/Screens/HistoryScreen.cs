@@ -70,8 +70,8 @@ public sealed class HistoryScreen
             row.Hide();
             rows.Add((row, mark, time, main, sub, amount));
         }
-        newer = Ui.Button(panel, "historynewer", 24, 636, 140, 40, "◀ " + Ui.T("historyNewer"), Newer, Ui.ButtonColor, 18).Owner;
-        older = Ui.Button(panel, "historyolder", 24 + LeftW - 140, 636, 140, 40, Ui.T("historyOlder") + " ▶", Older, Ui.ButtonColor, 18).Owner;
+        newer = Ui.Button(panel, "historynewer", 24, 636, 140, 40, Ui.T("historyNewer"), Newer, Ui.ButtonColor, 18).Owner;
+        older = Ui.Button(panel, "historyolder", 24 + LeftW - 140, 636, 140, 40, Ui.T("historyOlder"), Older, Ui.ButtonColor, 18).Owner;
         newer.Hide();
         older.Hide();
         pageLabel = Ui.Text(panel, "historypage", 180, 636, LeftW - 320, 40, "", 18, HAlign.Center, Ui.TextDim);

@@ -24,10 +24,13 @@ public static class Ui
     /// The text of a text-table id in the language the labels show (English until one is applied),
     /// carrying its id: a label, placeholder or option made from it follows every change of language.
     /// </summary>
-    public static UiText T(string id) => new(id, LokalizationManager.TextOf(id));
+    public static UiText T(string id) => UiText.For(id);
+
+    /// <summary><see cref="T"/> with its "{0}", "{1}" … filled in; a change of language fills them again.</summary>
+    public static UiText Format(string id, params object[] args) => UiText.For(id, args);
 
     /// <summary>Puts a text into a label made elsewhere, bound to its id when it has one.</summary>
-    public static void SetText(Label label, UiText text) => (label.Text, label.TextId) = (text.Text, text.Id);
+    public static void SetText(Label label, UiText text) => text.Into(label);
 
     /// <summary>Options of a drop-down, the ones made from an id bound to it.</summary>
     public static void SetOptions(Dropdown dropdown, IEnumerable<UiText> options)
@@ -58,7 +61,7 @@ public static class Ui
         float size = 22, HAlign align = HAlign.Center, Rgba? color = null)
     {
         var o = Node(parent, name, x, y, w, h);
-        return o.Add(new Label { Text = text.Text, TextId = text.Id, FontSize = size, Align = align, Color = color ?? TextColor });
+        return o.Add(new Label { Text = text.Text, TextId = text.Id, TextArgs = text.Args, FontSize = size, Align = align, Color = color ?? TextColor });
     }
 
     public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, UiText caption,
@@ -68,7 +71,7 @@ public static class Ui
         if (caption.Text.Length > 0)
         {
             var t = Node(o, "Text", 0, 0, w, h);
-            t.Add(new Label { Text = caption.Text, TextId = caption.Id, FontSize = size, Color = TextColor });
+            t.Add(new Label { Text = caption.Text, TextId = caption.Id, TextArgs = caption.Args, FontSize = size, Color = TextColor });
         }
         return o.Add(new Button { OnClick = onClick });
     }

@@ -50,7 +50,12 @@ public sealed class LokalizationTests
 
         var name = g.Find("playername2").Require<Label>();
         name.Text = "Vasya";
+        var open = g.Find("opencasebut3").GetInChildren<Label>()!;
+        Assert.StartsWith("Открыть  ·  ", open.Text);
+        var price = open.Text["Открыть  ·  ".Length..];
         L.German();
+
+        Assert.Equal("Öffnen  ·  " + price, open.Text); // a filled-in text is filled again
 
         Assert.Equal("German", g.Settings.GetString("Language"));
         Assert.Equal("Alles zeigen", SaveWeaponDropdown().Options[0]);
