@@ -200,13 +200,22 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public void Spin()
     {
         if (isSpin || !(isOrange || isBlack || isGreen)) return;
+        // The stakes are the spin's from here on: a tab switch may clear the labels before the stop.
+        var stakes = (Staked(isOrange, orangebtntxt), Staked(isBlack, blackbtntxt), Staked(isGreen, greenbtntxt));
+        // The wallet pays exactly what stands on the colours: coins won elsewhere since the stakes were
+        // placed stay the player's, and stakes kept across a tab visit are not free.
+        var cost = (long)stakes.Item1 + stakes.Item2 + stakes.Item3;
+        if (!Wallet.CanPay(cost))
+        {
+            ClearStakes();
+            return;
+        }
         speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
         isSpin = true;
-        // The stakes are the spin's from here on: a tab switch may clear the labels before the stop.
-        spun = (Staked(isOrange, orangebtntxt), Staked(isBlack, blackbtntxt), Staked(isGreen, greenbtntxt));
+        spun = stakes;
         // What leaves the wallet here is the spin's cost in the history, whatever the stake labels show at the stop.
-        spinCost = balance >= 0 ? Wallet.Coins - balance : 0;
-        if (balance >= 0) Wallet.Pay(spinCost);
+        spinCost = cost;
+        Wallet.Pay(spinCost);
         SaveLoad.saveload.Saving();
         leftblock.Show();
         contentblock.Show();
@@ -351,10 +360,22 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         betinput.Text = "";
     }
 
-    /// <summary>The fuller reset when the roulette's own tab opens.</summary>
+    /// <summary>Every stake withdrawn: the flags too, so nothing stands on a colour.</summary>
+    private void ClearStakes()
+    {
+        ResetBets();
+        isOrange = isBlack = isGreen = false;
+    }
+
+    /// <summary>
+    /// The fuller reset when the roulette's own tab opens. Stakes left standing by a visit to the chat
+    /// or the contract stay, so the working balance is the coins less them.
+    /// </summary>
     public void ResetPanel()
     {
-        SetBalance(Wallet.Coins);
+        var standing = (long)Staked(isOrange, orangebtntxt) + Staked(isBlack, blackbtntxt) + Staked(isGreen, greenbtntxt);
+        if (Wallet.CanPay(standing)) SetBalance((int)(Wallet.Coins - standing));
+        else ClearStakes();
         winlose.Text = "";
         winlose.Color = resulttext.Color = DrawColor;
         resulttext.Text = "0";

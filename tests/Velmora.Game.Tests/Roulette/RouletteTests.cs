@@ -230,4 +230,30 @@ public class RouletteTests
         Assert.Equal("+1160", W.resulttext.Text);
         Assert.False(g.World.Menu.menuroot!.Child("leftpanblock").Active);
     }
+    [Theory]
+    [InlineData(10f, 1000 - 100 + 90)] // orange wins: the stakes were paid for, the win is paid less a tenth
+    [InlineData(180f, 1000 - 100)] // green wins: both stakes are lost
+    public void Stakes_kept_across_a_chat_visit_still_come_off_the_coins(float angle, int coins)
+    {
+        var g = Open(1000);
+        Bet(g, "50", "Orangebtn");
+        Bet(g, "50", "Blackbtn");
+        g.World.Menu.chatshow();
+        g.Until(() => !g.World.Menu.loadcirclechat.Visible, "the chat cover to go");
+        g.Press("tradebutton");
+        Assert.Equal(("50", "50"), (W.orangebtntxt.Text, W.blackbtntxt.Text));
+        Assert.Equal("Balance: 900", W.balancetxt.Text);
+        SpinTo(g, angle);
+        Assert.Equal(coins, g.Settings.GetInt(Keys.Coins));
+    }
+
+    [Fact]
+    public void Coins_won_elsewhere_while_stakes_stand_are_not_taken_by_the_spin()
+    {
+        var g = Open(1000);
+        Bet(g, "100", "Orangebtn");
+        g.World.Wallet.Earn(5000); // say, a fortune-wheel prize while the roulette waits
+        SpinTo(g, 30f); // black: the stake is lost
+        Assert.Equal(6000 - 100, g.Settings.GetInt(Keys.Coins));
+    }
 }
