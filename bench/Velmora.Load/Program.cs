@@ -11,8 +11,10 @@ const string usage = """
     file must be new and is deleted after the run, a PostgreSQL database gets an empty schema of its own, dropped after).
     Latency of offered load counts from each request's due time.
 
-      upload    --rate 1000 --seconds 30 [--warmup 0] [--size 50000] [--accounts 1000]   offered 50 KB uploads
-                                                                 (--accounts 0: empty ids, checked but not stored)
+      upload    --rate 1000 --seconds 30 [--warmup 0] [--size 50000] [--accounts 1000] [--restart yes]
+                                                                 offered 50 KB uploads (--accounts 0: empty ids, checked
+                                                                 but not stored; --restart yes: after the warm-up load the
+                                                                 server is killed and started again, then measured)
       capacity  --clients 16 --seconds 20 [--size 50000]         each client uploads one after another, flat out
       signin    --rate 5000 --seconds 20 [--upload-rate 1000] [--size 50000] [--accounts 1000]
                                                                  sign-ins of stored accounts, beside offered uploads
@@ -34,7 +36,7 @@ try
     if (mode is not ("upload" or "capacity" or "signin" or "burst" or "fuzz")) throw new ArgumentException($"Unknown mode {mode}.");
     await Client.WarmUpAsync();
     await using var server = await Server.FromAsync(o);
-    if (o.Text("server") != null) Console.WriteLine($"server ready {server.StartTime.TotalSeconds:F1} s after launch at {server.Url}");
+    if (server.Started) Console.WriteLine($"server ready {server.StartTime.TotalSeconds:F1} s after launch at {server.Url}");
     return mode switch
     {
         "upload" => await Upload(server, o),
@@ -61,12 +63,23 @@ static async Task<int> Upload(Server server, Options o)
     var rate = o.Number("rate", 1000);
     var seconds = o.Number("seconds", 30);
     var warmup = o.Number("warmup", 0);
+    var restart = o.Text("restart") is "yes" or "on";
     var bodies = UploadBodies(o.Int("accounts", 1000), o.Int("size", 50_000));
     o.CheckAllUsed();
-    using var client = new Client(server.Url);
+    if (restart && !server.Started) throw new ArgumentException("--restart needs a server this tool starts (--server).");
+    var client = new Client(server.Url);
     Task<bool> Send(long i) => client.Upload(bodies[i % bodies.Length]);
     if (warmup > 0) await Runs.OpenLoop("warm-up", rate, warmup, Send);
+    if (restart)
+    {
+        // The players' records are there; the server goes down hard and everyone comes back at once.
+        client.Dispose();
+        await server.RestartAsync();
+        Console.WriteLine($"restarted: ready {server.StartTime.TotalSeconds:F1} s after launch");
+        client = new Client(server.Url);
+    }
     var stats = await Runs.OpenLoop($"uploads offered at {rate:F0}/s for {seconds:F0} s", rate, seconds, Send);
+    client.Dispose();
     Console.WriteLine(stats);
     return stats.Errors == 0 ? 0 : 2;
 }

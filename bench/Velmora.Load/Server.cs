@@ -4,34 +4,39 @@ using Npgsql;
 
 namespace Velmora.Load;
 
-/// <summary>The backend under test: one already running (--url), or one this tool starts (--server DLL --database DB).</summary>
+/// <summary>The backend under test: one already running (--url), or one this tool starts and stops
+/// (--server DLL --database DB), on a database of its own.</summary>
 internal sealed partial class Server : IAsyncDisposable
 {
-    private readonly Process? process;
+    private readonly ProcessStartInfo? start;
     private readonly string? schema;
     private readonly string? baseConnection;
+    private readonly string? sqliteFile;
+    private Process? process;
 
-    private Server(string url, Process? process, string? schema, string? baseConnection)
+    private Server(string url) => Url = url;
+
+    private Server(ProcessStartInfo start, string? schema, string? baseConnection, string? sqliteFile)
     {
-        Url = url;
-        this.process = process;
+        this.start = start;
         this.schema = schema;
         this.baseConnection = baseConnection;
+        this.sqliteFile = sqliteFile;
     }
 
-    public string Url { get; }
+    public string Url { get; private set; } = "";
 
     /// <summary>How long the started server took from launch to its ready line.</summary>
-    public TimeSpan StartTime { get; private init; }
+    public TimeSpan StartTime { get; private set; }
 
-    private string? SqliteFile { get; init; }
+    public bool Started => start != null;
 
     public static async Task<Server> FromAsync(Options o)
     {
         var url = o.Text("url");
         var dll = o.Text("server");
         var database = o.Text("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
-        if (dll == null) return new Server((url ?? "http://127.0.0.1:5080").TrimEnd('/'), null, null, null);
+        if (dll == null) return new Server((url ?? "http://127.0.0.1:5080").TrimEnd('/'));
         if (database == null) throw new ArgumentException("--server needs --database (a SQLite file or a PostgreSQL connection string).");
 
         string? schema = null, baseConnection = null, sqliteFile = null;
@@ -57,15 +62,40 @@ internal sealed partial class Server : IAsyncDisposable
         foreach (var a in new[] { "exec", dll, "--urls", url ?? "http://127.0.0.1:0" }) info.ArgumentList.Add(a);
         // The connection string (and its password) goes by environment, never on a command line.
         info.Environment["VELMORA_DATABASE"] = database;
+        var server = new Server(info, schema, baseConnection, sqliteFile);
+        await server.LaunchAsync();
+        return server;
+    }
+
+    private async Task LaunchAsync()
+    {
         var started = Stopwatch.StartNew();
-        var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
-        while (await p.StandardOutput.ReadLineAsync() is { } line)
+        process = Process.Start(start!) ?? throw new InvalidOperationException("dotnet did not start.");
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (ListeningLine().Match(line) is not { Success: true } m) continue;
-            _ = p.StandardOutput.ReadToEndAsync();
-            return new Server(m.Groups[1].Value, p, schema, baseConnection) { StartTime = started.Elapsed, SqliteFile = sqliteFile };
+            _ = process.StandardOutput.ReadToEndAsync();
+            Url = m.Groups[1].Value;
+            StartTime = started.Elapsed;
+            return;
         }
         throw new InvalidOperationException("The server exited before it was ready.");
+    }
+
+    /// <summary>Kills the server (SIGKILL, as a crash or a hard restart would) and starts it again on the same database.</summary>
+    public async Task RestartAsync()
+    {
+        await StopAsync();
+        await LaunchAsync();
+    }
+
+    private async Task StopAsync()
+    {
+        if (process == null) return;
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        process.Dispose();
+        process = null;
     }
 
     [GeneratedRegex(@"listening on (http://\S+)")]
@@ -73,14 +103,9 @@ internal sealed partial class Server : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (process != null)
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-            process.Dispose();
-        }
-        if (SqliteFile != null)
-            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(SqliteFile + suffix);
+        await StopAsync();
+        if (sqliteFile != null)
+            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(sqliteFile + suffix);
         if (schema != null)
         {
             await using var c = new NpgsqlConnection(baseConnection);

@@ -16,14 +16,20 @@ internal sealed class PostgresStore : SqlStore
         b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=on" : b.Options + " -c synchronous_commit=on";
         // The server's connection slots are shared with everyone else on it (100 by default); reads wait for a
         // connection of the pool rather than take slots without end.
-        if (!SetsPoolSize(connectionString)) b.MaxPoolSize = DefaultPoolSize;
+        if (!Sets(connectionString, "maximumpoolsize", "maxpoolsize")) b.MaxPoolSize = DefaultPoolSize;
+        // The same few statements run thousands of times a second: prepared once per connection, they skip the
+        // server's parsing and planning. Nothing here changes a session's state, so a connection back from the
+        // pool needs no reset round (which would also drop those prepared statements).
+        if (!Sets(connectionString, "maxautoprepare")) b.MaxAutoPrepare = 32;
+        if (!Sets(connectionString, "noresetonclose")) b.NoResetOnClose = true;
         source = NpgsqlDataSource.Create(b.ConnectionString);
     }
 
-    private static bool SetsPoolSize(string connectionString)
+    /// <summary>Whether the operator's connection string gives one of these keys (spelled with or without blanks).</summary>
+    private static bool Sets(string connectionString, params string[] keys)
     {
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        return given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() is "maximumpoolsize" or "maxpoolsize");
+        return given.Keys.Cast<string>().Any(k => keys.Contains(k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant()));
     }
 
     public override string Kind => "postgres";
