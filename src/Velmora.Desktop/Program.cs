@@ -40,7 +40,7 @@ public static class Program
         var backend = new Option<string?>("--backend") { Description = "Play against the backend at URL instead of the embedded one.", HelpName = "URL" };
         var play = new Option<string?>("--play")
         {
-            Description = "A scripted player: \"click:NAME;clickif:NAME;waitfor:NAME;waitgone:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\" (NAME may be a path: parent/child).",
+            Description = "A scripted player: \"click:NAME;clickif:NAME;clicks:N:NAME;waitfor:NAME;waitgone:NAME;wait:SECONDS;type:TEXT;key:Escape|Enter|Backspace;scroll:NAME:NOTCHES;shot:FILE\" (NAME may be a path: parent/child).",
             HelpName = "SCRIPT",
         };
         var sample = new Option<string?>("--text-sample")

@@ -138,6 +138,7 @@ public sealed class HeadlessTests
     [InlineData("click:casebutton;wait:0.5;type:hello world;key:Enter;scroll:Grid:-2;shot:/tmp/x.png", 6)]
     [InlineData("click:Item 0: English", 1)]
     [InlineData("click:podklbut3;waitgone:autpan;clickif:dailypan/close;waitfor:casepan", 4)]
+    [InlineData("waitfor:savebttn;clicks:5:card/sellbttn", 2)]
     public void Play_scripts_parse(string script, int steps)
     {
         Assert.Equal(steps, PlayScript.Parse(script).Steps.Count);
@@ -160,6 +161,8 @@ public sealed class HeadlessTests
     [InlineData("jump:3")]
     [InlineData("wait:soon")]
     [InlineData("key:F13")]
+    [InlineData("clicks:0:sellbttn")]
+    [InlineData("clicks:many:sellbttn")]
     [InlineData("click")]
     public void Bad_play_scripts_are_refused(string script) =>
         Assert.Throws<FormatException>(() => PlayScript.Parse(script));

@@ -98,6 +98,18 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         Assert.DoesNotContain("привет", ui.Single(e => e.Name == "chatinput").Text); // emptied for the next line
     }
 
+    [SkippableTheory]
+    [InlineData("savebttn", 2)]
+    [InlineData("sellbttn", 5)]
+    public void Clicks_as_fast_as_the_window_takes_them_on_the_drop_card_reach_nothing_behind_it(string button, int clicks)
+    {
+        var d = RequireDisplay();
+        var open = SignIn + ";click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;waitfor:savebttn;wait:0.5";
+        var ui = UiListing.Parse(RunOk(d, "--play", $"{open};clicks:{clicks}:{button};wait:0.5", "--dump-ui", "--after", "0.1").Stdout);
+        Assert.Contains(ui, e => e.Name == "caseslist");
+        Assert.DoesNotContain(ui, e => e.Name.EndsWith("preview", StringComparison.Ordinal) || e.Name is "podtvwin" or "savebttn");
+    }
+
     [SkippableFact]
     public void A_clicked_text_field_takes_typing_and_backspace()
     {

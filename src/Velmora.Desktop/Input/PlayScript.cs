@@ -9,7 +9,8 @@ namespace Velmora.Desktop.Input;
 /// click:NAME (the centre of the topmost visible object of that name, waiting up to
 /// <see cref="FindTimeout"/> seconds for it to appear), clickif:NAME (the same, but skipped when
 /// nothing of that name shows within <see cref="OptionalTimeout"/> seconds, for pop-ups that may
-/// or may not come), waitfor:NAME / waitgone:NAME (until it shows / no longer shows, up to
+/// or may not come), clicks:N:NAME (N clicks at its centre, one a frame, as fast as the window
+/// takes them), waitfor:NAME / waitgone:NAME (until it shows / no longer shows, up to
 /// <see cref="FindTimeout"/> seconds), wait:SECONDS, type:TEXT, key:Escape|Enter|Backspace, scroll:NAME:NOTCHES,
 /// shot:FILE (a screenshot mid-way). A NAME may be a path of names, "dailypan/close": the
 /// object and its parents, nearest first.
@@ -21,6 +22,8 @@ public sealed class PlayScript
 
     public abstract record Step;
     public sealed record Click(string Name, bool Optional = false) : Step;
+    /// <summary>Clicks as fast as the window takes them: a press and release every frame, all at the first spot.</summary>
+    public sealed record Clicks(string Name, int Count) : Step;
     public sealed record Wait(double Seconds) : Step;
     public sealed record WaitFor(string Name, bool Gone) : Step;
     public sealed record TypeText(string Text) : Step;
@@ -33,11 +36,13 @@ public sealed class PlayScript
     private double waitedFor;
     private double stepTime;
     private Vector2? releaseAt;
+    private Vector2 burstAt;
+    private int burstLeft;
 
     private PlayScript(List<Step> steps) => this.steps = steps;
 
     public IReadOnlyList<Step> Steps => steps;
-    public bool Done => index >= steps.Count && releaseAt == null;
+    public bool Done => index >= steps.Count && releaseAt == null && burstLeft == 0;
     public string? Error { get; private set; }
 
     public static PlayScript Parse(string script)
@@ -55,6 +60,7 @@ public sealed class PlayScript
             {
                 "click" => new Click(arg.Trim()),
                 "clickif" => new Click(arg.Trim(), Optional: true),
+                "clicks" => ClicksStep(arg),
                 "wait" => new Wait(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
                     ? s : throw new FormatException($"wait needs a number of seconds, not '{arg}'.")),
                 "waitfor" => new WaitFor(arg.Trim(), Gone: false),
@@ -63,10 +69,18 @@ public sealed class PlayScript
                 "key" => KeyStep(arg.Trim()),
                 "scroll" => ScrollStep(arg),
                 "shot" => new Shot(arg.Trim()),
-                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, waitfor, waitgone, wait, type, key, scroll, shot)."),
+                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, clicks, waitfor, waitgone, wait, type, key, scroll, shot)."),
             });
         }
         return new PlayScript(list);
+    }
+
+    private static Clicks ClicksStep(string arg)
+    {
+        var at = arg.IndexOf(':');
+        if (at < 0 || !int.TryParse(arg[..at], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+            throw new FormatException($"clicks needs COUNT:NAME with a count of 1 to 100, not '{arg}'.");
+        return new Clicks(arg[(at + 1)..].Trim(), n);
     }
 
     private static Key KeyStep(string name) =>
@@ -109,6 +123,13 @@ public sealed class PlayScript
             releaseAt = null;
             return;
         }
+        if (burstLeft > 0)
+        {
+            input.Down(burstAt);
+            input.Up(burstAt);
+            if (--burstLeft == 0) Next();
+            return;
+        }
         stepTime += dt;
         while (index < steps.Count && Error == null)
         {
@@ -143,6 +164,17 @@ public sealed class PlayScript
                     input.Down(at);
                     releaseAt = at; // released on the next frame, so the press shows
                     Next();
+                    return;
+                case Clicks many:
+                    if (FindVisible(screen, many.Name) is not { } first)
+                    {
+                        waitedFor += dt;
+                        if (waitedFor >= FindTimeout) Error = $"play: no visible object named '{many.Name}' after {FindTimeout:0} s";
+                        return;
+                    }
+                    burstAt = first.ScreenRect.Center;
+                    burstLeft = many.Count;
+                    log($"play: {many.Count} clicks on {many.Name} at {burstAt.X:0},{burstAt.Y:0}");
                     return;
                 case TypeText t: input.Type(t.Text); break;
                 case Key k:
