@@ -32,6 +32,13 @@ public static class Program
         {
             Description = $"Seconds to run before --screenshot/--dump-ui (counted from the end of --play; default {DesktopOptions.DefaultAfter}).",
             HelpName = "SECONDS",
+            // A dot on every locale (a Russian one would otherwise want "0,5" and stop at "0.5").
+            CustomParser = r =>
+            {
+                if (double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)) return seconds;
+                r.AddError($"--after needs a number of seconds, e.g. 0.5, not '{r.Tokens[0].Value}'.");
+                return null;
+            },
         };
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print every visible object (name, kind, screen rectangle, text), then exit." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, print the median and 99th-percentile CPU time per frame, then exit.", HelpName = "N" };

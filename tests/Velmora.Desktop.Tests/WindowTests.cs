@@ -58,6 +58,30 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     }
 
     [SkippableTheory]
+    // locale, --language, the profile tab's caption
+    [InlineData("ru_RU.UTF-8", null, "Профиль")]
+    [InlineData("it_IT.UTF-8", null, "Profile")]
+    [InlineData("ru_RU.UTF-8", "Korean", "프로필")]
+    public void The_game_speaks_the_desktop_language_or_the_one_asked_for(string lang, string? language, string caption)
+    {
+        var d = RequireDisplay();
+        string[] args = ["--play", SignIn, "--dump-ui", "--after", "0.2"];
+        var r = GameProcess.RunInLocale(lang, d, Timeout, language == null ? args : ["--language", language, .. args]);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        var entries = UiListing.Parse(r.Stdout);
+        var tab = entries.FindIndex(e => e.Name == "profilebutton");
+        Assert.Contains(entries.Skip(tab + 1).TakeWhile(e => e.Depth > entries[tab].Depth), e => e.Text == caption);
+    }
+
+    [Fact]
+    public void A_language_the_game_does_not_speak_is_refused_on_the_command_line()
+    {
+        var r = GameProcess.Run(null, Timeout, "--language", "Klingon");
+        Assert.Equal(Program.ExitUsage, r.ExitCode);
+        Assert.Contains("Klingon", r.Output);
+    }
+
+    [SkippableTheory]
     [InlineData("window", 960, 540)]
     [InlineData("virtual", 1280, 720)]
     public void A_screenshot_has_the_window_size_or_the_virtual_one_and_the_start_prints_no_sound_library_noise(string size, int w, int h)

@@ -41,9 +41,16 @@ public static class GameProcess
 
     public static Result Run(string? display, TimeSpan timeout, params string[] args) => RunIn(NewHome(), display, timeout, args);
 
-    public static Result RunIn(string home, string? display, TimeSpan timeout, params string[] args)
+    public static Result RunIn(string home, string? display, TimeSpan timeout, params string[] args) =>
+        Finish(Start(home, display, args), timeout);
+
+    /// <summary>A run on a desktop whose locale is <paramref name="lang"/> (LANG, with LC_ALL and LC_MESSAGES unset).</summary>
+    public static Result RunInLocale(string lang, string? display, TimeSpan timeout, params string[] args) =>
+        Finish(Start(NewHome(), display, args, lang), timeout);
+
+    private static Result Finish(Running started, TimeSpan timeout)
     {
-        using var game = Start(home, display, args);
+        using var game = started;
         if (!game.Process.WaitForExit(timeout))
         {
             game.Process.Kill(entireProcessTree: true);
@@ -54,7 +61,9 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game and returns while it runs.</summary>
-    public static Running Start(string home, string? display, params string[] args)
+    public static Running Start(string home, string? display, params string[] args) => Start(home, display, args, null);
+
+    private static Running Start(string home, string? display, string[] args, string? lang)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -69,6 +78,12 @@ public static class GameProcess
         psi.Environment["VELMORA_HOME"] = home;
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (lang != null)
+        {
+            psi.Environment["LANG"] = lang;
+            psi.Environment.Remove("LC_ALL");
+            psi.Environment.Remove("LC_MESSAGES");
+        }
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("VELMORA_", StringComparison.Ordinal) && k != "VELMORA_HOME").ToList())
             psi.Environment.Remove(key);
         return new Running(Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet."), home);
