@@ -233,6 +233,19 @@ internal sealed class RecordWriter
         }
     }
 
+    /// <summary>Whether the record's items are still what the last written text says they are.</summary>
+    public bool Holds(SaveData d)
+    {
+        var items = d.shopList;
+        if ((items.Count + RunItems - 1) / RunItems != runs.Count) return false;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var start = r * RunItems;
+            if (!Same(runs[r].Items, items, start, Math.Min(RunItems, items.Count - start))) return false;
+        }
+        return true;
+    }
+
     private static bool Same(ItemValues[] was, List<Items.InvWeapon> items, int start, int n)
     {
         if (was.Length != n) return false;

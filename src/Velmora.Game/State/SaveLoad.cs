@@ -18,18 +18,20 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
 
     // The record last written (or last read by the sign-in), kept until the next restore reads that very
     // text back: the store's rebuild after every change then skips parsing what it has just written, and
-    // a restored reply is parsed once. Its items belong to nobody else, so later changes to the live
-    // inventory do not reach it; it is used once.
+    // a restored reply is parsed once. A written record holds the live items; it is used only while the
+    // writer finds them as they were written (else the text is read). It is used once.
     private readonly RecordWriter writer = new();
     private string? lastRecord;
     private string? knownText;
     private SaveData? knownData;
+    /// <summary>The known record was written by a save (its items are the live ones), not read from a text.</summary>
+    private bool knownSaved;
 
     /// <summary>Reads a record for the coming restore of that same text, which then does not read it again.</summary>
     public SaveData? Read(string text)
     {
         var data = SaveData.FromJson(text);
-        (knownText, knownData) = data == null ? (null, null) : (text, data);
+        (knownText, knownData, knownSaved) = data == null ? (null, null, false) : (text, data, false);
         return data;
     }
 
@@ -50,20 +52,22 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         var json = writer.Write(data);
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
-        (knownText, knownData) = (json, data);
+        (knownText, knownData, knownSaved) = (json, data, true);
         lastRecord = json;
         DBManager.dBManager.BUTTONFOR();
         Log("Saved");
     }
 
     /// <summary>The record as the stored keys and the inventory give it now; counts the saved items into WeapCount.</summary>
-    public SaveData Build()
+    private SaveData Build()
     {
         var data = new SaveData();
         int? weapCount = null;
         foreach (var w in SaveWeapon.saveWeapon.invitems)
         {
-            if (!w.bought) data.shopList.Add(new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
+            // The live items themselves: the writer keeps what they were, and a restore of this record
+            // takes them back only if none has changed since (otherwise it reads the text).
+            if (!w.bought) data.shopList.Add(w);
             weapCount = data.shopList.Count;
         }
         // Counted before the profile refresh so the profile shows it; an empty inventory leaves it as it was.
@@ -106,7 +110,7 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         // With tiles already there nothing of the record is applied: a text known to be a record
         // (the one this run wrote or read last) need not be read again only to find that out.
         var applies = SaveWeapon.saveWeapon.itemHolderList.Count == 0;
-        var data = ReferenceEquals(text, knownText) && knownData != null ? knownData
+        var data = ReferenceEquals(text, knownText) && knownData != null && (!knownSaved || writer.Holds(knownData)) ? knownData
             : !applies && ReferenceEquals(text, lastRecord) ? null
             : SaveData.FromJson(text);
         (knownText, knownData) = (null, null);
