@@ -20,9 +20,10 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
     private static partial Regex BackendLine();
 
     [SkippableTheory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)]  // SIGINT
-    public void A_quit_signal_ends_the_game_and_its_backend_within_two_seconds_with_exit_code_0(int signal)
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    [InlineData("window close")]
+    public void A_quit_signal_or_a_closed_window_ends_the_game_and_its_backend_within_two_seconds_with_exit_code_0(string how)
     {
         var d = RequireDisplay();
         using var game = GameProcess.Start(GameProcess.NewHome(), d, "--play", SignIn);
@@ -30,8 +31,13 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
         var backend = BackendLine().Match(game.Output).Groups[1].Value;
 
         var clock = Stopwatch.StartNew();
-        game.Signal(signal);
-        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(2)), $"still running 2 s after signal {signal}:\n{game.Output}");
+        switch (how)
+        {
+            case "SIGTERM": game.Signal(15); break;
+            case "SIGINT": game.Signal(2); break;
+            default: Assert.True(X11Close.Close(d, "Velmora"), "no window titled Velmora to close"); break;
+        }
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(2)), $"still running 2 s after {how}:\n{game.Output}");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
         Assert.Equal(0, game.Process.ExitCode);
 
