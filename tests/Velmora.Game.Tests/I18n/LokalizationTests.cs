@@ -75,6 +75,24 @@ public sealed class LokalizationTests
         Assert.Equal("모두 보이기", L.dropdlabel1.Text);
     }
 
+    [Theory]
+    [InlineData("Korean")]
+    [InlineData("German")]
+    public void After_a_switch_every_screen_visited_shows_the_new_language_wherever_the_table_has_it(string language)
+    {
+        var g = Start("Russian");
+        L.Relabels[Array.IndexOf(MessageRule.Languages, language)]();
+        var m = MainMenu.mainMenu;
+        foreach (var visit in (Action[])[m.profile, m.caseandshop, m.Shop, m.invent, m.Contract, m.tradeshow, m.chatshow, m.settings, m.ShowMedal, m.ShowDaily])
+        {
+            visit();
+            g.Advance(0.2);
+        }
+        var texts = Texts.Shipped;
+        Assert.All(BoundLabels(g.Root).Where(l => texts.IsTextOf(l.TextId!, l.Text, l.TextArgs)), l =>
+            Assert.True(l.Text == Texts.Fill(texts.In(l.TextId!, language), l.TextArgs), $"{l.Owner.Name} ({l.TextId}) shows \"{l.Text}\""));
+    }
+
     private static Dropdown SaveWeaponDropdown() => Velmora.Game.Items.SaveWeapon.saveWeapon.dropdown!;
 
     [Fact]
