@@ -34,6 +34,7 @@ public static class SettingsScreen
         m.inputpromooj = Ui.Node(promo, "inputpromooj", 0, 60, 460, 48);
         m.inputpromo = Ui.Input(m.inputpromooj, "inputpromo", 0, 0, 460, 48, "");
         m.inputpromo.CharacterLimit = 64;
+        m.inputpromo.OnSubmit = _ => m.SendPromoCode();
         m.sendpromo = Ui.Button(promo, "sendpromo", 476, 60, 180, 48, Ui.T("sendbut"), m.SendPromoCode, Ui.Accent).Owner;
         m.progbar = Ui.Picture(promo, "progbar", 380, 4, 40, 40, "Ui/loading", Ui.Accent);
         var ring = m.progbar;

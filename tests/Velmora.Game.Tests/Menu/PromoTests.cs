@@ -126,6 +126,20 @@ public class PromoTests
     }
 
     [Fact]
+    public void Enter_in_the_field_sends_the_code_once()
+    {
+        var g = WithSlots(("4", "ENTER"));
+        g.Press("vvestpromo");
+        M.inputpromo.SetText("ENTER");
+        M.inputpromo.Submit();
+        M.inputpromo.Submit(); // held down: the chain under way is not started again
+        g.Frame();
+        g.Until(() => !M.progbar.Active, "the promo chain to end", 5);
+        Assert.Single(Asked(g));
+        Assert.Equal(100 + 5000, g.Settings.GetInt(Keys.Coins));
+    }
+
+    [Fact]
     public void An_empty_field_sends_nothing()
     {
         var g = WithSlots(("4", ""));
