@@ -35,7 +35,7 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
         {
             case "SIGTERM": game.Signal(15); break;
             case "SIGINT": game.Signal(2); break;
-            default: Assert.True(X11Close.Close(d, "Velmora"), "no window titled Velmora to close"); break;
+            default: Assert.True(X11Close.Close(d, game.Process.Id), "no window of the game to close"); break;
         }
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(2)), $"still running 2 s after {how}:\n{game.Output}");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
