@@ -89,6 +89,9 @@ public class OddsTests
     [InlineData(0.015, "1 in 67", "1.5 %")]
     [InlineData(0.001, "1 in 1,000", "0.1 %")]
     [InlineData(0, "never", "0 %")]
-    public void Chances_read_as_one_in_N_and_as_a_percentage(double chance, string oneIn, string percent) =>
+    public void Chances_read_as_one_in_N_and_as_a_percentage(double chance, string oneIn, string percent)
+    {
+        _ = new Velmora.Game.Testing.TestGame(); // the words are the shown language's: a fresh run shows English
         Assert.Equal((oneIn, percent), (CaseChances.OneIn(chance), CaseChances.Percent(chance)));
+    }
 }
