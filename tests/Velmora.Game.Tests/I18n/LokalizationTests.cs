@@ -93,6 +93,22 @@ public sealed class LokalizationTests
             Assert.True(l.Text == Texts.Fill(texts.In(l.TextId!, language), l.TextArgs), $"{l.Owner.Name} ({l.TextId}) shows \"{l.Text}\""));
     }
 
+    [Fact]
+    public void No_label_is_left_in_English_where_the_table_has_the_language()
+    {
+        var g = Start("Russian");
+        var m = MainMenu.mainMenu;
+        foreach (var visit in (Action[])[m.profile, m.caseandshop, m.Shop, m.invent, m.Contract, m.tradeshow, m.chatshow, m.settings, m.ShowMedal, m.ShowDaily])
+        {
+            visit();
+            g.Advance(0.2);
+        }
+        var texts = Texts.Shipped;
+        var english = texts.Ids.Where(id => texts.In(id, "Russian") != texts.In(id, "English")).ToLookup(id => texts.In(id, "English"));
+        IEnumerable<Label> All(SceneObject o) => o.Components.OfType<Label>().Concat(o.Children.SelectMany(All));
+        Assert.All(All(g.Root), l => Assert.False(english.Contains(l.Text), $"{l.Owner.Name} shows \"{l.Text}\" ({string.Join(", ", english[l.Text])})"));
+    }
+
     private static Dropdown SaveWeaponDropdown() => Velmora.Game.Items.SaveWeapon.saveWeapon.dropdown!;
 
     [Fact]
