@@ -18,6 +18,9 @@ internal static class ChatLoad
 {
     private const int History = 10;
     private const int FanRounds = 20;
+    // A running server has sent messages before: these go to everyone too, unmeasured, so the figures are not of
+    // code the runtime (the server's and the tool's own thousand clients) is still compiling.
+    private const int WarmRounds = 20;
     private const int Publishers = 50;
 
     private sealed class Client(int index, HubConnection connection) : IAsyncDisposable
@@ -41,9 +44,10 @@ internal static class ChatLoad
                 return 1;
             }
         }
-        if (connections < FanRounds + 2)
+        // Each fan-out message comes from a client of its own (the rate limit is per connection).
+        if (connections < WarmRounds + FanRounds + 2)
         {
-            Console.Error.WriteLine($"--connections must be at least {FanRounds + 2}.");
+            Console.Error.WriteLine($"--connections must be at least {WarmRounds + FanRounds + 2}.");
             return 1;
         }
         if (kind == BackendAttribute.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)))
@@ -58,9 +62,10 @@ internal static class ChatLoad
         Console.WriteLine($"chat load on one {kind} backend, {connections} connections");
         using (var server = ServerProcess.Start(db.Database))
         {
-            var receipts = new long[FanRounds][];
-            var received = new int[FanRounds];
-            for (var r = 0; r < FanRounds; r++) receipts[r] = new long[connections];
+            const int rounds = WarmRounds + FanRounds;
+            var receipts = new long[rounds][];
+            var received = new int[rounds];
+            for (var r = 0; r < rounds; r++) receipts[r] = new long[connections];
 
             var started = Stopwatch.GetTimestamp();
             var clients = await Throttled(connections, 64, async i =>
@@ -81,8 +86,8 @@ internal static class ChatLoad
             // The history every subscriber gets: two clients' worth (the rate limit is per connection).
             for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
 
-            // A running server has served joins before: one, unmeasured, so the figures are not of its first.
-            await clients[0].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
+            // A running server has served joins before: a crowd's worth, unmeasured, so the figures are not of its first.
+            await Throttled(100, 50, i => clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History));
             // Everyone joins, 50 at a time (a crowd arriving); then each joins again alone, as a player
             // opening the chat on a server holding all the others would.
             foreach (var parallel in new[] { 50, 1 })
@@ -100,23 +105,31 @@ internal static class ChatLoad
             }
 
             var fan = new List<double>();
+            var first = new List<double>();
             var acks = new List<double>();
             var missing = 0;
-            for (var r = 0; r < FanRounds; r++)
+            for (var r = 0; r < rounds; r++)
             {
                 var t = Stopwatch.GetTimestamp();
                 // Each from its own client: the first two published the history.
                 await Publish(clients[2 + r], $"fan-{r}");
-                acks.Add(Ms(t));
+                var ack = Ms(t);
                 var until = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref received[r]) < connections && DateTime.UtcNow < until) await Task.Delay(5);
-                missing += connections - Volatile.Read(ref received[r]);
-                fan.AddRange(receipts[r].Where(x => x != 0).Select(x => (x - t) * 1000.0 / Stopwatch.Frequency));
                 await Task.Delay(100);
+                missing += connections - Volatile.Read(ref received[r]);
+                if (r < WarmRounds) continue;
+                acks.Add(ack);
+                var took = receipts[r].Where(x => x != 0).Select(x => (x - t) * 1000.0 / Stopwatch.Frequency).ToList();
+                fan.AddRange(took);
+                if (took.Count > 0) first.Add(took.Min());
             }
-            Report($"one message to all {connections} ({FanRounds} messages, publish to receipt)", fan);
-            Report("  of which the publish's acknowledgement (stored durably)", acks);
-            Console.WriteLine($"fan-out deliveries missing: {missing}");
+            Report($"one message to all {connections} ({FanRounds} messages after {WarmRounds} unmeasured, publish to receipt)", fan);
+            // The hub answers once the message is stored durably and handed to every connection; the first
+            // receipt comes as soon as the store and one send are done, the rest is the spread over the sockets.
+            Report("  publish to its first receipt (stored durably, then sent)", first);
+            Report("  publish to its acknowledgement (stored durably, then handed to all)", acks);
+            Console.WriteLine($"fan-out deliveries missing (all {rounds} messages): {missing}");
             await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
         }
 
