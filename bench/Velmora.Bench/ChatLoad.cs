@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
@@ -93,29 +94,34 @@ internal static class ChatLoad
             foreach (var parallel in new[] { 50, 1 })
             {
                 var history = new ConcurrentBag<double>();
-                await Throttled(connections, parallel, async i =>
+                var paused = await WithoutOwnCollections(() => Throttled(connections, parallel, async i =>
                 {
                     var t = Stopwatch.GetTimestamp();
                     var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
                     history.Add(Ms(t));
                     if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
                     return 0;
-                });
-                Report($"history of {History} on subscribing ({connections} subscribers, {parallel} at a time)", history);
+                }));
+                Report($"history of {History} on subscribing ({connections} subscribers, {parallel} at a time)", history, paused);
             }
 
             var fan = new List<double>();
             var first = new List<double>();
             var acks = new List<double>();
             var missing = 0;
+            var fanPaused = TimeSpan.Zero;
             for (var r = 0; r < rounds; r++)
             {
+                var unpaused = r >= WarmRounds && StartWithoutOwnCollections();
+                var pausedBefore = GC.GetTotalPauseDuration();
                 var t = Stopwatch.GetTimestamp();
                 // Each from its own client: the first two published the history.
                 await Publish(clients[2 + r], $"fan-{r}");
                 var ack = Ms(t);
                 var until = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref received[r]) < connections && DateTime.UtcNow < until) await Task.Delay(5);
+                if (unpaused) EndWithoutOwnCollections();
+                if (r >= WarmRounds) fanPaused += GC.GetTotalPauseDuration() - pausedBefore;
                 await Task.Delay(100);
                 missing += connections - Volatile.Read(ref received[r]);
                 if (r < WarmRounds) continue;
@@ -124,7 +130,7 @@ internal static class ChatLoad
                 fan.AddRange(took);
                 if (took.Count > 0) first.Add(took.Min());
             }
-            Report($"one message to all {connections} ({FanRounds} messages after {WarmRounds} unmeasured, publish to receipt)", fan);
+            Report($"one message to all {connections} ({FanRounds} messages after {WarmRounds} unmeasured, publish to receipt)", fan, fanPaused);
             // The hub answers once the message is stored durably and handed to every connection; the first
             // receipt comes as soon as the store and one send are done, the rest is the spread over the sockets.
             Report("  publish to its first receipt (stored durably, then sent)", first);
@@ -229,10 +235,37 @@ internal static class ChatLoad
 
     private static double Ms(long since) => Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 
-    private static void Report(string what, IEnumerable<double> samples)
+    // The tool's thousand clients share one heap: one collection of it would stall every player at once, which
+    // players on their own machines never see. Measured phases run without the tool's collections where the
+    // runtime grants the room; the pause the tool took anyway is shown beside the figures.
+    private const long OwnCollectionRoom = 240L * 1024 * 1024;
+
+    private static bool StartWithoutOwnCollections()
+    {
+        try { return GC.TryStartNoGCRegion(OwnCollectionRoom); }
+        catch (ArgumentOutOfRangeException) { return false; }
+    }
+
+    private static void EndWithoutOwnCollections()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+    }
+
+    private static async Task<TimeSpan> WithoutOwnCollections(Func<Task> body)
+    {
+        // Starting collects once, before anything is measured.
+        var started = StartWithoutOwnCollections();
+        var before = GC.GetTotalPauseDuration();
+        try { await body(); }
+        finally { if (started) EndWithoutOwnCollections(); }
+        return GC.GetTotalPauseDuration() - before;
+    }
+
+    private static void Report(string what, IEnumerable<double> samples, TimeSpan? toolPaused = null)
     {
         var s = samples.Order().ToArray();
         double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
-        Console.WriteLine($"{what}: n={s.Length} median {P(0.5):F1} ms, p90 {P(0.9):F1} ms, p99 {P(0.99):F1} ms, max {s[^1]:F1} ms");
+        var paused = toolPaused is { } p ? $" (the tool's own collections paused it {p.TotalMilliseconds:F0} ms)" : "";
+        Console.WriteLine($"{what}: n={s.Length} median {P(0.5):F1} ms, p90 {P(0.9):F1} ms, p99 {P(0.99):F1} ms, max {s[^1]:F1} ms{paused}");
     }
 }
