@@ -32,6 +32,9 @@ public static class ContractScreen
         c.weapcontent = Ui.Node(pan, "weapcontent", 0, 48, w, 252);
         var listW = CandidateColumns * Cell.X + (CandidateColumns - 1) * Spacing.X;
         var candidates = InventoryScreen.GridView(c.weapcontent, "candidates", c.weaplist, (w - listW) / 2, 6, CandidateColumns, 2, Cell, Spacing);
+        // Two rows show at a time: a bar beside them tells that more lie below and where the view is.
+        var bar = Ui.Panel(c.weapcontent, "candidatesbar", (w + listW) / 2 + 10, 6, 6, candidates.Content.Parent!.Size.Y, Rgba.Hex("#1b2230"), 3);
+        var thumb = Ui.Panel(bar, "thumb", 0, 0, 6, 40, Ui.TextDim, 3);
         // With both lists empty, one big button brings the candidates in. It stands outside the
         // candidates' area, which leaving the screen hides, so it is there whenever the screen opens again.
         var fill = Ui.Button(c.anothergun, "viewWeap", (w - 420) / 2, 48 + 70, 420, 110, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewWeap(); }, Ui.ButtonColor);
@@ -71,9 +74,23 @@ public static class ContractScreen
             header.Owner.SetActive(!empty);
             candidates.Redraw();
             chosen.Redraw();
+            FollowScroll(candidates, bar, thumb);
         });
 
         BuildResult(c, pan, w, h);
+    }
+
+    /// <summary>Shows the bar only while the list is longer than its view; the thumb's size and place follow the view.</summary>
+    private static void FollowScroll(TileGridView list, SceneObject bar, SceneObject thumb)
+    {
+        var view = list.Content.Parent!.Size.Y;
+        var length = list.Content.Size.Y;
+        bar.SetActive(length > view + 0.5f);
+        if (!bar.Active || list.Scroll is not { } scroll) return;
+        var h = Math.Max(24, view * view / length);
+        var y = scroll.Offset / (length - view) * (view - h);
+        thumb.Size = new Vector2(thumb.Size.X, h);
+        thumb.Position = new Vector2(thumb.Size.X / 2, y + h / 2);
     }
 
     private static void BuildResult(ContractManager c, SceneObject pan, float w, float h)

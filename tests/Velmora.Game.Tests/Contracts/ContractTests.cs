@@ -186,6 +186,28 @@ public class ContractTests
     }
 
     [Fact]
+    public void A_bar_beside_the_candidates_shows_there_are_more_below_and_follows_the_scroll()
+    {
+        var g = OpenWith(() => [.. Ten("simple"), .. Ten("aqua"), .. Ten("blue")]);
+        g.Frame();
+        var bar = g.Find("candidatesbar");
+        var thumb = bar.Child("thumb")!;
+        Assert.True(bar.Visible);
+        var top = thumb.ScreenRect;
+        Assert.Equal(bar.ScreenRect.Y, top.Y, 1);
+        Assert.True(top.H < bar.ScreenRect.H);
+
+        g.Find("candidates").Get<Velmora.Game.Platform.ScrollView>()!.ScrollBy(10_000);
+        g.Frame();
+        Assert.Equal(bar.ScreenRect.Bottom, thumb.ScreenRect.Bottom, 1);
+
+        // Twelve candidates fit the two rows: no bar.
+        C.Pick(C.weaplist.Children[0]);
+        g.Frame();
+        Assert.False(bar.Visible);
+    }
+
+    [Fact]
     public void Leaving_the_result_by_a_tab_leaves_no_spent_tile_behind()
     {
         var g = OpenWith(() => [Item(Entry("red"), 10), .. Ten("purple")]);
