@@ -28,56 +28,24 @@ internal sealed class SqliteStore : SqlStore
     protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
     protected override string Utf8Bytes(string column) => $"CAST({column} AS BLOB)";
 
-    private const string Reading = "PRAGMA busy_timeout=10000;";
-
-    // busy_timeout covers the administration command writing from another process. A new file gets 16 KB pages
-    // (a 50 KB record spans 4 pages instead of 13); an existing one keeps its size. The writer keeps 64 MB of pages
-    // at hand, and leaves the copying from the log into the file to the checkpointer below, unless that falls
-    // far behind.
-    private const string Writing = "PRAGMA page_size=16384; PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " + Reading +
-                                   " PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=20000; PRAGMA journal_size_limit=67108864;";
-
-    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
-    private readonly CancellationTokenSource stopping = new();
-    private Task? checkpointer;
-
-    private DbConnection Open(string pragmas)
+    private DbConnection Open(bool writer)
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
-        Exec(c, null, pragmas);
+        // busy_timeout covers the administration command writing from another process. The writer keeps 64 MB of
+        // pages at hand (the default is 2 MB, less than fifty 50 KB records), so an upsert rarely reads a page back.
+        Exec(c, null, writer
+            ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA cache_size=-65536;"
+            : "PRAGMA busy_timeout=10000;");
         return c;
     }
 
-    protected override DbConnection OpenReader() => Open(Reading);
-    protected override DbConnection OpenWriter() => Open(Writing);
-
-    public override async Task InitializeAsync(CancellationToken ct = default)
-    {
-        await base.InitializeAsync(ct);
-        checkpointer ??= Task.Run(Checkpoints, CancellationToken.None);
-    }
-
-    /// <summary>Copies committed pages from the log into the database file beside the writer, so an upload never
-    /// waits for it. A passive checkpoint never blocks the writer or the readers.</summary>
-    private async Task Checkpoints()
-    {
-        using var c = Open(Reading);
-        while (true)
-        {
-            try { await Task.Delay(CheckpointEvery, stopping.Token); }
-            catch (OperationCanceledException) { return; }
-            try { Exec(c, null, "PRAGMA wal_checkpoint(PASSIVE)"); }
-            catch (SqliteException) { /* tried again next round */ }
-        }
-    }
+    protected override DbConnection OpenReader() => Open(false);
+    protected override DbConnection OpenWriter() => Open(true);
 
     public override async ValueTask DisposeAsync()
     {
-        await stopping.CancelAsync();
-        if (checkpointer != null) await checkpointer;
         await base.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        stopping.Dispose();
     }
 }
