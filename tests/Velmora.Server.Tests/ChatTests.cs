@@ -15,6 +15,31 @@ public class ChatTests
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_message_is_stored_ahead_of_the_uploads_queued_before_it(string kind)
+    {
+        await using var db = await TestDatabase.CreateAsync(kind);
+        await using var store = StoreFactory.Create(db.Database);
+        await store.InitializeAsync();
+        Task<ChatMessage> message;
+        Task[] uploads;
+        // The writer is held on its first batch while the uploads and then the message queue up behind it.
+        await using (await db.HoldWriteLockAsync())
+        {
+            var record = new string('r', 20_000);
+            uploads = [.. Enumerable.Range(0, 2000).Select(i => store.SaveAsync($"p{i}", record, i))];
+            message = store.AddChatMessageAsync(ChatRules.General, "Bo", "hi");
+            await Task.Delay(200);
+            Assert.False(message.IsCompleted);
+        }
+        await message;
+        // Stored in the batch after the held one, not after the thousands queued before it.
+        Assert.True(uploads.Count(u => u.IsCompleted) < uploads.Length / 2);
+        await Task.WhenAll(uploads);
+        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatRules.General, 10)).Text);
+        Assert.Equal(2000, await db.CountRecordsAsync());
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task Subscribing_returns_the_last_N_stored_messages_oldest_first(string kind)
     {
         await using var backend = await TestBackend.StartAsync(kind);

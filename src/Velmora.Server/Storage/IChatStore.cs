@@ -3,7 +3,8 @@ namespace Velmora.Server.Storage;
 /// <summary>One stored chat message; <see cref="Id"/> grows with every message of the server's storage.</summary>
 public sealed record ChatMessage(long Id, string Sender, string Text, long Sent);
 
-/// <summary>The chat's stored messages, in the same storage and through the same durable writer as the records.</summary>
+/// <summary>The chat's stored messages, in the same storage and through the same durable writer as the records,
+/// ahead of the records waiting there.</summary>
 public interface IChatStore
 {
     /// <summary>Stores a message; the task completes once the commit is durable.</summary>

@@ -14,7 +14,8 @@ internal abstract partial class SqlStore
     public Task<ChatMessage> AddChatMessageAsync(string channel, string sender, string text)
     {
         var sent = Now();
-        return Writer.Run((c, tx) =>
+        // Ahead of queued uploads: everyone in the channel is waiting for it.
+        return Writer.RunAhead((c, tx) =>
         {
             var id = Scalar<long>(c, tx, "INSERT INTO chat (channel, sender, text, sent) VALUES (@c, @s, @x, @t) RETURNING id",
                 ("c", channel), ("s", sender), ("x", text), ("t", sent));
@@ -35,6 +36,7 @@ internal abstract partial class SqlStore
         return newestFirst;
     }
 
-    public Task<int> ClearChatAsync(string channel) => Writer.Run((c, tx) =>
+    // In the same lane as the messages, so a clear and the messages around it keep their order.
+    public Task<int> ClearChatAsync(string channel) => Writer.RunAhead((c, tx) =>
         Exec(c, tx, "DELETE FROM chat WHERE channel = @c", ("c", channel)));
 }

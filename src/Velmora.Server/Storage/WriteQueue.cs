@@ -7,6 +7,9 @@ namespace Velmora.Server.Storage;
 /// The single writer. Work is applied in the order it was queued; whatever is waiting when the
 /// writer comes round is committed in one transaction (group commit), and each caller's task
 /// completes only after that commit, so a reply always means the data is on disk.
+/// Work queued with <see cref="RunAhead{T}"/> (small writes a player is waiting on, the chat's) goes into the next
+/// transaction ahead of whatever else is queued, so it waits for the batch being written and not for every upload
+/// in the queue; among themselves such writes keep their order.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -66,6 +69,8 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private readonly Channel<Work> channel = Channel.CreateBounded<Work>(
         new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly Channel<Work> ahead = Channel.CreateBounded<Work>(
+        new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly Func<DbConnection> open;
     private readonly Thread thread;
     private DbConnection? connection;
@@ -77,10 +82,15 @@ internal sealed class WriteQueue : IAsyncDisposable
         thread.Start();
     }
 
-    public async Task<T> Run<T>(Func<DbConnection, DbTransaction, T> body, long weight = 0)
+    public Task<T> Run<T>(Func<DbConnection, DbTransaction, T> body, long weight = 0) => Queue(channel, body, weight);
+
+    /// <summary>As <see cref="Run{T}"/>, in the next transaction ahead of the work already queued.</summary>
+    public Task<T> RunAhead<T>(Func<DbConnection, DbTransaction, T> body) => Queue(ahead, body, 0);
+
+    private static async Task<T> Queue<T>(Channel<Work> lane, Func<DbConnection, DbTransaction, T> body, long weight)
     {
         var work = new Work<T>(body) { Weight = weight };
-        await channel.Writer.WriteAsync(work).ConfigureAwait(false);
+        await lane.Writer.WriteAsync(work).ConfigureAwait(false);
         return await work.Task.ConfigureAwait(false);
     }
 
@@ -95,16 +105,17 @@ internal sealed class WriteQueue : IAsyncDisposable
     private void Loop()
     {
         var batch = new List<Work>();
-        var reader = channel.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (WaitForWork())
         {
             batch.Clear();
             long weight = 0;
-            while (batch.Count < MaxBatchOps && weight < MaxBatchWeight && reader.TryRead(out var w))
+            while (batch.Count < MaxBatchOps && ahead.Reader.TryRead(out var w)) batch.Add(w);
+            while (batch.Count < MaxBatchOps && weight < MaxBatchWeight && channel.Reader.TryRead(out var w))
             {
                 batch.Add(w);
                 weight += w.Weight;
             }
+            if (batch.Count == 0) continue;
             if (!TryBatch(batch))
             {
                 // Something in the batch failed: apply each alone so one bad write cannot sink the others.
@@ -112,6 +123,17 @@ internal sealed class WriteQueue : IAsyncDisposable
             }
         }
         connection?.Dispose();
+    }
+
+    /// <summary>Waits until either lane holds work; false once both are closed and empty.</summary>
+    private bool WaitForWork()
+    {
+        var first = ahead.Reader.WaitToReadAsync().AsTask();
+        var queued = channel.Reader.WaitToReadAsync().AsTask();
+        Task.WhenAny(first, queued).GetAwaiter().GetResult();
+        if (first is { IsCompletedSuccessfully: true, Result: true } || queued is { IsCompletedSuccessfully: true, Result: true }) return true;
+        // A lane closed: the queue is being disposed, and what the other still holds is written first.
+        return first.GetAwaiter().GetResult() | queued.GetAwaiter().GetResult();
     }
 
     private bool TryBatch(List<Work> batch)
@@ -182,6 +204,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     public ValueTask DisposeAsync()
     {
+        ahead.Writer.TryComplete();
         channel.Writer.TryComplete();
         thread.Join();
         return ValueTask.CompletedTask;
