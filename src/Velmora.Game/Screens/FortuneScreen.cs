@@ -56,8 +56,8 @@ public static class FortuneScreen
 
         world.Dialogs.Add(pan, m.blockimage, m.FortuneOff);
 
-        // The menu's wheel button, in the top bar beside the coins.
-        var open = Ui.Button(m.menuroot.Child("TopBar"), "fortuneopen", Screen.Width - 500, 10, 220, 44, "", m.Fortune, Ui.ButtonColor);
+        // The menu's wheel button, in the top bar left of the player's picture (which sits left of the coins).
+        var open = Ui.Button(m.menuroot.Child("TopBar"), "fortuneopen", Screen.Width - 560, 10, 220, 44, "", m.Fortune, Ui.ButtonColor);
         open.Owner.Get<Image>()!.CornerRadius = 22;
         Ui.Picture(open.Owner, "icon", 12, 6, 32, 32, "Ui/wheel", Ui.Accent);
         Ui.Text(open.Owner, "Text", 50, 0, 160, 44, Ui.T("fortuneTitle"), 20, HAlign.Left);
