@@ -28,15 +28,6 @@ public class ContractBenchmarks
             .WithWarmupCount(3).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1).WithLaunchCount(1));
     }
 
-    private sealed class InstantHttp : IHttp
-    {
-        private static HttpRequest Done(HttpRequest r) { r.Complete(200, "ok"u8.ToArray(), null); return r; }
-        public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Done(new HttpRequest("POST", url, fields));
-        public HttpRequest GetText(string url) => Done(new HttpRequest("GET", url));
-        public HttpRequest GetPicture(string url) => Done(new HttpRequest("GET", url));
-        public void OpenUrl(string url) { }
-        public void Pump() { }
-    }
 
     private GameWorld world = null!;
     private string record = "";
