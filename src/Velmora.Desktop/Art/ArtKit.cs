@@ -73,6 +73,32 @@ internal static class ArtKit
         return b.Detach();
     }
 
+    /// <summary>
+    /// A wheel's sector of whole angles <paramref name="from"/>..<paramref name="to"/> counted counter-clockwise
+    /// from the top: the part that comes under a top pointer when the wheel has turned (clockwise on screen) by
+    /// those angles. Each angle owns the degree around it, so adjacent sectors meet without a gap.
+    /// </summary>
+    public static SKPath Sector(float cx, float cy, float r, int from, int to)
+    {
+        using var b = new SKPathBuilder();
+        b.MoveTo(cx, cy);
+        b.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), SectorStart(to), to - from + 1, false);
+        b.Close();
+        return b.Detach();
+    }
+
+    /// <summary>Where <see cref="Sector"/> starts, in Skia's degrees (clockwise from the right).</summary>
+    public static float SectorStart(int to) => -90f - (to + 0.5f);
+
+    /// <summary>A soft ring of light to lay behind a wheel.</summary>
+    public static ArtPicture WheelGlow(SKColor colour, byte alpha) => Render(256, 256, c =>
+    {
+        using var sh = SKShader.CreateRadialGradient(new SKPoint(128, 128), 128,
+            [colour.WithAlpha(0), colour.WithAlpha(alpha), colour.WithAlpha(0)], [0.78f, 0.9f, 1f], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { IsAntialias = true, Shader = sh };
+        c.DrawCircle(128, 128, 128, p);
+    });
+
     public static SKPath Circle(float x, float y, float r)
     {
         using var b = new SKPathBuilder();

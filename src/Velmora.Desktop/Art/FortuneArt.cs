@@ -20,7 +20,7 @@ internal static class FortuneArt
         "wheel" => Wheel(),
         "inner" => Inner(),
         "pointer" => Pointer(),
-        "glow" => Glow(),
+        "glow" => WheelGlow(Gold, 90),
         _ => null,
     };
 
@@ -30,25 +30,16 @@ internal static class FortuneArt
         return new SKColor(c.R, c.G, c.B);
     }
 
-    // As the roulette: a segment of angles a..b counter-clockwise from the top comes under the pointer
-    // when the wheel has turned (clockwise on screen) by a..b degrees.
-    private static float SkiaStart(int to) => -90f - (to + 0.5f);
-
     private static ArtPicture Wheel() => Render(640, 640, c =>
     {
         const float cx = 320, cy = 320, outer = 314, rim = 26;
         using (var p = Fill(Rim)) c.DrawCircle(cx, cy, outer, p);
         using (var p = Stroke(Gold, 4)) c.DrawCircle(cx, cy, outer - 3, p);
         var faceR = outer - rim;
-        var face = new SKRect(cx - faceR, cy - faceR, cx + faceR, cy + faceR);
         foreach (var s in FortuneTable.Shipped.Segments)
         {
             var col = ColourOf(s);
-            using var b = new SKPathBuilder();
-            b.MoveTo(cx, cy);
-            b.ArcTo(face, SkiaStart(s.To), s.To - s.From + 1, false);
-            b.Close();
-            using var path = b.Detach();
+            using var path = Sector(cx, cy, faceR, s.From, s.To);
             // The coin segments shine gold; the item segments glow from the middle in their tier's colour.
             using (var sh = SKShader.CreateRadialGradient(new SKPoint(cx, cy), faceR,
                        [Darker(col, 0.55f), Darker(col, 0.15f), Lighter(col, 0.2f)], [0.2f, 0.75f, 1f], SKShaderTileMode.Clamp))
@@ -99,13 +90,5 @@ internal static class FortuneArt
         using (var path = Poly(10, 8, 90, 8, 50, 122))
         using (var p = Fill(SKColors.White)) c.DrawPath(path, p);
         using (var gem = Fill(new SKColor(255, 255, 255, 150))) c.DrawCircle(50, 34, 12, gem);
-    });
-
-    private static ArtPicture Glow() => Render(256, 256, c =>
-    {
-        using var sh = SKShader.CreateRadialGradient(new SKPoint(128, 128), 128,
-            [Gold.WithAlpha(0), Gold.WithAlpha(90), Gold.WithAlpha(0)], [0.78f, 0.9f, 1f], SKShaderTileMode.Clamp);
-        using var p = new SKPaint { IsAntialias = true, Shader = sh };
-        c.DrawCircle(128, 128, 128, p);
     });
 }

@@ -19,7 +19,7 @@ internal static class RouletteArt
         "wheel" => Wheel(),
         "inner" => Inner(),
         "pointer" => Pointer(),
-        "glow" => Glow(),
+        "glow" => WheelGlow(Gold, 70),
         _ => null,
     };
 
@@ -30,31 +30,22 @@ internal static class RouletteArt
         _ => Green,
     };
 
-    // A sector whose angles run a..b counter-clockwise from the top comes under the pointer when the
-    // wheel has turned (clockwise on screen) by a..b degrees.
-    private static float SkiaStart(int to) => -90f - (to + 0.5f);
-
     private static ArtPicture Wheel() => Render(512, 512, c =>
     {
         const float cx = 256, cy = 256, outer = 250, rim = 18;
         using (var p = Fill(Hex("#2a2f38"))) c.DrawCircle(cx, cy, outer, p);
         using (var p = Stroke(Gold.WithAlpha(200), 3)) c.DrawCircle(cx, cy, outer - 2, p);
         var faceR = outer - rim;
-        var face = new SKRect(cx - faceR, cy - faceR, cx + faceR, cy + faceR);
         foreach (var s in RouletteWheel.Shipped.Sectors)
         {
             var col = ColourOf(s.Colour);
-            using var b = new SKPathBuilder();
-            b.MoveTo(cx, cy);
-            b.ArcTo(face, SkiaStart(s.To), s.To - s.From + 1, false);
-            b.Close();
-            using var path = b.Detach();
+            using var path = Sector(cx, cy, faceR, s.From, s.To);
             using (var sh = SKShader.CreateRadialGradient(new SKPoint(cx, cy), faceR,
                        [Darker(col, 0.35f), col, Lighter(col, 0.12f)], [0.25f, 0.8f, 1f], SKShaderTileMode.Clamp))
             using (var p = new SKPaint { IsAntialias = true, Shader = sh }) c.DrawPath(path, p);
             using (var edge = Stroke(Gold.WithAlpha(170), 2)) c.DrawPath(path, edge);
             // A small gem at the middle of the sector's rim.
-            var mid = (SkiaStart(s.To) + (s.To - s.From + 1) / 2f) * MathF.PI / 180f;
+            var mid = (SectorStart(s.To) + (s.To - s.From + 1) / 2f) * MathF.PI / 180f;
             var gx = cx + MathF.Cos(mid) * (faceR - 22);
             var gy = cy + MathF.Sin(mid) * (faceR - 22);
             using (var g = Fill(Lighter(col, 0.45f).WithAlpha(230))) c.DrawCircle(gx, gy, 6, g);
@@ -96,13 +87,5 @@ internal static class RouletteArt
         using var path = Poly(8, 10, 88, 10, 48, 114);
         using var p = Fill(SKColors.White);
         c.DrawPath(path, p);
-    });
-
-    private static ArtPicture Glow() => Render(256, 256, c =>
-    {
-        using var sh = SKShader.CreateRadialGradient(new SKPoint(128, 128), 128,
-            [Gold.WithAlpha(0), Gold.WithAlpha(70), Gold.WithAlpha(0)], [0.78f, 0.9f, 1f], SKShaderTileMode.Clamp);
-        using var p = new SKPaint { IsAntialias = true, Shader = sh };
-        c.DrawCircle(128, 128, 128, p);
     });
 }
