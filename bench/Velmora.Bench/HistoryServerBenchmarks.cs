@@ -8,6 +8,7 @@ using Velmora.Game;
 using Velmora.Game.Cases;
 using Velmora.Game.History;
 using Velmora.Server;
+using Velmora.Server.Testing;
 
 namespace Velmora.Bench;
 
@@ -32,7 +33,7 @@ public class HistoryServerBenchmarks
     private const string Player = "history-bench";
 
     /// <summary>A backend holding the 100,000 entries; made once per database kind and kept for every benchmark of the run.</summary>
-    private sealed class Seeded(BackendHost host, HttpClient client, string? folder, string? schema)
+    private sealed class Seeded(BackendHost host, HttpClient client, TestDatabase database)
     {
         public HttpClient Client => client;
 
@@ -40,15 +41,7 @@ public class HistoryServerBenchmarks
         {
             client.Dispose();
             host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
-            if (schema == null) return;
-            try
-            {
-                using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
-                c.Open();
-                using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
-                cmd.ExecuteNonQuery();
-            }
+            try { database.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
             catch (Npgsql.NpgsqlException) { /* the run is over; a stale schema is the least harm */ }
         }
     }
@@ -79,26 +72,8 @@ public class HistoryServerBenchmarks
 
     private static Seeded Seed(string backend)
     {
-        string database;
-        string? folder = null, schema = null;
-        if (backend == "sqlite")
-        {
-            folder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
-            database = Path.Combine(folder, "backend.db");
-        }
-        else
-        {
-            var baseConnection = Environment.GetEnvironmentVariable("VELMORA_TEST_PG")!;
-            schema = "bench_" + Guid.NewGuid().ToString("N");
-            using (var c = new Npgsql.NpgsqlConnection(baseConnection))
-            {
-                c.Open();
-                using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", c);
-                cmd.ExecuteNonQuery();
-            }
-            database = new Npgsql.NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
-        }
-        var host = BackendHost.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        var database = TestDatabase.CreateAsync(backend).GetAwaiter().GetResult();
+        var host = BackendHost.StartAsync(new BackendOptions { Database = database.Database }).GetAwaiter().GetResult();
         var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
         Post(client, "/velmora/db/regcase.php", $"Id={Player}&SaveFile=");
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - Entries * 1000L;
@@ -119,7 +94,7 @@ public class HistoryServerBenchmarks
             }
             Post(client, "/velmora/api/history", body.ToString());
         }
-        return new Seeded(host, client, folder, schema);
+        return new Seeded(host, client, database);
     }
 
     private static string Post(HttpClient client, string path, string body)

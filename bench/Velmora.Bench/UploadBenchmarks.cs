@@ -6,6 +6,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Velmora.Server;
+using Velmora.Server.Testing;
 
 namespace Velmora.Bench;
 
@@ -33,8 +34,7 @@ public class UploadBenchmarks
 
     private BackendHost? host;
     private HttpClient? client;
-    private string? folder;
-    private string? schema;
+    private TestDatabase? database;
     private byte[][] smallBodies = [];
     private byte[][] bigBodies = [];
     private readonly List<double> latencies = [];
@@ -54,25 +54,8 @@ public class UploadBenchmarks
             Console.WriteLine("// postgres skipped: VELMORA_TEST_PG is not set (source .ci/postgres.sh)");
             return;
         }
-        string database;
-        if (Backend == "sqlite")
-        {
-            folder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
-            database = Path.Combine(folder, "backend.db");
-        }
-        else
-        {
-            var baseConnection = Environment.GetEnvironmentVariable("VELMORA_TEST_PG")!;
-            schema = "bench_" + Guid.NewGuid().ToString("N");
-            using (var c = new Npgsql.NpgsqlConnection(baseConnection))
-            {
-                c.Open();
-                using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", c);
-                cmd.ExecuteNonQuery();
-            }
-            database = new Npgsql.NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
-        }
-        host = BackendHost.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        database = TestDatabase.CreateAsync(Backend).GetAwaiter().GetResult();
+        host = BackendHost.StartAsync(new BackendOptions { Database = database.Database }).GetAwaiter().GetResult();
         client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(host.BaseUrl) };
         smallBodies = [.. Enumerable.Range(0, SmallPlayers).Select(p => Body(p, 50 * 1024))];
         bigBodies = [.. Enumerable.Range(0, BigPlayers).Select(p => Body(1000 + p, 2 * 1024 * 1024))];
@@ -138,13 +121,7 @@ public class UploadBenchmarks
         client?.Dispose();
         host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         host = null;
-        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
-        if (schema != null)
-        {
-            using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("VELMORA_TEST_PG"));
-            c.Open();
-            using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
-            cmd.ExecuteNonQuery();
-        }
+        database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        database = null;
     }
 }
