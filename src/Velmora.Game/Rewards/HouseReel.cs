@@ -91,7 +91,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         elapsed = 0;
         rewarded = false;
         for (var i = 0; i < scenes.Length; i++) scenes[i].SetActive(i == Clip);
-        caption!.Text = Texts.Shipped.Of(Clip switch { 0 => "reelCases", 1 => "reelWheel", _ => "reelContract" });
+        caption!.Text = LokalizationManager.TextOf(Clip switch { 0 => "reelCases", 1 => "reelWheel", _ => "reelContract" });
         screen!.SetAsLastSibling();
         world.Dialogs.Open(screen);
         Step(0);
@@ -123,13 +123,13 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         var t = Math.Clamp(elapsed / length, 0, 1);
         progress!.FillAmount = t;
         closeButton!.SetActive(elapsed >= CloseAfter);
-        countdown!.Text = rewarded ? Texts.Shipped.Of("reelRewarded")
-            : Texts.Shipped.Format("reelRewardIn", Math.Ceiling(length - Math.Min(elapsed, length)).ToString(CultureInfo.InvariantCulture));
+        countdown!.Text = rewarded ? LokalizationManager.TextOf("reelRewarded")
+            : LokalizationManager.Format("reelRewardIn", Math.Ceiling(length - Math.Min(elapsed, length)).ToString(CultureInfo.InvariantCulture));
         Animate(t);
         if (!rewarded && elapsed >= length)
         {
             rewarded = true;
-            countdown.Text = Texts.Shipped.Of("reelRewarded");
+            countdown.Text = LokalizationManager.TextOf("reelRewarded");
             events!.RewardedVideoAdEndedEvent();
             events.RewardedVideoAdRewardedEvent(Placement);
         }
@@ -188,9 +188,9 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         w.Dialogs.Add(screen, null, Close);
 
         var top = Ui.Panel(screen, "reelbar", 0, 0, Width, 72, Ui.PanelColor);
-        Ui.Text(top, "reeltitle", 28, 0, 300, 72, Texts.Shipped.Of("reelTitle"), 34, HAlign.Left, Ui.Accent).Bold = true;
+        Ui.Text(top, "reeltitle", 28, 0, 300, 72, Ui.T("reelTitle"), 34, HAlign.Left, Ui.Accent).Bold = true;
         var tag = Ui.Panel(top, "reeltag", 230, 22, 170, 30, Ui.PanelLight, 15);
-        Ui.Text(tag, "text", 0, 0, 170, 30, Texts.Shipped.Of("reelSponsor"), 16, HAlign.Center, Ui.TextDim);
+        Ui.Text(tag, "text", 0, 0, 170, 30, Ui.T("reelSponsor"), 16, HAlign.Center, Ui.TextDim);
         countdown = Ui.Text(top, "reelcountdown", Width - 420, 0, 320, 72, "", 22, HAlign.Right, Ui.TextColor);
         closeButton = Ui.Button(top, "reelclose", Width - 72, 12, 48, 48, "×", Close, Ui.ButtonColor, 30).Owner;
         closeButton.Get<Image>()!.CornerRadius = 24;
