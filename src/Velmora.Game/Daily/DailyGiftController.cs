@@ -32,7 +32,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     // A paid opening before the day is known is counted and checked again once it arrives.
     private bool checkPending;
 
-    private Backend Server => new(Platform);
+    private static Backend Server => DBManager.dBManager.Backend;
 
     public override void Start()
     {

@@ -16,8 +16,6 @@ public sealed partial class MainMenu
     public SceneObject fortunebut = null!, fortunebut2 = null!;
     public Label fortunebut2txt = null!;
 
-    private Backend? fortuneBackend;
-    private Backend FortuneBackend => fortuneBackend ??= new Backend(Platform);
 
     /// <summary>The menu's wheel button: the check, then the panel with the blocker.</summary>
     public void Fortune()
@@ -49,7 +47,7 @@ public sealed partial class MainMenu
         var last = Prefs.GetString(Keys.FortuneTime);
         if (last.Length > 0)
         {
-            var request = FortuneBackend.Time();
+            var request = DBManager.dBManager.Backend.Time();
             yield return Wait.For(request);
             if (request.Error != null || !TryServerDate(request.Text, out var now) || !TryServerDate(last, out var spun)) yield break;
             var elapsed = now - spun;

@@ -70,7 +70,7 @@ public sealed partial class MainMenu
         progbar.Show();
         sendpromo.Hide();
         vvestpromo.Hide();
-        var request = new Backend(Platform).Promo(slot.Value);
+        var request = DBManager.dBManager.Backend.Promo(slot.Value);
         yield return Wait.For(request);
         if (request.Error != null)
         {

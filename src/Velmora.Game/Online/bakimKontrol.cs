@@ -28,7 +28,7 @@ public sealed class bakimKontrol(GameWorld world) : Controller(world)
         var pause = FirstPause;
         while (true)
         {
-            var request = new Backend(Platform).Maintenance();
+            var request = DBManager.dBManager.Backend.Maintenance();
             yield return Wait.For(request);
             // An error status still says what it says; a transfer that failed says nothing.
             var text = request.Text;

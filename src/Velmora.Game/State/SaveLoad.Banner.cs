@@ -17,7 +17,7 @@ public sealed partial class SaveLoad
     public SceneObject rekl = null!;
     public Image reklimage = null!;
 
-    private Backend Server => new(Platform);
+    private static Backend Server => DBManager.dBManager.Backend;
 
     /// <summary>The check after every kept or sold drop.</summary>
     public void Reklgamecheck() => Scheduler.Start(BannerCheck());
