@@ -26,4 +26,6 @@ public abstract class Controller(GameWorld world)
     public virtual void Start() { }
     /// <summary>The game is ending (the window closes or the host quits).</summary>
     public virtual void OnApplicationQuit() { }
+    /// <summary>The window has gained (true) or lost (false) the player's focus.</summary>
+    public virtual void OnApplicationFocus(bool focused) { }
 }

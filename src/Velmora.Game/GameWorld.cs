@@ -130,6 +130,12 @@ public sealed class GameWorld
 
     private bool quitting;
 
+    /// <summary>The host's window gained or lost the focus: every controller hears it.</summary>
+    public void Focus(bool focused)
+    {
+        foreach (var c in controllers) c.OnApplicationFocus(focused);
+    }
+
     /// <summary>The host's Esc key: an open drop-down list first, else the dialog in front.</summary>
     public void Back()
     {

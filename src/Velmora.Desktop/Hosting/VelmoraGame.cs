@@ -366,6 +366,18 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        world?.Focus(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        world?.Focus(false);
+    }
+
     /// <summary>However the game ends (window closed, quit asked, a shot taken), the game hears it once.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

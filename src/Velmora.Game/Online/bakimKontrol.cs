@@ -4,23 +4,45 @@ using Velmora.Game.Platform;
 namespace Velmora.Game.Online;
 
 /// <summary>
-/// The maintenance switch: asked once at start-up; a "1" anywhere in the reply closes the game behind
-/// the maintenance panel for the whole run. No answer is asked again, with a growing pause, so a
-/// server that is down is not hammered.
+/// The maintenance switch: a "1" anywhere in the reply closes the game behind the maintenance panel,
+/// anything else opens it again. Asked at start-up, every few minutes while the game runs and whenever
+/// the window gets the focus back, so a player is told before the backend goes away under them.
+/// No answer is asked again, with a growing pause, so a server that is down is not hammered.
 /// </summary>
 public sealed class bakimKontrol(GameWorld world) : Controller(world)
 {
     public static bakimKontrol bakim = null!;
 
     public const float FirstPause = 0.5f, LongestPause = 30f;
+    /// <summary>How long an answer holds before the switch is asked again.</summary>
+    public const float RecheckSeconds = 180f;
 
     public string url = "";
     public SceneObject bakimPanel = null!;
 
+    private bool recheckAsked;
+
     public override void Start()
     {
         url = Platform.Config.MaintenanceUrl;
-        Scheduler.Start(Check());
+        Scheduler.Start(Watch());
+    }
+
+    public override void OnApplicationFocus(bool focused)
+    {
+        if (focused) recheckAsked = true;
+    }
+
+    private IEnumerator Watch()
+    {
+        while (true)
+        {
+            var check = Scheduler.Start(Check());
+            yield return Wait.For(check);
+            recheckAsked = false;
+            var until = Scheduler.Time + RecheckSeconds;
+            while (Scheduler.Time < until && !recheckAsked) yield return Wait.NextFrame;
+        }
     }
 
     private IEnumerator Check()

@@ -44,7 +44,10 @@ public sealed partial class SaveLoad
         if (link.Error == null) Prefs.SetString(Keys.Reklbutton, link.Text.Trim());
     }
 
-    /// <summary>The banner's picture; once it is here the banner shows and its number counts as seen.</summary>
+    /// <summary>
+    /// The banner's picture; once it is here the banner shows and its number counts as seen, saved at once:
+    /// a player who quits with the banner up does not get it again.
+    /// </summary>
     public IEnumerator Reklcor(int number)
     {
         var picture = Server.BannerImage();
@@ -59,6 +62,7 @@ public sealed partial class SaveLoad
         rekl.SetAsLastSibling();
         Dialogs.Open(rekl, MainMenu.mainMenu.blockimage);
         Prefs.SetInt(Keys.Lastrekl, number);
+        Saving();
     }
 
     /// <summary>The banner's download button: its link in the browser.</summary>

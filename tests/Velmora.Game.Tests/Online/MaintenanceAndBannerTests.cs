@@ -53,6 +53,31 @@ public class MaintenanceAndBannerTests
         Assert.True(g.Log.Has("bakımYok"));
     }
 
+    [Fact]
+    public void A_running_game_asks_again_every_few_minutes_and_when_the_window_gets_the_focus()
+    {
+        var g = new TestGame(before: t => t.Http.On("maintenance", "0"));
+        g.Advance(0.1);
+        Assert.False(bakimKontrol.bakim.bakimPanel.Visible);
+
+        g.Http.On("maintenance", "1");
+        g.Advance(bakimKontrol.RecheckSeconds - 1);
+        Assert.False(bakimKontrol.bakim.bakimPanel.Visible);
+        g.Advance(1.1);
+        Assert.True(bakimKontrol.bakim.bakimPanel.Visible);
+
+        // Over again: the window comes back to the front and the game hears it at once.
+        g.Http.On("maintenance", "0");
+        g.Advance(10);
+        Assert.True(bakimKontrol.bakim.bakimPanel.Visible);
+        g.World.Focus(false);
+        g.Advance(0.1);
+        Assert.True(bakimKontrol.bakim.bakimPanel.Visible);
+        g.World.Focus(true);
+        g.Advance(0.1);
+        Assert.False(bakimKontrol.bakim.bakimPanel.Visible);
+    }
+
     private static TestGame Banner(int cases, int lastrekl, string number = "7", bool picture = true)
     {
         var g = TestGame.PastSignIn(before: t =>
@@ -80,6 +105,15 @@ public class MaintenanceAndBannerTests
         Assert.Equal(shown, SaveLoad.saveload.rekl.Visible);
         Assert.Equal(shown, MainMenu.mainMenu.blockimage.Visible);
         Assert.Equal(after, g.Settings.GetInt(Keys.Lastrekl));
+    }
+
+    [Fact]
+    public void A_banner_shown_is_in_the_record_before_any_button_is_pressed()
+    {
+        var g = Banner(60, 2);
+        Assert.True(SaveLoad.saveload.rekl.Visible);
+        Assert.Contains("\"lastrekl\":7", g.Settings.GetString(Keys.SaveData));
+        Assert.Contains("\"lastrekl\":7", g.Http.Last(Backend.UploadPath).Field("SaveFile"));
     }
 
     [Fact]
