@@ -64,10 +64,7 @@ public partial class TextsTests
     [Fact]
     public void Every_id_the_game_names_is_in_the_shipped_table()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velmora.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var missing = Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "Velmora.Game"), "*.cs", SearchOption.AllDirectories)
+        var missing = Directory.EnumerateFiles(Path.Combine(SourceTree.Root, "src", "Velmora.Game"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => IdUse().Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Id: m.Groups[1].Value)))
             .Where(u => !Texts.Shipped.Has(u.Id))
             .Select(u => $"{u.File}: {u.Id}")
