@@ -136,6 +136,9 @@ public sealed class GameWorld
         foreach (var c in controllers) c.OnApplicationFocus(focused);
     }
 
+    /// <summary>A pointer over this world's screen: the window's, a scripted player's, a test's.</summary>
+    public Pointer NewPointer() => new(Screen, Scheduler, Dialogs, Back);
+
     /// <summary>The host's Esc key: an open drop-down list first, else the dialog in front.</summary>
     public void Back()
     {

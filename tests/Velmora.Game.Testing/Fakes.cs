@@ -148,7 +148,7 @@ public sealed class FakeRewardedVideo : IRewardedVideo
     public bool Available { get; set; }
     public int Shown { get; private set; }
 
-    public void Init(string appKey, IRewardedVideoEvents events, GameWorld world) => (AppKey, Events) = (appKey, events);
+    public void Init(string appKey, IRewardedVideoEvents events, VideoStage stage) => (AppKey, Events) = (appKey, events);
     public void ValidateIntegration() => Validated = true;
     public bool IsRewardedVideoAvailable => Available;
     public void ShowRewardedVideo()

@@ -92,7 +92,7 @@ public sealed class TestGame
     public TestGame Press(string name) => Press(Find(name));
 
     /// <summary>Clicks through the window's own pointer rules: the same hit test, the drop-down rule, press and release.</summary>
-    public Pointer Pointer => pointer ??= new Pointer(World);
+    public Pointer Pointer => pointer ??= World.NewPointer();
     private Pointer? pointer;
 
     public TestGame Press(SceneObject o)

@@ -121,7 +121,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        input = new Pointer(world);
+        input = world.NewPointer();
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
         world.Screen.TreeChanged += () => hoverStale = true;

@@ -146,7 +146,7 @@ public sealed partial class CaseScript
         costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);
         if (dropTier != null)
         {
-            dropTier.Text = Tiers.DisplayName(t.Tag) ?? "";
+            dropTier.Text = Tiers.NameId(t.Tag) is { } tier ? I18n.LokalizationManager.TextOf(tier) : "";
             dropTier.Color = Tiers.FrameColor(t.Tag);
         }
         if (dropAccent != null) dropAccent.Color = Tiers.FrameColor(t.Tag);

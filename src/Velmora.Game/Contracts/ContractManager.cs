@@ -55,7 +55,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         var table = ContractTable.Shipped;
         weaplist.MoveWhere(_ => true, Content);
         contractlist.MoveWhere(_ => true, Content);
-        Content.MoveWhere(table.CanEnter, weaplist);
+        Content.MoveWhere(t => table.CanEnter(t.Tag, t.SpriteName), weaplist);
         weaplist.SortBy(t => t.itemID);
         foreach (var tile in Store.itemHolderList) tile.Show();
     }

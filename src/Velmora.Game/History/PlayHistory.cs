@@ -116,7 +116,7 @@ public sealed class PlayHistory
             }
             // One account per request; entries recorded before any sign-in go with the first account signed in.
             var batch = queue.TakeWhile(e => e.Account == account || e.Account.Length == 0).Take(Batch).ToList();
-            var request = backend.HistoryAppend(account, batch);
+            var request = backend.HistoryAppend(account, batch.SelectMany(e => e.Fields()));
             yield return Wait.For(request);
             if (request.Error == null)
             {

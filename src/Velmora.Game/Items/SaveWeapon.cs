@@ -252,7 +252,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         if (filter is < 1 or > 6) return;
         v = filter;
         var key = Tiers.Keys[filter - 1];
-        SetCaption(Tiers.DisplayNames[filter - 1], Tiers.Colors[filter - 1]);
+        SetCaption(LokalizationManager.TextOf(Tiers.NameIds[filter - 1]), Tiers.Colors[filter - 1]);
         var m = InventoryManager.inventoryManager;
         m.leftb.Hide();
         m.rightb.Hide();

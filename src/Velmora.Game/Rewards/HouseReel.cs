@@ -5,7 +5,6 @@ using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
-using Velmora.Game.Shop;
 
 namespace Velmora.Game.Rewards;
 
@@ -32,7 +31,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     private const float Width = Platform.Screen.Width, Height = Platform.Screen.Height;
 
     private IRewardedVideoEvents? events;
-    private GameWorld? world;
+    private VideoStage? stage;
     private bool available;
     private int shows;
     private float elapsed;
@@ -52,12 +51,12 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     /// <summary>The clip's full-screen panel (made on the first show).</summary>
     public SceneObject? View => screen;
 
-    public void Init(string appKey, IRewardedVideoEvents events, GameWorld world)
+    public void Init(string appKey, IRewardedVideoEvents events, VideoStage stage)
     {
         this.events = events;
-        this.world = world;
-        world.Platform.Log.Write("House reel: rewarded videos for " + appKey);
-        if (!settings.NoVideo) world.Scheduler.Start(Load());
+        this.stage = stage;
+        stage.Log.Write("House reel: rewarded videos for " + appKey);
+        if (!settings.NoVideo) stage.Scheduler.Start(Load());
     }
 
     public void ValidateIntegration() { }
@@ -73,7 +72,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
 
     public void ShowRewardedVideo()
     {
-        if (events == null || world == null) return;
+        if (events == null || stage == null) return;
         if (!available || Playing)
         {
             events.RewardedVideoAdShowFailedEvent("no video is loaded");
@@ -86,16 +85,16 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         }
         available = false;
         events.RewardedVideoAvailabilityChangedEvent(false);
-        Build(world);
+        Build(stage);
         Clip = shows++ % 3;
         elapsed = 0;
         rewarded = false;
         for (var i = 0; i < scenes.Length; i++) scenes[i].SetActive(i == Clip);
         caption!.Text = LokalizationManager.TextOf(Clip switch { 0 => "reelCases", 1 => "reelWheel", _ => "reelContract" });
         screen!.SetAsLastSibling();
-        world.Dialogs.Open(screen);
+        stage.Dialogs.Open(screen);
         Step(0);
-        playing = world.Scheduler.OnFrame(Step);
+        playing = stage.Scheduler.OnFrame(Step);
         events.RewardedVideoAdOpenedEvent();
         events.RewardedVideoAdStartedEvent();
     }
@@ -111,9 +110,9 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     {
         playing?.Cancel();
         playing = null;
-        world!.Dialogs.Close(screen!);
+        stage!.Dialogs.Close(screen!);
         events!.RewardedVideoAdClosedEvent();
-        world.Scheduler.Start(Load());
+        stage.Scheduler.Start(Load());
     }
 
     private void Step(float frameTime)
@@ -178,14 +177,14 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         }
     }
 
-    private void Build(GameWorld w)
+    private void Build(VideoStage s)
     {
         if (screen != null) return;
-        var root = w.Screen.Root;
+        var root = s.Screen.Root;
         screen = Ui.Node(root, "housereel", 0, 0, Width, Height);
         screen.Add(new Image { Color = Rgba.Hex("#0b0f16"), BlocksInput = true });
         screen.Hide();
-        w.Dialogs.Add(screen, null, Close);
+        s.Dialogs.Add(screen, null, Close);
 
         var top = Ui.Panel(screen, "reelbar", 0, 0, Width, 72, Ui.PanelColor);
         Ui.Text(top, "reeltitle", 28, 0, 300, 72, Ui.T("reelTitle"), 34, HAlign.Left, Ui.Accent).Bold = true;
@@ -206,16 +205,6 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         progress.Fill = FillMethod.Horizontal;
     }
 
-    /// <summary>The pictures the clips show: a video case's drops, with their tiers, in a fixed spread.</summary>
-    private static List<(string Picture, string Tier)> Items(GameWorld w)
-    {
-        var preview = w.Content.Case(3)?.Preview ?? [];
-        var items = new List<(string, string)>();
-        foreach (var p in preview)
-            if (Knifeshop.knifeshop.EntriesFor(p).LastOrDefault() is { } e) items.Add((p, e.type));
-        return items;
-    }
-
     private SceneObject Tile(SceneObject parent, string name, (string Picture, string Tier) item, float size)
     {
         var tile = Ui.Node(parent, name, 0, 0, size, size * 1.1f);
@@ -229,7 +218,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         var scene = Ui.Node(stage, "reelcases", 0, 0, stage.Size.X, stage.Size.Y);
         Ui.Panel(scene, "band", 0, 120, stage.Size.X, 230, CaseScreen.StripBack);
         strip = scene.AddChild("reelstrip", 0, 235);
-        var items = Items(world!);
+        var items = this.stage!.Pictures().ToList();
         var rare = items.FindLastIndex(i => i.Tier == "red");
         for (var i = 0; i < StripTiles && items.Count > 0; i++)
         {
@@ -260,7 +249,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     {
         var scene = Ui.Node(stage, "reelcontract", 0, 0, stage.Size.X, stage.Size.Y);
         ring = Ui.Node(scene, "ring", 0, 0, stage.Size.X, stage.Size.Y);
-        var items = Items(world!);
+        var items = this.stage!.Pictures().ToList();
         var common = items.Where(i => i.Tier == "blue").DefaultIfEmpty(items.FirstOrDefault()).ToList();
         for (var i = 0; i < 10 && common.Count > 0; i++)
             ringTiles.Add(Tile(ring, "given" + i, common[i % common.Count], 110));

@@ -53,7 +53,7 @@ public sealed class HistoryScreen
         for (var i = 0; i <= CaseChances.Tiers; i++)
         {
             var t = i;
-            UiText caption = i == 0 ? Ui.T("historyAll") : Tiers.DisplayNames[i - 1];
+            UiText caption = i == 0 ? Ui.T("historyAll") : Ui.Tier(i - 1);
             var b = Ui.Button(panel, "htier" + i, 24 + i * 83, 112, 79, 30, caption, () => SetFilter(kind, t), Ui.ButtonColor, 14);
             if (i > 0) b.Owner.Find("Text")!.Require<Label>().Color = Tiers.Colors[i - 1];
             tierChips.Add((b, b.Owner.Require<Image>()));
@@ -96,7 +96,7 @@ public sealed class HistoryScreen
         luckChart = Ui.Panel(panel, "luckchart", RightX, LuckY, RightW, LuckH, Ui.Backdrop, 6);
         for (var t = 0; t < CaseChances.Tiers; t++)
             Ui.Text(panel, "lucktier" + t, RightX + t * RightW / CaseChances.Tiers, LuckY + LuckH + 2, RightW / CaseChances.Tiers, 20,
-                Tiers.DisplayNames[t], 13, HAlign.Center, Tiers.Colors[t]);
+                Ui.Tier(t), 13, HAlign.Center, Tiers.Colors[t]);
         Ui.Text(panel, "luckLegend", RightX, LuckY + LuckH + 22, RightW, 18, Ui.T("luckLegend"), 12, HAlign.Left, Ui.TextDim);
         luckLine = Ui.Text(panel, "luckline", RightX, LuckY + LuckH + 40, RightW, 28, "", 19, HAlign.Left, Ui.Accent);
         luckLine.Bold = true;
@@ -219,9 +219,9 @@ public sealed class HistoryScreen
             _ => Ui.T("historyWheel") + (e.Item.Length > 0 ? ": " + Name(e.Item) : ""),
         };
         var parts = new List<string>();
-        if (e.Tier is >= 0 and < CaseChances.Tiers) parts.Add(Tiers.DisplayNames[e.Tier]);
+        if (e.Tier is >= 0 and < CaseChances.Tiers) parts.Add(Ui.Tier(e.Tier));
         if (e.StatTrack) parts.Add(Tiers.StatTrackMark);
-        if (e.Chance > 0) parts.Add(CaseChances.OneIn(e.Chance));
+        if (e.Chance > 0) parts.Add(Ui.OneIn(e.Chance));
         if (e.Outcome.Length > 0) parts.Add(Ui.T("outcome" + char.ToUpperInvariant(e.Outcome[0]) + e.Outcome[1..]) + " " + Coins(e.Value));
         if (e.Charged > 0) parts.Add("−" + Coins(e.Charged));
         if (e.Gained > 0) parts.Add("+" + Coins(e.Gained));
@@ -240,7 +240,7 @@ public sealed class HistoryScreen
         totals["totalProfit"].Text = Signed(o.ProfitLoss);
         totals["totalProfit"].Color = o.ProfitLoss >= 0 ? Ui.Good : Ui.Danger;
         totals["totalBest"].Text = t.Best is { } best ? Name(best.Item) + "  ·  " + Coins(best.Value) : "—";
-        totals["totalRarest"].Text = t.Rarest is { } rare ? Name(rare.Item) + "  ·  " + CaseChances.OneIn(rare.Chance) : "—";
+        totals["totalRarest"].Text = t.Rarest is { } rare ? Name(rare.Item) + "  ·  " + Ui.OneIn(rare.Chance) : "—";
         var luck = LuckReport.Of(t.OpeningsByCase, t.DropsByTier, id => world.Content.Case(id) != null ? CaseScript.cs.Odds(id) : null);
         DrawLuck(luck);
     }

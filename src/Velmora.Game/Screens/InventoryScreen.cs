@@ -50,7 +50,7 @@ public static class InventoryScreen
             OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
             ItemHeight = 38,
         });
-        Ui.SetOptions(dropdown, [Ui.T("showall1"), .. Tiers.DisplayNames.Select(n => (UiText)n)]);
+        Ui.SetOptions(dropdown, [Ui.T("showall1"), .. Tiers.NameIds.Select(Ui.T)]);
         dropdown.OnValueChanged = i => ApplyFilter(store, i);
         LokalizationManager.lokalizationManager.dropdlabel1 = store.dropLabel;
         drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });

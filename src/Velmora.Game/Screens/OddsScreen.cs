@@ -34,7 +34,7 @@ public sealed class OddsScreen
             var y = 106 + t * 44;
             var row = Ui.Panel(panel, "tier" + t, 24, y, 420, 38, Ui.PanelLight, 6);
             Ui.Panel(row, "mark", 0, 0, 8, 38, Tiers.Colors[t], 4);
-            Ui.Text(row, "name", 18, 0, 150, 38, Tiers.DisplayNames[t], 20, HAlign.Left);
+            Ui.Text(row, "name", 18, 0, 150, 38, Ui.Tier(t), 20, HAlign.Left);
             tierChance[t] = Ui.Text(row, "chance", 170, 0, 110, 38, "", 20, HAlign.Right, Ui.TextColor);
             tierChance[t].Bold = true;
             tierOneIn[t] = Ui.Text(row, "onein", 290, 0, 120, 38, "", 18, HAlign.Right, Ui.TextDim);
@@ -74,10 +74,10 @@ public sealed class OddsScreen
         {
             var p = odds.TierChances[t];
             tierChance[t].Text = p > 0 ? CaseChances.Percent(p) : "—";
-            tierOneIn[t].Text = CaseChances.OneIn(p);
+            tierOneIn[t].Text = Ui.OneIn(p);
             tierChance[t].Color = p > 0 ? Ui.TextColor : Ui.TextDim;
         }
-        statTrack.Text = string.Format(CultureInfo.InvariantCulture, Ui.T("oddsStatTrack"), CaseChances.Percent(odds.StatTrack), CaseChances.OneIn(odds.StatTrack));
+        statTrack.Text = string.Format(CultureInfo.InvariantCulture, Ui.T("oddsStatTrack"), CaseChances.Percent(odds.StatTrack), Ui.OneIn(odds.StatTrack));
         var coins = Math.Round(odds.ExpectedValue).ToString("#,0", CultureInfo.InvariantCulture);
         worth.Text = string.Format(CultureInfo.InvariantCulture, Ui.T("oddsWorth"), coins);
         var price = info?.Asked ?? 0;
@@ -93,8 +93,8 @@ public sealed class OddsScreen
             Ui.Panel(row, "mark", 0, 0, 6, RowH, Tiers.Colors[item.Tier], 3);
             Ui.Text(row, "name", 14, 0, 236, RowH, shop.DisplayNameOf(item.Picture) ?? item.Picture, 16, HAlign.Left);
             Ui.Text(row, "chance", 250, 0, 84, RowH, CaseChances.Percent(item.Total), 16, HAlign.Right).Bold = true;
-            var oneIn = CaseChances.OneIn(item.Total);
-            if (item.StatTrackChance > 0) oneIn += "  ·  ST " + CaseChances.OneIn(item.StatTrackChance);
+            var oneIn = Ui.OneIn(item.Total);
+            if (item.StatTrackChance > 0) oneIn += "  ·  ST " + Ui.OneIn(item.StatTrackChance);
             Ui.Text(row, "onein", 338, 0, 200, RowH, oneIn, 14, HAlign.Right, Ui.TextDim);
         }
         items.Get<RowLayout>()!.Apply();

@@ -38,7 +38,7 @@ public static class ShopScreen
         {
             OptionColors = [Tiers.AllColor, .. Tiers.Colors.Select(c => (Rgba?)c)],
         });
-        Ui.SetOptions(filter, [Ui.T("showall1"), .. Tiers.DisplayNames.Select(n => (UiText)n)]);
+        Ui.SetOptions(filter, [Ui.T("showall1"), .. Tiers.NameIds.Select(Ui.T)]);
         dd.Require<Button>().OnClick = filter.Toggle;
         LokalizationManager.lokalizationManager.dropdlabel2 = caption;
         Action[] views = [shop.ViewAll, shop.ViewSimple, shop.ViewAqua, shop.ViewBlue, shop.ViewPurple, shop.ViewPink, shop.ViewRed];

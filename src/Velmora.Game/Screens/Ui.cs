@@ -1,5 +1,7 @@
 using System.Numerics;
+using Velmora.Game.Cases;
 using Velmora.Game.I18n;
+using Velmora.Game.Items;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Screens;
@@ -28,6 +30,12 @@ public static class Ui
 
     /// <summary><see cref="T"/> with its "{0}", "{1}" … filled in; a change of language fills them again.</summary>
     public static UiText Format(string id, params object[] args) => UiText.For(id, args);
+
+    /// <summary>The name of tier <paramref name="index"/> (0 Common … 5 Arcane).</summary>
+    public static UiText Tier(int index) => T(Tiers.NameIds[index]);
+
+    /// <summary>A chance as "1 in N" in the language the labels show (<see cref="CaseChances.OneIn"/>).</summary>
+    public static string OneIn(double chance) => CaseChances.OneIn(chance, T("chanceNever"), T("chanceOneIn"));
 
     /// <summary>Puts a text into a label made elsewhere, bound to its id when it has one.</summary>
     public static void SetText(Label label, UiText text) => text.Into(label);

@@ -82,7 +82,7 @@ public sealed partial class Knifeshop
         v = view;
         filter?.SetValueWithoutNotify(view);
         var key = Tiers.Keys[view - 1];
-        labeltxt.Text = Tiers.DisplayNames[view - 1];
+        labeltxt.Text = I18n.LokalizationManager.TextOf(Tiers.NameIds[view - 1]);
         labeltxt.Color = Tiers.Colors[view - 1];
         HideArrows();
         foreach (var t in itemHolderList) t.SetShown(t.type == key && !t.bought);

@@ -5,11 +5,7 @@ namespace Velmora.Desktop.Tests.Art;
 
 public class ArtBookTests
 {
-    static JsonDocument Content(string file)
-    {
-        using var s = typeof(Velmora.Game.Controller).Assembly.GetManifestResourceStream("content/" + file)!;
-        return JsonDocument.Parse(s);
-    }
+    static JsonDocument Content(string file) => JsonDocument.Parse(Velmora.Game.Platform.ContentFiles.Require(file));
 
     /// <summary>Every picture name the game's data and fixed folders use.</summary>
     static IEnumerable<string> NamesTheGameUses()

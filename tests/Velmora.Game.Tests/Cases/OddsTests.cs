@@ -1,5 +1,6 @@
 using Velmora.Game.Cases;
 using Velmora.Game.Platform;
+using Velmora.Game.Screens;
 
 namespace Velmora.Game.Tests.Cases;
 
@@ -92,6 +93,6 @@ public class OddsTests
     public void Chances_read_as_one_in_N_and_as_a_percentage(double chance, string oneIn, string percent)
     {
         _ = new Velmora.Game.Testing.TestGame(); // the words are the shown language's: a fresh run shows English
-        Assert.Equal((oneIn, percent), (CaseChances.OneIn(chance), CaseChances.Percent(chance)));
+        Assert.Equal((oneIn, percent), (Ui.OneIn(chance), CaseChances.Percent(chance)));
     }
 }

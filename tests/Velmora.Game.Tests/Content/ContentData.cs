@@ -9,12 +9,7 @@ internal static class ContentData
 
     public sealed record Entry(int Id, string Sprite, string Name, string Type, int Price, bool Bought, string Model, string Array);
 
-    public static JsonDocument Open(string file)
-    {
-        using var stream = typeof(Controller).Assembly.GetManifestResourceStream("content/" + file)
-            ?? throw new InvalidOperationException("content/" + file + " is not embedded");
-        return JsonDocument.Parse(stream);
-    }
+    public static JsonDocument Open(string file) => JsonDocument.Parse(Velmora.Game.Platform.ContentFiles.Require(file));
 
     public static List<Entry> Catalogue()
     {

@@ -64,7 +64,8 @@ public partial class TextsTests
     [Fact]
     public void Every_id_the_game_names_is_in_the_shipped_table()
     {
-        var missing = Directory.EnumerateFiles(Path.Combine(SourceTree.Root, "src", "Velmora.Game"), "*.cs", SearchOption.AllDirectories)
+        var missing = new[] { "Velmora.Game", "Velmora.Game.Model" }
+            .SelectMany(project => Directory.EnumerateFiles(Path.Combine(SourceTree.Root, "src", project), "*.cs", SearchOption.AllDirectories))
             .SelectMany(f => IdUse().Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Id: m.Groups[1].Value)))
             .Where(u => !Texts.Shipped.Has(u.Id))
             .Select(u => $"{u.File}: {u.Id}")

@@ -38,7 +38,7 @@ public class TierPaletteTests
     {
         foreach (var (colour, i) in Tiers.Colors.Append(Tiers.AllColor).Select((c, i) => (c, i)))
             Assert.True(Contrast(colour, background) >= 4.5,
-                $"{(i < 6 ? Tiers.DisplayNames[i] : "Show All")} on the {where}: {Contrast(colour, background):0.00}:1");
+                $"{(i < 6 ? Tiers.NameIds[i] : "Show All")} on the {where}: {Contrast(colour, background):0.00}:1");
     }
 
     [Fact]

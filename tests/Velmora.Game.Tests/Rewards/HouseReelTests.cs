@@ -14,7 +14,7 @@ public class HouseReelTests
     {
         public List<string> Events { get; } = [];
         public HouseReel Reel => reel;
-        public void Init(string appKey, IRewardedVideoEvents events, GameWorld world) => reel.Init(appKey, new Tap(this, events), world);
+        public void Init(string appKey, IRewardedVideoEvents events, VideoStage stage) => reel.Init(appKey, new Tap(this, events), stage);
         public void ValidateIntegration() => reel.ValidateIntegration();
         public bool IsRewardedVideoAvailable => reel.IsRewardedVideoAvailable;
         public void ShowRewardedVideo() => reel.ShowRewardedVideo();

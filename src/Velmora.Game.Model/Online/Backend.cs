@@ -86,8 +86,8 @@ public sealed class Backend(IHttp http, GameConfig config, ILog log)
     // The account's history, on endpoints of our own beside the record's.
 
     /// <summary>history: entries in order, each field once per entry; the reply is JSON {added, last}.</summary>
-    public HttpRequest HistoryAppend(string playerId, IEnumerable<History.HistoryEntry> entries) =>
-        Post(HistoryPath, [("Id", playerId), .. entries.SelectMany(e => e.Fields())]);
+    public HttpRequest HistoryAppend(string playerId, IEnumerable<(string Key, string Value)> entryFields) =>
+        Post(HistoryPath, [("Id", playerId), .. entryFields]);
 
     /// <summary>history/page: newest first, before an order number, optionally of one kind and tier.</summary>
     public HttpRequest HistoryPage(string playerId, long? before, int limit, string? kind, int? tier)

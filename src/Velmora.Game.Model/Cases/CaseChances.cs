@@ -79,12 +79,15 @@ public sealed class CaseChances
         return new CaseChances(caseId, tiers, statTrack, unlisted, all, expected);
     }
 
-    /// <summary>"1 in N" for a chance: N with thousands separated ("1 in 1,280"), with a tenth below ten ("1 in 2.5").</summary>
-    public static string OneIn(double chance)
+    /// <summary>
+    /// "1 in N" for a chance: N with thousands separated ("1 in 1,280"), with a tenth below ten ("1 in 2.5");
+    /// <paramref name="never"/> for none. <paramref name="oneIn"/> is the shown language's "1 in ".
+    /// </summary>
+    public static string OneIn(double chance, string never, string oneIn)
     {
-        if (chance <= 0) return LokalizationManager.TextOf("chanceNever");
+        if (chance <= 0) return never;
         var n = 1 / chance;
-        return LokalizationManager.TextOf("chanceOneIn") + (n < 9.95 ? n.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+        return oneIn + (n < 9.95 ? n.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
             : Math.Round(n).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Velmora.Game.Items;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Contracts;
@@ -33,8 +32,8 @@ public sealed class ContractTable
     public IReadOnlySet<string> StatTrackTiers => statTrackTiers;
     public IReadOnlySet<string> Excluded => excluded;
 
-    /// <summary>A tile may become a candidate: not Arcane, not one of the excluded pictures.</summary>
-    public bool CanEnter(HolderItem tile) => tile.Tag != "red" && !excluded.Contains(tile.SpriteName);
+    /// <summary>An item may become a candidate: not Arcane, not one of the excluded pictures.</summary>
+    public bool CanEnter(string tier, string picture) => tier != "red" && !excluded.Contains(picture);
 
     /// <summary>How many results the inputs' tier has (the random index runs over 0 to this minus 1).</summary>
     public int RangeOf(string tier) => results.TryGetValue(tier, out var ids) ? ids.Length : 0;

@@ -14,13 +14,21 @@ public interface IRewardedVideoEvents
 }
 
 /// <summary>
+/// What a video drawn inside the game is started with: the screen it draws over, the scheduler that
+/// runs it, the dialog stack it opens in, the log, and the pictures it may show with their tiers
+/// (asked when it first shows, once the catalogue is there).
+/// </summary>
+public sealed record VideoStage(Screen Screen, Scheduler Scheduler, Dialogs Dialogs, ILog Log,
+    Func<IReadOnlyList<(string Picture, string Tier)>> Pictures);
+
+/// <summary>
 /// An advertising SDK's rewarded videos. The reward may come before or after the close; an SDK
-/// that draws its video inside the game does so over the world it is started with.
+/// that draws its video inside the game does so on the stage it is started with.
 /// </summary>
 public interface IRewardedVideo
 {
     /// <summary>Starts the rewarded-video unit with the vendor's application key.</summary>
-    void Init(string appKey, IRewardedVideoEvents events, GameWorld world);
+    void Init(string appKey, IRewardedVideoEvents events, VideoStage stage);
     /// <summary>The SDK's integration self-check (diagnostic only).</summary>
     void ValidateIntegration();
     bool IsRewardedVideoAvailable { get; }
@@ -30,7 +38,7 @@ public interface IRewardedVideo
 /// <summary>No advertising SDK: never a video, never an event.</summary>
 public sealed class NoRewardedVideo : IRewardedVideo
 {
-    public void Init(string appKey, IRewardedVideoEvents events, GameWorld world) { }
+    public void Init(string appKey, IRewardedVideoEvents events, VideoStage stage) { }
     public void ValidateIntegration() { }
     public bool IsRewardedVideoAvailable => false;
     public void ShowRewardedVideo() { }

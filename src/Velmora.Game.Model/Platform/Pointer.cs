@@ -8,7 +8,8 @@ namespace Velmora.Game.Platform;
 /// clicked, a drop-down opens or closes, the wheel scrolls the scroll view under the pointer,
 /// and Esc goes back. The window, its scripted player and the game tests all click through here.
 /// </summary>
-public sealed class Pointer(GameWorld world)
+/// <param name="back">What Esc does when no field has focus (the game closes an open list, else the front dialog).</param>
+public sealed class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs, Action back)
 {
     /// <summary>
     /// After a click that closed a dialog (or the drop card), presses this close to it and this soon
@@ -31,34 +32,32 @@ public sealed class Pointer(GameWorld world)
     public TextInput? Focused { get; private set; }
     public Vector2 Position { get; private set; } = new(-1, -1);
 
-    private Screen Screen => world.Screen;
-
     public void Move(Vector2 p)
     {
         Position = p;
-        Hovered = Screen.ButtonAt(p);
+        Hovered = screen.ButtonAt(p);
     }
 
     public void Down(Vector2 p)
     {
         Move(p);
-        if (world.Scheduler.Time <= guardUntil && world.Dialogs.Top == guardFront && Vector2.Distance(p, guardAt) <= CloseGuardRadius)
+        if (scheduler.Time <= guardUntil && dialogs.Top == guardFront && Vector2.Distance(p, guardAt) <= CloseGuardRadius)
         {
-            guardUntil = world.Scheduler.Time + CloseGuardSeconds;
+            guardUntil = scheduler.Time + CloseGuardSeconds;
             swallowing = true;
             return;
         }
-        var top = Screen.TopmostAt(p);
+        var top = screen.TopmostAt(p);
 
         if (Focused != null && top?.Get<TextInput>() != Focused) Unfocus();
 
         // An open list closes when the click lands outside it, and the click goes no further.
-        if (Screen.OpenListOutside(top) is { } open) { open.Close(); return; }
+        if (screen.OpenListOutside(top) is { } open) { open.Close(); return; }
 
         // A drop-down that has its own button is opened by that button; a bare one is toggled here.
         if (top?.Get<Dropdown>() is { } dropdown && top.Get<Button>() == null) { pressedDropdown = dropdown; return; }
         if (top?.Get<TextInput>() is { } input && top.Get<Button>() == null) { Focused = input; return; }
-        pressed = Screen.ButtonAt(p);
+        pressed = screen.ButtonAt(p);
     }
 
     public void Up(Vector2 p)
@@ -72,21 +71,21 @@ public sealed class Pointer(GameWorld world)
         if (pressedDropdown is { } d)
         {
             pressedDropdown = null;
-            if (Screen.TopmostAt(p)?.Get<Dropdown>() == d && d.Owner.Visible) d.Toggle();
+            if (screen.TopmostAt(p)?.Get<Dropdown>() == d && d.Owner.Visible) d.Toggle();
             return;
         }
         var b = pressed;
         pressed = null;
-        if (b == null || Screen.ButtonAt(p) != b || !b.Owner.Visible) return;
-        var front = world.Dialogs.Top;
+        if (b == null || screen.ButtonAt(p) != b || !b.Owner.Visible) return;
+        var front = dialogs.Top;
         b.Click();
-        if (front != null && !world.Dialogs.IsOpen(front))
-            (guardAt, guardUntil, guardFront) = (p, world.Scheduler.Time + CloseGuardSeconds, world.Dialogs.Top);
+        if (front != null && !dialogs.IsOpen(front))
+            (guardAt, guardUntil, guardFront) = (p, scheduler.Time + CloseGuardSeconds, dialogs.Top);
     }
 
     public void Wheel(Vector2 p, float notches)
     {
-        var view = Screen.TopmostAt<ScrollView>(p);
+        var view = screen.TopmostAt<ScrollView>(p);
         view?.ScrollBy(-notches * 60f);
     }
 
@@ -111,7 +110,7 @@ public sealed class Pointer(GameWorld world)
     public void Escape()
     {
         if (Focused != null) { Unfocus(); return; }
-        world.Back();
+        back();
     }
 
     /// <summary>Drops focus from a field that has disappeared.</summary>

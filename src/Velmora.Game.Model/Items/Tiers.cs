@@ -1,4 +1,3 @@
-using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Items;
@@ -10,11 +9,8 @@ namespace Velmora.Game.Items;
 public static class Tiers
 {
     public static readonly string[] Keys = ["simple", "aqua", "blue", "purple", "pink", "red"];
-    public static readonly string[] DisplayNames =
-    [
-        Texts.Shipped.Of("tierCommon"), Texts.Shipped.Of("tierUncommon"), Texts.Shipped.Of("tierRare"),
-        Texts.Shipped.Of("tierEpic"), Texts.Shipped.Of("tierLegendary"), Texts.Shipped.Of("tierArcane"),
-    ];
+    /// <summary>The text-table ids of the tiers' names, in tier order.</summary>
+    public static readonly string[] NameIds = ["tierCommon", "tierUncommon", "tierRare", "tierEpic", "tierLegendary", "tierArcane"];
 
     /// <summary>
     /// The one tier palette: tile frames, filter captions and lists, the drop card, odds and history.
@@ -37,7 +33,7 @@ public static class Tiers
 
     public static bool IsTier(string? key) => Index(key) >= 0;
 
-    public static string? DisplayName(string? key) => Index(key) is var i and >= 0 ? DisplayNames[i] : null;
+    public static string? NameId(string? key) => Index(key) is var i and >= 0 ? NameIds[i] : null;
 
     /// <summary>The tier's background sprite name, "Sprites/&lt;key&gt;".</summary>
     public static string? Background(string? key) => Index(key) is var i and >= 0 ? Backgrounds[i] : null;
