@@ -163,9 +163,7 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
         Pay(Table.At(FortuneTable.Rounded(Angle)));
         Scheduler.Start(CheckFortune());
         var menu = MainMenu.mainMenu;
-        menu.fortunebut.Hide();
-        menu.fortunebut2.Show();
-        menu.fortunebut2txt.Text = SayOrSystem("fortune3h");
+        menu.WheelSpun();
         isSpin = false;
         turning = false;
         ButtonsAudio.buttonsAudio.winrouletka();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Game.Fortune;
+using Velmora.Game.I18n;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
@@ -12,10 +13,14 @@ public sealed partial class MainMenu
 {
     public static readonly TimeSpan FortuneWait = TimeSpan.FromHours(3);
 
-    /// <summary>The wheel-ready button and the wheel-waiting button with its text.</summary>
+    /// <summary>The wheel-ready button and the wheel-waiting button with its text and its live countdown.</summary>
     public SceneObject fortunebut = null!, fortunebut2 = null!;
-    public Label fortunebut2txt = null!;
+    public Label fortunebut2txt = null!, fortuneclock = null!;
 
+    /// <summary>When the wheel is due again, on this device's clock (the backend's wait carried over); null when not waiting.</summary>
+    private DateTime? wheelDue;
+    /// <summary>The wheel is due and waits only for a video to be ready.</summary>
+    private bool wheelWantsVideo;
 
     /// <summary>The menu's wheel button: the check, then the panel with the blocker.</summary>
     public void Fortune()
@@ -32,12 +37,20 @@ public sealed partial class MainMenu
     public static bool TryServerDate(string text, out DateTime at) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out at);
 
-    /// <summary>The waiting message for the time since the last spin (under three hours).</summary>
+    /// <summary>The waiting message for the time since the last spin (under three hours; a negative time is a clock set back).</summary>
     public static string WaitingId(TimeSpan elapsed) =>
-        elapsed < TimeSpan.FromHours(1) ? "fortune3h" : elapsed < TimeSpan.FromHours(2) ? "fortune2h" : "fortune1h";
+        elapsed < TimeSpan.Zero ? "fortuneWaitLong"
+            : elapsed < TimeSpan.FromHours(1) ? "fortune3h" : elapsed < TimeSpan.FromHours(2) ? "fortune2h" : "fortune1h";
+
+    /// <summary>A countdown as hours, minutes and seconds; the hours run past 24.</summary>
+    public static string ClockText(TimeSpan left)
+    {
+        var s = (long)Math.Ceiling(Math.Max(0, left.TotalSeconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:D2}:{s % 60:D2}");
+    }
 
     /// <summary>
-    /// The availability check, measured with the backend's clock: the waiting button with how long is
+    /// The availability check, measured with the backend's clock: the waiting plate with how long is
     /// left, or (three hours on, or never spun) the wheel ready when a video is.
     /// </summary>
     public IEnumerator CheckFortune()
@@ -45,20 +58,39 @@ public sealed partial class MainMenu
         // A spin being recorded (its prize restores the inventory, which starts this check) is waited for.
         while (FortuneWheel.fortuneWheel.Recording) yield return Wait.NextFrame;
         var last = Prefs.GetString(Keys.FortuneTime);
-        if (last.Length > 0)
+        // A stored time no date reads from cannot hold the wheel back: it counts as never spun, and the next spin writes a good one.
+        if (last.Length > 0 && !TryServerDate(last, out _)) Log("The last wheel spin's time cannot be read: " + last);
+        else if (last.Length > 0)
         {
+            // Until the answer the plate says what is going on, not an old state.
+            if (wheelDue == null && !fortunebut.Active) Waiting("fortuneChecking");
             var request = DBManager.dBManager.Backend.Time();
             yield return Wait.For(request);
-            if (request.Error != null || !TryServerDate(request.Text, out var now) || !TryServerDate(last, out var spun)) yield break;
+            TryServerDate(last, out var spun);
+            if (request.Error != null || !TryServerDate(request.Text, out var now))
+            {
+                // A countdown or a ready wheel already shown stays true; otherwise the plate says what is missing.
+                if (wheelDue == null && !fortunebut.Active) Waiting("fortuneNoClock");
+                yield break;
+            }
             var elapsed = now - spun;
             if (elapsed < FortuneWait)
             {
-                Waiting(WaitingId(elapsed));
+                WaitFor(FortuneWait - elapsed);
                 yield break;
             }
         }
+        WheelDue();
+    }
+
+    /// <summary>The wheel is due: ready when a video is, otherwise waiting for one (and ready as soon as it comes).</summary>
+    private void WheelDue()
+    {
+        wheelDue = null;
         if (Prefs.GetInt(Keys.precache) != 0)
         {
+            wheelWantsVideo = false;
+            fortuneclock.Text = "";
             fortunebut.Show();
             fortunebut2.Hide();
             isfortune = true;
@@ -67,14 +99,62 @@ public sealed partial class MainMenu
             if (!wheel.isSpin) wheel.spinbut.Show();
             ShowNote(SayOrSystem("fortuneReady"));
         }
-        else Waiting("fortuneVideoWait");
+        else WheelWaitsForVideo();
+    }
+
+    /// <summary>Due, but no video is ready (none loaded yet, or the last one closed early).</summary>
+    private void WheelWaitsForVideo()
+    {
+        Waiting("fortuneVideoWait");
+        wheelWantsVideo = true;
+        FortuneStep(0);
+    }
+
+    /// <summary>A spin has stopped: the next one is three hours away.</summary>
+    public void WheelSpun() => WaitFor(FortuneWait);
+
+    /// <summary>The waiting plate with a countdown to the next spin.</summary>
+    private void WaitFor(TimeSpan left)
+    {
+        wheelDue = Platform.Clock.Now + left;
+        Waiting(WaitingId(FortuneWait - left));
+        FortuneStep(0);
     }
 
     private void Waiting(string id)
     {
+        wheelWantsVideo = false;
         fortunebut.Hide();
         fortunebut2.Show();
         isfortune = false;
         fortunebut2txt.Text = SayOrSystem(id);
+        fortuneclock.Text = "";
+    }
+
+    /// <summary>Once a frame: the plate's countdown runs, and the wheel comes up by itself once it is due and a video is ready.</summary>
+    private void FortuneStep(float frameTime)
+    {
+        var now = Platform.Clock.Now;
+        if (wheelDue is { } due)
+        {
+            var left = due - now;
+            if (left > TimeSpan.Zero)
+            {
+                fortunebut2txt.Text = SayOrSystem(WaitingId(FortuneWait - left));
+                fortuneclock.Text = Texts.Fill(SayOrSystem("fortuneNextIn"), [ClockText(left)]);
+                return;
+            }
+            WheelDue();
+            return;
+        }
+        if (!wheelWantsVideo) return;
+        if (Prefs.GetInt(Keys.precache) != 0)
+        {
+            WheelDue();
+            return;
+        }
+        // The next video comes with the free-case offer: its countdown, while it runs.
+        var video = timerEnd - now;
+        fortuneclock.Text = video > TimeSpan.Zero ? Texts.Fill(SayOrSystem("fortuneVideoIn"), [ClockText(video)]) : "";
     }
 }

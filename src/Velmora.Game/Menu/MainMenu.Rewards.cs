@@ -166,6 +166,11 @@ public sealed partial class MainMenu
         wheel.isSpin = false;
         wheel.spinbut.Hide();
         wheel.spinblock.Show();
+        // No reward stays pending for a later video: a closed cashback must not pay the next free case.
+        WheelScript.wheelScript.rewvid = false;
+        if (isfortune) WheelWaitsForVideo();
+        // Back to where the video was asked for: only a case's video came from the opening screen.
+        if (!videoForCase) return;
         casechoose.Casechoose.CloseDrop();
         CaseScript.cs.CLoseAll();
     }

@@ -98,6 +98,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         if (Content.Children.Count <= 1) Knifeshop.knifeshop.ShopStart();
         Platform.Device.KeepAwake = true;
         Scheduler.OnFrame(OfferStep);
+        Scheduler.OnFrame(FortuneStep);
     }
 
     /// <summary>Second pass: runs after every controller's first pass.</summary>

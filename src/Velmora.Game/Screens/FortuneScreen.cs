@@ -46,8 +46,10 @@ public static class FortuneScreen
 
         m.fortunebut2 = Ui.Panel(pan, "fortunebut2", x, 430, w, 110, Ui.PanelLight, 14);
         Ui.Picture(m.fortunebut2, "clock", 18, 35, 40, 40, "Ui/lock", Ui.TextDim);
-        m.fortunebut2txt = Ui.Text(m.fortunebut2, "fortunebut2txt", 66, 8, w - 80, 94, Ui.T("fortuneVideoWait"), 22, HAlign.Center, Ui.TextColor);
+        m.fortunebut2txt = Ui.Text(m.fortunebut2, "fortunebut2txt", 66, 6, w - 80, 62, Ui.T("fortuneChecking"), 20, HAlign.Center, Ui.TextColor);
         m.fortunebut2txt.Wrap = true;
+        m.fortuneclock = Ui.Text(m.fortunebut2, "fortuneclock", 66, 68, w - 80, 36, "", 22, HAlign.Center, Ui.Accent);
+        m.fortuneclock.Bold = true;
 
         // Over the whole panel while the wheel turns: nothing takes a click until it stops.
         f.spinblock = Ui.Node(pan, "spinblock", 0, 0, PanelW, PanelH);

@@ -63,20 +63,51 @@ public class FortuneWheelTests
     }
 
     [Theory]
-    [InlineData("2026-12-24 11:01:00", "The next chance is less than 3 hours away")]
-    [InlineData("2026-12-24 10:30:00", "The next chance is less than 2 hours away")]
-    [InlineData("2026-12-24 09:01:00", "The next chance is less than 1 hour away")]
-    [InlineData("2026-12-24 13:00:00", "The next chance is less than 3 hours away")] // a clock behind: still waiting
-    [InlineData("2026-12-24 09:00:00", null)]
-    [InlineData("2026-12-23 10:00:00", null)]
-    public void The_wait_is_measured_on_the_backend_clock(string lastSpin, string? waiting)
+    [InlineData("2026-12-24 11:01:00", "The next chance is less than 3 hours away", "2:01:00")]
+    [InlineData("2026-12-24 10:30:00", "The next chance is less than 2 hours away", "1:30:00")]
+    [InlineData("2026-12-24 09:01:00", "The next chance is less than 1 hour away", "0:01:00")]
+    // A backend clock set back: days are left, and the plate says so.
+    [InlineData("2026-12-26 13:00:00", "The next chance is more than 3 hours away", "52:00:00")]
+    [InlineData("2026-12-24 09:00:00", null, null)]
+    [InlineData("2026-12-23 10:00:00", null, null)]
+    public void The_wait_is_measured_on_the_backend_clock_and_counts_down(string lastSpin, string? waiting, string? left)
     {
         var g = Open(lastSpin, now: "2026-12-24 12:00:00");
         Assert.Equal(waiting == null, M.fortunebut.Active);
         Assert.Equal(waiting != null, M.fortunebut2.Active);
         Assert.Equal(waiting == null, M.isfortune);
-        if (waiting != null) Assert.Equal(waiting, M.fortunebut2txt.Text);
-        else Assert.Equal("You can use the wheel of fortune", M.notetxt!.Text);
+        if (waiting == null)
+        {
+            Assert.Equal("You can use the wheel of fortune", M.notetxt!.Text);
+            return;
+        }
+        Assert.Equal(waiting, M.fortunebut2txt.Text);
+        Assert.Equal("Next spin in " + left, M.fortuneclock.Text);
+    }
+
+    [Fact]
+    public void The_countdown_runs_live_and_the_wheel_comes_up_when_it_ends()
+    {
+        var g = Open("2026-12-24 09:01:00", now: "2026-12-24 12:00:00");
+        Assert.Equal("Next spin in 0:01:00", M.fortuneclock.Text);
+        g.Advance(30);
+        Assert.StartsWith("Next spin in 0:00:3", M.fortuneclock.Text);
+        Assert.Equal("The next chance is less than 1 hour away", M.fortunebut2txt.Text);
+        g.Advance(30.1);
+        Assert.True(M.fortunebut.Visible);
+        Assert.True(W.spinbut.Visible);
+        Assert.True(M.isfortune);
+        Assert.Single(g.Http.To("/time.php"));
+    }
+
+    [Fact]
+    public void An_unreadable_last_spin_time_does_not_lock_the_wheel()
+    {
+        var g = Open("yesterday-ish", now: "2026-12-24 12:00:00");
+        Assert.True(M.fortunebut.Visible);
+        Assert.True(W.spinbut.Visible);
+        Assert.False(M.fortunebut2.Visible);
+        Assert.Contains(g.Log.Lines, l => l.Contains("yesterday-ish"));
     }
 
     [Fact]
@@ -94,20 +125,33 @@ public class FortuneWheelTests
     [Theory]
     [InlineData(true, "2026-12-24 12:00:00")]
     [InlineData(false, "not a date")]
-    public void A_failed_or_unreadable_check_changes_nothing(bool fails, string reply)
+    public void A_failed_or_unreadable_check_says_the_clock_cannot_be_read(bool fails, string reply)
     {
         var g = TestGame.PastSignIn();
         g.Settings.SetInt(Keys.precache, 1);
         g.Settings.SetString(Keys.FortuneTime, "2026-12-24 11:00:00");
         if (fails) g.Http.Offline = true;
         else g.Http.On("/time.php", reply);
-        M.fortunebut2txt.Text = "before";
         M.Fortune();
         g.Frame().Frame();
         Assert.Single(g.Http.To("/time.php"));
-        Assert.Equal("before", M.fortunebut2txt.Text);
+        Assert.StartsWith("The game's server cannot be reached", M.fortunebut2txt.Text);
+        Assert.Equal("", M.fortuneclock.Text);
         Assert.False(M.fortunebut.Active);
         Assert.False(M.isfortune);
+    }
+
+    [Fact]
+    public void A_failed_check_keeps_a_countdown_already_shown()
+    {
+        var g = Open("2026-12-24 11:00:00", now: "2026-12-24 12:00:00");
+        Assert.Equal("Next spin in 2:00:00", M.fortuneclock.Text);
+        M.FortuneOff();
+        g.Http.Offline = true;
+        M.Fortune();
+        g.Frame().Frame();
+        Assert.Equal("The next chance is less than 2 hours away", M.fortunebut2txt.Text);
+        Assert.StartsWith("Next spin in ", M.fortuneclock.Text);
     }
 
     /// <summary>Presses spin with a drawn band, pair and speed, watches the video and lets the wheel stop.</summary>

@@ -157,6 +157,60 @@ public class RewardOfferTests
         Assert.Equal(500, g.Settings.GetInt(Keys.Coins));
     }
 
+    [Fact]
+    public void A_cashback_video_closed_early_leaves_the_roulette_whole_and_nothing_pending_for_a_case_video()
+    {
+        var g = Ready(coins: 1000);
+        M.tradeshow();
+        var roulette = WheelScript.wheelScript;
+        roulette.rewardcash = 150;
+        roulette.rewardvidbut();
+        g.Video.Close();
+        // Back on the roulette as it was: no case bar over it, its title and pointer in view.
+        Assert.True(M.tradepan.Visible);
+        Assert.False(M.upcase.Visible);
+        Assert.False(casechoose.Casechoose.caseslist.Visible);
+        Assert.False(roulette.rewvid);
+        Assert.Equal(1000, g.Settings.GetInt(Keys.Coins));
+
+        // The next offer's case video opens its case and pays no cashback.
+        M.caseandshop();
+        g.Advance(MainMenu.OfferSeconds + 0.1);
+        g.Video.Load();
+        g.Frame().Frame();
+        g.Press("rewardbut1");
+        g.Video.Reward();
+        Assert.Equal(1000, g.Settings.GetInt(Keys.Coins));
+        Assert.True(CaseScript.cs.opencase);
+        Assert.Equal(3, CaseScript.cs.currentCase);
+    }
+
+    [Fact]
+    public void A_wheel_video_closed_early_says_the_wheel_waits_and_brings_the_spin_back_with_the_next_video()
+    {
+        var g = Ready();
+        M.Fortune();
+        g.Frame().Frame();
+        var wheel = FortuneWheel.fortuneWheel;
+        Assert.True(M.fortunebut.Visible && wheel.spinbut.Visible);
+        g.Press(wheel.spinbut);
+        g.Video.Close();
+        g.Frame();
+        // No offer without the button that takes it: the plate says what the wheel waits for.
+        Assert.False(M.fortunebut.Visible);
+        Assert.True(M.fortunebut2.Visible);
+        Assert.Equal("Wait for the video to load", M.fortunebut2txt.Text);
+        Assert.StartsWith("Next video in 0:01:", M.fortuneclock.Text);
+        Assert.True(M.fortune.Visible);
+
+        g.Advance(MainMenu.OfferSeconds + 0.1);
+        g.Video.Load();
+        g.Frame().Frame();
+        Assert.True(M.fortunebut.Visible);
+        Assert.True(wheel.spinbut.Visible);
+        Assert.True(M.isfortune);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(4, true)]
