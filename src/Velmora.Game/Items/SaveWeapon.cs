@@ -27,6 +27,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     public TileGrid Content = new("Content2");
 
     public TextInput? IF;
+    /// <summary>The search field's cross, shown while the field holds text.</summary>
+    public SceneObject? clearSearch;
     public Label? dropLabel;
     public Dropdown? dropdown;
     /// <summary>Tier filter in force: 0 none yet, 1 to 6 a tier, 7 all.</summary>
@@ -251,6 +253,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     {
         if (filter is < 1 or > 6) return;
         v = filter;
+        DropSearch();
         var key = Tiers.Keys[filter - 1];
         SetCaption(LokalizationManager.TextOf(Tiers.NameIds[filter - 1]), Tiers.Colors[filter - 1]);
         var m = InventoryManager.inventoryManager;
@@ -264,6 +267,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     public void ViewAll()
     {
         v = 7;
+        DropSearch();
         SetCaption(LokalizationManager.TextOf("showall1"), Tiers.AllColor);
         var m = InventoryManager.inventoryManager;
         m.leftb.Hide();
@@ -291,6 +295,14 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         if (v == 0) m.FirstPage();
         else if (v == 7) ViewAll();
         else ViewTier(v);
+    }
+
+    /// <summary>A view that shows more than the search: the field is emptied, so field and grid agree.</summary>
+    private void DropSearch()
+    {
+        if (IF is not { Text.Length: > 0 } field) return;
+        field.Text = "";
+        clearSearch?.Hide();
     }
 
     private void SetCaption(string text, Rgba color)

@@ -68,6 +68,7 @@ public static class InventoryScreen
             store.SearchWeap();
         };
         store.IF = search;
+        store.clearSearch = clear;
 
         manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, Ui.T("inventoryEmpty"), 24, HAlign.Center, Ui.TextDim);
 

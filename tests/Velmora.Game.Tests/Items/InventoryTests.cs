@@ -106,14 +106,31 @@ public class InventoryTests
         Store.IF.SetText("");
         Assert.Equal("1", Shown());
 
-        // Picking from the list the tier already chosen applies it again, over a search's result.
+        Store.IF.SetText("wisp");
+        g.Press(Store.IF.Owner.Find("clearsearch")!); // the field's cross empties it
+        Assert.Equal(("", "1", false), (Store.IF.Text, Shown(), Store.IF.Owner.Find("clearsearch")!.Active));
+
+        // Picking from the list the tier already chosen applies it again over a search's result, and empties the field.
         var list = Store.dropdown!;
         g.Press(list.Owner).Press(list.OpenList!.Children[6]);
         Store.IF.SetText("wisp");
         g.Press(list.Owner).Press(list.OpenList!.Children[6]);
-        Assert.Equal(("1", null), (Shown(), list.OpenList));
-        g.Press(Store.IF.Owner.Find("clearsearch")!); // the field's cross empties it
-        Assert.Equal(("", "1", false), (Store.IF.Text, Shown(), Store.IF.Owner.Find("clearsearch")!.Active));
+        Assert.Equal(("1", null, "", false), (Shown(), list.OpenList, Store.IF.Text, Store.IF.Owner.Find("clearsearch")!.Active));
+    }
+
+    [Fact]
+    public void A_search_left_for_another_tab_is_gone_when_the_inventory_shows_everything_again()
+    {
+        var g = new TestGame();
+        var k = Entry("blue");
+        Restore(g, [new InvWeapon(k.SpriteName, 0, "blue", "Wisp-9 | Cold", 5, false), .. Enumerable.Range(0, 5).Select(_ => Item(k, 3))]);
+        OpenInventory(g);
+        Store.IF!.SetText("Cold");
+        Assert.Equal("0", Shown());
+        g.World.Menu.tradeshow();
+        OpenInventory(g);
+        Assert.Equal(("", "0,1,2,3,4,5"), (Store.IF.Text, Shown()));
+        Assert.False(Store.IF.Owner.Find("clearsearch")!.Active);
     }
 
     [Theory]
