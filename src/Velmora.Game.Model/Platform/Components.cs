@@ -109,13 +109,20 @@ public sealed class TextInput : Component
     public Action<string>? OnEndEdit { get; set; }
     /// <summary>Enter: runs this and keeps the focus (a chat line); without it Enter ends the editing.</summary>
     public Action<string>? OnSubmit { get; set; }
+    /// <summary>Typed or pasted text the field did not take (a number field takes digits only), so the screen can say why.</summary>
+    public Action<string>? OnRefused { get; set; }
 
     public void Type(string s)
     {
+        // A number field takes a typed or pasted piece whole or not at all: "12.5" never becomes 125.
+        if (Content == InputContent.IntegerNumber && s.Any(ch => !char.IsControl(ch) && ch is < '0' or > '9'))
+        {
+            OnRefused?.Invoke(s);
+            return;
+        }
         foreach (var ch in s)
         {
             if (char.IsControl(ch)) continue;
-            if (Content == InputContent.IntegerNumber && !(char.IsDigit(ch) || (ch == '-' && Text.Length == 0))) continue;
             if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
             Text += ch;
         }

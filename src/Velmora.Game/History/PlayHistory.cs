@@ -68,6 +68,10 @@ public sealed class PlayHistory
     public HistoryEntry RecordRoulette(long stake, long payout) =>
         Record(new(HistoryEntry.Roulette, 0, -1, stake, "", "", -1, false, "", 0, payout, 0));
 
+    /// <summary>The roulette's cashback: a roulette entry that a video paid for, nothing staked.</summary>
+    public HistoryEntry RecordCashback(long coins) =>
+        Record(new(HistoryEntry.Roulette, 0, -1, 0, HistoryEntry.Video, "", -1, false, "", 0, coins, 0));
+
     /// <summary>A wheel prize: coins, or an item (with its tier and worth) that was kept.</summary>
     public HistoryEntry RecordWheel(long coins, string item = "", int tier = -1, long value = 0) =>
         Record(new(HistoryEntry.Wheel, 0, -1, 0, "", item, tier, false, item.Length > 0 ? HistoryEntry.Kept : "", value, coins, 0));

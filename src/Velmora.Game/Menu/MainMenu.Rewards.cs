@@ -134,11 +134,12 @@ public sealed partial class MainMenu
         if (roulette.rewvid)
         {
             Wallet.Earn(roulette.rewardcash);
+            World.History.RecordCashback(roulette.rewardcash);
             SaveLoad.saveload.Saving();
             RestartCountdown();
             Prefs.SetInt(Keys.precache, 0);
             ShowRewardButtons(false);
-            roulette.ShowBalance();
+            roulette.CashbackPaid(roulette.rewardcash);
             readyvid = false;
         }
         else if (isfortune)

@@ -20,6 +20,8 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public static readonly Rgba LoseColor = new(255, 0, 0);
 
     public const int MinBet = 50, MaxBet = 500000, HistoryLength = 5;
+    /// <summary>How long the line under the controls keeps a refusal or a payment in view.</summary>
+    public const float NoteSeconds = 4;
     public const int SlowestStart = 250, FastestStart = 599;
 
     public float speed;
@@ -33,6 +35,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public bool rewvid;
 
     // Widgets, set by the screen builder.
+    /// <summary>The line under the controls that says why a press did nothing, or what was paid.</summary>
+    public Label rollnote = null!;
+    private double noteUntil;
     public Label orangebtntxt = null!, blackbtntxt = null!, greenbtntxt = null!, balancetxt = null!, winlose = null!, resulttext = null!, rewardtext = null!;
     public TextInput betinput = null!;
     public SceneObject rewardbut = null!, roulette = null!, vnutobod = null!, spinbut = null!, spinblock = null!,
@@ -92,10 +97,42 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public void InputCorrect()
     {
         if (Entry is not { } v) return;
-        if (balance < MinBet) betinput.Text = "0";
-        else if (v < MinBet) SetEntry(MinBet);
-        else if (v > MaxBet - 1) SetEntry(MaxBet);
-        else if (betinput.Text != Dec(v)) SetEntry(v); // "007" or a padded paste reads as its number
+        if (balance < MinBet)
+        {
+            betinput.Text = "0";
+            Tell("betNoCoins");
+        }
+        else if (v < MinBet || v > MaxBet - 1)
+        {
+            SetEntry(v < MinBet ? MinBet : MaxBet);
+            Tell("betRange");
+        }
+        else if (betinput.Text != Dec(v)) SetEntry(v); // "007" reads as its number
+    }
+
+    /// <summary>Typed text the entry refused: it takes whole coins in digits only.</summary>
+    public void BetRefused() => Tell("betDigitsOnly");
+
+    /// <summary>The spin button is covered: says what is missing.</summary>
+    public void SpinRefused()
+    {
+        if (isSpin) return;
+        Tell(balance < MinBet && !(isOrange || isBlack || isGreen) ? "betNoCoins" : "stakeFirst");
+    }
+
+    /// <summary>Puts a text-table message into the line under the controls for a few seconds.</summary>
+    private void Tell(string id, params object[] args)
+    {
+        rollnote.Text = Texts.Fill(LokalizationManager.TextOf(id), args);
+        rollnote.Owner.Show();
+        noteUntil = Scheduler.Time + NoteSeconds;
+    }
+
+    /// <summary>The cashback has been paid: the balance shows it and the line says so.</summary>
+    public void CashbackPaid(int coins)
+    {
+        ShowBalance();
+        Tell("cashbackPaid", Dec(coins));
     }
 
     public void Minbet()
@@ -177,13 +214,18 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
             return;
         }
 
-        if (e is null)
+        if (e is null or 0)
         {
-            label.Text = "0";
+            if (e is null) label.Text = "0";
             staked = false;
+            Tell(balance < MinBet ? "betNoCoins" : "betFirst");
             return;
         }
-        if (balance < MinBet || e == 0) return;
+        if (balance < MinBet)
+        {
+            Tell("betNoCoins");
+            return;
+        }
         var taken = e.Value;
         if (taken > balance)
         {
@@ -230,6 +272,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     {
         if (isSpin) Turn(frameTime);
         else FollowStakes();
+        if (rollnote.Owner.Active && Scheduler.Time >= noteUntil) rollnote.Owner.Hide();
     }
 
     private void Turn(float frameTime)
@@ -377,6 +420,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         if (Wallet.CanPay(standing)) SetBalance((int)(Wallet.Coins - standing));
         else ClearStakes();
         winlose.Text = "";
+        rollnote.Owner.Hide();
         winlose.Color = resulttext.Color = DrawColor;
         resulttext.Text = "0";
         spinblock.Show();

@@ -215,7 +215,7 @@ public sealed class HistoryScreen
             HistoryEntry.Open => string.Format(CultureInfo.InvariantCulture, Ui.T("historyOpened"), world.Content.Case(e.Case)?.Name ?? "", Name(e.Item)),
             HistoryEntry.Buy => string.Format(CultureInfo.InvariantCulture, Ui.T("historyBought"), Name(e.Item)),
             HistoryEntry.Contract => string.Format(CultureInfo.InvariantCulture, Ui.T("historyContract"), Name(e.Item)),
-            HistoryEntry.Roulette => Ui.T("historyRoulette"),
+            HistoryEntry.Roulette => Ui.T(e.Pay == HistoryEntry.Video ? "historyCashback" : "historyRoulette"),
             _ => Ui.T("historyWheel") + (e.Item.Length > 0 ? ": " + Name(e.Item) : ""),
         };
         var parts = new List<string>();

@@ -37,6 +37,7 @@ public static class RouletteScreen
         r.betinput.CharacterLimit = 9;
         r.betinput.FontSize = 26;
         r.betinput.OnEndEdit = _ => r.InputCorrect();
+        r.betinput.OnRefused = _ => r.BetRefused();
 
         var shortcuts = new (string Name, UiText Caption, Action Press)[]
         {
@@ -73,11 +74,17 @@ public static class RouletteScreen
         r.spinbut.Child("Text").Get<Label>()!.Bold = true;
         r.spinblock = Ui.Panel(pan, "spinblock", x, 384, colW, 72, new Rgba(16, 20, 28, 190), 10);
         r.spinblock.Get<Image>()!.BlocksInput = true;
+        // A press on the covered button says what is missing.
+        r.spinblock.Add(new Button { OnClick = r.SpinRefused });
 
         var reward = Ui.Button(pan, "rewardbut", x, 472, colW, 56, "", r.rewardvidbut, Ui.Good, 20);
         r.rewardbut = reward.Owner;
         Ui.Picture(r.rewardbut, "video", 14, 12, 32, 32, "Ui/video", Ui.TextColor);
         r.rewardtext = Ui.Text(r.rewardbut, "rewardtext", 54, 0, colW - 64, 56, Ui.T("cashback") + "0", 20, HAlign.Left, Ui.TextColor);
+
+        r.rollnote = Ui.Text(pan, "rollnote", x, 536, colW, 48, "", 20, HAlign.Center, Ui.Accent);
+        r.rollnote.Wrap = true;
+        r.rollnote.Owner.Hide();
 
         // While the wheel turns, nothing but the wheel takes a click: the controls and the side menu are covered.
         r.contentblock = Ui.Node(pan, "contentblock", x - 10, 0, w - x + 10, pan.Size.Y);

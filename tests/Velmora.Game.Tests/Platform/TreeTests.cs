@@ -212,7 +212,11 @@ public class TreeTests
     public void Text_input_respects_limit_and_number_content()
     {
         var input = new SceneObject("q").Add(new TextInput { Content = InputContent.IntegerNumber, CharacterLimit = 2 });
+        string? refused = null;
+        input.OnRefused = t => refused = t;
         input.Type("1a23");
+        Assert.Equal(("", "1a23"), (input.Text, refused)); // a piece with a non-digit is refused whole
+        input.Type("123");
         Assert.Equal("12", input.Text);
         input.Backspace();
         Assert.Equal("1", input.Text);

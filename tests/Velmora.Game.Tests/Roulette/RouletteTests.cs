@@ -189,6 +189,57 @@ public class RouletteTests
     }
 
     [Theory]
+    [InlineData("12.5")]
+    [InlineData("1e5")]
+    [InlineData("-50")]
+    [InlineData("٣٠٠")] // digits of another script read as nothing: refused too
+    public void The_bet_entry_takes_digits_only_and_says_so_when_it_refuses(string typed)
+    {
+        var g = Open(5000);
+        var entry = W.betinput;
+        entry.Text = "";
+        entry.Type(typed);
+        Assert.Equal("", entry.Text);
+        Assert.True(W.rollnote.Owner.Visible);
+        Assert.Equal("Whole coins only: type the digits 0–9", W.rollnote.Text);
+        // Typed one key at a time, the refused keys leave what was taken as it was.
+        foreach (var ch in typed) entry.Type(ch.ToString());
+        Assert.Equal(string.Concat(typed.Where(char.IsAsciiDigit)), entry.Text);
+        g.Advance(WheelScript.NoteSeconds + 0.1);
+        Assert.False(W.rollnote.Owner.Visible);
+    }
+
+    [Theory]
+    [InlineData(5000, "15", "50", "A bet is 50 to 500 000 coins")]
+    [InlineData(5000, "900000", "500000", "A bet is 50 to 500 000 coins")]
+    [InlineData(30, "100", "0", "You need at least 50 coins to bet")]
+    [InlineData(5000, "120", "120", null)]
+    public void A_bet_moved_into_range_says_why(int coins, string typed, string after, string? note)
+    {
+        var g = Open(coins);
+        W.betinput.SetText(typed);
+        W.InputCorrect();
+        Assert.Equal(after, W.betinput.Text);
+        Assert.Equal(note != null, W.rollnote.Owner.Visible);
+        if (note != null) Assert.Equal(note, W.rollnote.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "", "You need at least 50 coins to bet")]
+    [InlineData(5000, "", "Put a bet on a colour first")]
+    public void A_press_on_the_covered_spin_button_says_what_is_missing(int coins, string entry, string note)
+    {
+        var g = Open(coins);
+        W.betinput.SetText(entry);
+        g.Press("Orangebtn");
+        g.Frame();
+        g.Press("spinblock");
+        Assert.Equal(note, W.rollnote.Text);
+        Assert.False(W.isSpin);
+        Assert.Equal(coins, g.Settings.GetInt(Keys.Coins));
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("-50")]
     [InlineData("99999999999999999999")]
