@@ -47,12 +47,7 @@ public sealed partial class CaseScript
             SaveLoad.saveload.Saving();
         }
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
-        if (!Prefs.HasKey(Keys.Dailyrew) || Prefs.GetInt(Keys.Dailyrew) >= 0)
-        {
-            Prefs.SetInt(Keys.Dailyrew, Prefs.GetInt(Keys.Dailyrew) + 1);
-            Log("PLUS ONE" + Prefs.GetInt(Keys.Dailyrew).ToString(CultureInfo.InvariantCulture));
-            DailyGiftController.dailyGiftController.CheckRew();
-        }
+        DailyGiftController.dailyGiftController.CountOpening();
         MedalCheck();
         StartOpening(caseint);
     }

@@ -29,8 +29,17 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     public Rgba otherday = Rgba.Hex("#8b97a8");
     public Label? InfoCase;
 
+    /// <summary>How often a running game asks the day again, so a game played across midnight counts on the new day.</summary>
+    public const float DayRecheckSeconds = 600f;
+
     // A paid opening before the day is known is counted and checked again once it arrives.
     private bool checkPending;
+    /// <summary>The day the stored progress belongs to, once known.</summary>
+    private int? progressDay;
+    /// <summary>A restore made while the day was unknown: its day and count wait for the day, with the openings since.</summary>
+    private (int Day, int Dailyrew)? restoredUnjudged;
+    private int openedSinceRestore;
+    private Routine? asking;
 
     private static Backend Server => DBManager.dBManager.Backend;
 
@@ -38,22 +47,93 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     {
         foreach (var item in items) item.Start();
         Scheduler.Start(Day(null));
+        Scheduler.Start(AskEveryFewMinutes());
     }
 
-    /// <summary>The day number, alone (start-up) or followed by the gift and the task (after every restore).</summary>
+    private IEnumerator AskEveryFewMinutes()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(DayRecheckSeconds);
+            Refresh();
+        }
+    }
+
+    /// <summary>The day number, alone (start-up) or followed by the gift and the task.</summary>
     private IEnumerator Day(Action? then)
     {
         var day = Server.Day();
         yield return Wait.For(day);
         if (day.Error != null) { Log(Backend.ErrorLine(day)); yield break; }
         daytoday = day.Text;
-        SaveLoad.saveload.CheckNewDay();
+        if (SaveLoad.CurrentDay is { } today)
+        {
+            if (restoredUnjudged is { } r) StartDay(r.Day, r.Dailyrew, today, openedSinceRestore);
+            else if (progressDay is { } was && was != today)
+            {
+                // Midnight passed on the backend's clock: the progress so far is another day's, as a load would find it.
+                Log("new day " + Dec(today));
+                CanUserGetGift = false;
+                StartDay(was, Prefs.GetInt(Keys.Dailyrew), today, 0);
+            }
+            progressDay = today;
+        }
         if (checkPending) CheckRew();
         then?.Invoke();
     }
 
     /// <summary>The request chain after a restore: day, gift, task, then the tiles. An error stops it.</summary>
-    public void GetDayNow() => Scheduler.Start(Day(() => Scheduler.Start(GiftAndTask())));
+    public void GetDayNow() => asking = Scheduler.Start(Day(() => asking = Scheduler.Start(GiftAndTask())));
+
+    /// <summary>The day, gift and task asked again (the calendar opens, the periodic ask), unless they are being asked now.</summary>
+    public void Refresh()
+    {
+        if (asking is { IsDone: false }) return;
+        GetDayNow();
+    }
+
+    /// <summary>
+    /// The restore's new-day rule, for the record's day and count: applied now when the day is known,
+    /// else once it arrives, to the restored count alone, so openings made meanwhile still count.
+    /// </summary>
+    public void Restored(int recordDay, int dailyrew)
+    {
+        restoredUnjudged = null;
+        openedSinceRestore = 0;
+        if (SaveLoad.CurrentDay is { } today) StartDay(recordDay, dailyrew, today, 0);
+        else restoredUnjudged = (recordDay, dailyrew);
+    }
+
+    /// <summary>The progress of <paramref name="recordDay"/> carried into <paramref name="today"/>, plus openings not yet judged.</summary>
+    private void StartDay(int recordDay, int dailyrew, int today, int opened)
+    {
+        restoredUnjudged = null;
+        progressDay = today;
+        var progress = SaveLoad.NewDay(recordDay, today, dailyrew);
+        if (progress != dailyrew) Log("kek");
+        if (progress < 0 && recordDay != today && !CanUserGetGift)
+        {
+            // A gift of an earlier day: a new day begins now, not at the next tile pass, so openings count.
+            Log("nekek");
+            progress = 0;
+        }
+        if (progress >= 0) progress += opened;
+        Prefs.SetInt(Keys.Dailyrew, progress);
+    }
+
+    /// <summary>A paid opening: one more toward today's task, until the gift is paid.</summary>
+    public void CountOpening()
+    {
+        if (restoredUnjudged != null)
+        {
+            openedSinceRestore++;
+            checkPending = true;
+        }
+        if (Prefs.HasKey(Keys.Dailyrew) && Prefs.GetInt(Keys.Dailyrew) < 0) return;
+        Prefs.SetInt(Keys.Dailyrew, Prefs.GetInt(Keys.Dailyrew) + 1);
+        Log("PLUS ONE" + Dec(Prefs.GetInt(Keys.Dailyrew)));
+        CheckRew();
+    }
 
     private IEnumerator GiftAndTask()
     {
@@ -83,7 +163,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
 
-    /// <summary>A paid opening has just been counted: the gift is paid when the task is reached.</summary>
+    /// <summary>An opening has just been counted: the gift is paid when the task is reached.</summary>
     public void CheckRew()
     {
         if (SaveLoad.CurrentDay is null)

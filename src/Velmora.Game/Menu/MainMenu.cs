@@ -1,3 +1,4 @@
+using Velmora.Game.Daily;
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
@@ -213,7 +214,12 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     public void CloseMedal() => Dialogs.Close(medalpan);
     public void PolicyOn() => Dialogs.Open(policy);
     public void PolicyOff() => Dialogs.Close(policy);
-    public void ShowDaily() => Dialogs.Open(dailypan);
+    public void ShowDaily()
+    {
+        Dialogs.Open(dailypan);
+        // The day may have turned since it was last asked.
+        DailyGiftController.dailyGiftController.Refresh();
+    }
     public void CloseDaily() => Dialogs.Close(dailypan);
 
     internal static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

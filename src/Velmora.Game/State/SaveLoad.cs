@@ -26,6 +26,8 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
     private SaveData? knownData;
     /// <summary>The known record was written by a save (its items are the live ones), not read from a text.</summary>
     private bool knownSaved;
+    /// <summary>The record this run's last save wrote: applying it again (the inventory's rebuild) restores nothing new.</summary>
+    private string? lastSaved;
 
     /// <summary>Reads a record for the coming restore of that same text, which then does not read it again.</summary>
     public SaveData? Read(string text)
@@ -37,8 +39,8 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
 
     /// <summary>
     /// The calendar's day as a number, or null until the backend has sent one (or while it is unreadable).
-    /// While it is unknown a save carries the day of the restored record on, and a restore skips the
-    /// new-day rule; <see cref="CheckNewDay"/> applies it once the day is known.
+    /// While it is unknown a save carries the day of the restored record on, and the calendar keeps the
+    /// restore's new-day rule until the day is known.
     /// </summary>
     public static int? CurrentDay =>
         int.TryParse(DailyGiftController.dailyGiftController.daytoday.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : null;
@@ -53,7 +55,7 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
         (knownText, knownData, knownSaved) = (json, data, true);
-        lastRecord = json;
+        lastRecord = lastSaved = json;
         DBManager.dBManager.BUTTONFOR();
         Log("Saved");
     }
@@ -127,11 +129,11 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
             MainMenu.mainMenu.UpdateProfile();
             return;
         }
-        Apply(data);
+        Apply(data, ownSave: ReferenceEquals(text, lastSaved));
         MainMenu.mainMenu.UpdateProfile();
     }
 
-    private void Apply(SaveData data)
+    private void Apply(SaveData data, bool ownSave)
     {
         MainMenu.mainMenu.promo = data.promo;
         Prefs.SetInt(Keys.Rank, data.rank);
@@ -149,7 +151,8 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         CheckFortune();
 
         Prefs.SetInt(Keys.Dailyrew, data.dailyrew);
-        CheckNewDay();
+        // The day's rule judges a record from the backend, not this run's own progress coming back.
+        if (!ownSave) DailyGiftController.dailyGiftController.Restored(data.today, data.dailyrew);
         DailyGiftController.dailyGiftController.GetDayNow();
 
         var ranks = RankManager.rankManager;
@@ -164,20 +167,6 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         HideInventoryUnlessOpen();
         Prefs.SetInt(Keys.GoToTimer, 1);
         RankManager.rankManager.autpan.Hide();
-    }
-
-    /// <summary>
-    /// The new-day rule on the stored keys: a day's progress from another day starts again at 0
-    /// (a collected gift, -1, stays). Does nothing while the current day is unknown.
-    /// </summary>
-    public void CheckNewDay()
-    {
-        var rewarded = NewDay(Prefs.GetInt(Keys.olday), CurrentDay, Prefs.GetInt(Keys.Dailyrew));
-        if (rewarded != Prefs.GetInt(Keys.Dailyrew))
-        {
-            Log("kek");
-            Prefs.SetInt(Keys.Dailyrew, rewarded);
-        }
     }
 
     /// <summary>The daily progress after the new-day rule: 0 on another day unless it is -1 or 0.</summary>

@@ -115,4 +115,80 @@ public class DailyGiftTests
         Assert.Equal((-1, 1500), (g.Settings.GetInt(Keys.Dailyrew), g.Settings.GetInt(Keys.Coins)));
         Assert.Equal("2220000", Tiles());
     }
+
+    [Fact]
+    public void Openings_after_a_restore_are_not_zeroed_by_a_later_day_reply()
+    {
+        // The day-3 reply of the start-up arrives after the restore of a day-2 record and two openings.
+        var g = TestGame.PastSignIn(before: t => t.Http.On("dailymoney.php", "500").On("dailycase.php", "10"));
+        g.Frame();
+        var startupDay = g.Http.Last("day.php");
+        g.Settings.SetString(Keys.SaveData, new SaveData { today = 2, dailyrew = 5, money = 1000 }.ToJson());
+        SaveLoad.saveload.Loading();
+        OpenPaid(g, 2);
+        g.Http.Reply(startupDay, "3");
+        g.Http.On("day.php", "3");
+        g.Advance(0.2);
+        Assert.Equal(2, g.Settings.GetInt(Keys.Dailyrew));
+        Assert.Equal("2 of 10", D.items[2].numberof.Text);
+
+        // Any later reply of the same day leaves the count alone.
+        D.GetDayNow();
+        g.Advance(0.2);
+        Assert.Equal(2, g.Settings.GetInt(Keys.Dailyrew));
+    }
+
+    [Theory]
+    [InlineData(2, -1, 1)] // yesterday's gift: today's first opening counts
+    [InlineData(2, 6, 1)]  // yesterday's unfinished count is dropped, today's opening stays
+    [InlineData(3, 4, 5)]  // the same day goes on
+    [InlineData(3, -1, -1)] // today's gift is already paid
+    public void An_opening_before_the_day_arrives_is_judged_on_the_day(int recordDay, int dailyrew, int after)
+    {
+        var g = Restored(olday: recordDay, dailyrew: dailyrew, before: t => t.Http.Hold = true);
+        OpenPaid(g, 1);
+        g.Http.Hold = false;
+        g.Advance(0.2);
+        Assert.Equal(after, g.Settings.GetInt(Keys.Dailyrew));
+    }
+
+    [Fact]
+    public void A_game_played_across_midnight_counts_on_the_new_day()
+    {
+        var g = Restored(dailyrew: 4);
+        OpenPaid(g, 2);
+        Assert.Equal(6, g.Settings.GetInt(Keys.Dailyrew));
+        var asked = g.Http.To("day.php").Count();
+
+        // Opening the calendar asks again: still day 3.
+        MainMenu.mainMenu.ShowDaily();
+        g.Advance(0.2);
+        Assert.Equal(asked + 1, g.Http.To("day.php").Count());
+        Assert.Equal(6, g.Settings.GetInt(Keys.Dailyrew));
+
+        // Ten minutes on, the backend's day has turned: the count starts again, and openings count on day 4.
+        g.Http.On("day.php", "4");
+        g.Advance(DailyGiftController.DayRecheckSeconds);
+        Assert.Equal("4", D.daytoday);
+        Assert.Equal(0, g.Settings.GetInt(Keys.Dailyrew));
+        OpenPaid(g, 1);
+        Assert.Equal(1, g.Settings.GetInt(Keys.Dailyrew));
+        Assert.Equal("2221000", Tiles());
+        Assert.Equal("1 of 10", D.items[3].numberof.Text);
+        SaveLoad.saveload.Saving();
+        Assert.Contains("\"dailyrew\":1,\"today\":4", g.Settings.GetString(Keys.SaveData));
+    }
+
+    [Fact]
+    public void A_gift_paid_before_midnight_can_be_earned_again_the_next_day()
+    {
+        var g = Restored(dailyrew: 9);
+        OpenPaid(g, 1);
+        Assert.Equal((-1, 1500), (g.Settings.GetInt(Keys.Dailyrew), g.Settings.GetInt(Keys.Coins)));
+        g.Http.On("day.php", "4");
+        MainMenu.mainMenu.ShowDaily();
+        g.Advance(0.2);
+        OpenPaid(g, 10);
+        Assert.Equal((-1, 2000), (g.Settings.GetInt(Keys.Dailyrew), g.Settings.GetInt(Keys.Coins)));
+    }
 }
