@@ -74,6 +74,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
                 // Midnight passed on the backend's clock: the progress so far is another day's, as a load would find it.
                 Log("new day " + Dec(today));
                 CanUserGetGift = false;
+                Prefs.SetInt(Keys.olday, was);
                 StartDay(was, Prefs.GetInt(Keys.Dailyrew), today, 0);
             }
             progressDay = today;
@@ -111,12 +112,8 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
         progressDay = today;
         var progress = SaveLoad.NewDay(recordDay, today, dailyrew);
         if (progress != dailyrew) Log("kek");
-        if (progress < 0 && recordDay != today && !CanUserGetGift)
-        {
-            // A gift of an earlier day: a new day begins now, not at the next tile pass, so openings count.
-            Log("nekek");
-            progress = 0;
-        }
+        // A gift of an earlier day with openings since: the new day began with the first of them.
+        if (progress < 0 && opened > 0 && recordDay != today && !CanUserGetGift) progress = 0;
         if (progress >= 0) progress += opened;
         Prefs.SetInt(Keys.Dailyrew, progress);
     }
@@ -129,9 +126,16 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
             openedSinceRestore++;
             checkPending = true;
         }
-        if (Prefs.HasKey(Keys.Dailyrew) && Prefs.GetInt(Keys.Dailyrew) < 0) return;
-        Prefs.SetInt(Keys.Dailyrew, Prefs.GetInt(Keys.Dailyrew) + 1);
-        Log("PLUS ONE" + Dec(Prefs.GetInt(Keys.Dailyrew)));
+        var count = Prefs.GetInt(Keys.Dailyrew);
+        if (count < 0 && SaveLoad.CurrentDay is { } today && Prefs.GetInt(Keys.olday) != today && !CanUserGetGift)
+        {
+            // A gift of an earlier day that no tile pass has turned back yet: today begins with this opening.
+            Log("nekek");
+            count = 0;
+        }
+        else if (count < 0) return;
+        Prefs.SetInt(Keys.Dailyrew, count + 1);
+        Log("PLUS ONE" + Dec(count + 1));
         CheckRew();
     }
 
