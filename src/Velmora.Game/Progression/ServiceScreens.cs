@@ -51,9 +51,9 @@ public sealed class ServiceScreens(GameWorld world) : Controller(world), IServic
         Open(AchievementsPanel);
     }
 
-    public void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows)
+    public void ShowLeaderboard(IReadOnlyList<LeaderboardRow> rows)
     {
-        LeaderboardTitle.Text = LokalizationManager.Format("leaderboardOf", title);
+        LeaderboardTitle.Text = LokalizationManager.Format("leaderboardOf", LokalizationManager.TextOf("boardAchievements"));
         LeaderboardList.DestroyChildren();
         var me = (Platform.GameServices as IPlayerProfile)?.PlayerId;
         if (rows.Count == 0)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json;
-using Velmora.Game.I18n;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 
@@ -88,7 +87,7 @@ public sealed class BackendGameServices(IHttp http, GameConfig config, ILog log,
         var request = backend.LeaderboardTop(Board, BoardSize);
         yield return Wait.For(request);
         if (request.Error != null) Unavailable(request.Error);
-        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(LokalizationManager.TextOf("boardAchievements"), rows);
+        else if (ParseLeaderboard(request.Text) is { } rows) ScreenHost?.ShowLeaderboard(rows);
         else Unavailable("unreadable leaderboard");
     }
 

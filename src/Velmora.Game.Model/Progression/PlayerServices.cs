@@ -32,7 +32,8 @@ public interface IServiceScreenHost
     /// <summary>Runs a routine of the platform's on the game's scheduler, where its replies are waited on.</summary>
     Routine Run(IEnumerator routine);
     void ShowAchievements(IReadOnlyList<AchievementState> achievements);
-    void ShowLeaderboard(string title, IReadOnlyList<LeaderboardRow> rows);
+    /// <summary>The game's one board (the achievements' count), best first.</summary>
+    void ShowLeaderboard(IReadOnlyList<LeaderboardRow> rows);
     /// <summary>The platform could not fetch what a screen shows.</summary>
     void ShowUnavailable();
 }
