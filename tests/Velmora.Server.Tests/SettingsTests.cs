@@ -113,7 +113,7 @@ public class SettingsTests
         string[][] bad =
         [
             ["set-day", "8"], ["set-day", "monday"], ["set-daily-cases", "0"], ["set-daily-money", "-1"],
-            ["set-maintenance", "maybe"], ["set-promo", "4a", "X"], ["set-promo", "4"], ["set-banner", "x"],
+            ["set-maintenance", "maybe"], ["set-promo", "4a", "X"], ["set-promo", "4"], ["set-banner", "x"], ["set-banner", "9", "ftp://velmora.example"],
             ["set-banner-link", "javascript:alert(1)"], ["set-banner-picture", file], ["set-version", ""], ["frobnicate"],
         ];
         try
@@ -128,6 +128,8 @@ public class SettingsTests
         finally { File.Delete(file); }
         Assert.Equal((200, "10"), await b.Get("/velmora/db/dailycase.php"));
         Assert.Equal((200, "0"), await b.Get("/velmora/maintenance"));
+        // A refused link leaves the banner number as it was too: a command changes all it names or nothing.
+        Assert.Equal((200, "0"), await b.Get("/db/reklgame/reklvklvelmora.php"));
         Assert.Equal(BannerPicture.Default, await b.Client.GetByteArrayAsync("/db/reklgame/velmoraimage.png"));
         // The coins of a slot are the game's: a different figure is reported, not silently taken.
         Assert.Contains("the game pays 5000 coins for slot 4", await b.Admin("set-promo", "4", "CODE", "500"));

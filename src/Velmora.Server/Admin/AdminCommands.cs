@@ -21,6 +21,15 @@ public static class AdminCommands
           set-banner-link URL              the link the banner opens
           set-banner-picture FILE|default  the banner picture (a PNG file), or the built-in one
           chat-clear CHANNEL               delete a chat channel's stored messages (general); what players already see stays
+          accounts [N]                     the N accounts saved most recently (default 20): id, coins, last save
+          give ACCOUNT [--coins N] [--items N [--tier T]]
+                                           add coins and catalogue items to a player's record (a test player; quit the
+                                           player's game first, or its next save puts the old record back)
+                                           T: Common, Uncommon, Rare, Epic, Legendary, Arcane (default: all of them)
+          backup FILE                      a consistent copy of a SQLite store, taken while the server runs
+          restore FILE                     put a backup back (stop the server first)
+          export FILE                      everything the store holds as JSON lines (either database)
+          import FILE                      fill an empty store from an export (either database)
         """;
 
     public sealed record Outcome(bool Ok, string Text);
@@ -118,10 +127,12 @@ public static class AdminCommands
                 case "set-banner":
                 {
                     Count(1, 2);
-                    var number = Number(Arg(1), "banner number", 0);
-                    await store.SetSettingAsync(Defaults.BannerNumber, number.ToString(CultureInfo.InvariantCulture));
-                    if (args.Count > 2) await store.SetSettingAsync(Defaults.BannerLink, Link(Arg(2)));
-                    return new(true, $"banner.number = {number}" + (args.Count > 2 ? $"\nbanner.link = {Arg(2)}" : ""));
+                    var number = Number(Arg(1), "banner number", 0).ToString(CultureInfo.InvariantCulture);
+                    var link = args.Count > 2 ? Link(Arg(2)) : null;
+                    await store.SetSettingsAsync(link == null
+                        ? [(Defaults.BannerNumber, number)]
+                        : [(Defaults.BannerNumber, number), (Defaults.BannerLink, link)]);
+                    return new(true, $"banner.number = {number}" + (link != null ? $"\nbanner.link = {link}" : ""));
                 }
                 case "set-banner-link":
                     Count(1, 1);
@@ -153,6 +164,45 @@ public static class AdminCommands
                     var deleted = await store.ClearChatAsync(channel);
                     return new(true, $"chat {channel} cleared ({deleted} messages)");
                 }
+                case "accounts":
+                {
+                    Count(0, 1);
+                    var accounts = await store.GetAccountsAsync(args.Count > 1 ? Number(Arg(1), "count", 1) : 20);
+                    if (accounts.Count == 0) return new(true, "no accounts yet");
+                    var sb = new StringBuilder();
+                    foreach (var (id, coins, updated) in accounts)
+                        sb.AppendLine(CultureInfo.InvariantCulture, $"{id}\t{coins} coins\t{DateTimeOffset.FromUnixTimeMilliseconds(updated):yyyy-MM-dd HH:mm:ss} UTC");
+                    return new(true, sb.ToString().TrimEnd());
+                }
+                case "give":
+                {
+                    var gift = TestPlayer.Parse(args);
+                    var account = args[1];
+                    if (await store.ChangeRecordAsync(account, gift.ApplyTo) == null)
+                        throw new AdminError($"give: no account {account} (admin accounts lists them).");
+                    return new(true, $"{account}: {gift}");
+                }
+                case "backup" or "restore" or "export" or "import":
+                {
+                    Count(1, 1);
+                    if (!allowFiles) throw new AdminError($"{command}: a file can only be given on the server's own command line.");
+                    var file = Path.GetFullPath(Arg(1));
+                    switch (command, store)
+                    {
+                        case ("backup", SqliteStore sqlite):
+                            await sqlite.BackupAsync(file);
+                            return new(true, $"backup written to {file} ({new FileInfo(file).Length} bytes)");
+                        case ("restore", SqliteStore sqlite):
+                            await sqlite.RestoreAsync(file);
+                            return new(true, $"restored from {file}");
+                        case ("backup" or "restore", _):
+                            throw new AdminError($"{command}: a PostgreSQL store is backed up with pg_dump and restored with pg_restore (see the README).");
+                        case ("export", _):
+                            return new(true, $"{await store.ExportAsync(file)} rows written to {file}");
+                        default:
+                            return new(true, $"{await store.ImportAsync(file)} rows imported from {file}");
+                    }
+                }
                 default:
                     return new(false, $"Unknown command {command}.\n{Help}");
             }
@@ -161,9 +211,11 @@ public static class AdminCommands
         {
             return new(false, e.Message);
         }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return new(false, $"{command}: {e.Message}");
+        }
     }
-
-    private sealed class AdminError(string message) : Exception(message);
 
     private static string Shown(string? code) => code == null ? "(none)" : code.StartsWith("unset-", StringComparison.Ordinal) ? "(unset)" : code;
 
@@ -177,7 +229,7 @@ public static class AdminCommands
         return value;
     }
 
-    private static int Number(string value, string what, int min) =>
+    internal static int Number(string value, string what, int min) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min
             ? n : throw new AdminError($"The {what} must be a whole number{(min > int.MinValue ? $" of at least {min}" : "")} (got {value}).");
 
@@ -185,3 +237,6 @@ public static class AdminCommands
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp) && url.Length <= 2048
             ? url : throw new AdminError($"The link must be an http or https address (got {url}).");
 }
+
+/// <summary>A refused administration command: the message says why, and nothing was changed.</summary>
+internal sealed class AdminError(string message) : Exception(message);

@@ -29,6 +29,21 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     /// <summary>The stored record, or null when the account does not exist.</summary>
     Task<string?> GetRecordAsync(string id);
 
+    /// <summary>Rewrites an account's record in the writer's order, so no upload falls between the read and the write:
+    /// <paramref name="change"/> gets the stored record and gives the new one with its coins. Null when there is no such account.</summary>
+    Task<string?> ChangeRecordAsync(string id, Func<string, (string Save, int Coins)> change);
+
+    /// <summary>The accounts most recently saved first: id, coins and the time of the last save (Unix milliseconds).</summary>
+    Task<IReadOnlyList<(string Id, int Coins, long Updated)>> GetAccountsAsync(int count);
+
+    /// <summary>Writes everything the store holds (accounts, history, chat, settings, promo slots, pictures,
+    /// achievements, scores) to <paramref name="file"/> as JSON lines, from one consistent snapshot; the rows written.</summary>
+    Task<long> ExportAsync(string file);
+
+    /// <summary>Fills an empty store from an export, in one transaction: a broken or truncated file changes nothing.
+    /// The rows read.</summary>
+    Task<long> ImportAsync(string file);
+
     /// <summary>Stores, reads and removes <paramref name="record"/> under ids no player can have, <paramref name="rounds"/>
     /// times over: the upload and sign-in paths are compiled and their connections open before players arrive.</summary>
     Task WarmUpAsync(string record, int rounds);
@@ -37,6 +52,8 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     Task<IReadOnlyDictionary<string, string>> GetSettingsAsync();
     /// <summary>Sets a setting; null removes it.</summary>
     Task SetSettingAsync(string key, string? value);
+    /// <summary>Sets several settings in one transaction: all of them or none.</summary>
+    Task SetSettingsAsync(IReadOnlyList<(string Key, string? Value)> changes);
     /// <summary>Sets a setting only when it has no value yet.</summary>
     Task SeedSettingAsync(string key, string value);
 

@@ -95,6 +95,25 @@ internal abstract partial class SqlStore : IBackendStore
     public Task<string?> GetRecordAsync(string id) =>
         ReadScalar<string>("SELECT save FROM records WHERE id = @id", ("id", id));
 
+    public Task<string?> ChangeRecordAsync(string id, Func<string, (string Save, int Coins)> change) => Writer.Run<string?>((c, tx) =>
+    {
+        var stored = Scalar<string>(c, tx, "SELECT save FROM records WHERE id = @id", ("id", id));
+        if (stored == null) return null;
+        var (save, coins) = change(stored);
+        Exec(c, tx, "UPDATE records SET save = @save, coins = @coins, updated = @t WHERE id = @id",
+            ("id", id), ("save", save), ("coins", coins), ("t", Now()));
+        return save;
+    });
+
+    public Task<IReadOnlyList<(string Id, int Coins, long Updated)>> GetAccountsAsync(int count) => Read<IReadOnlyList<(string, int, long)>>(c =>
+    {
+        var all = new List<(string, int, long)>();
+        using var cmd = Command(c, null, "SELECT id, coins, updated FROM records ORDER BY updated DESC, id LIMIT @n", ("n", count));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all.Add((r.GetString(0), r.GetInt32(1), r.GetInt64(2)));
+        return all;
+    });
+
     public async Task WarmUpAsync(string record, int rounds)
     {
         // Longer than any id the endpoints accept, so it can never be a player's.
@@ -121,9 +140,17 @@ internal abstract partial class SqlStore : IBackendStore
         return all;
     });
 
-    public Task SetSettingAsync(string key, string? value) => Writer.Run((c, tx) => value == null
-        ? Exec(c, tx, "DELETE FROM settings WHERE key = @k", ("k", key))
-        : Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value)));
+    public Task SetSettingAsync(string key, string? value) => SetSettingsAsync([(key, value)]);
+
+    public Task SetSettingsAsync(IReadOnlyList<(string Key, string? Value)> changes) => Writer.Run((c, tx) =>
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value == null) Exec(c, tx, "DELETE FROM settings WHERE key = @k", ("k", key));
+            else Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value));
+        }
+        return 0;
+    });
 
     public Task SeedSettingAsync(string key, string value) => Writer.Run((c, tx) =>
         Exec(c, tx, "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("k", key), ("v", value)));
@@ -228,7 +255,7 @@ internal abstract partial class SqlStore : IBackendStore
         return cmd.ExecuteNonQuery();
     }
 
-    private static T? Scalar<T>(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    protected static T? Scalar<T>(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
         return Converted<T>(cmd.ExecuteScalar());

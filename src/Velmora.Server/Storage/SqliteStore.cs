@@ -40,6 +40,40 @@ internal sealed class SqliteStore : SqlStore
         return c;
     }
 
+    /// <summary>A consistent copy of the live database in <paramref name="file"/> (SQLite's online backup: uploads go on
+    /// meanwhile); written beside it first, so a failed copy never leaves a half file under that name.</summary>
+    public Task BackupAsync(string file) => Task.Run(() =>
+    {
+        var temporary = file + ".part";
+        File.Delete(temporary);
+        using (var source = (SqliteConnection)OpenReader())
+        using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temporary, Pooling = false }.ToString()))
+        {
+            target.Open();
+            source.BackupDatabase(target);
+        }
+        File.Move(temporary, file, overwrite: true);
+    });
+
+    /// <summary>Replaces the whole database with a backup, after checking the backup is whole and is a Velmora store.</summary>
+    public Task RestoreAsync(string file) => Task.Run(() =>
+    {
+        if (!File.Exists(file)) throw new FileNotFoundException($"No file {file}.");
+        using var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        source.Open();
+        string? check;
+        try
+        {
+            check = Scalar<string>(source, null, "PRAGMA integrity_check");
+            if (Scalar<long>(source, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'records'") == 0)
+                throw new InvalidDataException($"{file} is not a Velmora backup (it has no records table).");
+        }
+        catch (SqliteException e) { throw new InvalidDataException($"{file} is not a SQLite database: {e.Message}"); }
+        if (check != "ok") throw new InvalidDataException($"{file} is damaged: {check}");
+        using var target = (SqliteConnection)OpenWriter();
+        source.BackupDatabase(target);
+    });
+
     protected override DbConnection OpenReader() => Open(false);
     protected override DbConnection OpenWriter() => Open(true);
 
