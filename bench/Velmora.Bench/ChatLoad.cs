@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Microsoft.AspNetCore.SignalR.Client;
+using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
@@ -88,7 +89,7 @@ internal static class ChatLoad
             for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
 
             // A running server has served joins before: a crowd's worth, unmeasured, so the figures are not of its first.
-            await Throttled(100, 50, i => clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History));
+            await Throttled(100, 50, i => clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatHubApi.General }, History));
             // Everyone joins, 50 at a time (a crowd arriving); then each joins again alone, as a player
             // opening the chat on a server holding all the others would.
             foreach (var parallel in new[] { 50, 1 })
@@ -97,7 +98,7 @@ internal static class ChatLoad
                 var paused = await WithoutOwnCollections(() => Throttled(connections, parallel, async i =>
                 {
                     var t = Stopwatch.GetTimestamp();
-                    var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatRules.General }, History);
+                    var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatHubApi.General }, History);
                     history.Add(Ms(t));
                     if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
                     return 0;
@@ -175,7 +176,7 @@ internal static class ChatLoad
                     sent.Add(text);
                     try
                     {
-                        if (await c.Connection.InvokeAsync<string?>("Publish", ChatRules.General, text) == null) acknowledged.Add(text);
+                        if (await c.Connection.InvokeAsync<string?>("Publish", ChatHubApi.General, text) == null) acknowledged.Add(text);
                         else Interlocked.Increment(ref refused);
                     }
                     catch (Exception) { return; }
@@ -190,7 +191,7 @@ internal static class ChatLoad
         using var restarted = ServerProcess.Start(database);
         await using var store = StoreFactory.Create(database);
         await store.InitializeAsync();
-        var stored = (await store.GetChatHistoryAsync(ChatRules.General, int.MaxValue)).Select(m => m.Text).ToHashSet();
+        var stored = (await store.GetChatHistoryAsync(ChatHubApi.General, int.MaxValue)).Select(m => m.Text).ToHashSet();
         var lost = acknowledged.Count(t => !stored.Contains(t));
         var inFlight = stored.Count(t => t.StartsWith("kill ", StringComparison.Ordinal)) - (acknowledged.Count - lost);
         Console.WriteLine($"SIGKILL while {Publishers} clients publish: {acknowledged.Count} acknowledged, {lost} lost, " +
@@ -201,7 +202,7 @@ internal static class ChatLoad
     private static Client Connect(string url, int index, Action<string, ChatMessage> onMessage)
     {
         // As the game connects: WebSockets without the negotiation request.
-        var connection = new HubConnectionBuilder().WithUrl(url + ChatRules.Path, o =>
+        var connection = new HubConnectionBuilder().WithUrl(url + Routes.Chat, o =>
         {
             o.SkipNegotiation = true;
             o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
@@ -218,7 +219,7 @@ internal static class ChatLoad
 
     private static async Task Publish(Client c, string text)
     {
-        if (await c.Connection.InvokeAsync<string?>("Publish", ChatRules.General, text) is { } refusal)
+        if (await c.Connection.InvokeAsync<string?>("Publish", ChatHubApi.General, text) is { } refusal)
             throw new InvalidOperationException($"publish refused: {refusal}");
     }
 

@@ -5,7 +5,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Wire;
 
@@ -114,11 +113,7 @@ public sealed class BackendHost : IAsyncDisposable
 
         var app = builder.Build();
         app.UseWebSockets();
-        app.MapGet("/", () => "Velmora backend");
-        app.MapHub<ChatHub>(ChatRules.Path);
-        GameEndpoints.Map(app, options);
-        HistoryEndpoints.Map(app);
-        AdminEndpoint.Map(app, options);
+        EndpointTable.Map(app, options);
         return app;
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server;
@@ -32,19 +33,19 @@ internal static class WarmUp
             var upload = Encoding.UTF8.GetBytes($"Id=&SaveFile={Uri.EscapeDataString(record)}&LastSeen=&Coins=0");
             (string Path, byte[]? Form)[] requests =
             [
-                ("/velmora/db/getdata.php", upload),
-                ("/velmora/db/lognew.php", "Id=warm-up&SaveFile="u8.ToArray()),
-                ("/velmora/db/regcase.php", []),
-                ("/velmora/db/version.php", []),
-                ("/velmora/db/getdata2.php", "Promo=4&Idpromo=1"u8.ToArray()),
-                ("/velmora/db/getdata2.php", "Promo=x&Idpromo=1"u8.ToArray()),
-                ("/velmora/db/time.php", null),
-                ("/velmora/db/day.php", null),
-                ("/velmora/db/dailymoney.php", null),
-                ("/velmora/db/dailycase.php", null),
-                ("/velmora/maintenance", null),
-                ("/db/reklgame/reklvklvelmora.php", null),
-                ("/db/reklgame/urlvelmora.php", null),
+                (Routes.Upload, upload),
+                (Routes.Login, "Id=warm-up&SaveFile="u8.ToArray()),
+                (Routes.Register, []),
+                (Routes.Version, []),
+                (Routes.Promo, "Promo=4&Idpromo=1"u8.ToArray()),
+                (Routes.Promo, "Promo=x&Idpromo=1"u8.ToArray()),
+                (Routes.Time, null),
+                (Routes.Day, null),
+                (Routes.DailyMoney, null),
+                (Routes.DailyCase, null),
+                (Routes.Maintenance, null),
+                (Routes.BannerNumber, null),
+                (Routes.BannerLink, null),
             ];
             for (var round = 0; round < HttpRounds && watch.Elapsed < Budget; round++)
                 await Task.WhenAll(Enumerable.Range(0, Parallel).SelectMany(_ => requests).Select(r => Send(client, r.Path, r.Form)));

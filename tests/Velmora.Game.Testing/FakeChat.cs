@@ -1,4 +1,5 @@
 using Velmora.Game.Platform;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Testing;
 

@@ -1,11 +1,13 @@
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
+using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Testing;
 
-/// <summary>A raw chat connection to a backend, recording what the server sends it.</summary>
+/// <summary>A raw chat connection to a backend, recording what the server sends it. It names the hub, its calls
+/// and its events literally, as a client in players' hands does, so a changed wire name fails here.</summary>
 public sealed class ChatPeer : IAsyncDisposable
 {
     private readonly HubConnection connection;
@@ -22,7 +24,7 @@ public sealed class ChatPeer : IAsyncDisposable
     /// <summary>Connects and, when <paramref name="name"/> is given, says hello under it (asserting it is accepted).</summary>
     public static async Task<ChatPeer> ConnectAsync(string baseUrl, string? name)
     {
-        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + ChatRules.Path).Build());
+        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + "/velmora/chat").Build());
         await peer.connection.StartAsync();
         if (name != null) Assert.Null(await peer.Hello(name));
         return peer;
@@ -36,9 +38,9 @@ public sealed class ChatPeer : IAsyncDisposable
         connection.InvokeAsync<ChatSubscription[]>("Subscribe", channels, history);
 
     /// <summary>Joins "general"; its history.</summary>
-    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatRules.General)).Single().Messages;
+    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatHubApi.General)).Single().Messages;
 
-    public Task<string?> Publish(string text, string channel = ChatRules.General) =>
+    public Task<string?> Publish(string text, string channel = ChatHubApi.General) =>
         connection.InvokeAsync<string?>("Publish", channel, text);
 
     public Task<string?> SendPrivate(string to, string text) => connection.InvokeAsync<string?>("SendPrivate", to, text);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
@@ -50,7 +51,7 @@ public class ChatClusterTests
         await using (var store = StoreFactory.Create(db.Database))
         {
             await store.InitializeAsync();
-            var stored = (await store.GetChatHistoryAsync(ChatRules.General, int.MaxValue)).Select(m => m.Text).ToHashSet();
+            var stored = (await store.GetChatHistoryAsync(ChatHubApi.General, int.MaxValue)).Select(m => m.Text).ToHashSet();
             Assert.Empty(acknowledged.Except(stored));
             Assert.Empty(stored.Except(sent));
         }

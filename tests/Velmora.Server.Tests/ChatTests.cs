@@ -1,3 +1,4 @@
+using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
@@ -11,7 +12,7 @@ public class ChatTests
     {
         await using var store = StoreFactory.Create(backend.Db.Database);
         await store.InitializeAsync();
-        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatRules.General, "seed", $"m{i}");
+        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatHubApi.General, "seed", $"m{i}");
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
@@ -27,7 +28,7 @@ public class ChatTests
         {
             var record = new string('r', 20_000);
             uploads = [.. Enumerable.Range(0, 2000).Select(i => store.SaveAsync($"p{i}", record, i))];
-            message = store.AddChatMessageAsync(ChatRules.General, "Bo", "hi");
+            message = store.AddChatMessageAsync(ChatHubApi.General, "Bo", "hi");
             await Task.Delay(200);
             Assert.False(message.IsCompleted);
         }
@@ -35,7 +36,7 @@ public class ChatTests
         // Stored in the batch after the held one, not after the thousands queued before it.
         Assert.True(uploads.Count(u => u.IsCompleted) < uploads.Length / 2);
         await Task.WhenAll(uploads);
-        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatRules.General, 10)).Text);
+        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatHubApi.General, 10)).Text);
         Assert.Equal(2000, await db.CountRecordsAsync());
     }
 
@@ -79,7 +80,7 @@ public class ChatTests
         await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
         await using var stranger = await ChatPeer.ConnectAsync(backend.Url, null);
         Assert.Equal(ChatRefusal.NotConnected, await stranger.Publish("hi"));
-        Assert.Empty(await stranger.Join(10, ChatRules.General));
+        Assert.Empty(await stranger.Join(10, ChatHubApi.General));
 
         foreach (var (name, app, expected) in new (string, string, string?)[]
                  {
@@ -96,7 +97,7 @@ public class ChatTests
         await using var p = await ChatPeer.ConnectAsync(backend.Url, "Ctl\u0007");
         Assert.Equal(ChatRefusal.Name, await p.Hello("Other"));
         // Unknown channels are left out of the confirmation.
-        Assert.Equal([ChatRules.General], (await p.Join(0, "staff", ChatRules.General, ChatRules.General)).Select(j => j.Channel));
+        Assert.Equal([ChatHubApi.General], (await p.Join(0, "staff", ChatHubApi.General, ChatHubApi.General)).Select(j => j.Channel));
         foreach (var (text, expected) in new (string, string?)[]
                  {
                      (new string('x', ChatRules.MaxLength + 1), ChatRefusal.TooLong),

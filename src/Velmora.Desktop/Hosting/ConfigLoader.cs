@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json;
 using Velmora.Game.Platform;
+using Velmora.Protocol;
 
 namespace Velmora.Desktop.Hosting;
 
@@ -116,7 +117,7 @@ public static class ConfigLoader
             throw new InvalidOperationException($"The backend URL '{backend}' is not an http(s) address.");
         values[nameof(GameConfig.BackendUrl)] = b;
         values.TryAdd(nameof(GameConfig.PromoBackendUrl), b);
-        values.TryAdd(nameof(GameConfig.MaintenanceUrl), b + "/velmora/maintenance");
+        values.TryAdd(nameof(GameConfig.MaintenanceUrl), b + Routes.Maintenance);
     }
 
     public static GameConfig Build(Dictionary<string, string> values)

@@ -2,18 +2,18 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Game.Platform;
+using Velmora.Protocol;
 
 namespace Velmora.Desktop.Platform;
 
 /// <summary>The chat through our backend's hub. Each run makes its client; at exit the open ones are closed.</summary>
 public sealed class SignalRChatService(string backendUrl, ILog log) : IChatService, IDisposable
 {
-    public const string HubPath = "/velmora/chat";
     private readonly List<SignalRChatClient> clients = [];
 
     public IChatClient Create(IChatListener listener)
     {
-        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + HubPath, listener, log);
+        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + Routes.Chat, listener, log);
         lock (clients) clients.Add(client);
         return client;
     }
@@ -91,8 +91,8 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             o.SkipNegotiation = true;
             o.Transports = HttpTransportType.WebSockets;
         }).Build();
-        c.On<string, Message>("Message", (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
-        c.On<string, string>("Private", (s, t) => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(s, t); }));
+        c.On<string, Message>(ChatHubApi.MessageEvent, (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
+        c.On<string, string>(ChatHubApi.PrivateEvent, (s, t) => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(s, t); }));
         c.Closed += _ =>
         {
             inbox.Post(() => Ended(gen));
@@ -105,7 +105,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             {
                 using var timeout = new CancellationTokenSource(ConnectTimeout);
                 await c.StartAsync(timeout.Token);
-                var refusal = await c.InvokeAsync<string?>("Hello", appId, appVersion, userId, timeout.Token);
+                var refusal = await c.InvokeAsync<string?>(ChatHubApi.Hello, appId, appVersion, userId, timeout.Token);
                 inbox.Post(() => Started(gen, refusal));
             }
             catch (Exception e)
@@ -158,7 +158,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         if (!connected || connection is not { } c) return;
         foreach (var name in channelNames) Channel(name).Joining = true;
         var gen = generation;
-        Call(c.InvokeAsync<Subscription[]>("Subscribe", channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
+        Call(c.InvokeAsync<Subscription[]>(ChatHubApi.Subscribe, channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
     }
 
     private void Joined(Subscription[] joined)
@@ -187,12 +187,12 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
 
     public void SetOnlineStatus(int status)
     {
-        if (connected && connection is { } c) Call(c.InvokeAsync("SetStatus", status), (object? _) => { }, null);
+        if (connected && connection is { } c) Call(c.InvokeAsync(ChatHubApi.SetStatus, status), (object? _) => { }, null);
     }
 
-    public void PublishMessage(string channel, string message) => Send("Publish", channel, message);
+    public void PublishMessage(string channel, string message) => Send(ChatHubApi.Publish, channel, message);
 
-    public void SendPrivateMessage(string target, string message) => Send("SendPrivate", target, message);
+    public void SendPrivateMessage(string target, string message) => Send(ChatHubApi.SendPrivate, target, message);
 
     /// <summary>A message call: a refusal, or no connection, is told to the listener.</summary>
     private void Send(string method, string to, string message)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Velmora.Protocol;
 
 namespace Velmora.Game.History;
 
@@ -36,19 +37,19 @@ public sealed record HistoryEntry(
     public IEnumerable<(string Key, string Value)> Fields()
     {
         var c = CultureInfo.InvariantCulture;
-        yield return ("Uid", Uid);
-        yield return ("Kind", Kind);
-        yield return ("Time", Time.ToString(c));
-        yield return ("Case", Case.ToString(c));
-        yield return ("Charged", Charged.ToString(c));
-        yield return ("Pay", Pay);
-        yield return ("Item", Item);
-        yield return ("Tier", Tier.ToString(c));
-        yield return ("StatTrack", StatTrack ? "1" : "0");
-        yield return ("Outcome", Outcome);
-        yield return ("Value", Value.ToString(c));
-        yield return ("Gained", Gained.ToString(c));
-        yield return ("Chance", Chance.ToString("R", c));
+        yield return (Field.Uid, Uid);
+        yield return (Field.Kind, Kind);
+        yield return (Field.Time, Time.ToString(c));
+        yield return (Field.Case, Case.ToString(c));
+        yield return (Field.Charged, Charged.ToString(c));
+        yield return (Field.Pay, Pay);
+        yield return (Field.Item, Item);
+        yield return (Field.Tier, Tier.ToString(c));
+        yield return (Field.StatTrack, StatTrack ? "1" : "0");
+        yield return (Field.Outcome, Outcome);
+        yield return (Field.Value, Value.ToString(c));
+        yield return (Field.Gained, Gained.ToString(c));
+        yield return (Field.Chance, Chance.ToString("R", c));
     }
 
     /// <summary>One line of the queue file: the account, then the append fields, URL-encoded.</summary>
@@ -72,19 +73,19 @@ public sealed record HistoryEntry(
         }
         var c = CultureInfo.InvariantCulture;
         string S(string k) => f.GetValueOrDefault(k) ?? "";
-        if (!f.ContainsKey("Account") || S("Uid").Length == 0 || !Kinds.Contains(S("Kind"))
-            || !long.TryParse(S("Time"), NumberStyles.AllowLeadingSign, c, out var time)
-            || !int.TryParse(S("Case"), NumberStyles.AllowLeadingSign, c, out var caseId)
-            || !long.TryParse(S("Charged"), NumberStyles.None, c, out var charged)
-            || !int.TryParse(S("Tier"), NumberStyles.AllowLeadingSign, c, out var tier)
-            || S("StatTrack") is not ("0" or "1")
-            || !long.TryParse(S("Value"), NumberStyles.None, c, out var value)
-            || !long.TryParse(S("Gained"), NumberStyles.None, c, out var gained)
-            || !double.TryParse(S("Chance"), NumberStyles.Float, c, out var chance))
+        if (!f.ContainsKey("Account") || S(Field.Uid).Length == 0 || !Kinds.Contains(S(Field.Kind))
+            || !long.TryParse(S(Field.Time), NumberStyles.AllowLeadingSign, c, out var time)
+            || !int.TryParse(S(Field.Case), NumberStyles.AllowLeadingSign, c, out var caseId)
+            || !long.TryParse(S(Field.Charged), NumberStyles.None, c, out var charged)
+            || !int.TryParse(S(Field.Tier), NumberStyles.AllowLeadingSign, c, out var tier)
+            || S(Field.StatTrack) is not ("0" or "1")
+            || !long.TryParse(S(Field.Value), NumberStyles.None, c, out var value)
+            || !long.TryParse(S(Field.Gained), NumberStyles.None, c, out var gained)
+            || !double.TryParse(S(Field.Chance), NumberStyles.Float, c, out var chance))
             return null;
-        return new HistoryEntry(S("Kind"), time, caseId, charged, S("Pay"), S("Item"), tier, S("StatTrack") == "1", S("Outcome"), value, gained, chance)
+        return new HistoryEntry(S(Field.Kind), time, caseId, charged, S(Field.Pay), S(Field.Item), tier, S(Field.StatTrack) == "1", S(Field.Outcome), value, gained, chance)
         {
-            Uid = S("Uid"),
+            Uid = S(Field.Uid),
             Account = S("Account"),
         };
     }

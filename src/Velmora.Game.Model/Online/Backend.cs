@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Game.Platform;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Online;
 
@@ -12,27 +13,6 @@ namespace Velmora.Game.Online;
 public sealed class Backend(IHttp http, GameConfig config, ILog log)
 {
     public Backend(GamePlatform platform) : this(platform.Http, platform.Config, platform.Log) { }
-
-    public const string RegisterPath = "/velmora/db/regcase.php";
-    public const string LoginPath = "/velmora/db/lognew.php";
-    public const string UploadPath = "/velmora/db/getdata.php";
-    public const string VersionPath = "/velmora/db/version.php";
-    public const string PromoPath = "/velmora/db/getdata2.php";
-    public const string TimePath = "/velmora/db/time.php";
-    public const string DayPath = "/velmora/db/day.php";
-    public const string DailyMoneyPath = "/velmora/db/dailymoney.php";
-    public const string DailyCasePath = "/velmora/db/dailycase.php";
-    public const string AchievementPath = "/velmora/db/achiv.php";
-    public const string AchievementListPath = "/velmora/db/achivlist.php";
-    public const string ScorePath = "/velmora/db/leaderboard.php";
-    public const string LeaderboardPath = "/velmora/db/leaderboardtop.php";
-    public const string HistoryPath = "/velmora/api/history";
-    public const string HistoryPagePath = "/velmora/api/history/page";
-    public const string HistoryTotalsPath = "/velmora/api/history/totals";
-    public const string HistoryCurvePath = "/velmora/api/history/curve";
-    public const string BannerNumberPath = "/db/reklgame/reklvklvelmora.php";
-    public const string BannerLinkPath = "/db/reklgame/urlvelmora.php";
-    public const string BannerImagePath = "/db/reklgame/velmoraimage.png";
 
     private IHttp Http => http;
     private GameConfig Config => config;
@@ -46,68 +26,68 @@ public sealed class Backend(IHttp http, GameConfig config, ILog log)
 
     /// <summary>regcase.php: the account and its record; an empty id sends an empty form.</summary>
     public HttpRequest Register(string id, string saveFile) =>
-        id.Length == 0 ? Post(RegisterPath) : Post(RegisterPath, ("Id", id), ("SaveFile", saveFile));
+        id.Length == 0 ? Post(Routes.Register) : Post(Routes.Register, (Field.Id, id), (Field.SaveFile, saveFile));
 
     /// <summary>lognew.php: the reply is the record to continue with (may be empty).</summary>
-    public HttpRequest Login(string id, string saveFile) => Post(LoginPath, ("Id", id), ("SaveFile", saveFile));
+    public HttpRequest Login(string id, string saveFile) => Post(Routes.Login, (Field.Id, id), (Field.SaveFile, saveFile));
 
     /// <summary>getdata.php: the whole record plus the balance beside it.</summary>
     public HttpRequest Upload(string id, string saveFile, int coins) =>
-        Post(UploadPath, ("Id", id), ("SaveFile", saveFile), ("LastSeen", ""), ("Coins", coins.ToString(CultureInfo.InvariantCulture)));
+        Post(Routes.Upload, (Field.Id, id), (Field.SaveFile, saveFile), (Field.LastSeen, ""), (Field.Coins, coins.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>version.php: an empty POST; the reply is the current version string.</summary>
-    public HttpRequest Version() => Post(VersionPath);
+    public HttpRequest Version() => Post(Routes.Version);
 
     /// <summary>getdata2.php: the slot goes out as given ("015" is not "15").</summary>
-    public HttpRequest Promo(string slot) => Post(PromoPath, ("Promo", slot), ("Idpromo", "1"));
+    public HttpRequest Promo(string slot) => Post(Routes.Promo, (Field.Promo, slot), (Field.PromoTable, "1"));
 
-    public HttpRequest Time() => Get(TimePath);
-    public HttpRequest Day() => Get(DayPath);
-    public HttpRequest DailyMoney() => Get(DailyMoneyPath);
-    public HttpRequest DailyCase() => Get(DailyCasePath);
+    public HttpRequest Time() => Get(Routes.Time);
+    public HttpRequest Day() => Get(Routes.Day);
+    public HttpRequest DailyMoney() => Get(Routes.DailyMoney);
+    public HttpRequest DailyCase() => Get(Routes.DailyCase);
 
     // The desktop game-services stand-in keeps its achievements and leaderboard on our backend.
 
     /// <summary>achiv.php: progress (0 to 100) of one achievement; the reply is "1" when this report completed it.</summary>
     public HttpRequest ReportAchievement(string playerId, string achievement, double progress) =>
-        Post(AchievementPath, ("Id", playerId), ("Achiv", achievement), ("Progress", progress.ToString(CultureInfo.InvariantCulture)));
+        Post(Routes.Achievement, (Field.Id, playerId), (Field.Achievement, achievement), (Field.Progress, progress.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>achivlist.php: JSON array of {id, progress}.</summary>
-    public HttpRequest AchievementList(string playerId) => Post(AchievementListPath, ("Id", playerId));
+    public HttpRequest AchievementList(string playerId) => Post(Routes.AchievementList, (Field.Id, playerId));
 
     /// <summary>leaderboard.php: a player's score on a board.</summary>
     public HttpRequest SubmitScore(string board, string playerId, string name, long score) =>
-        Post(ScorePath, ("Board", board), ("Id", playerId), ("Name", name), ("Score", score.ToString(CultureInfo.InvariantCulture)));
+        Post(Routes.Score, (Field.Board, board), (Field.Id, playerId), (Field.Name, name), (Field.Score, score.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>leaderboardtop.php: JSON array of {rank, id, name, score}, best first.</summary>
     public HttpRequest LeaderboardTop(string board, int count) =>
-        Post(LeaderboardPath, ("Board", board), ("Count", count.ToString(CultureInfo.InvariantCulture)));
+        Post(Routes.Leaderboard, (Field.Board, board), (Field.Count, count.ToString(CultureInfo.InvariantCulture)));
 
     // The account's history, on endpoints of our own beside the record's.
 
     /// <summary>history: entries in order, each field once per entry; the reply is JSON {added, last}.</summary>
     public HttpRequest HistoryAppend(string playerId, IEnumerable<(string Key, string Value)> entryFields) =>
-        Post(HistoryPath, [("Id", playerId), .. entryFields]);
+        Post(Routes.History, [(Field.Id, playerId), .. entryFields]);
 
     /// <summary>history/page: newest first, before an order number, optionally of one kind and tier.</summary>
     public HttpRequest HistoryPage(string playerId, long? before, int limit, string? kind, int? tier)
     {
         var c = CultureInfo.InvariantCulture;
-        List<(string, string)> fields = [("Id", playerId), ("Limit", limit.ToString(c))];
-        if (before is { } b) fields.Add(("Before", b.ToString(c)));
-        if (kind != null) fields.Add(("Kind", kind));
-        if (tier is { } t) fields.Add(("Tier", t.ToString(c)));
-        return Post(HistoryPagePath, [.. fields]);
+        List<(string, string)> fields = [(Field.Id, playerId), (Field.Limit, limit.ToString(c))];
+        if (before is { } b) fields.Add((Field.Before, b.ToString(c)));
+        if (kind != null) fields.Add((Field.Kind, kind));
+        if (tier is { } t) fields.Add((Field.Tier, t.ToString(c)));
+        return Post(Routes.HistoryPage, [.. fields]);
     }
 
-    public HttpRequest HistoryTotals(string playerId) => Post(HistoryTotalsPath, ("Id", playerId));
+    public HttpRequest HistoryTotals(string playerId) => Post(Routes.HistoryTotals, (Field.Id, playerId));
 
     public HttpRequest HistoryCurve(string playerId, int points) =>
-        Post(HistoryCurvePath, ("Id", playerId), ("Points", points.ToString(CultureInfo.InvariantCulture)));
+        Post(Routes.HistoryCurve, (Field.Id, playerId), (Field.Points, points.ToString(CultureInfo.InvariantCulture)));
 
-    public HttpRequest BannerNumber() => Http.GetText(Join(Config.PromoBackendUrl, BannerNumberPath));
-    public HttpRequest BannerLink() => Http.GetText(Join(Config.PromoBackendUrl, BannerLinkPath));
-    public HttpRequest BannerImage() => Http.GetPicture(Join(Config.PromoBackendUrl, BannerImagePath));
+    public HttpRequest BannerNumber() => Http.GetText(Join(Config.PromoBackendUrl, Routes.BannerNumber));
+    public HttpRequest BannerLink() => Http.GetText(Join(Config.PromoBackendUrl, Routes.BannerLink));
+    public HttpRequest BannerImage() => Http.GetPicture(Join(Config.PromoBackendUrl, Routes.BannerImage));
 
     /// <summary>The maintenance switch: a "1" anywhere in the reply closes the game.</summary>
     public HttpRequest Maintenance() => Http.GetText(Config.MaintenanceUrl);

@@ -1,3 +1,5 @@
+using Velmora.Protocol;
+
 namespace Velmora.Game.Platform;
 
 /// <summary>What the chat service tells the game. Every call comes on the main thread, from <see cref="IChatClient.Service"/>.</summary>
@@ -45,23 +47,6 @@ public interface IChatClient
 public static class ChatUserStatus
 {
     public const int Online = 2;
-}
-
-/// <summary>Why a chat call was turned down.</summary>
-public static class ChatRefusal
-{
-    /// <summary>Not connected: nothing is queued for later.</summary>
-    public const string NotConnected = "not-connected";
-    /// <summary>The service does not know this game's chat id (or its version is missing).</summary>
-    public const string App = "app";
-    /// <summary>The chat name is empty or longer than the service allows.</summary>
-    public const string Name = "name";
-    public const string UnknownChannel = "channel";
-    public const string Empty = "empty";
-    public const string TooLong = "too-long";
-    public const string TooFast = "too-fast";
-    /// <summary>The service failed on the call; nothing was sent.</summary>
-    public const string Failed = "failed";
 }
 
 /// <summary>A device without a chat service: every connection attempt fails.</summary>

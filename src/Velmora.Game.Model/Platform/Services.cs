@@ -1,3 +1,5 @@
+using Velmora.Protocol;
+
 namespace Velmora.Game.Platform;
 
 /// <summary>Random numbers: integers uniform in [min, max), reals uniform in [min, max].</summary>
@@ -113,9 +115,11 @@ public sealed class NoGameServices : IGameServices
 /// <summary>Settings of the game: backend addresses, identifiers, links.</summary>
 public sealed record GameConfig
 {
-    public string BackendUrl { get; init; } = "http://127.0.0.1:5080";
-    public string PromoBackendUrl { get; init; } = "http://127.0.0.1:5080";
-    public string MaintenanceUrl { get; init; } = "http://127.0.0.1:5080/velmora/maintenance";
+    private const string LocalBackend = "http://127.0.0.1:5080";
+
+    public string BackendUrl { get; init; } = LocalBackend;
+    public string PromoBackendUrl { get; init; } = LocalBackend;
+    public string MaintenanceUrl { get; init; } = LocalBackend + Routes.Maintenance;
     public string GameVersion { get; init; } = "1.0";
     public string StoreUrl { get; init; } = "https://velmora.example/store";
     public string OtherGamesUrl { get; init; } = "https://velmora.example/games";

@@ -3,6 +3,7 @@ using System.Text;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Chat;
 
@@ -14,7 +15,6 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 {
     public static ChatManager chatManager = null!;
 
-    public const string GeneralChannel = "general";
     /// <summary>Earlier messages fetched on joining.</summary>
     public const int HistoryOnJoin = 10;
     /// <summary>The visible text keeps this many lines; older ones go.</summary>
@@ -97,7 +97,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
             chatClient.SendPrivateMessage(parts[0], parts[1]);
             return;
         }
-        chatClient.PublishMessage(GeneralChannel, message);
+        chatClient.PublishMessage(ChatHubApi.General, message);
     }
 
     /// <summary>"/clear" empties the player's own view; any other command does nothing.</summary>
@@ -106,14 +106,14 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         if (command.Length == 0 || command[1..] != "clear") return;
         lines.Clear();
         _chatText.Text = "";
-        chatClient.ClearMessages(GeneralChannel);
+        chatClient.ClearMessages(ChatHubApi.General);
     }
 
     // ---- the chat client's callbacks
 
     public void OnConnected()
     {
-        chatClient.Subscribe([GeneralChannel], HistoryOnJoin);
+        chatClient.Subscribe([ChatHubApi.General], HistoryOnJoin);
         chatClient.SetOnlineStatus(ChatUserStatus.Online);
     }
 
@@ -143,7 +143,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 
     public void OnGetMessages(string channel, string[] senders, string[] messages)
     {
-        if (channel != GeneralChannel) return;
+        if (channel != ChatHubApi.General) return;
         for (var i = 0; i < messages.Length; i++) AddLine(senders[i] + ": " + messages[i] + "\r\n");
     }
 

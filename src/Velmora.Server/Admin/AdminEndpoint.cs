@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
+using Velmora.Protocol;
 using Velmora.Server.Admin;
+using Velmora.Server.Storage;
 
 namespace Velmora.Server.Wire;
 
@@ -11,23 +11,27 @@ namespace Velmora.Server.Wire;
 /// POST /velmora/admin with the token (header "Authorization: Bearer TOKEN" or field Token) and the
 /// command as repeated Arg fields. Exists only when the server was given a token.
 /// </summary>
-internal static class AdminEndpoint
+internal sealed class AdminEndpoint
 {
-    public static void Map(IEndpointRouteBuilder app, BackendOptions options)
+    private readonly byte[] expected;
+
+    private AdminEndpoint(string token) => expected = Hash(token);
+
+    /// <summary>The endpoint for the server's token; none without one.</summary>
+    public static AdminEndpoint? For(BackendOptions options) =>
+        string.IsNullOrEmpty(options.AdminToken) ? null : new AdminEndpoint(options.AdminToken);
+
+    public async Task<IResult> Run(FormBody form, IBackendStore store)
     {
-        if (string.IsNullOrEmpty(options.AdminToken)) return;
-        var expected = SHA256.HashData(Encoding.UTF8.GetBytes(options.AdminToken));
-        GameEndpoints.Post(app, "/velmora/admin", 16 * 1024, async (form, store) =>
-        {
-            var header = form.Optional("Token") ?? Bearer(form);
-            // Hashing first makes the comparison constant-time whatever the lengths.
-            var given = SHA256.HashData(Encoding.UTF8.GetBytes(header ?? ""));
-            if (header == null || !CryptographicOperations.FixedTimeEquals(given, expected))
-                throw new BadRequest(401, "Wrong or missing administration token.");
-            var outcome = await AdminCommands.RunAsync(store, [.. form.All("Arg")], allowFiles: false);
-            return Results.Text(outcome.Text, "text/plain; charset=utf-8", Encoding.UTF8, outcome.Ok ? 200 : 400);
-        });
+        var header = form.Optional(Field.Token) ?? Bearer(form);
+        // Hashing first makes the comparison constant-time whatever the lengths.
+        if (header == null || !CryptographicOperations.FixedTimeEquals(Hash(header), expected))
+            throw new BadRequest(401, "Wrong or missing administration token.");
+        var outcome = await AdminCommands.RunAsync(store, [.. form.All(Field.Arg)], allowFiles: false);
+        return Reply.Text(outcome.Text, outcome.Ok ? StatusCodes.Status200OK : StatusCodes.Status400BadRequest);
     }
+
+    private static byte[] Hash(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
 
     private static string? Bearer(FormBody form) => form.Context is { } ctx &&
         ctx.Request.Headers.Authorization.ToString() is var h && h.StartsWith("Bearer ", StringComparison.Ordinal)

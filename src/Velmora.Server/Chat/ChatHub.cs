@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Chat;
@@ -10,11 +11,6 @@ namespace Velmora.Server.Chat;
 /// </summary>
 internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
 {
-    /// <summary>Server-to-client: a message of a subscribed channel (channel, <see cref="ChatMessage"/>).</summary>
-    public const string MessageEvent = "Message";
-    /// <summary>Server-to-client: a private message (sender, text).</summary>
-    public const string PrivateEvent = "Private";
-
     private sealed class Session
     {
         public string? Name;
@@ -40,6 +36,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
     public static string UserGroup(string user) => "user:" + user;
 
     /// <summary>Names the connection: the chat's application id, the game's version and the user name. Null when accepted.</summary>
+    [HubMethodName(ChatHubApi.Hello)]
     public async Task<string?> Hello(string appId, string version, string user)
     {
         var name = ChatRules.Clean(user);
@@ -55,6 +52,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
 
     /// <summary>Joins the known channels among <paramref name="channels"/>; each comes back with its last
     /// <paramref name="history"/> stored messages (at most <see cref="ChatRules.MaxHistory"/>), oldest first.</summary>
+    [HubMethodName(ChatHubApi.Subscribe)]
     public async Task<ChatSubscription[]> Subscribe(string[] channels, int history)
     {
         if (Me.Name == null) return [];
@@ -71,21 +69,24 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
     }
 
     /// <summary>The player's own status (the game sets "online"); kept with the connection.</summary>
+    [HubMethodName(ChatHubApi.SetStatus)]
     public void SetStatus(int status) => Me.Status = status;
 
     /// <summary>Stores and broadcasts a message to a channel. Null when accepted, else a <see cref="ChatRefusal"/>.</summary>
+    [HubMethodName(ChatHubApi.Publish)]
     public async Task<string?> Publish(string channel, string text)
     {
         if (Me.Name is not { } sender) return ChatRefusal.NotConnected;
         if (!ChatRules.Channels.Contains(channel)) return ChatRefusal.UnknownChannel;
         if (Refusal(ref text) is { } refused) return refused;
         var message = await store.AddChatMessageAsync(channel, sender, text);
-        await Clients.Group(ChannelGroup(channel)).SendAsync(MessageEvent, channel, message);
+        await Clients.Group(ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, message);
         return null;
     }
 
     /// <summary>Sends a message to every connection of a user; nothing happens when the user is not connected.
     /// Null when accepted, else a <see cref="ChatRefusal"/>.</summary>
+    [HubMethodName(ChatHubApi.SendPrivate)]
     public async Task<string?> SendPrivate(string target, string text)
     {
         if (Me.Name is not { } sender) return ChatRefusal.NotConnected;
@@ -93,7 +94,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
         var to = ChatRules.Clean(target);
         // Nobody can hold an empty or over-long name, so such a message has nobody to reach.
         if (to.Length > 0 && ChatRules.Length(to) <= ChatRules.MaxName)
-            await Clients.Group(UserGroup(to)).SendAsync(PrivateEvent, sender, text);
+            await Clients.Group(UserGroup(to)).SendAsync(ChatHubApi.PrivateEvent, sender, text);
         return null;
     }
 

@@ -1,13 +1,12 @@
 using System.Text;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Chat;
 
-/// <summary>What the chat accepts. The game knows the same limits and refusal codes.</summary>
+/// <summary>What the chat accepts.</summary>
 public static class ChatRules
 {
-    public const string Path = "/velmora/chat";
-    public const string General = "general";
-    public static readonly IReadOnlySet<string> Channels = new HashSet<string>(StringComparer.Ordinal) { General };
+    public static readonly IReadOnlySet<string> Channels = new HashSet<string>(StringComparer.Ordinal) { ChatHubApi.General };
 
     public const int MaxHistory = 50;
     public const int MaxLength = 300;
@@ -35,19 +34,4 @@ public static class ChatRules
         foreach (var _ in text.EnumerateRunes()) n++;
         return n;
     }
-}
-
-/// <summary>Why the chat refused a call; the game shows each as a short line.</summary>
-public static class ChatRefusal
-{
-    /// <summary>The connection has not said who it is yet.</summary>
-    public const string NotConnected = "not-connected";
-    /// <summary>The application id is not this server's chat, or the version is missing.</summary>
-    public const string App = "app";
-    /// <summary>The user name is empty, longer than <see cref="ChatRules.MaxName"/>, or not the one given first.</summary>
-    public const string Name = "name";
-    public const string UnknownChannel = "channel";
-    public const string Empty = "empty";
-    public const string TooLong = "too-long";
-    public const string TooFast = "too-fast";
 }

@@ -3,6 +3,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Chat;
 

@@ -5,6 +5,7 @@ using Velmora.Game.Platform;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.History;
 
@@ -61,7 +62,7 @@ public class HistoryQueueTests
         Assert.Equal(history.Pending, restarted.Pending);
         Assert.DoesNotContain("torn", folder.Read(PlayHistory.QueueFile));
 
-        http.On(Backend.HistoryPath, r => r.Fields.Count(f => f.Key == "Uid") == 2
+        http.On(Routes.History, r => r.Fields.Count(f => f.Key == "Uid") == 2
             ? (400, "Entry 1: The field Charged must be a whole number from 0 to 1000000000000.")
             : (200, """{"added":1,"last":1}"""));
         for (var i = 0; i < 10 && restarted.Pending.Count > 0; i++)
@@ -70,8 +71,8 @@ public class HistoryQueueTests
             http.Pump();
         }
         Assert.Empty(restarted.Pending);
-        Assert.Equal(["1", "2"], http.To(Backend.HistoryPath).Select(r => r.Fields.Count(f => f.Key == "Uid").ToString()).Order());
-        Assert.Equal("knife_a", http.Last(Backend.HistoryPath).Field("Item"));
+        Assert.Equal(["1", "2"], http.To(Routes.History).Select(r => r.Fields.Count(f => f.Key == "Uid").ToString()).Order());
+        Assert.Equal("knife_a", http.Last(Routes.History).Field("Item"));
         Assert.True(log.Has("History: the backend refused an entry"));
         Assert.Equal("", folder.Read(PlayHistory.QueueFile));
     }

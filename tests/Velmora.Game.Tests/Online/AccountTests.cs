@@ -3,6 +3,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -26,8 +27,8 @@ public class AccountTests
         Assert.Equal("3F9A0C1E-7B2D-4E11-9C3A-AB54E0D1F2AA", g.Key(Keys.googleid));
         Assert.Equal("Your name", g.Key(Keys.username));
         Assert.Equal(3, g.Settings.GetInt(Keys.whatlog));
-        var reg = Assert.Single(g.Http.To(Backend.RegisterPath));
-        var login = Assert.Single(g.Http.To(Backend.LoginPath));
+        var reg = Assert.Single(g.Http.To(Routes.Register));
+        var login = Assert.Single(g.Http.To(Routes.Login));
         // The store was emptied at start-up: nothing local goes along.
         Assert.Equal([("Id", "3F9A0C1E-7B2D-4E11-9C3A-AB54E0D1F2AA"), ("SaveFile", "")], reg.Fields.Select(f => (f.Key, f.Value)));
         Assert.Equal(reg.Fields, login.Fields);
@@ -80,7 +81,7 @@ public class AccountTests
     public void A_failed_restore_logs_the_error_and_leaves_the_panel_while_the_failed_registration_changes_nothing()
     {
         var g = new OnlineGame();
-        g.Http.On(Backend.RegisterPath, "", 500).On(Backend.LoginPath, "", 503);
+        g.Http.On(Routes.Register, "", 500).On(Routes.Login, "", 503);
         g.Press(g.Ranks.podklbut3).Frames();
         Assert.Contains("ОшибкаHTTP/1.1 503", g.Log.Lines);
         Assert.Contains("ОшибкаHTTP/1.1 500", g.Log.Lines);
@@ -100,11 +101,11 @@ public class AccountTests
     public void A_save_before_any_sign_in_uploads_with_an_empty_id_and_does_no_harm()
     {
         var g = new OnlineGame();
-        g.Http.On(Backend.UploadPath, "no account id");
+        g.Http.On(Routes.Upload, "no account id");
         g.Settings.SetInt(Keys.Coins, 0);
         SaveLoad.saveload.Saving();
         g.Frames();
-        var up = Assert.Single(g.Http.To(Backend.UploadPath));
+        var up = Assert.Single(g.Http.To(Routes.Upload));
         Assert.Equal(["Id", "SaveFile", "LastSeen", "Coins"], up.Fields.Select(f => f.Key));
         Assert.Equal("", up.Field("Id"));
         Assert.Equal(g.Key(Keys.SaveData), up.Field("SaveFile"));
@@ -113,7 +114,7 @@ public class AccountTests
         Assert.Contains("SAVE Сервер ответил: no account id", g.Log.Lines);
         Assert.False(g.Db.errorpan.Active);
         Assert.True(g.Ranks.autpan.Visible);
-        Assert.Empty(g.Http.To(Backend.LoginPath));
+        Assert.Empty(g.Http.To(Routes.Login));
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public class AccountTests
         SaveLoad.saveload.Saving();
         g.Settings.SetInt(Keys.Coins, -20);
         SaveLoad.saveload.Saving();
-        var ups = g.Http.To(Backend.UploadPath).ToList();
+        var ups = g.Http.To(Routes.Upload).ToList();
         Assert.Equal(2, ups.Count);
         Assert.Equal(["10", "-20"], ups.Select(u => u.Field("Coins")));
         Assert.Equal([10, -20], ups.Select(u => SaveData.FromJson(u.Field("SaveFile"))!.money));
@@ -149,8 +150,8 @@ public class AccountTests
         g.Press(g.Ranks.podklbut3);
         g.Settings.SetInt(Keys.Coins, 5);
         SaveLoad.saveload.Saving();
-        var login = g.Http.Last(Backend.LoginPath);
-        var up = g.Http.Last(Backend.UploadPath);
+        var login = g.Http.Last(Routes.Login);
+        var up = g.Http.Last(Routes.Upload);
         var record = OnlineGame.Record(coins: 900);
         if (restoreFirst) { g.Http.Reply(login, record); g.Frames(); g.Http.Reply(up, "saved"); }
         else { g.Http.Reply(up, "saved"); g.Frames(); g.Http.Reply(login, record); }
@@ -165,7 +166,7 @@ public class AccountTests
     {
         var g = new OnlineGame(services);
         g.SignInWithDevice(OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2)));
-        g.Http.On(Backend.UploadPath, "", 502);
+        g.Http.On(Routes.Upload, "", 502);
         g.Settings.SetInt(Keys.Coins, 350);
         SaveLoad.saveload.Saving();
         g.Frames();
@@ -207,12 +208,12 @@ public class AccountTests
     {
         var g = Offline();
         var backendCopy = OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2));
-        g.Http.On(Backend.LoginPath, backendCopy);
+        g.Http.On(Routes.Login, backendCopy);
         g.Press(g.Find("errorbut"));
         // The inventory is emptied so that the restore applies the record.
         Assert.Empty(SaveWeapon.saveWeapon.itemHolderList);
         Assert.True(g.Db.progressbar.Visible);
-        Assert.Equal(2, g.Http.To(Backend.LoginPath).Count());
+        Assert.Equal(2, g.Http.To(Routes.Login).Count());
         g.Frames();
         Assert.False(g.Db.errorpan.Active);
         Assert.False(g.Db.progressbar.Active);
@@ -224,18 +225,18 @@ public class AccountTests
     public void Reconnect_signed_in_to_the_game_services_uploads_again_and_a_second_failure_brings_the_screen_back()
     {
         var g = Offline(new ProfileServices { SignedIn = true });
-        var uploads = g.Http.To(Backend.UploadPath).Count();
+        var uploads = g.Http.To(Routes.Upload).Count();
         g.Press(g.Find("errorbut"));
         Assert.False(g.Db.errorpan.Active);
-        Assert.Equal(uploads + 1, g.Http.To(Backend.UploadPath).Count());
-        Assert.Equal("350", g.Http.Last(Backend.UploadPath).Field("Coins"));
+        Assert.Equal(uploads + 1, g.Http.To(Routes.Upload).Count());
+        Assert.Equal("350", g.Http.Last(Routes.Upload).Field("Coins"));
         g.Frames();
         Assert.True(g.Db.errorpan.Visible);
 
-        g.Http.On(Backend.UploadPath, "saved");
+        g.Http.On(Routes.Upload, "saved");
         g.Press(g.Find("errorbut")).Frames();
         Assert.False(g.Db.errorpan.Active);
-        Assert.Empty(g.Http.To(Backend.LoginPath).Skip(1));
+        Assert.Empty(g.Http.To(Routes.Login).Skip(1));
     }
 
     [Fact]

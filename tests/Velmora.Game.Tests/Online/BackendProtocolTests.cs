@@ -1,6 +1,7 @@
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -88,9 +89,9 @@ public class BackendProtocolTests
         scheduler.Start(backend.Await(backend.Day(), t => got = t));
         scheduler.Start(backend.Await(backend.DailyMoney(), _ => Assert.Fail("no reply expected")));
         scheduler.Start(backend.AwaitQuiet(backend.Time(), _ => Assert.Fail("no reply expected")));
-        http.Reply(http.Last(Backend.DayPath), "4");
-        http.Fail(http.Last(Backend.DailyMoneyPath), "Cannot resolve destination host");
-        http.Fail(http.Last(Backend.TimePath), "timeout");
+        http.Reply(http.Last(Routes.Day), "4");
+        http.Fail(http.Last(Routes.DailyMoney), "Cannot resolve destination host");
+        http.Fail(http.Last(Routes.Time), "timeout");
         for (var i = 0; i < 3; i++) { http.Pump(); scheduler.Tick(0.01f); }
         Assert.Equal("4", got);
         Assert.Equal(["ОшибкаCannot resolve destination host"], log.Lines);

@@ -3,6 +3,7 @@ using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -20,21 +21,21 @@ public class GameServicesStandInTests
     public void Signing_in_uses_the_local_profile_and_reports_go_to_the_backend()
     {
         var (g, s) = Start();
-        g.Http.On(Backend.LoginPath, "");
+        g.Http.On(Routes.Login, "");
         g.Press(g.Ranks.podklbut).Frames();
         Assert.True(s.SignedIn);
         Assert.Equal("P-0042", g.Key(Keys.googleid));
         Assert.Equal("Mira", g.Key(Keys.username));
 
-        g.Http.On(Backend.AchievementPath, "1").On(Backend.AchievementListPath, """[{"id":"velmora_rank_2","progress":100},{"id":"other","progress":40}]""")
-            .On(Backend.ScorePath, "saved");
+        g.Http.On(Routes.Achievement, "1").On(Routes.AchievementList, """[{"id":"velmora_rank_2","progress":100},{"id":"other","progress":40}]""")
+            .On(Routes.Score, "saved");
         g.Ranks.GetTheAchiv("velmora_rank_2");
-        var report = g.Http.Last(Backend.AchievementPath);
+        var report = g.Http.Last(Routes.Achievement);
         Assert.Equal([("Id", "P-0042"), ("Achiv", "velmora_rank_2"), ("Progress", "100")], report.Fields.Select(f => (f.Key, f.Value)));
         g.Frames();
         Assert.Contains("Получено достижение: velmora_rank_2", g.Log.Lines);
         // A new unlock moves the player on the board: one unlocked achievement.
-        var score = g.Http.Last(Backend.ScorePath);
+        var score = g.Http.Last(Routes.Score);
         Assert.Equal([("Board", "achievements"), ("Id", "P-0042"), ("Name", "Mira"), ("Score", "1")], score.Fields.Select(f => (f.Key, f.Value)));
     }
 
@@ -43,13 +44,13 @@ public class GameServicesStandInTests
     {
         var (g, s) = Start();
         g.Ranks.GetTheAchiv("velmora_rank_3");
-        Assert.Empty(g.Http.To(Backend.AchievementPath));
+        Assert.Empty(g.Http.To(Routes.Achievement));
         s.SignIn(_ => { });
-        g.Http.On(Backend.AchievementPath, "", 500);
+        g.Http.On(Routes.Achievement, "", 500);
         g.Ranks.GetTheAchiv("velmora_rank_3");
         g.Frames();
-        Assert.Single(g.Http.To(Backend.AchievementPath));
-        Assert.Empty(g.Http.To(Backend.ScorePath));
+        Assert.Single(g.Http.To(Routes.Achievement));
+        Assert.Empty(g.Http.To(Routes.Score));
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("Получено", StringComparison.Ordinal));
     }
 
@@ -58,7 +59,7 @@ public class GameServicesStandInTests
     {
         var (g, s) = Start();
         s.SignIn(_ => { });
-        g.Http.On(Backend.AchievementListPath, """[{"id":"velmora_rank_2","progress":100},{"id":"velmora_rank_3","progress":100},{"id":"velmora_rank_4","progress":50}]""");
+        g.Http.On(Routes.AchievementList, """[{"id":"velmora_rank_2","progress":100},{"id":"velmora_rank_3","progress":100},{"id":"velmora_rank_4","progress":50}]""");
         g.Ranks.AchivBut();
         g.Frames();
         var panel = g.Find("AchievementsPanel");
@@ -79,10 +80,10 @@ public class GameServicesStandInTests
     {
         var (g, s) = Start();
         s.SignIn(_ => { });
-        g.Http.On(Backend.LeaderboardPath, """[{"rank":1,"id":"A","name":"Ann","score":9},{"rank":2,"id":"P-0042","name":"Mira","score":4}]""");
+        g.Http.On(Routes.Leaderboard, """[{"rank":1,"id":"A","name":"Ann","score":9},{"rank":2,"id":"P-0042","name":"Mira","score":4}]""");
         g.Platform.GameServices.ShowLeaderboard();
         g.Frames();
-        var req = g.Http.Last(Backend.LeaderboardPath);
+        var req = g.Http.Last(Routes.Leaderboard);
         Assert.Equal([("Board", "achievements"), ("Count", "10")], req.Fields.Select(f => (f.Key, f.Value)));
         var rows = g.Find("LeaderboardPanel").Find("list")!.Children;
         Assert.Equal(["Ann", "Mira"], rows.Select(r => r.Child("name").Get<Label>()!.Text));
@@ -97,7 +98,7 @@ public class GameServicesStandInTests
     {
         var (g, s) = Start();
         s.SignIn(_ => { });
-        g.Http.On(Backend.AchievementListPath, reply, status).On(Backend.LeaderboardPath, reply, status);
+        g.Http.On(Routes.AchievementList, reply, status).On(Routes.Leaderboard, reply, status);
         s.ShowAchievements();
         s.ShowLeaderboard();
         g.Frames();

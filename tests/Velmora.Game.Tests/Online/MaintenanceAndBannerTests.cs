@@ -2,6 +2,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -113,7 +114,7 @@ public class MaintenanceAndBannerTests
         var g = Banner(60, 2);
         Assert.True(SaveLoad.saveload.rekl.Visible);
         Assert.Contains("\"lastrekl\":7", g.Settings.GetString(Keys.SaveData));
-        Assert.Contains("\"lastrekl\":7", g.Http.Last(Backend.UploadPath).Field("SaveFile"));
+        Assert.Contains("\"lastrekl\":7", g.Http.Last(Routes.Upload).Field("SaveFile"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -64,7 +65,7 @@ public sealed class OnlineGame
     /// <summary>Signs in with this device and answers the restore with <paramref name="record"/>.</summary>
     public OnlineGame SignInWithDevice(string record = "")
     {
-        Http.On(Backend.RegisterPath, "registered").On(Backend.LoginPath, record);
+        Http.On(Routes.Register, "registered").On(Routes.Login, record);
         Press(Ranks.podklbut3);
         return Frames();
     }

@@ -4,6 +4,7 @@ using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -42,7 +43,7 @@ public class SignInTests
             Assert.Equal(account, g.Key(Keys.googleid));
             Assert.Equal("Your name", g.Key(Keys.username));
             Assert.Equal(RankManager.DeviceMethod, g.Settings.GetInt(Keys.whatlog));
-            Assert.Equal(account, g.Http.Last(Backend.LoginPath).Field("Id"));
+            Assert.Equal(account, g.Http.Last(Routes.Login).Field("Id"));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
@@ -53,7 +54,7 @@ public class SignInTests
         var g = new OnlineGame(before: o => o.Device.DeviceId = "");
         g.Press(g.Ranks.podklbut3).Frames();
         Assert.False(g.Settings.HasKey(Keys.googleid));
-        Assert.Empty(g.Http.To(Backend.LoginPath));
+        Assert.Empty(g.Http.To(Routes.Login));
         Assert.True(g.Ranks.podklbut3.Visible);
         Assert.False(g.Ranks.progressbar.Active);
         Assert.False(g.Db.errorpan.Active);
@@ -64,7 +65,7 @@ public class SignInTests
     {
         var services = new ProfileServices();
         var g = new OnlineGame(services);
-        g.Http.On(Backend.LoginPath, "");
+        g.Http.On(Routes.Login, "");
         g.Press(g.Ranks.podklbut).Frames();
         Assert.Equal("g-player-7", g.Key(Keys.googleid));
         Assert.Equal("Mira", g.Key(Keys.username));
@@ -97,7 +98,7 @@ public class SignInTests
         var social = new FakeSocialLogin { IsInitialized = false };
         var g = new OnlineGame(social: social);
         Assert.Equal(1, social.Activations);
-        g.Http.On(Backend.LoginPath, "");
+        g.Http.On(Routes.Login, "");
         g.Press(g.Ranks.podklbut1).Frames();
         Assert.Equal("100042", g.Key(Keys.googleid));
         Assert.Equal("Olya", g.Key(Keys.username));
@@ -106,7 +107,7 @@ public class SignInTests
         Assert.Equal("Avatars/social", g.Ranks.avatar3.Sprite);
         var i = g.Log.Lines.IndexOf("100042");
         Assert.Equal(["100042", "public_profile", "email"], g.Log.Lines.Skip(i).Take(3));
-        Assert.Equal("100042", g.Http.Last(Backend.LoginPath).Field("Id"));
+        Assert.Equal("100042", g.Http.Last(Routes.Login).Field("Id"));
         Assert.False(g.Ranks.autpan.Active);
 
         // The screens of the social network stop the game's clock while they cover it.
@@ -125,7 +126,7 @@ public class SignInTests
         g.Press(g.Ranks.podklbut1).Frames();
         Assert.Contains("User cancelled login", g.Log.Lines);
         Assert.True(g.Ranks.podklbut1.Visible && g.Ranks.serviceinfo.Visible);
-        Assert.Empty(g.Http.To(Backend.LoginPath));
+        Assert.Empty(g.Http.To(Routes.Login));
     }
 
     [Fact]
@@ -133,7 +134,7 @@ public class SignInTests
     {
         var account = new FakeAccountSignIn();
         var g = new OnlineGame(account: account);
-        g.Http.On(Backend.LoginPath, "").On("/dana.png", "png");
+        g.Http.On(Routes.Login, "").On("/dana.png", "png");
         g.Press(g.Ranks.podklbut2).Frames();
         Assert.Equal("dana@example.org", g.Key(Keys.googleid));
         Assert.Equal("Dana K", g.Key(Keys.username));
@@ -161,7 +162,7 @@ public class SignInTests
     public void A_failed_picture_download_logs_its_error_and_leaves_the_avatars()
     {
         var g = new OnlineGame(account: new FakeAccountSignIn());
-        g.Http.On(Backend.LoginPath, "").On("/dana.png", "", 404);
+        g.Http.On(Routes.Login, "").On("/dana.png", "", 404);
         g.Press(g.Ranks.podklbut2).Frames();
         Assert.Contains("HTTP/1.1 404", g.Log.Lines);
         Assert.Equal("Ui/avatar", g.Ranks.avatar.Sprite);
@@ -173,17 +174,17 @@ public class SignInTests
     public void Reconnect_repeats_the_stored_method_and_restores_from_the_backend(int method)
     {
         var g = new OnlineGame(social: new FakeSocialLogin(), account: new FakeAccountSignIn());
-        g.Http.On(Backend.LoginPath, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
+        g.Http.On(Routes.Login, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
         g.Press(method == RankManager.SocialMethod ? g.Ranks.podklbut1 : g.Ranks.podklbut2).Frames();
-        g.Http.On(Backend.UploadPath, "", 500);
+        g.Http.On(Routes.Upload, "", 500);
         g.Settings.SetInt(Keys.Coins, 45);
         SaveLoad.saveload.Saving();
         g.Frames();
         Assert.True(g.Db.errorpan.Visible);
 
-        g.Http.On(Backend.UploadPath, "saved");
+        g.Http.On(Routes.Upload, "saved");
         g.Press(g.Find("errorbut")).Frames();
-        Assert.Equal(2, g.Http.To(Backend.LoginPath).Count());
+        Assert.Equal(2, g.Http.To(Routes.Login).Count());
         Assert.False(g.Db.errorpan.Active);
         Assert.False(g.Db.progressbar.Active);
         Assert.Equal(40, g.Settings.GetInt(Keys.Coins));
@@ -197,9 +198,9 @@ public class SignInTests
         var social = new FakeSocialLogin();
         var account = new FakeAccountSignIn();
         var g = new OnlineGame(social: social, account: account);
-        g.Http.On(Backend.LoginPath, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
+        g.Http.On(Routes.Login, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
         g.Press(method == RankManager.SocialMethod ? g.Ranks.podklbut1 : g.Ranks.podklbut2).Frames();
-        g.Http.On(Backend.UploadPath, "", 500);
+        g.Http.On(Routes.Upload, "", 500);
         SaveLoad.saveload.Saving();
         g.Frames();
 

@@ -1,0 +1,20 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Velmora.Server.Wire;
+
+/// <summary>The answers the game reads: plain UTF-8 text, or JSON where a reply holds a list.</summary>
+internal static class Reply
+{
+    private const string PlainText = "text/plain; charset=utf-8";
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    public static IResult Text(string text, int status = StatusCodes.Status200OK) => Results.Text(text, PlainText, Utf8, status);
+
+    public static IResult Json<T>(T value) => Results.Text(JsonSerializer.Serialize(value), "application/json; charset=utf-8", Utf8);
+
+    public static IResult Refusal(BadRequest e) => Text(e.Message, e.Status);
+
+    public static IResult Failure => Text("The server could not handle the request.", StatusCodes.Status500InternalServerError);
+}
