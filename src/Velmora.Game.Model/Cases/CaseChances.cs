@@ -92,10 +92,74 @@ public sealed class CaseChances
     }
 
     /// <summary>A chance as a percentage with enough digits to tell small ones apart ("70.1 %", "0.1 %", "0.025 %").</summary>
-    public static string Percent(double chance)
+    public static string Percent(double chance) => PercentText(chance * 100, Decimals(chance));
+
+    /// <summary>How many decimals of a percent tell <paramref name="chance"/> apart: one from 10 % up, four below 0.1 %.</summary>
+    private static int Decimals(double chance)
     {
         var p = chance * 100;
-        var format = p >= 10 || p == 0 ? "0.#" : p >= 1 ? "0.##" : p >= 0.1 ? "0.###" : "0.####";
-        return p.ToString(format, System.Globalization.CultureInfo.InvariantCulture) + " %";
+        return p >= 10 || p == 0 ? 1 : p >= 1 ? 2 : p >= 0.1 ? 3 : 4;
+    }
+
+    private static string PercentText(double percent, int decimals) =>
+        percent.ToString("0." + new string('#', decimals), System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>
+    /// The tier column as shown: every tier in the decimals its rarest one needs, rounded by largest
+    /// remainder so that the column adds up to exactly what the tiers hold together (100 %).
+    /// </summary>
+    public IReadOnlyList<string> ShownTierPercents()
+    {
+        var (units, d) = TierUnits();
+        return [.. units.Select((u, t) => TierChances[t] > 0 ? PercentText(u / Math.Pow(10, d), d) : "")];
+    }
+
+    /// <summary>
+    /// The item list as shown, in the order of <see cref="Items"/>: each tier's items share out exactly
+    /// that tier's shown chance (six Common items at 11.68 % and 11.69 % make the 70.1 % above them,
+    /// never 70.2 %), and the list adds up to what the tiers hold.
+    /// </summary>
+    public IReadOnlyList<string> ShownItemPercents()
+    {
+        var positive = Items.Select(i => i.Total).Where(c => c > 0).DefaultIfEmpty(0).Min();
+        var (tierUnits, dt) = TierUnits();
+        var d = Math.Max(dt, Decimals(positive));
+        var scale = Math.Pow(10, d);
+        var itemsOf = Enumerable.Range(0, Tiers).Select(t => Items.Select((item, k) => (item, k)).Where(x => x.item.Tier == t).ToList()).ToList();
+        // Without unlisted tiles a tier's items are all of it; otherwise the list shares out its own total.
+        var perTier = Unlisted == 0
+            ? tierUnits.Select(u => u * (long)Math.Pow(10, d - dt)).ToArray()
+            : Apportion([.. itemsOf.Select(x => x.Sum(i => i.item.Total))], (long)Math.Round(Items.Sum(i => i.Total) * 100 * scale));
+        var shown = new string[Items.Count];
+        for (var t = 0; t < Tiers; t++)
+        {
+            var units = Apportion([.. itemsOf[t].Select(x => x.item.Total)], perTier[t]);
+            for (var j = 0; j < units.Length; j++) shown[itemsOf[t][j].k] = PercentText(units[j] / scale, d);
+        }
+        return shown;
+    }
+
+    private (long[] Units, int Decimals) TierUnits()
+    {
+        var rarest = TierChances.Where(c => c > 0).DefaultIfEmpty(0).Min();
+        var d = Decimals(rarest);
+        return (Apportion([.. TierChances], (long)Math.Round(TierChances.Sum() * 100 * Math.Pow(10, d))), d);
+    }
+
+    /// <summary>
+    /// Whole units in proportion to <paramref name="weights"/> that add up to <paramref name="total"/>:
+    /// each gets its share rounded down, and the units left over go to the largest remainders.
+    /// </summary>
+    public static long[] Apportion(IReadOnlyList<double> weights, long total)
+    {
+        var sum = weights.Sum();
+        var units = new long[weights.Count];
+        if (sum <= 0 || total <= 0) return units;
+        var exact = weights.Select(w => w / sum * total).ToArray();
+        for (var i = 0; i < units.Length; i++) units[i] = (long)Math.Floor(exact[i]);
+        var left = total - units.Sum();
+        foreach (var i in Enumerable.Range(0, units.Length).OrderByDescending(i => exact[i] - units[i]).ThenBy(i => i).Take((int)Math.Max(0, left)))
+            units[i]++;
+        return units;
     }
 }

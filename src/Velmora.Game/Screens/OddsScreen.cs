@@ -70,10 +70,11 @@ public sealed class OddsScreen
         var info = world.Content.Case(caseId);
         var odds = CaseScript.cs.Odds(caseId);
         title.Text = string.Format(CultureInfo.InvariantCulture, Ui.T("oddsTitle"), info?.Name ?? "");
+        var tierShown = odds.ShownTierPercents();
         for (var t = 0; t < CaseChances.Tiers; t++)
         {
             var p = odds.TierChances[t];
-            tierChance[t].Text = p > 0 ? CaseChances.Percent(p) : "—";
+            tierChance[t].Text = p > 0 ? tierShown[t] : "—";
             tierOneIn[t].Text = Ui.OneIn(p);
             tierChance[t].Color = p > 0 ? Ui.TextColor : Ui.TextDim;
         }
@@ -87,12 +88,14 @@ public sealed class OddsScreen
 
         items.DestroyChildren();
         var shop = Knifeshop.knifeshop;
-        foreach (var item in odds.Items)
+        var itemShown = odds.ShownItemPercents();
+        for (var k = 0; k < odds.Items.Count; k++)
         {
+            var item = odds.Items[k];
             var row = Ui.Panel(items, "item", 0, 0, ListW - 16, RowH, Ui.PanelLight, 5);
             Ui.Panel(row, "mark", 0, 0, 6, RowH, Tiers.Colors[item.Tier], 3);
             Ui.Text(row, "name", 14, 0, 236, RowH, shop.DisplayNameOf(item.Picture) ?? item.Picture, 16, HAlign.Left);
-            Ui.Text(row, "chance", 250, 0, 84, RowH, CaseChances.Percent(item.Total), 16, HAlign.Right).Bold = true;
+            Ui.Text(row, "chance", 250, 0, 84, RowH, itemShown[k], 16, HAlign.Right).Bold = true;
             var oneIn = Ui.OneIn(item.Total);
             if (item.StatTrackChance > 0) oneIn += "  ·  ST " + Ui.OneIn(item.StatTrackChance);
             Ui.Text(row, "onein", 338, 0, 200, RowH, oneIn, 14, HAlign.Right, Ui.TextDim);

@@ -12,6 +12,38 @@ public class OddsTests
 
     private static int Sale(string picture, bool stat) => stat ? 200 : 100;
 
+    private static decimal Shown(string percent) =>
+        decimal.Parse(percent.Replace(" %", ""), System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Every_case_shows_columns_that_add_up_to_what_they_claim()
+    {
+        var content = GameContent.Shipped;
+        var failures = new List<string>();
+        foreach (var c in content.Cases)
+        {
+            var odds = CaseChances.Of(content, c.Id, c.Draw, Sale);
+            var tiers = odds.ShownTierPercents();
+            var items = odds.ShownItemPercents();
+            var tierSum = tiers.Where(t => t.Length > 0).Sum(Shown);
+            if (tierSum != 100m) failures.Add($"case {c.Id}: tiers add up to {tierSum} %");
+            for (var t = 0; t < CaseChances.Tiers && odds.Unlisted == 0; t++)
+            {
+                var mine = odds.Items.Select((item, k) => (item, k)).Where(x => x.item.Tier == t).Sum(x => Shown(items[x.k]));
+                if (odds.TierChances[t] > 0 && mine != Shown(tiers[t])) failures.Add($"case {c.Id}: tier {t} shows {tiers[t]}, its items {mine} %");
+            }
+        }
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1.0, 1, 1, 1, 1, 1 }, 701, new long[] { 117, 117, 117, 117, 117, 116 })]
+    [InlineData(new[] { 0.5, 0.3, 0.2 }, 10, new long[] { 5, 3, 2 })]
+    [InlineData(new[] { 0.335, 0.335, 0.33 }, 100, new long[] { 34, 33, 33 })]
+    [InlineData(new[] { 0.0, 2 }, 7, new long[] { 0, 7 })]
+    public void Largest_remainder_shares_out_every_unit(double[] weights, long total, long[] units) =>
+        Assert.Equal(units, CaseChances.Apportion(weights, total));
+
     [Fact]
     public void A_million_tiles_of_every_case_land_on_the_tier_and_StatTrack_chances_the_panel_shows()
     {

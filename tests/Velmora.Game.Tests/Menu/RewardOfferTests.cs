@@ -273,6 +273,11 @@ public class RewardOfferTests
         Assert.Equal(0, g.Settings.GetInt(Keys.precache));
         Assert.False(M.rewardbut1.Active);
         Assert.True(g.Http.To("/getdata.php").Count() > uploads);
+        // Every coin the player saw move is in the history, and the roulette says what was paid.
+        var entry = g.World.History.Pending[^1];
+        Assert.Equal((HistoryEntry.Roulette, HistoryEntry.Video, 0L, 150L), (entry.Kind, entry.Pay, entry.Charged, entry.Gained));
+        Assert.Equal("Cashback paid: +150", roulette.rollnote.Text);
+        Assert.True(roulette.rollnote.Owner.Visible);
     }
 
     [Fact]
