@@ -9,6 +9,21 @@ namespace Velmora.Desktop.Tests;
 /// <summary>The nine languages through the real fonts: every character drawn, every caption inside its box.</summary>
 public sealed class LanguageTests
 {
+    [Theory]
+    [InlineData("", "", "de_DE.UTF-8", "German")] // an empty LC_ALL counts as unset
+    [InlineData("fr_FR.UTF-8", "", "de_DE.UTF-8", "French")]
+    [InlineData("", "ru_RU.UTF-8", "en_US.UTF-8", "Russian")]
+    [InlineData(null, null, "pt_BR.UTF-8@latin", "Portuguese")]
+    [InlineData(null, null, "ja_JP", "Japanese")]
+    [InlineData("C", null, "de_DE.UTF-8", null)] // "C" is a set locale: no language, the runtime's choice stands
+    [InlineData(null, null, null, null)]
+    public void The_locale_is_read_as_POSIX_reads_it(string? all, string? messages, string? lang, string? language)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        var culture = Velmora.Desktop.Platform.DesktopDevice.LocaleCulture(n => env.GetValueOrDefault(n));
+        Assert.Equal(language, culture == null ? null : Velmora.Desktop.Platform.DesktopDevice.LanguageName(culture));
+    }
+
     [Fact]
     public void Every_text_of_the_table_in_every_language_has_a_font_for_each_character()
     {

@@ -21,7 +21,7 @@ public sealed class DesktopDevice : IDevice
     {
         this.loopbackBackend = loopbackBackend;
         DeviceId = LoadOrCreateId(Path.Combine(configFolder, "device-id"));
-        SystemLanguage = language ?? LanguageName(culture ?? CultureInfo.CurrentUICulture);
+        SystemLanguage = language ?? LanguageName(culture ?? LocaleCulture(Environment.GetEnvironmentVariable) ?? CultureInfo.CurrentUICulture);
     }
 
     public string DeviceId { get; }
@@ -97,6 +97,25 @@ public sealed class DesktopDevice : IDevice
         ["sk"] = "Slovak", ["sl"] = "Slovenian", ["th"] = "Thai", ["vi"] = "Vietnamese", ["af"] = "Afrikaans",
         ["eu"] = "Basque", ["fo"] = "Faroese", ["hi"] = "Hindi",
     };
+
+    /// <summary>
+    /// The messages locale as POSIX reads it: the first of LC_ALL, LC_MESSAGES and LANG that is set and
+    /// not empty ("de_DE.UTF-8@euro" is German). An empty LC_ALL counts as unset. Null when none names a
+    /// culture (none set, "C", "POSIX" or junk): the runtime's own choice stands.
+    /// </summary>
+    public static CultureInfo? LocaleCulture(Func<string, string?> environment)
+    {
+        var locale = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(environment).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        if (locale == null) return null;
+        var name = locale.Split('.', '@')[0].Replace('_', '-');
+        if (name.Length == 0 || name is "C" or "POSIX") return null;
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(name);
+            return culture.TwoLetterISOLanguageName == "iv" ? null : culture;
+        }
+        catch (CultureNotFoundException) { return null; }
+    }
 
     /// <summary>The language by its English name, as engines report it ("ChineseSimplified", ...).</summary>
     public static string LanguageName(CultureInfo culture)

@@ -37,9 +37,8 @@ public sealed record LuckReport(long Openings, IReadOnlyList<TierLuck> Tiers, do
         return new LuckReport(n, tiers, headline);
     }
 
-    /// <summary>"Luckier than 72 % of players with these openings"; null before any opening.</summary>
-    public string? Line => Openings == 0 ? null
-        : $"Luckier than {Math.Round(Percentile * 100):0} % of players with these openings";
+    /// <summary>The N of "luckier than N % of players with these openings", whole; null before any opening.</summary>
+    public int? LuckierThan => Openings == 0 ? null : (int)Math.Round(Percentile * 100);
 }
 
 /// <summary>The binomial distribution, summed over the few standard deviations where its mass lies.</summary>

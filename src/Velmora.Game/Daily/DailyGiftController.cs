@@ -218,9 +218,25 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     {
         var done = Prefs.GetInt(Keys.Dailyrew);
         item.progress.FillAmount = Math.Clamp(1f / target * done, 0f, 1f);
-        item.numberof.Text = Dec(done) + IZ + Dec(target);
+        shownCount = (item.numberof, done, target);
+        WriteCount();
         return 1;
     }
 
+    // The count last put on today's tile, so a change of language can write it again.
+    private (Label Label, int Done, int Target)? shownCount;
+
+    private void WriteCount()
+    {
+        if (shownCount is { } c) c.Label.Text = Dec(c.Done) + IZ + Dec(c.Target);
+    }
+
     public void TranslateIZ() => IZ = SayOrSystem("dailyOf");
+
+    /// <summary>The language has changed: today's count is written again with the new " of ".</summary>
+    public void Relabelled()
+    {
+        TranslateIZ();
+        WriteCount();
+    }
 }

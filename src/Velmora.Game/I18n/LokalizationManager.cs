@@ -74,6 +74,8 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
         // Chosen, the caption spells the language as the drop-down's own row gives it ("Espanhol").
         dropcur.Text = texts.In("dropcur", language);
         Prefs.SetString(Keys.Language, language);
+        // The texts composed at run time that stay on screen follow too.
+        Daily.DailyGiftController.dailyGiftController?.Relabelled();
         World.Screen.Root.Find("Blocker")?.Destroy();
         MainMenu.mainMenu.CloseDropdownList();
     }

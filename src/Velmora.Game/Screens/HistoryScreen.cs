@@ -245,10 +245,13 @@ public sealed class HistoryScreen
         DrawLuck(luck);
     }
 
+    /// <summary>The headline under the luck chart, in the shown language (empty before any opening).</summary>
+    public static UiText LuckLine(LuckReport luck) => luck.LuckierThan is { } n ? Ui.Format("luckBetter", n) : "";
+
     private void DrawLuck(LuckReport luck)
     {
         luckChart.DestroyChildren();
-        luckLine.Text = luck.Line ?? "";
+        Ui.SetText(luckLine, LuckLine(luck));
         if (luck.Openings == 0) return;
         var slot = RightW / CaseChances.Tiers;
         foreach (var t in luck.Tiers)

@@ -67,6 +67,16 @@ public class DailyGiftTests
         Assert.Equal("4 из 10", D.items[2].numberof.Text);
     }
 
+    [Fact]
+    public void The_count_follows_a_change_of_language_at_once()
+    {
+        Restored(dailyrew: 0);
+        Velmora.Game.I18n.LokalizationManager.lokalizationManager.English();
+        Assert.Equal("0 of 10", D.items[2].numberof.Text);
+        Velmora.Game.I18n.LokalizationManager.lokalizationManager.Russian();
+        Assert.Equal("0 из 10", D.items[2].numberof.Text);
+    }
+
     [Theory]
     [InlineData(6, 0)]   // an unfinished count of another day is dropped at the restore
     [InlineData(-1, 0)]  // a gift of another day, at the first tile pass

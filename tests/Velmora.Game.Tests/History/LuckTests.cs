@@ -1,5 +1,6 @@
 using Velmora.Game.Cases;
 using Velmora.Game.History;
+using Velmora.Game.Screens;
 
 namespace Velmora.Game.Tests.History;
 
@@ -29,7 +30,8 @@ public class LuckTests
         }
         // No Legendary or better in ten tries, where 1.4 % each was the chance: half of the 86.8 % who also got none.
         Assert.Equal(0.434249, luck.Percentile, 5);
-        Assert.Equal("Luckier than 43 % of players with these openings", luck.Line);
+        Assert.Equal(43, luck.LuckierThan);
+        Assert.Equal("Luckier than 43 % of players with these openings", HistoryScreen.LuckLine(luck).Text);
     }
 
     [Fact]
@@ -38,6 +40,6 @@ public class LuckTests
         Assert.Equal((81L, 120L), (Binomial.Describe(100_000, 0.001, 120).Low, Binomial.Describe(100_000, 0.001, 120).High));
         Assert.Equal(0.974610, Binomial.Describe(100_000, 0.001, 120).Percentile, 5);
         Assert.Equal((100_000L, 100_000L, 0.5), Binomial.Describe(100_000, 1, 100_000));
-        Assert.Null(LuckReport.Of(new Dictionary<int, long>(), new Dictionary<int, long>(), _ => null).Line);
+        Assert.Null(LuckReport.Of(new Dictionary<int, long>(), new Dictionary<int, long>(), _ => null).LuckierThan);
     }
 }

@@ -17,6 +17,23 @@ public sealed class LokalizationTests
         o.Components.OfType<Label>().Where(l => l.TextId != null).Concat(o.Children.SelectMany(BoundLabels));
 
     [Theory]
+    [InlineData("Russian", "Удачливее, чем 43 % игроков с такими же открытиями", "ВКЛ", "ВЫКЛ")]
+    [InlineData("French", "Plus chanceux que 43 % des joueurs ayant ouvert les mêmes caisses", "ACTIVÉ", "OFF")]
+    [InlineData("Spanish", "Más suerte que el 43 % de los jugadores con estas aperturas", "ACTIVADO", "OFF")]
+    [InlineData("Portuguese", "Mais sorte que 43 % dos jogadores com estas aberturas", "LIGADO", "OFF")]
+    public void The_luck_headline_and_the_sound_switch_speak_the_chosen_language(string language, string luck, string on, string off)
+    {
+        var g = Start();
+        L.Relabels[Array.IndexOf(MessageRule.Languages, language)]();
+        var content = GameContent.Shipped;
+        var odds = Velmora.Game.Cases.CaseChances.Of(content, 0, content.Case(0)!.Draw, (_, _) => 0);
+        var report = Velmora.Game.History.LuckReport.Of(new Dictionary<int, long> { [0] = 10 }, new Dictionary<int, long> { [0] = 7, [1] = 2, [3] = 1 },
+            id => id == 0 ? odds : null);
+        Assert.Equal(luck, Velmora.Game.Screens.HistoryScreen.LuckLine(report).Text);
+        Assert.Equal((on, off), (g.Text("soundonobj"), g.Text("soundoffobj")));
+    }
+
+    [Theory]
     // system language, language chosen, settings caption, language drop-down caption
     [InlineData("Russian", "Russian", "Язык", "Русский")]
     [InlineData("English", "English", "Language", "English")]
