@@ -14,6 +14,8 @@ public sealed partial class MainMenu
 {
     public SceneObject vvestpromo = null!;
     public TextInput inputpromo = null!;
+    /// <summary>The line under the field with the answer to the last attempt.</summary>
+    public Label promoresult = null!;
 
     private PromoSlots Slots => World.Content.Promo;
 
@@ -31,9 +33,11 @@ public sealed partial class MainMenu
         if (inputpromo.Text.Length == 0)
         {
             ButtonsAudio.buttonsAudio.SoundError();
+            Answer(Say("promoEmpty"));
             return;
         }
         if (Slots.Slots.Count == 0) return;
+        Answer("");
         // The chain starts on the next frame: a second click before it must not start another.
         sendpromo.Hide();
         progbar.Show();
@@ -79,7 +83,8 @@ public sealed partial class MainMenu
             vvestpromo.Show();
             progbar.Hide();
             sendpromo.Show();
-            ShowNote(Say("noInternet"));
+            // Say which is missing: the device's connection, or only the game's server.
+            Answer(Say(Platform.Device.NetworkReachable ? "serverUnreachable" : "noInternet"));
             yield break;
         }
         // Read again at the reply: it is the text typed by now that counts.
@@ -97,12 +102,20 @@ public sealed partial class MainMenu
         EndAttempt(Say("promoNone"));
     }
 
-    private void EndAttempt(string? notice)
+    /// <summary>A definite answer: the field is emptied for the next code, and the line under it says what came of this one.</summary>
+    private void EndAttempt(string? answer)
     {
         vvestpromo.Show();
         progbar.Hide();
         inputpromooj.Hide();
-        ShowNote(notice);
+        inputpromo.Text = "";
+        Answer(answer);
+    }
+
+    /// <summary>The line under the field (null, an unknown stored language, keeps what it says).</summary>
+    private void Answer(string? text)
+    {
+        if (text != null) promoresult.Text = text;
     }
 
     /// <summary>Pays <paramref name="money"/> for <paramref name="fromserver"/> unless this player redeemed it before.</summary>

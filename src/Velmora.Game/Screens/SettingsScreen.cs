@@ -29,7 +29,7 @@ public static class SettingsScreen
 
         // Promo code area: the enter button opens the input and its send button; a turning ring shows while the
         // slots are asked.
-        var promo = Ui.Node(p, "Promo", 24, 390, 700, 120);
+        var promo = Ui.Node(p, "Promo", 24, 390, 700, 144);
         m.vvestpromo = Ui.Button(promo, "vvestpromo", 0, 0, 360, 48, Ui.T("vvodbut"), m.ShowInput, Ui.ButtonColor).Owner;
         m.inputpromooj = Ui.Node(promo, "inputpromooj", 0, 60, 460, 48);
         m.inputpromo = Ui.Input(m.inputpromooj, "inputpromo", 0, 0, 460, 48, "");
@@ -37,6 +37,7 @@ public static class SettingsScreen
         m.inputpromo.OnSubmit = _ => m.SendPromoCode();
         m.sendpromo = Ui.Button(promo, "sendpromo", 476, 60, 180, 48, Ui.T("sendbut"), m.SendPromoCode, Ui.Accent).Owner;
         m.progbar = Ui.Picture(promo, "progbar", 380, 4, 40, 40, "Ui/loading", Ui.Accent);
+        m.promoresult = Ui.Text(promo, "promoresult", 0, 112, 700, 30, "", 18, HAlign.Left, Ui.Accent);
         var ring = m.progbar;
         world.Scheduler.OnFrame(dt => { if (ring.Visible) ring.Rotation = (ring.Rotation + 360f * dt) % 360f; });
 
