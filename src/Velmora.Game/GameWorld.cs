@@ -34,6 +34,7 @@ public sealed class GameWorld
         Scheduler = new Scheduler();
         Wallet = new Wallet(platform.Settings);
         Dialogs = new Dialogs();
+        Options = new DeviceOptions(platform);
         History = new Velmora.Game.History.PlayHistory(platform, Scheduler);
 
         // The last run lets go first: nothing made below can reach a controller or a tile of it.
@@ -95,6 +96,8 @@ public sealed class GameWorld
     public Wallet Wallet { get; }
     /// <summary>The open modal panels; Esc closes the one in front.</summary>
     public Dialogs Dialogs { get; }
+    /// <summary>The player's choices for this device, kept beside the record (not in it).</summary>
+    public DeviceOptions Options { get; }
     /// <summary>The player's history: openings, purchases, contracts, spins and prizes, on their way to the backend.</summary>
     public Velmora.Game.History.PlayHistory History { get; }
     public MainMenu Menu { get; }

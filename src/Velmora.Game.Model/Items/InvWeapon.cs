@@ -13,6 +13,9 @@ public sealed class InvWeapon
     public bool stattrack;
     public string type = "";
     public string weapName = "";
+    /// <summary>Marked by the player on this device; never part of the record (kept beside it, see SaveWeapon).</summary>
+    [JsonIgnore]
+    public bool favourite;
 
     [JsonConstructor]
     public InvWeapon() { }

@@ -27,4 +27,14 @@ public static class Keys
     public const string cache2 = "cache2";
     public const string LastRewardAd = "LastRewardAd";
     public const string Reklbutton = "Reklbutton";
+
+    // The device's own options: kept in options.json beside the record, put back into the store at every start.
+    public const string SortOrder = "SortOrder";
+    public const string FavouritesFirst = "FavouritesFirst";
+    public const string FastOpening = "FastOpening";
+    public const string ReduceMotion = "ReduceMotion";
+    public const string MasterVolume = "MasterVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string Fullscreen = "Fullscreen";
+    public const string WindowBounds = "WindowBounds";
 }

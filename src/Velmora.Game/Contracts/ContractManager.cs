@@ -55,7 +55,8 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         var table = ContractTable.Shipped;
         weaplist.MoveWhere(_ => true, Content);
         contractlist.MoveWhere(_ => true, Content);
-        Content.MoveWhere(t => table.CanEnter(t.Tag, t.SpriteName), weaplist);
+        // A favourite stays out of every contract.
+        Content.MoveWhere(t => table.CanEnter(t.Tag, t.SpriteName) && !t.favourite, weaplist);
         weaplist.SortBy(t => t.itemID);
         foreach (var tile in Store.itemHolderList) tile.Show();
     }
@@ -139,8 +140,8 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     {
         weaplist.MoveWhere(_ => true, Content);
         contractlist.MoveWhere(_ => true, Content);
-        // Back in the grid in the store's order, as the player got them.
-        Content.SortBy(t => t.itemID);
+        // Back in the grid in the order the player chose.
+        Store.ApplyOrder();
         var exchanged = Store.itemHolderList.Exists(t => t.Destroyed);
         MainMenu.mainMenu.Marks(MainMenu.mainMenu.InvAct);
         HideLists();

@@ -31,6 +31,12 @@ public sealed class HolderItem
     public string Tag = "";
     /// <summary>The lower-cased name the search compares, shared by the tiles of one name.</summary>
     internal SearchKey? searchKey;
+    /// <summary>The item's stored price and tier index (-1 for none), for sorting without reading the labels.</summary>
+    public int worth, tierIndex = -1;
+    /// <summary>The player's favourite: never sold in bulk, never offered for a contract.</summary>
+    public bool favourite;
+    /// <summary>Picked for a bulk sale.</summary>
+    public bool selected;
 
     private bool active = true;
     private bool started;
@@ -88,6 +94,11 @@ public sealed class HolderItem
             m.ContractPicking?.Invoke(this);
             return;
         }
+        if (m.bulk.Selecting)
+        {
+            m.bulk.Toggle(this);
+            return;
+        }
 
         m.World.Screen.Root.Find("leftblock")?.Show();
         m.World.Screen.Root.Find("upblock")?.Show();
@@ -111,10 +122,19 @@ public sealed class HolderItem
         sale.upsmoke.Sprite = tier ? menu.smokes.Find(Tiers.SmokeUp(Tag)) : SaleView.TemplateUpSmoke;
         sale.frame.Color = Tiers.FrameColor(Tag);
         sale.itemim2.Sprite = menu.shopSprite.Find(SpriteName);
+        sale.ShowFavourite(favourite);
         sale.sellbutton.SetParent(sale.parent);
         sale.temp.SetAsLastSibling();
         sale.sellbutton.SetAsLastSibling();
         m.World.Dialogs.Open(sale.sellbutton, sale.temp, CancelBuy);
+    }
+
+    /// <summary>The sale view's star: marks or unmarks this item as a favourite.</summary>
+    public void ToggleFavourite()
+    {
+        ButtonsAudio.buttonsAudio.Sound();
+        SaveWeapon.saveWeapon.ToggleFavourite(this);
+        Manager.sale.ShowFavourite(favourite);
     }
 
     /// <summary>Closes the sale view and plays the click.</summary>
@@ -197,6 +217,8 @@ public sealed class SaleView
     public SceneObject sellbutton = null!;
     public Label cost = null!, TempText1 = null!, TempText2 = null!, weapNametxt2 = null!, itemStat2 = null!;
     public Image itemim2 = null!, upsmoke = null!, downsmoke = null!, frame = null!;
+    /// <summary>The star that marks or unmarks the item as a favourite.</summary>
+    public Label favourite = null!;
     public SceneObject blockImage = null!;
     public SceneObject? temp;
     public SceneObject parent = null!, oldparent = null!, example = null!;
@@ -205,6 +227,14 @@ public sealed class SaleView
 
     /// <summary>The glows the view starts with.</summary>
     public const string TemplateUpSmoke = "Smokes/upSimple", TemplateDownSmoke = "Smokes/downSimple";
+
+    public static readonly Rgba FavouriteColor = Rgba.Hex("#ffd54a");
+
+    public void ShowFavourite(bool on)
+    {
+        favourite.Text = on ? "★" : "☆";
+        favourite.Color = on ? FavouriteColor : Rgba.Hex("#e8ecf2");
+    }
 
     /// <summary>Children 3, 4 and 6 (price, coin, sell button) are hidden for an item worth nothing.</summary>
     public void SetSaleParts(bool shown)

@@ -23,6 +23,8 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public int k1 = PageSize, k2 = -1;
 
     public SaleView sale = new();
+    /// <summary>Selling many at once, and its undo.</summary>
+    public BulkSale bulk = new(world);
 
     /// <summary>Takes a tapped tile while the contract screen is open, instead of the sale view (set by the contract).</summary>
     public Action<HolderItem>? ContractPicking;
@@ -77,7 +79,12 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
             leftb.Hide();
             rightb.Show();
         }
-        for (var p = 0; p < n; p++) tiles[p].SetActive(k2 < p && p < k1);
+        // Pages follow the grid's order (the chosen sort); a tile away in a contract list keeps its list position.
+        var grid = SaveWeapon.saveWeapon.Content.Children;
+        for (var p = 0; p < grid.Count; p++) grid[p].SetActive(k2 < p && p < k1);
+        if (grid.Count != n)
+            for (var p = 0; p < n; p++)
+                if (tiles[p].Parent != SaveWeapon.saveWeapon.Content) tiles[p].SetActive(k2 < p && p < k1);
         view?.Scroll?.ScrollToStart();
     }
 
@@ -87,6 +94,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     public void Redraw(bool force = false)
     {
         if (panel == null || view == null || !panel.Visible) return;
+        bulk.Refresh();
         if (!view.Redraw(force)) return;
         var content = SaveWeapon.saveWeapon.Content;
         var shown = view.Shown.Count;
@@ -120,6 +128,8 @@ public sealed class TileCell
     public SceneObject Root = null!;
     public Image Frame = null!, Background = null!, Picture = null!;
     public Label Name = null!, Price = null!, Stat = null!;
+    /// <summary>The favourite's star and the mark of a tile picked for a sale.</summary>
+    public SceneObject Star = null!, Picked = null!;
     public Button Button = null!;
     public HolderItem? Tile { get; private set; }
 
@@ -153,5 +163,7 @@ public sealed class TileCell
         Name.Text = TileName(tile.weapNametxt);
         Price.Text = tile.itemPrice;
         Stat.Text = tile.itemStat;
+        Star.SetActive(tile.favourite);
+        Picked.SetActive(tile.selected);
     }
 }

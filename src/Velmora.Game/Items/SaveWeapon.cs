@@ -175,8 +175,11 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     internal void Restore(List<InvWeapon> shopList)
     {
         var made = false;
+        var marks = FavouriteMarks();
+        var at = -1;
         foreach (var w in shopList)
         {
+            at++;
             var (matches, picture) = PictureOf(w.SpriteName);
             for (var m = 0; m < matches; m++)
             {
@@ -190,8 +193,12 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.SpriteName = w.SpriteName;
                 tile.weapNametxt = tile.weapNametxt2 = w.weapName;
                 tile.searchKey = SearchKeyOf(w.weapName);
+                tile.worth = w.knifePrice;
+                tile.tierIndex = Tiers.Index(w.type);
                 // The record was just read, so its item is nobody else's: the first copy can be taken as is.
-                invitems.Add(m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack));
+                var item = m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack);
+                item.favourite = tile.favourite = marks.TryGetValue(at, out var marked) && marked == w.SpriteName;
+                invitems.Add(item);
                 tile.itemImagesec = picture;
                 if (Tiers.IsTier(w.type)) tile.itemImage = Tiers.Background(w.type);
                 tile.itemStat = tile.itemStat2 = w.stattrack ? Tiers.StatTrackMark : "";
@@ -199,7 +206,117 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             }
         }
         if (made) Prefs.SetInt(Keys.WeapCount, shopList.Count);
+        ApplyOrder();
         Content.Touch();
+    }
+
+    // ---- order and favourites ----------------------------------------------------------------
+
+    /// <summary>The orders the grid can show: acquisition (as the record keeps them), newest first, dearest first, rarest first.</summary>
+    public const int Oldest = 0, Newest = 1, ByValue = 2, ByTier = 3;
+
+    public int SortOrder => World.Options.GetInt(Keys.SortOrder);
+    public bool FavouritesFirst => World.Options.GetFlag(Keys.FavouritesFirst);
+
+    /// <summary>Shows the grid in another order (kept for the next start); the record keeps acquisition order.</summary>
+    public void SetSortOrder(int order)
+    {
+        World.Options.Set(Keys.SortOrder, Math.Clamp(order, Oldest, ByTier));
+        Reorder();
+    }
+
+    public void ToggleFavouritesFirst()
+    {
+        World.Options.Set(Keys.FavouritesFirst, !FavouritesFirst);
+        Reorder();
+    }
+
+    private void Reorder()
+    {
+        ApplyOrder();
+        // Page 1 of the new order; a filter or a search shows its tiles again in it.
+        if (IF is { Text.Length: > 0 }) SearchWeap();
+        else if (v is >= 1 and <= 6) ViewTier(v);
+        else InventoryManager.inventoryManager.FirstPage();
+    }
+
+    /// <summary>Sorts the grid by the chosen order; ties (and the default) keep acquisition order.</summary>
+    public void ApplyOrder()
+    {
+        var order = SortOrder;
+        var favouritesFirst = FavouritesFirst;
+        if (order == Oldest && !favouritesFirst && InListOrder()) return;
+        // One key per tile: favourites, then the order's own value, then the position (newest or oldest first).
+        const long Position = 1L << 24, Favourite = 1L << 62;
+        Content.SortBy(t =>
+        {
+            long primary = order switch
+            {
+                ByValue => (long)int.MaxValue - t.worth,
+                ByTier => 8 - t.tierIndex,
+                _ => 0,
+            };
+            long position = order == Newest || order == ByValue || order == ByTier ? Position - 1 - t.itemID : t.itemID;
+            return (favouritesFirst && !t.favourite ? Favourite : 0) + primary * Position + position;
+        });
+    }
+
+    private bool InListOrder()
+    {
+        var tiles = Content.Children;
+        for (var i = 1; i < tiles.Count; i++)
+            if (tiles[i].itemID < tiles[i - 1].itemID) return false;
+        return true;
+    }
+
+    /// <summary>Favourites are kept on this device, beside the record: position in the record's list and the item's picture.</summary>
+    public const string FavouritesFile = "favourites.json";
+
+    private Dictionary<int, string>? favouriteMarks;
+
+    private Dictionary<int, string> FavouriteMarks()
+    {
+        if (favouriteMarks != null) return favouriteMarks;
+        favouriteMarks = [];
+        if (Platform.Data.Read(FavouritesFile) is not { } text) return favouriteMarks;
+        try
+        {
+            foreach (var (at, picture) in System.Text.Json.JsonSerializer.Deserialize<List<FavouriteMark>>(text) ?? [])
+                favouriteMarks[at] = picture;
+        }
+        catch (System.Text.Json.JsonException) { Log("Favourites: " + FavouritesFile + " is not readable; none are marked"); }
+        return favouriteMarks;
+    }
+
+    /// <summary>Marks or unmarks the tile's item; kept at once.</summary>
+    public void ToggleFavourite(HolderItem tile)
+    {
+        tile.favourite = !tile.favourite;
+        if (tile.itemID >= 0 && tile.itemID < invitems.Count) invitems[tile.itemID].favourite = tile.favourite;
+        NoteFavourites();
+        if (FavouritesFirst) Reorder();
+        Content.Touch();
+    }
+
+    /// <summary>Writes where the favourites stand in the record the save is writing (only when that changed).</summary>
+    internal void NoteFavourites()
+    {
+        var marks = new Dictionary<int, string>();
+        var at = 0;
+        foreach (var w in invitems)
+        {
+            if (w.bought) continue;
+            if (w.favourite) marks[at] = w.SpriteName;
+            at++;
+        }
+        var known = FavouriteMarks();
+        if (marks.Count == known.Count && marks.All(m => known.TryGetValue(m.Key, out var p) && p == m.Value)) return;
+        favouriteMarks = marks;
+        try
+        {
+            Platform.Data.Replace(FavouritesFile, System.Text.Json.JsonSerializer.Serialize(marks.Select(m => new FavouriteMark(m.Key, m.Value)).ToList()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log("Favourites: cannot write " + FavouritesFile + ": " + e.Message); }
     }
 
     // Every rebuild makes all the tiles again: their texts are shared, not made anew per tile.
@@ -319,3 +436,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         dropdown?.Close();
     }
 }
+
+/// <summary>One favourite as the device keeps it.</summary>
+public sealed record FavouriteMark(
+    [property: System.Text.Json.Serialization.JsonPropertyName("at")] int At,
+    [property: System.Text.Json.Serialization.JsonPropertyName("item")] string Item);

@@ -59,12 +59,15 @@ public sealed class TileGrid(string name)
         to.Touch();
     }
 
-    /// <summary>Puts the tiles in order of the key (stable).</summary>
-    public void SortBy(Func<HolderItem, int> key)
+    /// <summary>Puts the tiles in order of the key; keys must differ (fold the tile's position in) for a fixed order.</summary>
+    public void SortBy(Func<HolderItem, long> key)
     {
-        var sorted = children.OrderBy(key).ToList();
+        var tiles = children.ToArray();
+        var keys = new long[tiles.Length];
+        for (var i = 0; i < tiles.Length; i++) keys[i] = key(tiles[i]);
+        Array.Sort(keys, tiles);
         children.Clear();
-        children.AddRange(sorted);
+        children.AddRange(tiles);
         Touch();
     }
 

@@ -86,6 +86,8 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     public override void Awake()
     {
         Prefs.DeleteAll();
+        // The device's own options outlive the run: they come back from their file.
+        World.Options.Restore();
         policy.Hide();
         dailypan.Hide();
         GetVerStart();

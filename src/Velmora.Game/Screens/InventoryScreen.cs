@@ -56,10 +56,11 @@ public static class InventoryScreen
         drop.Add(new Button { OnClick = () => { dropdown.Toggle(); EveryPickApplies(store, dropdown); } });
         store.dropdown = dropdown;
 
-        var search = Ui.Input(panel, "SearchField", 366, 12, 340, 44, Ui.T("searchInventory"));
+        const float searchW = 270;
+        var search = Ui.Input(panel, "SearchField", 366, 12, searchW, 44, Ui.T("searchInventory"));
         search.CharacterLimit = 40;
         // A tap on the cross empties the search, which gives the view back.
-        var clear = Ui.Picture(search.Owner, "clearsearch", 340 - 38, 8, 28, 28, "Ui/close", Ui.TextDim);
+        var clear = Ui.Picture(search.Owner, "clearsearch", searchW - 38, 8, 28, 28, "Ui/close", Ui.TextDim);
         clear.Add(new Button { OnClick = () => search.SetText("") });
         clear.Hide();
         search.OnValueChanged = text =>
@@ -69,6 +70,7 @@ public static class InventoryScreen
         };
         store.IF = search;
         store.clearSearch = clear;
+        BuildOrderAndSelect(world, store, manager, panel, w);
 
         manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, Ui.T("inventoryEmpty"), 24, HAlign.Center, Ui.TextDim);
 
@@ -82,7 +84,71 @@ public static class InventoryScreen
         manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 200, by, 400, 40, "", 18, HAlign.Center, Ui.TextDim);
         manager.countLabel.Owner.Hide();
 
+        BuildBulkBars(manager.bulk, store, panel, w, by + 48);
         BuildSaleView(manager, panel, w, h);
+        BuildBulkConfirmation(world, manager.bulk);
+    }
+
+    /// <summary>The sort order (kept as chosen), favourites first, and the switch into picking tiles for a sale.</summary>
+    private static void BuildOrderAndSelect(GameWorld world, SaveWeapon store, InventoryManager manager, SceneObject panel, float w)
+    {
+        var slot = Ui.Panel(panel, "sortdropdown", 648, 12, 196, 44, Ui.FilterBack, 8);
+        var caption = Ui.Text(slot, "sortLabel", 12, 0, 154, 44, "", 20, HAlign.Left, Ui.TextColor);
+        Ui.Text(slot, "Arrow", 166, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
+        var sort = slot.Add(new Dropdown { ItemHeight = 38 });
+        Ui.SetOptions(sort, [Ui.T("sortOldest"), Ui.T("sortNewest"), Ui.T("sortValue"), Ui.T("sortTier")]);
+        sort.SetValueWithoutNotify(store.SortOrder);
+        sort.OnValueChanged = store.SetSortOrder;
+        slot.Add(new Button { OnClick = sort.Toggle });
+        caption.TextId = null;
+        // The caption shows the chosen order in the language the labels show.
+        world.Scheduler.OnFrame(_ => { if (panel.Visible) caption.Text = sort.Options[sort.Value]; });
+
+        var first = Ui.Button(panel, "favfirst", 852, 12, 56, 44, "★", () => { ButtonsAudio.buttonsAudio.Sound(); store.ToggleFavouritesFirst(); }, Ui.ButtonColor, 24);
+        var star = first.Owner.GetInChildren<Label>()!;
+        world.Scheduler.OnFrame(_ => { if (panel.Visible) star.Color = store.FavouritesFirst ? FavouriteColor : Ui.TextDim; });
+
+        var select = Ui.Button(panel, "selectbtn", 916, 12, w - 916 - 24, 44, Ui.T("select"),
+            () => { ButtonsAudio.buttonsAudio.Sound(); manager.bulk.ToggleSelecting(); }, Ui.ButtonColor, 20);
+        var selectLabel = select.Owner.GetInChildren<Label>()!;
+        world.Scheduler.OnFrame(_ =>
+        {
+            if (!panel.Visible) return;
+            var id = manager.bulk.Selecting ? "selectDone" : "select";
+            if (selectLabel.TextId != id) UiText.For(id).Into(selectLabel);
+        });
+    }
+
+    private static readonly Rgba FavouriteColor = SaleView.FavouriteColor;
+
+    /// <summary>Under the grid: the sale buttons while picking, and the undo of the last sale.</summary>
+    private static void BuildBulkBars(BulkSale bulk, SaveWeapon store, SceneObject panel, float w, float y)
+    {
+        var bar = Ui.Node(panel, "selectbar", 0, y, w, 44);
+        Ui.Button(bar, "selltier", 24, 0, 220, 44, Ui.T("bulkSellTier"), () => bulk.AskTier(store.v), Ui.ButtonColor, 20);
+        Ui.Button(bar, "sellduplicates", 256, 0, 240, 44, Ui.T("bulkSellDuplicates"), bulk.AskDuplicates, Ui.ButtonColor, 20);
+        var selected = Ui.Button(bar, "sellselected", w - 24 - 300, 0, 300, 44, Ui.Format("bulkSellSelected", "0"), bulk.AskSelected, Ui.Accent, 20);
+        bulk.SelectedText = selected.Owner.GetInChildren<Label>();
+        bar.Hide();
+        bulk.SelectBar = bar;
+
+        var undo = Ui.Button(panel, "undosale", w - 24 - 300, y, 300, 44, Ui.Format("undoSale", "10"), bulk.Undo, Ui.Good, 20);
+        bulk.UndoText = undo.Owner.GetInChildren<Label>();
+        undo.Owner.Hide();
+        bulk.UndoBar = undo.Owner;
+    }
+
+    private static void BuildBulkConfirmation(GameWorld world, BulkSale bulk)
+    {
+        var root = world.Screen.Root;
+        var blocker = Ui.Blocker(root, "bulkblock");
+        var d = Ui.Dialog(root, "bulkconfirm", 560, 260, Ui.T("bulkConfirmTitle"), bulk.Cancel);
+        bulk.ConfirmText = Ui.Text(d, "bulktext", 24, 72, 512, 80, "", 24, HAlign.Left);
+        bulk.ConfirmText.Wrap = true;
+        Ui.Button(d, "bulkyes", 24, 186, 250, 52, Ui.T("sell"), bulk.Confirm, Ui.Accent, 24);
+        Ui.Button(d, "bulkno", 286, 186, 250, 52, Ui.T("cancel"), bulk.Cancel, Ui.ButtonColor, 24);
+        world.Dialogs.Add(d, blocker, bulk.Cancel);
+        bulk.Confirmation = d;
     }
 
     private static void ApplyFilter(SaveWeapon store, int option)
@@ -146,6 +212,12 @@ public static class InventoryScreen
         // Two lines' room: a long name is drawn as model over skin rather than shrunk to a whisper.
         var nameBack = Ui.Panel(root, "NameBack", 3, ch - 43, cw - 6, 40, Rgba.Hex("#0c1016").WithAlpha(200), 6);
         c.Name = Ui.Text(nameBack, "weapNametxt", 5, 0, cw - 16, 40, "", 16, HAlign.Center, Ui.TextColor);
+        c.Star = Ui.Text(root, "favstar", cw - 34, 30, 28, 28, "★", 22, HAlign.Center, FavouriteColor).Owner;
+        c.Star.Get<Label>()!.Outline = Rgba.Hex("#1b2230");
+        c.Star.Hide();
+        c.Picked = Ui.Panel(root, "picked", 0, 0, cw, ch, Ui.Accent.WithAlpha(70), 8);
+        Ui.Text(c.Picked, "tick", cw / 2 - 30, ch / 2 - 40, 60, 60, "✓", 48, HAlign.Center, Ui.TextColor).Outline = Rgba.Hex("#1b2230");
+        c.Picked.Hide();
         root.Hide();
         return c;
     }
@@ -186,6 +258,8 @@ public static class InventoryScreen
         sale.weapNametxt2 = Ui.Text(v, "weapNametxt2", 24, 248, vw - 48, 40, "", 26, HAlign.Center, Ui.TextColor); // 8
         sale.weapNametxt2.Bold = true;
         sale.itemStat2 = Ui.Text(v, "itemStat2", 24, 14, vw - 48, 28, "", 20, HAlign.Center, StatTrackColor); // 9
+        var fav = Ui.Button(v, "favbtn", 16, 14, 56, 44, "☆", () => sale.owner?.ToggleFavourite(), Ui.ButtonColor, 26);   // 10
+        sale.favourite = fav.Owner.GetInChildren<Label>()!;
         v.Hide();
         sale.sellbutton = v;
     }

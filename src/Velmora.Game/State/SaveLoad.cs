@@ -51,6 +51,7 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
     public void Saving()
     {
         var data = Build();
+        SaveWeapon.saveWeapon.NoteFavourites();
         var json = writer.Write(data);
         // The record goes into the store in one write, after it is complete: a save leaves a whole record or none.
         Prefs.SetString(Keys.SaveData, json);
