@@ -105,7 +105,15 @@ public sealed class Scheduler
     public void Tick(float frameTime)
     {
         Frame++;
-        var dt = Capped(frameTime) * timeScale;
+        // Faster than real time, a frame runs as several, none longer than the real frame: what moves in
+        // frame time then moves as it does at normal speed, only sooner.
+        var slices = timeScale > 1 ? (int)MathF.Ceiling(timeScale) : 1;
+        var dt = Capped(frameTime) * timeScale / slices;
+        for (var i = 0; i < slices; i++) Slice(dt);
+    }
+
+    private void Slice(float dt)
+    {
         Time += dt;
         accumulator += dt;
         var cancelled = false;

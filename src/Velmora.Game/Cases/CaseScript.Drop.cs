@@ -73,7 +73,8 @@ public sealed partial class CaseScript
         velocity = Platform.Random.Range(3f, 3.5f);
         simulateCase();
         journalled = null;
-        if (StopTile() is { } drop) Journal(drop);
+        if (StopTile() is { } drop) Journal(drop.Tile);
+        if (World.Options.GetFlag(Keys.FastOpening)) Scheduler.TimeScale = FastScale;
     }
 
     private void MedalCheck()
@@ -157,6 +158,7 @@ public sealed partial class CaseScript
         cross.Show();
         if (!wasPlayedDrop)
         {
+            EndFast();
             Play(1);
             hit2 = t;
             keepagain.SetActive(CanOpenAgain(currentCase));
@@ -247,6 +249,7 @@ public sealed partial class CaseScript
         caseslist.Show();
         upmenu.Show();
         opencase = false;
+        EndFast();
         scrollSpeed = StartSpeed;
         sc.scrollgo = false;
         wasPlayedDrop = false;

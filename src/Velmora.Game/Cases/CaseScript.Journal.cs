@@ -11,10 +11,11 @@ public sealed partial class CaseScript
     private DropJournal? journalled;
 
     /// <summary>
-    /// The tile the strip will come to rest on: the motion run ahead at one physics step a frame.
-    /// Frame timing can end the real run a tile away; the drop presentation then writes the real one.
+    /// The tile the strip will come to rest on and the strip's x there: the motion run ahead at one
+    /// physics step a frame. Frame timing can end the real run a tile away; the drop presentation then
+    /// writes the real one.
     /// </summary>
-    private SceneObject? StopTile()
+    private (SceneObject Tile, float X)? StopTile()
     {
         const float step = Scheduler.FixedStep;
         var start = sp.Position;
@@ -30,7 +31,7 @@ public sealed partial class CaseScript
                 var hit = TileAtPointer();
                 if (speed == 0)
                 {
-                    if (hit != null) return hit;
+                    if (hit != null) return (hit, x);
                     speed = MoveTowards(0, StartSpeed, velocity * step);
                 }
                 x = Scroll.Advance(x, speed, step);

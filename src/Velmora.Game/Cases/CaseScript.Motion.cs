@@ -26,6 +26,29 @@ public sealed partial class CaseScript
     /// <summary>The tile under the pointer: the first met by a ray from the screen centre going up.</summary>
     public SceneObject? TileAtPointer() => Screen.RaycastUp(Screen.Center, sp.Children);
 
+    /// <summary>How much faster the strip runs with the fast-opening option: the scheduler's time scale while it moves.</summary>
+    public const float FastScale = 3f;
+
+    /// <summary>The strip is running toward its stop (Skip can land it).</summary>
+    public bool Running => opencase && !wasPlayedDrop;
+
+    /// <summary>
+    /// Skip: the strip lands at once where its run ends, and the drop comes up as if it had run. The
+    /// stop is worked out from the opening's own deceleration, so nothing random is drawn for it.
+    /// </summary>
+    public void Skip()
+    {
+        if (!Running || StopTile() is not { } stop) return;
+        sp.Position = sp.Position with { X = stop.X };
+        scrollSpeed = 0;
+        FixedUpdate();
+    }
+
+    private void EndFast()
+    {
+        if (Scheduler.TimeScale == FastScale) Scheduler.TimeScale = 1;
+    }
+
     /// <summary>One physics step of the strip: slow down, look under the pointer, stop, tick or creep.</summary>
     public void FixedUpdate()
     {

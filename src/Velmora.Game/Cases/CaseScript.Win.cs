@@ -33,6 +33,8 @@ public sealed partial class CaseScript
     private float cardTime = -1;
     private int winTier;
     private bool lit;
+    /// <summary>The player asked for less motion: this card comes up without its animation.</summary>
+    private bool calm;
 
     /// <summary>How bright the tile under the pointer is lit: 0 at speed, 1 at rest.</summary>
     public float TileLight { get; private set; }
@@ -82,9 +84,12 @@ public sealed partial class CaseScript
         winGlow.Require<Image>().Color = colour.WithAlpha(0);
         winRays.Require<Image>().Color = colour.WithAlpha(0);
         winGlow.Show();
-        winRays.SetActive(winTier >= 3);
+        // Reduce motion: the card is simply there, in its glow; no rays turn and no sparks fly.
+        calm = World.Options.GetFlag(State.Keys.ReduceMotion);
+        winRays.SetActive(winTier >= 3 && !calm);
         flying.Clear();
-        for (var i = 0; i < BurstSparks[winTier] && i < sparks.Count; i++) flying.Add(NewSpark(burst: true));
+        if (calm) cardTime = CardInSeconds;
+        else for (var i = 0; i < BurstSparks[winTier] && i < sparks.Count; i++) flying.Add(NewSpark(burst: true));
         ApplyCard();
     }
 
@@ -108,7 +113,7 @@ public sealed partial class CaseScript
     {
         cardTime += dt;
         // The rarest drops keep sparking while the card is up.
-        if (winTier >= 4 && cardTime > CardInSeconds && flying.Count < sparks.Count && looks.Range(0f, 1f) < dt * 4f * (winTier - 2))
+        if (!calm && winTier >= 4 && cardTime > CardInSeconds && flying.Count < sparks.Count && looks.Range(0f, 1f) < dt * 4f * (winTier - 2))
             flying.Add(NewSpark(burst: false));
         for (var i = flying.Count - 1; i >= 0; i--)
         {
@@ -132,7 +137,7 @@ public sealed partial class CaseScript
         dropCard.Scale = new Vector2(0.8f + 0.2f * eased);
 
         var rarity = winTier / 5f;
-        var pulse = 1 + 0.04f * MathF.Sin(cardTime * 3f);
+        var pulse = calm ? 1 : 1 + 0.04f * MathF.Sin(cardTime * 3f);
         var glowSize = (1000 + 700 * rarity) * (0.6f + 0.4f * t) * pulse;
         winGlow.Size = new Vector2(glowSize * 1.3f, glowSize);
         var glow = winGlow.Require<Image>();

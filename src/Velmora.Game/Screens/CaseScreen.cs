@@ -183,6 +183,10 @@ public static class CaseScreen
 
         cs.striptitle = Ui.Text(view, "striptitle", 0, 56, Screen.Width, 48, "", 30, HAlign.Center, Ui.TextColor);
         cs.striptitle.Bold = true;
+        // Skip lands the strip at once; it shows only while the strip runs.
+        var skip = Ui.Button(view, "skipbtn", Screen.Width / 2f - 110, view.Size.Y - 110, 220, 56, Ui.T("skip"), cs.Skip, Ui.ButtonColor, 24).Owner;
+        skip.Hide();
+        world.Scheduler.OnFrame(_ => skip.SetActive(cs.Running));
         var band = Ui.Panel(view, "band", 0, StripY - top - TileHeight / 2 - 14, Screen.Width, TileHeight + 28, StripBack);
         Ui.Panel(band, "edgeTop", 0, 0, Screen.Width, 2, Ui.PanelLight);
         Ui.Panel(band, "edgeBottom", 0, TileHeight + 26, Screen.Width, 2, Ui.PanelLight);
