@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Platform;
 using Velmora.Game.I18n;
@@ -61,6 +62,7 @@ public static class Program
             HelpName = "NAME",
         };
         language.AcceptOnlyFromAmong(MessageRule.Languages);
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon (a 256x256 PNG) to FILE, then exit.", HelpName = "FILE" };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1600x900 (default 1280x720).", HelpName = "WxH" };
 
         after.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative."); });
@@ -74,10 +76,15 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, language, size,
+            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, language, size, writeIcon,
         };
         root.SetAction(r =>
         {
+            if (r.GetValue(writeIcon) is { } iconFile)
+            {
+                Art.AppIcon.Write(iconFile);
+                return 0;
+            }
             var (w, h) = ParseSize(r.GetValue(size) ?? "1280x720") ?? (1280, 720);
             return Run(new DesktopOptions
             {
@@ -108,6 +115,14 @@ public static class Program
             embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException) { }
+    }
+
+    /// <summary>The commit stamped into the build ("1.0+4f0c2a1…" as --version prints it), shortened as git does.</summary>
+    private static string BuildCommit()
+    {
+        var stamp = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        var plus = stamp.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? "" : stamp[(plus + 1)..][..Math.Min(7, stamp.Length - plus - 1)];
     }
 
     private static (int, int)? ParseSize(string s)
@@ -177,6 +192,8 @@ public static class Program
             log.Write($"Embedded backend at {embedded.BaseUrl}");
         }
 
+        Sdl.Preload();
+        config = config with { Build = BuildCommit() };
         var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
         using var http = new NetHttp(url => Browser.Open(url, log));
         using var audio = new DesktopAudio(Wiring.Sounds(), log);

@@ -13,6 +13,12 @@ internal static partial class Sdl
         NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
     }
 
+    /// <summary>
+    /// Loads SDL through the runtime's own search before MonoGame asks for it by name. A single-file package unpacks its
+    /// native libraries into a folder MonoGame's loader does not look in; once loaded, SDL is found by its name.
+    /// </summary>
+    public static void Preload() => Resolve(Lib, typeof(Sdl).Assembly, null);
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Lib) return IntPtr.Zero;

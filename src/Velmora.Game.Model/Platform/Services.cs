@@ -121,6 +121,8 @@ public sealed record GameConfig
     public string PromoBackendUrl { get; init; } = LocalBackend;
     public string MaintenanceUrl { get; init; } = LocalBackend + Routes.Maintenance;
     public string GameVersion { get; init; } = "1.0";
+    /// <summary>The commit this build was made from, shown beside the version in the settings (empty when unknown).</summary>
+    public string Build { get; init; } = "";
     public string StoreUrl { get; init; } = "https://velmora.example/store";
     public string OtherGamesUrl { get; init; } = "https://velmora.example/games";
     /// <summary>The studio's pages on its two social networks.</summary>

@@ -111,7 +111,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         myid.Hide();
         Prefs.SetInt(Keys.GoToTimer, 0);
         NameCheck();
-        verstxt.Text = Platform.Config.GameVersion;
+        verstxt.Text = Platform.Config.Build.Length > 0 ? $"{Platform.Config.GameVersion} ({Platform.Config.Build})" : Platform.Config.GameVersion;
         HideRating();
         Prefs.SetString(Keys.LastRewardAd, DateText(Platform.Clock.Now));
         RewardButtonsStart();
