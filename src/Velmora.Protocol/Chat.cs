@@ -23,6 +23,13 @@ public static class ChatHubApi
     public const string General = "general";
 }
 
+/// <summary>A chat message as stored and sent; <see cref="Id"/> grows with every message of the server's storage,
+/// so a client tells a message it already has by it. <see cref="Sent"/> is in Unix milliseconds.</summary>
+public sealed record ChatMessage(long Id, string Sender, string Text, long Sent);
+
+/// <summary>A channel joined, with its latest stored messages, oldest first.</summary>
+public sealed record ChatSubscription(string Channel, ChatMessage[] Messages);
+
 /// <summary>Why the chat turned a call down; the game shows each as a short line.</summary>
 public static class ChatRefusal
 {

@@ -37,19 +37,15 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
     /// <summary>How many messages of a channel the client keeps (to drop those it already has).</summary>
     public const int KeptPerChannel = 500;
 
-    // The hub's wire records.
-    private sealed record Message(long Id, string Sender, string Text, long Sent);
-    private sealed record Subscription(string Channel, Message[] Messages);
-
     private sealed class ChannelCopy
     {
         public bool Joining;
-        public readonly List<Message> Held = [];
+        public readonly List<ChatMessage> Held = [];
         public readonly Queue<long> Kept = new();
         public readonly HashSet<long> Seen = [];
 
         /// <summary>True for a message not had before; the oldest is forgotten past the limit.</summary>
-        public bool Keep(Message m)
+        public bool Keep(ChatMessage m)
         {
             if (!Seen.Add(m.Id)) return false;
             Kept.Enqueue(m.Id);
@@ -91,7 +87,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             o.SkipNegotiation = true;
             o.Transports = HttpTransportType.WebSockets;
         }).Build();
-        c.On<string, Message>(ChatHubApi.MessageEvent, (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
+        c.On<string, ChatMessage>(ChatHubApi.MessageEvent, (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
         c.On<string, string>(ChatHubApi.PrivateEvent, (s, t) => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(s, t); }));
         c.Closed += _ =>
         {
@@ -158,13 +154,13 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         if (!connected || connection is not { } c) return;
         foreach (var name in channelNames) Channel(name).Joining = true;
         var gen = generation;
-        Call(c.InvokeAsync<Subscription[]>(ChatHubApi.Subscribe, channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
+        Call(c.InvokeAsync<ChatSubscription[]>(ChatHubApi.Subscribe, channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
     }
 
-    private void Joined(Subscription[] joined)
+    private void Joined(ChatSubscription[] joined)
     {
         // History first, then what arrived while it was read; a message in both is shown once.
-        var delivered = new List<(string Channel, List<Message> Messages)>();
+        var delivered = new List<(string Channel, List<ChatMessage> Messages)>();
         foreach (var s in joined)
         {
             var copy = Channel(s.Channel);
@@ -178,7 +174,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             if (messages.Count > 0) listener.OnGetMessages(channel, [.. messages.Select(m => m.Sender)], [.. messages.Select(m => m.Text)]);
     }
 
-    private void Arrived(string channel, Message m)
+    private void Arrived(string channel, ChatMessage m)
     {
         var copy = Channel(channel);
         if (copy.Joining) copy.Held.Add(m);

@@ -106,6 +106,3 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
         return Me.Allow(Environment.TickCount64) ? null : ChatRefusal.TooFast;
     }
 }
-
-/// <summary>A channel joined, with its latest stored messages, oldest first.</summary>
-public sealed record ChatSubscription(string Channel, ChatMessage[] Messages);

@@ -1,7 +1,6 @@
-namespace Velmora.Server.Storage;
+using Velmora.Protocol;
 
-/// <summary>One stored chat message; <see cref="Id"/> grows with every message of the server's storage.</summary>
-public sealed record ChatMessage(long Id, string Sender, string Text, long Sent);
+namespace Velmora.Server.Storage;
 
 /// <summary>The chat's stored messages, in the same storage and through the same durable writer as the records,
 /// ahead of the records waiting there.</summary>

@@ -1,3 +1,5 @@
+using Velmora.Protocol;
+
 namespace Velmora.Server.Storage;
 
 internal abstract partial class SqlStore
