@@ -5,6 +5,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Velmora.Game.History;
 using Velmora.Game.Platform;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Bench;
 
@@ -40,7 +41,7 @@ public class HistoryBenchmarks
         for (var i = 0; i < 100; i++) Record();
     }
 
-    private HistoryEntry Record() => history.RecordOpening(3, 200, HistoryEntry.Paid, "kestrel_ar_navy_raider", 2, ++recorded % 10 == 0, HistoryEntry.Kept, 85, 0.1);
+    private HistoryEntry Record() => history.RecordOpening(3, 200, HistoryPay.Paid, "kestrel_ar_navy_raider", 2, ++recorded % 10 == 0, HistoryOutcome.Kept, 85, 0.1);
 
     [Benchmark(Description = "record an opening (queue file on disk)")]
     public HistoryEntry RecordOpening() => Record();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Velmora.Game.History;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
+using Velmora.Protocol;
 using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
@@ -36,7 +37,7 @@ public class HistoryDeliveryTests
             History = new PlayHistory(platform, scheduler);
         }
 
-        public void Opening(int n) => History.RecordOpening(3, 200, HistoryEntry.Paid, "item" + n, n % 6, false, HistoryEntry.Kept, n, 0.01);
+        public void Opening(int n) => History.RecordOpening(3, 200, HistoryPay.Paid, "item" + n, n % 6, false, HistoryOutcome.Kept, n, 0.01);
 
         public async Task Run1(double seconds)
         {

@@ -1,4 +1,5 @@
 using Velmora.Game.State;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
 
@@ -18,8 +19,8 @@ public class StoreTransferTests
             await store.SaveAsync(id, Records.Make(id.Length, items: 50), 1234);
             await store.AppendHistoryAsync(id,
             [
-                new HistoryEntry("u1", HistoryEntry.Open, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 3, 100, "paid", "wisp_9_sandbag", 4, true, "kept", 900, 0, 0.000625),
-                new HistoryEntry("u2", HistoryEntry.Roulette, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), -1, 50, "", "", -1, false, "", 0, 100, 0),
+                new HistoryEntry("u1", HistoryKind.Open, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 3, 100, "paid", "wisp_9_sandbag", 4, true, "kept", 900, 0, 0.000625),
+                new HistoryEntry("u2", HistoryKind.Roulette, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), -1, 50, "", "", -1, false, "", 0, 100, 0),
             ]);
         }
         await store.AddChatMessageAsync("general", "Ann", "hello \"all\" ✓");

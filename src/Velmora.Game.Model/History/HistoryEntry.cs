@@ -15,12 +15,6 @@ public sealed record HistoryEntry(
     string Kind, long Time, int Case, long Charged, string Pay, string Item, int Tier, bool StatTrack,
     string Outcome, long Value, long Gained, double Chance)
 {
-    public const string Open = "open", Buy = "buy", Contract = "contract", Roulette = "roulette", Wheel = "wheel";
-    public const string Paid = "paid", Free = "free", Video = "video";
-    /// <summary>What became of an opening's drop; "left" when the drop screen was closed without either.</summary>
-    public const string Kept = "kept", Sold = "sold", Left = "left";
-    public static readonly string[] Kinds = [Open, Buy, Contract, Roulette, Wheel];
-
     /// <summary>The entry's own id, made when it is recorded: the backend takes an id once.</summary>
     public string Uid { get; init; } = "";
     /// <summary>The account the entry belongs to (empty until one is signed in).</summary>
@@ -28,7 +22,7 @@ public sealed record HistoryEntry(
     public long Seq { get; init; }
     public long Balance { get; init; }
 
-    public long KeptValue => Outcome == Kept ? Value : 0;
+    public long KeptValue => Outcome == HistoryOutcome.Kept ? Value : 0;
     public long Net => Gained + KeptValue - Charged;
 
     public DateTimeOffset When => DateTimeOffset.FromUnixTimeMilliseconds(Time);
@@ -73,7 +67,7 @@ public sealed record HistoryEntry(
         }
         var c = CultureInfo.InvariantCulture;
         string S(string k) => f.GetValueOrDefault(k) ?? "";
-        if (!f.ContainsKey("Account") || S(Field.Uid).Length == 0 || !Kinds.Contains(S(Field.Kind))
+        if (!f.ContainsKey("Account") || S(Field.Uid).Length == 0 || !HistoryKind.All.Contains(S(Field.Kind))
             || !long.TryParse(S(Field.Time), NumberStyles.AllowLeadingSign, c, out var time)
             || !int.TryParse(S(Field.Case), NumberStyles.AllowLeadingSign, c, out var caseId)
             || !long.TryParse(S(Field.Charged), NumberStyles.None, c, out var charged)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velmora.Protocol;
 
 namespace Velmora.Game.History;
 
@@ -15,7 +16,7 @@ public sealed record HistoryTotals(
     IReadOnlyDictionary<int, long> OpeningsByCase, IReadOnlyDictionary<int, long> DropsByTier,
     HistoryEntry? Best, HistoryEntry? Rarest)
 {
-    public KindSums Openings => Kinds.GetValueOrDefault(HistoryEntry.Open) ?? KindSums.None;
+    public KindSums Openings => Kinds.GetValueOrDefault(HistoryKind.Open) ?? KindSums.None;
 
     public static HistoryTotals? Parse(string json) => HistoryJson.Read(json, r => new HistoryTotals(
         r.GetProperty("entries").GetInt64(), r.GetProperty("balance").GetInt64(),

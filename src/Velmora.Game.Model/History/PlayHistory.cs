@@ -4,6 +4,7 @@ using System.Text;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.History;
 
@@ -55,26 +56,26 @@ public sealed class PlayHistory
 
     /// <summary>An opening: <paramref name="outcome"/> is kept, sold (for <paramref name="saleValue"/>) or left.</summary>
     public HistoryEntry RecordOpening(int caseId, long charged, string pay, string item, int tier, bool statTrack, string outcome, long saleValue, double chance) =>
-        Record(new(HistoryEntry.Open, 0, caseId, charged, pay, item, tier, statTrack, outcome,
-            saleValue, outcome == HistoryEntry.Sold ? saleValue : 0, chance));
+        Record(new(HistoryKind.Open, 0, caseId, charged, pay, item, tier, statTrack, outcome,
+            saleValue, outcome == HistoryOutcome.Sold ? saleValue : 0, chance));
 
     public HistoryEntry RecordPurchase(string item, int tier, bool statTrack, long price, long value) =>
-        Record(new(HistoryEntry.Buy, 0, -1, price, "", item, tier, statTrack, HistoryEntry.Kept, value, 0, 0));
+        Record(new(HistoryKind.Buy, 0, -1, price, "", item, tier, statTrack, HistoryOutcome.Kept, value, 0, 0));
 
     /// <summary>A contract: <paramref name="given"/> is the worth of the items traded in.</summary>
     public HistoryEntry RecordContract(string item, int tier, bool statTrack, long given, long value) =>
-        Record(new(HistoryEntry.Contract, 0, -1, given, "", item, tier, statTrack, HistoryEntry.Kept, value, 0, 0));
+        Record(new(HistoryKind.Contract, 0, -1, given, "", item, tier, statTrack, HistoryOutcome.Kept, value, 0, 0));
 
     public HistoryEntry RecordRoulette(long stake, long payout) =>
-        Record(new(HistoryEntry.Roulette, 0, -1, stake, "", "", -1, false, "", 0, payout, 0));
+        Record(new(HistoryKind.Roulette, 0, -1, stake, "", "", -1, false, "", 0, payout, 0));
 
     /// <summary>The roulette's cashback: a roulette entry that a video paid for, nothing staked.</summary>
     public HistoryEntry RecordCashback(long coins) =>
-        Record(new(HistoryEntry.Roulette, 0, -1, 0, HistoryEntry.Video, "", -1, false, "", 0, coins, 0));
+        Record(new(HistoryKind.Roulette, 0, -1, 0, HistoryPay.Video, "", -1, false, "", 0, coins, 0));
 
     /// <summary>A wheel prize: coins, or an item (with its tier and worth) that was kept.</summary>
     public HistoryEntry RecordWheel(long coins, string item = "", int tier = -1, long value = 0) =>
-        Record(new(HistoryEntry.Wheel, 0, -1, 0, "", item, tier, false, item.Length > 0 ? HistoryEntry.Kept : "", value, coins, 0));
+        Record(new(HistoryKind.Wheel, 0, -1, 0, "", item, tier, false, item.Length > 0 ? HistoryOutcome.Kept : "", value, coins, 0));
 
     private void Load()
     {

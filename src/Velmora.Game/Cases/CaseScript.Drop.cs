@@ -7,6 +7,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Cases;
 
@@ -23,7 +24,7 @@ public sealed partial class CaseScript
     public SceneObject? hit2;
     public string[] medalsprites = [.. Enumerable.Range(0, 16).Select(i => "medal_" + i.ToString(CultureInfo.InvariantCulture))];
     public SpriteFolder smokes = SpriteFolder.Smokes();
-    private string openingPay = HistoryEntry.Free;
+    private string openingPay = HistoryPay.Free;
     private long openingCharged;
     private bool dropUnrecorded;
     private readonly Dictionary<int, (WScript? Lists, CaseChances Odds)> odds = [];
@@ -40,7 +41,7 @@ public sealed partial class CaseScript
         // The opening screen is already laid out in screen units here: nothing to detach.
         HideOpenButtons();
         var price = World.Content.Case(caseint)?.Charged ?? 0;
-        (openingPay, openingCharged) = (price > 0 ? HistoryEntry.Paid : HistoryEntry.Free, Math.Max(price, 0));
+        (openingPay, openingCharged) = (price > 0 ? HistoryPay.Paid : HistoryPay.Free, Math.Max(price, 0));
         if (price != 0)
         {
             Wallet.Pay(price);
@@ -56,7 +57,7 @@ public sealed partial class CaseScript
     public void caseBttnRew(int caseint)
     {
         HideOpenButtons();
-        (openingPay, openingCharged) = (HistoryEntry.Video, 0);
+        (openingPay, openingCharged) = (HistoryPay.Video, 0);
         Prefs.SetInt(Keys.CaseCount, Prefs.GetInt(Keys.CaseCount) + 1);
         StartOpening(caseint);
         MainMenu.mainMenu.TempTime();
@@ -190,7 +191,7 @@ public sealed partial class CaseScript
         MainMenu.mainMenu.StartRewardedVideoBut();
         if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
         DropJournal.Clear(Platform.Data);
-        RecordDrop(HistoryEntry.Kept);
+        RecordDrop(HistoryOutcome.Kept);
         RatingPrompt();
         SaveLoad.saveload.Reklgamecheck();
         blockimage.Hide();
@@ -202,7 +203,7 @@ public sealed partial class CaseScript
     {
         MainMenu.mainMenu.StartRewardedVideoBut();
         Wallet.Earn(sellcost);
-        RecordDrop(HistoryEntry.Sold);
+        RecordDrop(HistoryOutcome.Sold);
         blockimage.Hide();
         SaveLoad.saveload.Reklgamecheck();
         RatingPrompt();
@@ -241,7 +242,7 @@ public sealed partial class CaseScript
     public void CLoseAll()
     {
         // Closed with the cross: the drop is neither kept nor sold.
-        RecordDrop(HistoryEntry.Left);
+        RecordDrop(HistoryOutcome.Left);
         sc.Destroychild();
         dropPan.Hide();
         leftpanblock.Hide();

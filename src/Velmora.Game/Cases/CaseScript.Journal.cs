@@ -2,6 +2,7 @@ using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Cases;
 
@@ -75,7 +76,7 @@ public sealed partial class CaseScript
         // An item the case's odds no longer hold has no chance to record.
         if (Odds(entry.Case).Items.FirstOrDefault(i => i.Picture == entry.Item) is not { } item) return;
         var sale = CaseLinks.Entries(entry.Item).Select(e => Sale.Price(e.knifePrice, entry.StatTrack)).LastOrDefault();
-        World.History.RecordOpening(entry.Case, entry.Charge, entry.Charge > 0 ? HistoryEntry.Paid : HistoryEntry.Free, entry.Item,
-            item.Tier, entry.StatTrack, HistoryEntry.Kept, sale, entry.StatTrack ? item.StatTrackChance : item.Chance);
+        World.History.RecordOpening(entry.Case, entry.Charge, entry.Charge > 0 ? HistoryPay.Paid : HistoryPay.Free, entry.Item,
+            item.Tier, entry.StatTrack, HistoryOutcome.Kept, sale, entry.StatTrack ? item.StatTrackChance : item.Chance);
     }
 }

@@ -7,6 +7,7 @@ using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Screens;
 
@@ -162,7 +163,7 @@ public sealed class HistoryScreen
     private void LoadPage()
     {
         var mine = generation;
-        var request = Backend.HistoryPage(Account, cursor, PageSize, kind == 0 ? null : HistoryEntry.Kinds[kind - 1], tier == 0 ? null : tier - 1);
+        var request = Backend.HistoryPage(Account, cursor, PageSize, kind == 0 ? null : HistoryKind.All[kind - 1], tier == 0 ? null : tier - 1);
         Start(request, mine, text => ShowPage(HistoryPage.Parse(text)));
     }
 
@@ -212,10 +213,10 @@ public sealed class HistoryScreen
         r.Time.Text = e.When.ToLocalTime().ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
         r.Main.Text = e.Kind switch
         {
-            HistoryEntry.Open => string.Format(CultureInfo.InvariantCulture, Ui.T("historyOpened"), world.Content.Case(e.Case)?.Name ?? "", Name(e.Item)),
-            HistoryEntry.Buy => string.Format(CultureInfo.InvariantCulture, Ui.T("historyBought"), Name(e.Item)),
-            HistoryEntry.Contract => string.Format(CultureInfo.InvariantCulture, Ui.T("historyContract"), Name(e.Item)),
-            HistoryEntry.Roulette => Ui.T(e.Pay == HistoryEntry.Video ? "historyCashback" : "historyRoulette"),
+            HistoryKind.Open => string.Format(CultureInfo.InvariantCulture, Ui.T("historyOpened"), world.Content.Case(e.Case)?.Name ?? "", Name(e.Item)),
+            HistoryKind.Buy => string.Format(CultureInfo.InvariantCulture, Ui.T("historyBought"), Name(e.Item)),
+            HistoryKind.Contract => string.Format(CultureInfo.InvariantCulture, Ui.T("historyContract"), Name(e.Item)),
+            HistoryKind.Roulette => Ui.T(e.Pay == HistoryPay.Video ? "historyCashback" : "historyRoulette"),
             _ => Ui.T("historyWheel") + (e.Item.Length > 0 ? ": " + Name(e.Item) : ""),
         };
         var parts = new List<string>();

@@ -1,3 +1,5 @@
+using Velmora.Protocol;
+
 namespace Velmora.Server.Storage;
 
 /// <summary>
@@ -14,15 +16,9 @@ public sealed record HistoryEntry(
     public long Seq { get; init; }
     public long Balance { get; init; }
 
-    public const string Open = "open", Buy = "buy", Contract = "contract", Roulette = "roulette", Wheel = "wheel";
-    public static readonly string[] Kinds = [Open, Buy, Contract, Roulette, Wheel];
-    public static readonly string[] Pays = ["paid", "free", "video"];
-    // "left": the drop screen was closed without keeping or selling.
-    public static readonly string[] Outcomes = ["kept", "sold", "left"];
-
     /// <summary>What the entry adds to profit or loss: coins received and value kept, less coins paid.</summary>
     public long Net => Gained + KeptValue - Charged;
-    public long KeptValue => Outcome == "kept" ? Value : 0;
+    public long KeptValue => Outcome == HistoryOutcome.Kept ? Value : 0;
 }
 
 /// <summary>Running sums of one kind of entry (or one case, or one tier of the drops).</summary>

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Storage;
 
@@ -69,7 +70,7 @@ internal abstract partial class SqlStore
                 ("value", e.Value), ("gained", e.Gained), ("chance", e.Chance), ("balance", head.Balance));
             added++;
             Add(KindBucket + e.Kind, e);
-            if (e.Kind != HistoryEntry.Open) continue;
+            if (e.Kind != HistoryKind.Open) continue;
             Add(CaseBucket + e.Case.ToString(CultureInfo.InvariantCulture), e);
             Add(TierBucket + e.Tier.ToString(CultureInfo.InvariantCulture), e);
             if (e.Value > head.BestValue) (head.BestSeq, head.BestValue) = (seq, e.Value);

@@ -41,7 +41,7 @@ internal static class HistoryEndpoints
         var player = Player(form);
         var before = form.Optional(Field.Before) is { } b ? Whole(b, Field.Before, 1, long.MaxValue) : long.MaxValue;
         var limit = form.Optional(Field.Limit) is { } l ? (int)Whole(l, Field.Limit, 1, MaxPage) : 50;
-        var kind = form.Optional(Field.Kind) is { } k ? Known(k, Field.Kind, HistoryEntry.Kinds) : null;
+        var kind = form.Optional(Field.Kind) is { } k ? Known(k, Field.Kind, HistoryKind.All) : null;
         var tier = form.Optional(Field.Tier) is { } t ? (int?)Whole(t, Field.Tier, 0, 5) : null;
         var page = await store.GetHistoryPageAsync(player, before, limit, kind, tier) ?? throw NoAccount();
         var more = page.Count > limit;
@@ -104,10 +104,10 @@ internal static class HistoryEndpoints
                 var uid = V(Field.Uid);
                 if (uid.Length is 0 or > MaxUid || !uid.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
                     throw new BadRequest(400, $"The field Uid must be 1 to {MaxUid} letters, digits, '-' or '_'.");
-                var kind = Known(V(Field.Kind), Field.Kind, HistoryEntry.Kinds);
+                var kind = Known(V(Field.Kind), Field.Kind, HistoryKind.All);
                 var time = Whole(V(Field.Time), Field.Time, Earliest.ToUnixTimeMilliseconds(), latest);
                 var caseId = (int)Whole(V(Field.Case), Field.Case, -1, MaxCase);
-                var pay = V(Field.Pay).Length == 0 ? "" : Known(V(Field.Pay), Field.Pay, HistoryEntry.Pays);
+                var pay = V(Field.Pay).Length == 0 ? "" : Known(V(Field.Pay), Field.Pay, HistoryPay.All);
                 var item = V(Field.Item);
                 if (item.Length > MaxItem) throw new BadRequest(400, $"The field Item is longer than {MaxItem} characters.");
                 NoControl(item, Field.Item);
@@ -118,12 +118,12 @@ internal static class HistoryEndpoints
                     "1" => true,
                     _ => throw new BadRequest(400, "The field StatTrack must be 0 or 1."),
                 };
-                var outcome = V(Field.Outcome).Length == 0 ? "" : Known(V(Field.Outcome), Field.Outcome, HistoryEntry.Outcomes);
+                var outcome = V(Field.Outcome).Length == 0 ? "" : Known(V(Field.Outcome), Field.Outcome, HistoryOutcome.All);
                 var chance = double.TryParse(V(Field.Chance), NumberStyles.Float, CultureInfo.InvariantCulture, out var ch) && ch is >= 0 and <= 1
                     ? ch : throw new BadRequest(400, "The field Chance must be a number from 0 to 1.");
                 var e = new HistoryEntry(uid, kind, time, caseId, Whole(V(Field.Charged), Field.Charged, 0, MaxAmount), pay, item, tier, stat, outcome,
                     Whole(V(Field.Value), Field.Value, 0, MaxAmount), Whole(V(Field.Gained), Field.Gained, 0, MaxAmount), chance);
-                if (kind == HistoryEntry.Open && (caseId < 0 || tier < 0 || pay.Length == 0 || outcome.Length == 0 || item.Length == 0 || chance == 0))
+                if (kind == HistoryKind.Open && (caseId < 0 || tier < 0 || pay.Length == 0 || outcome.Length == 0 || item.Length == 0 || chance == 0))
                     throw new BadRequest(400, "An opening needs its case, item, tier, chance, payment and outcome.");
                 entries.Add(e);
             }

@@ -4,6 +4,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Cases.CaseFixture;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Cases;
 
@@ -68,7 +69,7 @@ public class JournalTests
         Assert.Null(DropJournal.Read(b.Game.Files));
         Assert.Contains(SaveData.FromJson(b.Settings.GetString(Keys.SaveData))!.shopList, i => i.SpriteName == expected.Item);
         // The history has the opening too, as kept, with what the last run paid.
-        var opening = Assert.Single(b.Game.World.History.Pending, e => e.Kind == Velmora.Game.History.HistoryEntry.Open);
+        var opening = Assert.Single(b.Game.World.History.Pending, e => e.Kind == HistoryKind.Open);
         Assert.Equal((8, expected.Item, 2000L, "kept"), (opening.Case, opening.Item, opening.Charged, opening.Outcome));
 
         // Given once: a later start with that record adds nothing more.

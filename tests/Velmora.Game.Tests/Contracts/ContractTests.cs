@@ -4,6 +4,7 @@ using Velmora.Game.Shop;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using static Velmora.Game.Tests.Items.ItemsFixture;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Contracts;
 
@@ -83,7 +84,7 @@ public class ContractTests
         Assert.Equal(1, g.Settings.GetInt(Keys.WeapCount));
         // The history has the trade: what the ten would have sold for, and the worth of the one received.
         var traded = Assert.Single(g.World.History.Pending);
-        Assert.Equal((Velmora.Game.History.HistoryEntry.Contract, shopTile.SpriteName, stat), (traded.Kind, traded.Item, traded.StatTrack));
+        Assert.Equal((HistoryKind.Contract, shopTile.SpriteName, stat), (traded.Kind, traded.Item, traded.StatTrack));
         Assert.Equal((10L * Sale.Price(Ten(tier, stat)[0].knifePrice), (long)Sale.Price(shopTile.unitPrice)), (traded.Charged, traded.Value));
     }
 

@@ -4,6 +4,7 @@ using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Fortune;
 
@@ -186,7 +187,7 @@ public class FortuneWheelTests
         Assert.True(W.spinbut.Active);
         Assert.Equal(1, g.Audio.Count("winroulet"));
         var entry = g.World.History.Pending[^1];
-        Assert.Equal((HistoryEntry.Wheel, 1000L), (entry.Kind, entry.Gained));
+        Assert.Equal((HistoryKind.Wheel, 1000L), (entry.Kind, entry.Gained));
     }
 
     [Fact]
@@ -203,7 +204,7 @@ public class FortuneWheelTests
         g.Frame().Frame();
         Assert.Equal("The next chance is less than 3 hours away", M.fortunebut2txt.Text);
         var entry = g.World.History.Pending[^1];
-        Assert.Equal((HistoryEntry.Wheel, name, HistoryEntry.Kept), (entry.Kind, entry.Item, entry.Outcome));
+        Assert.Equal((HistoryKind.Wheel, name, HistoryOutcome.Kept), (entry.Kind, entry.Item, entry.Outcome));
     }
 
     [Fact]

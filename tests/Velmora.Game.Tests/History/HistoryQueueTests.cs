@@ -31,9 +31,9 @@ public class HistoryQueueTests
 
             var e = g.World.History.Pending[^1];
             var odds = Cs.Odds(8).Item(picture, 2)!;
-            Assert.Equal((HistoryEntry.Open, 8, 2000L, HistoryEntry.Paid), (e.Kind, e.Case, e.Charged, e.Pay));
+            Assert.Equal((HistoryKind.Open, 8, 2000L, HistoryPay.Paid), (e.Kind, e.Case, e.Charged, e.Pay));
             Assert.Equal((picture, 2, false), (e.Item, e.Tier, e.StatTrack)); // r = 500 is a blue tile in case 8
-            Assert.Equal((keep ? HistoryEntry.Kept : HistoryEntry.Sold, (long)sale, keep ? 0L : sale), (e.Outcome, e.Value, e.Gained));
+            Assert.Equal((keep ? HistoryOutcome.Kept : HistoryOutcome.Sold, (long)sale, keep ? 0L : sale), (e.Outcome, e.Value, e.Gained));
             Assert.Equal(odds.Chance, e.Chance);
             Assert.Equal(new DateTimeOffset(g.Clock.Now).ToUnixTimeMilliseconds(), e.Time);
             Assert.Equal(g.Settings.GetString(Keys.googleid), e.Account);

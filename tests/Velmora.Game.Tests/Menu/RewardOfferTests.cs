@@ -6,6 +6,7 @@ using Velmora.Game.Menu;
 using Velmora.Game.Roulette;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Menu;
 
@@ -130,8 +131,8 @@ public class RewardOfferTests
 
         g.Until(() => CaseScript.cs.savebttn.Visible, "the drop");
         g.Press("savebttn");
-        var entry = g.World.History.Pending.Last(e => e.Kind == HistoryEntry.Open);
-        Assert.Equal((HistoryEntry.Video, 0L), (entry.Pay, entry.Charged));
+        var entry = g.World.History.Pending.Last(e => e.Kind == HistoryKind.Open);
+        Assert.Equal((HistoryPay.Video, 0L), (entry.Pay, entry.Charged));
     }
 
     [Fact]
@@ -275,7 +276,7 @@ public class RewardOfferTests
         Assert.True(g.Http.To("/getdata.php").Count() > uploads);
         // Every coin the player saw move is in the history, and the roulette says what was paid.
         var entry = g.World.History.Pending[^1];
-        Assert.Equal((HistoryEntry.Roulette, HistoryEntry.Video, 0L, 150L), (entry.Kind, entry.Pay, entry.Charged, entry.Gained));
+        Assert.Equal((HistoryKind.Roulette, HistoryPay.Video, 0L, 150L), (entry.Kind, entry.Pay, entry.Charged, entry.Gained));
         Assert.Equal("Cashback paid: +150", roulette.rollnote.Text);
         Assert.True(roulette.rollnote.Owner.Visible);
     }
