@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 using System.Net;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -125,7 +126,7 @@ public class HistoryServerBenchmarks
     {
         if (Skipped) return null;
         var totals = HistoryTotals.Parse(Post(client!, "/velmora/api/history/totals", $"Id={Player}"))!;
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         return LuckReport.Of(totals.OpeningsByCase, totals.DropsByTier,
             id => content.Case(id) is { } c ? odds[id] ??= CaseChances.Of(content, id, c.Draw, (_, _) => 100) : null);
     }

@@ -18,9 +18,9 @@ public abstract class Controller(GameWorld world)
     protected void Log(string line) => World.Platform.Log.Write(line);
 
     /// <summary>A text of the text table by the message rule; null when a stored language is none of the nine.</summary>
-    protected string? Say(string id) => I18n.Texts.Shipped.Say(id, Prefs, Platform.Device);
+    protected string? Say(string id) => World.Content.Texts.Say(id, Prefs, Platform.Device);
     /// <summary>A text of the text table where an unknown stored language means the system one.</summary>
-    protected string SayOrSystem(string id) => I18n.Texts.Shipped.SayOrSystem(id, Prefs, Platform.Device);
+    protected string SayOrSystem(string id) => World.Content.Texts.SayOrSystem(id, Prefs, Platform.Device);
 
     public virtual void Awake() { }
     public virtual void Start() { }

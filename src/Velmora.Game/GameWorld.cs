@@ -24,11 +24,11 @@ public sealed class GameWorld
 {
     private readonly Controller[] controllers;
 
-    /// <param name="content">The data tables; the shipped content when null.</param>
+    /// <param name="content">The data tables; read from the shipped files when null.</param>
     public GameWorld(GamePlatform platform, GameContent? content = null)
     {
         Platform = platform;
-        Content = content ?? GameContent.Shipped;
+        Content = content ?? GameContent.LoadShipped();
         foreach (var error in Content.Errors) platform.Log.Write("Content: " + error);
         Screen = new Screen();
         Scheduler = new Scheduler();

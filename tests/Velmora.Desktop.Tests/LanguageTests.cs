@@ -28,7 +28,7 @@ public sealed class LanguageTests
     public void Every_text_of_the_table_in_every_language_has_a_font_for_each_character()
     {
         using var fonts = FontChain.Load(_ => { });
-        var texts = Texts.Shipped;
+        var texts = TestContent.Shipped.Texts;
         var gaps = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var id in texts.Ids)
             foreach (var language in MessageRule.Languages)

@@ -194,8 +194,8 @@ public class StoreTransferTests
         Assert.Equal(Enumerable.Range(0, 1006), back.shopList.Select(w => w.knifeID));
         Assert.Equal(6, back.shopList.Skip(1).Take(1000).Select(w => w.type).Distinct().Count());
         Assert.All(back.shopList.TakeLast(5), w => Assert.Equal("pink", w.type));
-        var catalogue = Game.Items.Catalogue.LoadShipped(out _).ToDictionary(k => k.SpriteName);
-        Assert.All(back.shopList, w => Assert.Equal((catalogue[w.SpriteName].weapName, catalogue[w.SpriteName].knifePrice), (w.weapName, w.knifePrice)));
+        var catalogue = Game.Items.Catalogue.Parse(Game.Platform.ContentFiles.Read, out _).Entries.ToDictionary(k => k.Sprite);
+        Assert.All(back.shopList, w => Assert.Equal((catalogue[w.SpriteName].Name, catalogue[w.SpriteName].Price), (w.weapName, w.knifePrice)));
 
         string[][] refused =
         [

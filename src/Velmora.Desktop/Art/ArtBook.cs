@@ -111,9 +111,9 @@ public static class ArtBook
             case "Ui":
                 return IconArt.Draw(rest);
             case "Roulette":
-                return RouletteArt.Draw(rest);
+                return RouletteArt.Draw(rest, Hints.Value.Roulette);
             case "Fortune":
-                return FortuneArt.Draw(rest);
+                return FortuneArt.Draw(rest, Hints.Value.Wheel);
             default:
                 return null;
         }

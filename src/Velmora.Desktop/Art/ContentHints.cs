@@ -1,8 +1,10 @@
 using System.Text.Json;
 using SkiaSharp;
 using Velmora.Game.Cases;
+using Velmora.Game.Fortune;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
+using Velmora.Game.Roulette;
 
 namespace Velmora.Desktop.Art;
 
@@ -15,6 +17,9 @@ internal sealed class ContentHints
 {
     public Dictionary<string, ItemHint> Items { get; } = new(StringComparer.Ordinal);
     public Dictionary<int, CaseHint> Cases { get; } = [];
+    /// <summary>The two wheels' tables: the pictures are drawn from the same sectors the game turns.</summary>
+    public FortuneTable Wheel { get; } = FortuneTable.Parse(ContentFiles.Require(FortuneTable.File));
+    public RouletteWheel Roulette { get; } = RouletteWheel.Parse(ContentFiles.Require(RouletteWheel.File));
 
     public static ContentHints Load()
     {

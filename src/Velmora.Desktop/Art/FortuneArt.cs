@@ -15,30 +15,30 @@ internal static class FortuneArt
 
     private static readonly SKColor Gold = Hex("#e9c46a"), Rim = Hex("#232833");
 
-    public static ArtPicture? Draw(string name) => name switch
+    public static ArtPicture? Draw(string name, FortuneTable table) => name switch
     {
-        "wheel" => Wheel(),
+        "wheel" => Wheel(table),
         "inner" => Inner(),
         "pointer" => Pointer(),
         "glow" => WheelGlow(Gold, 90),
         _ => null,
     };
 
-    private static SKColor ColourOf(FortuneSegment s)
+    private static SKColor ColourOf(FortuneTable table, FortuneSegment s)
     {
-        var c = FortuneTable.Shipped.Colours[s.Colour];
+        var c = table.Colours[s.Colour];
         return new SKColor(c.R, c.G, c.B);
     }
 
-    private static ArtPicture Wheel() => Render(640, 640, c =>
+    private static ArtPicture Wheel(FortuneTable table) => Render(640, 640, c =>
     {
         const float cx = 320, cy = 320, outer = 314, rim = 26;
         using (var p = Fill(Rim)) c.DrawCircle(cx, cy, outer, p);
         using (var p = Stroke(Gold, 4)) c.DrawCircle(cx, cy, outer - 3, p);
         var faceR = outer - rim;
-        foreach (var s in FortuneTable.Shipped.Segments)
+        foreach (var s in table.Segments)
         {
-            var col = ColourOf(s);
+            var col = ColourOf(table, s);
             using var path = Sector(cx, cy, faceR, s.From, s.To);
             // The coin segments shine gold; the item segments glow from the middle in their tier's colour.
             using (var sh = SKShader.CreateRadialGradient(new SKPoint(cx, cy), faceR,

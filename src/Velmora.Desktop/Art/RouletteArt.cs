@@ -14,9 +14,9 @@ internal static class RouletteArt
 
     private static readonly SKColor Orange = Hex("#f08a24"), Black = Hex("#1d2128"), Green = Hex("#2fbf5b"), Gold = Hex("#e9c46a");
 
-    public static ArtPicture? Draw(string name) => name switch
+    public static ArtPicture? Draw(string name, RouletteWheel table) => name switch
     {
-        "wheel" => Wheel(),
+        "wheel" => Wheel(table),
         "inner" => Inner(),
         "pointer" => Pointer(),
         "glow" => WheelGlow(Gold, 70),
@@ -30,13 +30,13 @@ internal static class RouletteArt
         _ => Green,
     };
 
-    private static ArtPicture Wheel() => Render(512, 512, c =>
+    private static ArtPicture Wheel(RouletteWheel table) => Render(512, 512, c =>
     {
         const float cx = 256, cy = 256, outer = 250, rim = 18;
         using (var p = Fill(Hex("#2a2f38"))) c.DrawCircle(cx, cy, outer, p);
         using (var p = Stroke(Gold.WithAlpha(200), 3)) c.DrawCircle(cx, cy, outer - 2, p);
         var faceR = outer - rim;
-        foreach (var s in RouletteWheel.Shipped.Sectors)
+        foreach (var s in table.Sectors)
         {
             var col = ColourOf(s.Colour);
             using var path = Sector(cx, cy, faceR, s.From, s.To);

@@ -20,15 +20,12 @@ public sealed class ContractTable
     private ContractTable(Dictionary<string, int[]> results, HashSet<string> statTrackTiers, HashSet<string> excluded)
     {
         this.results = results;
+        Results = results.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)r.Value.AsReadOnly(), StringComparer.Ordinal);
         this.statTrackTiers = statTrackTiers;
         this.excluded = excluded;
     }
 
-    private static ContractTable? shipped;
-
-    public static ContractTable Shipped => shipped ??= Parse(ContentFiles.Require(File));
-
-    public IReadOnlyDictionary<string, int[]> Results => results;
+    public IReadOnlyDictionary<string, IReadOnlyList<int>> Results { get; }
     public IReadOnlySet<string> StatTrackTiers => statTrackTiers;
     public IReadOnlySet<string> Excluded => excluded;
 

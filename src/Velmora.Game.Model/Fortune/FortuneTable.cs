@@ -27,13 +27,10 @@ public sealed class FortuneTable
     /// <summary>How much the speed drops each fixed step, in degrees per second.</summary>
     public const float SlowDown = 1;
 
-    private static FortuneTable? shipped;
-    public static FortuneTable Shipped => shipped ??= Parse(ContentFiles.Require(File));
-
     private readonly FortuneSegment?[] byAngle = new FortuneSegment?[361];
 
     private FortuneTable(int coins, Dictionary<string, Rgba> colours, IReadOnlyList<FortuneSegment> segments,
-        IReadOnlyList<FortuneBand> bands, Dictionary<string, List<string>> sets)
+        IReadOnlyList<FortuneBand> bands, Dictionary<string, IReadOnlyList<string>> sets)
     {
         Coins = coins;
         Colours = colours;
@@ -49,7 +46,7 @@ public sealed class FortuneTable
     public IReadOnlyList<FortuneSegment> Segments { get; }
     public IReadOnlyList<FortuneBand> Bands { get; }
     /// <summary>Item sets by tier key: purple, pink, red, superred.</summary>
-    public IReadOnlyDictionary<string, List<string>> Sets { get; }
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> Sets { get; }
 
     /// <summary>The nearest whole degree of an angle of 0 to under 360 (a half to the even neighbour): 0 to 360.</summary>
     public static int Rounded(float angle) => (int)MathF.Round(angle);
@@ -97,7 +94,7 @@ public sealed class FortuneTable
         foreach (var b in bands)
             if (b.Speeds.Count != b.Lands.Count || b.Lands.Any(l => segments.All(s => s.Name != l)))
                 throw new InvalidDataException($"wheel band {b.From}-{b.To} names a pair or segment it lacks");
-        var sets = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var sets = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         foreach (var key in (string[])["purple", "pink", "red", "superred"])
             sets[key] = ContentFiles.Strings(root, key);
         return new FortuneTable(root.GetProperty("coins").GetInt32(), colours, segments, bands, sets);

@@ -33,11 +33,6 @@ public sealed class Texts
 
     private Texts(Dictionary<string, Row> rows) => this.rows = rows;
 
-    /// <summary>The table shipped with the game (a broken or missing file is a build fault: the tests read it).</summary>
-    public static Texts Shipped { get; } = Load();
-
-    private static Texts Load() => Parse(ContentFiles.Require(File));
-
     /// <summary>Reads a table; a malformed one throws with the id and the reason.</summary>
     public static Texts Parse(string json)
     {

@@ -4,43 +4,39 @@ using Velmora.Game.Platform;
 namespace Velmora.Game.Items;
 
 /// <summary>
-/// Reads the item catalogue shipped with the game (content/catalogue.json: arrays "items", "medals"
-/// and "stickers", merged in id order). Parsed once per process; every run gets fresh
-/// <see cref="Knifes"/> because the shop marks its StatTrack decisions on them.
+/// The item catalogue (content/catalogue.json: arrays "items", "medals" and "stickers", merged in
+/// id order). Every run gets fresh <see cref="Knifes"/> from it, because the shop marks its
+/// StatTrack decisions on them.
 /// </summary>
-public static class Catalogue
+public sealed class Catalogue
 {
     public const string File = "catalogue.json";
     private static readonly string[] Sections = ["items", "medals", "stickers"];
 
-    private sealed record Entry(int Id, string Sprite, int Price, bool Bought, bool Stat, string Type, string Name);
+    /// <summary>One entry as the file gives it.</summary>
+    public sealed record Entry(int Id, string Sprite, int Price, bool Bought, bool Stat, string Type, string Name);
 
-    private static Entry[]? shipped;
-    private static string? shippedError;
+    private Catalogue(IReadOnlyList<Entry> entries) => Entries = entries;
 
-    /// <summary>The shipped catalogue, or an empty one (with the reason) when the data is missing or broken.</summary>
-    public static List<Knifes> LoadShipped(out string? error)
-    {
-        shipped ??= TryParse(ContentFiles.Read, out shippedError);
-        error = shippedError;
-        return Make(shipped);
-    }
+    public IReadOnlyList<Entry> Entries { get; }
 
-    /// <summary>Parses catalogue text; a broken text gives an empty list.</summary>
-    public static List<Knifes> Parse(string json) => Make(TryParse(_ => json, out _));
-
-    private static List<Knifes> Make(Entry[] entries) =>
-        entries.Select(e => new Knifes
+    /// <summary>The entries as a run's shop list.</summary>
+    public List<Knifes> NewList() =>
+        [.. Entries.Select(e => new Knifes
         {
             knifeID = e.Id, SpriteName = e.Sprite, knifePrice = e.Price, bought = e.Bought,
             statrack = e.Stat, type = e.Type, weapName = e.Name,
-        }).ToList();
+        })];
 
-    private static Entry[] TryParse(Func<string, string?> read, out string? error)
+    /// <summary>Parses catalogue text; a broken text gives an empty list.</summary>
+    public static List<Knifes> Parse(string json) => Parse(_ => json, out _).NewList();
+
+    /// <summary>The catalogue of <paramref name="read"/>, or an empty one with the reason when it is missing or broken.</summary>
+    public static Catalogue Parse(Func<string, string?> read, out string? error)
     {
         using var doc = ContentFiles.Open(read, File, out error);
-        if (doc == null) return [];
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "catalogue is not a JSON object"; return []; }
+        if (doc == null) return new([]);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "catalogue is not a JSON object"; return new([]); }
         var list = new List<Entry>();
         foreach (var e in Sections.SelectMany(section => ContentFiles.Array(doc.RootElement, section)))
         {
@@ -51,6 +47,6 @@ public static class Catalogue
                 ContentFiles.Str(e, "type"), ContentFiles.Str(e, "weapName")));
         }
         // The sections split the id range between them; the catalogue is in id order.
-        return [.. list.OrderBy(e => e.Id)];
+        return new([.. list.OrderBy(e => e.Id)]);
     }
 }

@@ -19,7 +19,7 @@ public static class ContentFiles
         return reader.ReadToEnd();
     }
 
-    /// <summary>The text of a file the build must hold (a table the game cannot run without).</summary>
+    /// <summary>The text of a file the build must hold.</summary>
     public static string Require(string file) =>
         Read(file) ?? throw new InvalidOperationException("content/" + file + " is not embedded");
 

@@ -15,11 +15,9 @@ public interface IRewardedVideoEvents
 
 /// <summary>
 /// What a video drawn inside the game is started with: the screen it draws over, the scheduler that
-/// runs it, the dialog stack it opens in, the log, and the pictures it may show with their tiers
-/// (asked when it first shows, once the catalogue is there).
+/// runs it, the dialog stack it opens in, the log, and the world's content it takes its pictures from.
 /// </summary>
-public sealed record VideoStage(Screen Screen, Scheduler Scheduler, Dialogs Dialogs, ILog Log,
-    Func<IReadOnlyList<(string Picture, string Tier)>> Pictures);
+public sealed record VideoStage(Screen Screen, Scheduler Scheduler, Dialogs Dialogs, ILog Log, GameContent Content);
 
 /// <summary>
 /// An advertising SDK's rewarded videos. The reward may come before or after the close; an SDK

@@ -23,9 +23,6 @@ public sealed class RouletteWheel
             for (var a = s.From; a <= s.To; a++) byAngle[a] = s.Colour;
     }
 
-    private static RouletteWheel? shipped;
-    public static RouletteWheel Shipped => shipped ??= Parse(Platform.ContentFiles.Require(File));
-
     public IReadOnlyList<RouletteSector> Sectors { get; }
 
     /// <summary>The wheel's rotation in degrees rounded to a whole angle of 0 to 359 (a rounding up to 360 is 0).</summary>

@@ -52,7 +52,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     public void viewWeap()
     {
         OtherTrash();
-        var table = ContractTable.Shipped;
+        var table = World.Content.Contracts;
         weaplist.MoveWhere(_ => true, Content);
         contractlist.MoveWhere(_ => true, Content);
         // A favourite stays out of every contract.
@@ -109,7 +109,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
             tiles[i].Destroy();
         }
 
-        var table = ContractTable.Shipped;
+        var table = World.Content.Contracts;
         var r = Platform.Random.Range(0, table.RangeOf(rangeTier));
         var result = table.Result(tier, r, stat);
         Store.SavingWeap3(result, keptId, stat);

@@ -162,7 +162,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
         if (InfoCase != null) InfoCase.Text = Texts.Of("dailyTask") + Dec(CaseCount) + Texts.Of("dailyTaskEnd");
     }
 
-    private static I18n.Texts Texts => I18n.Texts.Shipped;
+    private I18n.Texts Texts => World.Content.Texts;
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -38,10 +38,10 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
     public Image superredim => images["superred"];
     public Label winlose = null!, whatwin = null!;
 
-    public Rgba purple = Table.Colours["purple"], pink = Table.Colours["pink"], red = Table.Colours["red"],
-        yellow = Table.Colours["yellow"], superred = Table.Colours["superred"];
-    public List<string> purplesp = [.. Table.Sets["purple"]], pinksp = [.. Table.Sets["pink"]],
-        redsp = [.. Table.Sets["red"]], superredsp = [.. Table.Sets["superred"]];
+    public Rgba purple = world.Content.Wheel.Colours["purple"], pink = world.Content.Wheel.Colours["pink"], red = world.Content.Wheel.Colours["red"],
+        yellow = world.Content.Wheel.Colours["yellow"], superred = world.Content.Wheel.Colours["superred"];
+    public List<string> purplesp = [.. world.Content.Wheel.Sets["purple"]], pinksp = [.. world.Content.Wheel.Sets["pink"]],
+        redsp = [.. world.Content.Wheel.Sets["red"]], superredsp = [.. world.Content.Wheel.Sets["superred"]];
 
     public readonly PointerFortuneSound pointerSound = new();
 
@@ -51,7 +51,7 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
     /// <summary>Seconds left of the turn back to 0 degrees, and the angle it started from.</summary>
     private float homing, homeFrom;
 
-    public static FortuneTable Table => FortuneTable.Shipped;
+    public FortuneTable Table => World.Content.Wheel;
 
     /// <summary>The wheel's angle, 0 to under 360 degrees.</summary>
     public float Angle => ((roulette.Rotation % 360f) + 360f) % 360f;

@@ -23,8 +23,8 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
     /// <summary>The language the labels show (the last relabel's); null while they keep the layout texts.</summary>
     public string? Shown { get; private set; }
 
-    /// <summary>A text in the language the labels show, English before any relabel.</summary>
-    public static string TextOf(string id) => Texts.Shipped.In(id, lokalizationManager?.Shown ?? "English");
+    /// <summary>A text of this world's table in the language the labels show, English before any relabel.</summary>
+    public static string TextOf(string id) => lokalizationManager is { } l ? l.World.Content.Texts.In(id, l.Shown ?? "English") : id;
 
     /// <summary><see cref="TextOf"/> with its "{0}", "{1}" … filled in.</summary>
     public static string Format(string id, params object[] args) =>
@@ -68,7 +68,7 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
     private void Relabel(string language)
     {
         Shown = language;
-        var texts = Texts.Shipped;
+        var texts = World.Content.Texts;
         Rewrite(World.Screen.Root, texts, language);
         languages.SetValueWithoutNotify(Array.IndexOf(MessageRule.Languages, language));
         // Chosen, the caption spells the language as the drop-down's own row gives it ("Espanhol").
@@ -115,7 +115,7 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
     {
         if (dropcur.Text.Length > 0 && dropdlabel1.Text.Length > 0 && dropdlabel2.Text.Length > 0) return;
         if (MessageRule.Pick(Prefs, Platform.Device) is not { } language) return;
-        var texts = Texts.Shipped;
+        var texts = World.Content.Texts;
         dropcur.Text = texts.In("languageName", language);
         dropdlabel1.Text = dropdlabel2.Text = texts.In("dropdlabel1", language);
     }

@@ -174,7 +174,7 @@ public sealed class HolderItem
             var paid = Sale.Price(Price(itemPrice));
             world.Wallet.Earn(paid);
             var menu = MainMenu.mainMenu;
-            menu.ShowNote(weapName + Texts.Shipped.SayOrSystem("soldFor", prefs, world.Platform.Device) + paid.ToString(CultureInfo.InvariantCulture));
+            menu.ShowNote(weapName + world.Content.Texts.SayOrSystem("soldFor", prefs, world.Platform.Device) + paid.ToString(CultureInfo.InvariantCulture));
             RankManager.rankManager.Levels();
             world.Platform.Log.Write(prefs.GetInt(Keys.Exp).ToString(CultureInfo.InvariantCulture));
             store.invitems.Remove(item);
@@ -197,7 +197,7 @@ public sealed class HolderItem
     public static (string Sell, string Close) SaleTexts(GameWorld world)
     {
         var p = world.Platform;
-        return (Texts.Shipped.SayOrSystem("sell", p.Settings, p.Device), Texts.Shipped.SayOrSystem("close", p.Settings, p.Device));
+        return (world.Content.Texts.SayOrSystem("sell", p.Settings, p.Device), world.Content.Texts.SayOrSystem("close", p.Settings, p.Device));
     }
 }
 

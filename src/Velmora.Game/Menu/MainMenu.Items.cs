@@ -18,8 +18,7 @@ public sealed partial class MainMenu
     private void LoadItemSprites()
     {
         var shop = Knifeshop.knifeshop;
-        var list = Catalogue.LoadShipped(out var error);
-        if (error != null) Log("Catalogue: " + error);
+        var list = World.Content.Catalogue.NewList();
         smokes = SpriteFolder.Smokes();
         shopSprite = SpriteFolder.Sprites(list);
         if (shop.itemHolderList.Count <= 1 && !shop.ListBuilt)

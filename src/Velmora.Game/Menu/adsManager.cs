@@ -22,16 +22,7 @@ public sealed class adsManager(GameWorld world) : Controller(world), IRewardedVi
     {
         menu = MainMenu.mainMenu;
         Sdk.ValidateIntegration();
-        Sdk.Init(Platform.Config.AdsAppKey, this, new VideoStage(World.Screen, Scheduler, Dialogs, Platform.Log, ShowcasePictures));
-    }
-
-    /// <summary>What a video drawn in the game shows: a video case's drops, with their tiers, in a fixed spread.</summary>
-    private IReadOnlyList<(string Picture, string Tier)> ShowcasePictures()
-    {
-        var items = new List<(string, string)>();
-        foreach (var p in World.Content.Case(3)?.Preview ?? [])
-            if (Shop.Knifeshop.knifeshop.EntriesFor(p).LastOrDefault() is { } e) items.Add((p, e.type));
-        return items;
+        Sdk.Init(Platform.Config.AdsAppKey, this, new VideoStage(World.Screen, Scheduler, Dialogs, Platform.Log, World.Content));
     }
 
     /// <summary>Shows a rewarded video when the SDK has one; otherwise nothing. The argument is not used.</summary>

@@ -47,7 +47,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public SceneObject spinOutline = null!;
     public Rgba orange = Rgba.Hex("#f08a24"), black = Rgba.Hex("#1d2128"), green = Rgba.Hex("#2fbf5b");
 
-    private static RouletteWheel Wheel => RouletteWheel.Shipped;
+    private RouletteWheel Wheel => World.Content.Roulette;
 
     public override void Awake() => Scheduler.OnFrame(FrameStep);
 

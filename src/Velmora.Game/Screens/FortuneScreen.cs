@@ -71,7 +71,7 @@ public static class FortuneScreen
         var glow = Ui.Picture(pan, "wheelglow", c.X - WheelSize / 2 - 24, c.Y - WheelSize / 2 - 24, WheelSize + 48, WheelSize + 48, "Fortune/glow");
         glow.Get<Image>()!.BlocksInput = false;
         f.roulette = Ui.Picture(pan, "roulette", c.X - WheelSize / 2, c.Y - WheelSize / 2, WheelSize, WheelSize, "Fortune/wheel");
-        foreach (var s in FortuneWheel.Table.Segments) PlacePrize(f, s);
+        foreach (var s in f.Table.Segments) PlacePrize(f, s);
         f.vnutobod = Ui.Picture(pan, "vnutobod", c.X - InnerSize / 2, c.Y - InnerSize / 2, InnerSize, InnerSize, "Fortune/inner");
         const float pw = 50, ph = 64;
         var top = c.Y - WheelSize / 2 - 34;
@@ -93,7 +93,7 @@ public static class FortuneScreen
         {
             var holder = Ui.Node(f.roulette, s.Name, at.X - 50, at.Y - 45, 100, 90);
             Ui.Picture(holder, "coin", 25, 0, 50, 50, "Ui/coin");
-            var amount = Ui.Text(holder, "amount", 0, 50, 100, 36, FortuneWheel.Table.Coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' '), 26, HAlign.Center, Rgba.Hex("#3a2a05"));
+            var amount = Ui.Text(holder, "amount", 0, 50, 100, 36, f.Table.Coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' '), 26, HAlign.Center, Rgba.Hex("#3a2a05"));
             amount.Bold = true;
             holder.Rotation = -s.Middle;
             return;

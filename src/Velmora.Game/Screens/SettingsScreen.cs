@@ -53,11 +53,11 @@ public static class SettingsScreen
     private static void BuildLanguageDropdown(SceneObject slot)
     {
         var lokalization = LokalizationManager.lokalizationManager;
-        lokalization.dropcur = Ui.Text(slot, "dropcur", 14, 0, 250, 44, Texts.Shipped.In("dropcur", "English"), 22, HAlign.Left);
+        lokalization.dropcur = Ui.Text(slot, "dropcur", 14, 0, 250, 44, lokalization.World.Content.Texts.In("dropcur", "English"), 22, HAlign.Left);
         Ui.Text(slot, "Arrow", 268, 0, 24, 44, "▼", 16, HAlign.Center, Ui.TextDim);
         var dropdown = slot.Add(new Dropdown
         {
-            Options = [.. MessageRule.Languages.Select(l => Texts.Shipped.In("languageName", l))],
+            Options = [.. MessageRule.Languages.Select(l => lokalization.World.Content.Texts.In("languageName", l))],
             ItemHeight = 36,
         });
         dropdown.SetValueWithoutNotify(Array.IndexOf(MessageRule.Languages, "English"));

@@ -89,7 +89,7 @@ public sealed class Buybutton
         var total = (long)price * q;
         var m = MainMenu.mainMenu;
         var wallet = world.Wallet;
-        var texts = Texts.Shipped;
+        var texts = world.Content.Texts;
         var device = world.Platform.Device;
         if (wallet.CanPay(total))
         {

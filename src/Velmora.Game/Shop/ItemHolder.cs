@@ -133,8 +133,8 @@ public sealed partial class ItemHolder
     {
         _ = count;
         if (links == null) return;
-        var g = links.Game.Platform;
-        TempText.Text = Texts.Shipped.SayOrSystem("buy", g.Settings, g.Device);
-        TempText2.Text = Texts.Shipped.SayOrSystem("cancel", g.Settings, g.Device);
+        var (g, texts) = (links.Game.Platform, links.Game.Content.Texts);
+        TempText.Text = texts.SayOrSystem("buy", g.Settings, g.Device);
+        TempText2.Text = texts.SayOrSystem("cancel", g.Settings, g.Device);
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class Knifeshop
         sprites = MainMenu.mainMenu.shopSprite;
         if (Content.Children.Count <= 1)
         {
-            if (knifelist.Count == 0) knifelist = Catalogue.LoadShipped(out _);
+            if (knifelist.Count == 0) knifelist = World.Content.Catalogue.NewList();
             BuildList();
         }
         v = 0;

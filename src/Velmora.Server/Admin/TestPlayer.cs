@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Game.Items;
+using Velmora.Game.Platform;
 using Velmora.Game.State;
 
 namespace Velmora.Server.Admin;
@@ -54,14 +55,14 @@ internal sealed record TestPlayer(int Coins, int Items, int? Tier)
         if (Items > 0)
         {
             // The items a case or the shop can give: every catalogue entry of a tier, withdrawn ones aside.
-            var pool = Catalogue.LoadShipped(out var error)
-                .Where(k => !k.bought && Tiers.Index(k.type) is var t && t >= 0 && (Tier == null || t == Tier)).ToList();
+            var pool = Catalogue.Parse(ContentFiles.Read, out var error).Entries
+                .Where(k => !k.Bought && Tiers.Index(k.Type) is var t && t >= 0 && (Tier == null || t == Tier)).ToList();
             if (pool.Count == 0) throw new AdminError($"give: the catalogue has no such items{(error != null ? $" ({error})" : "")}.");
             if (record.shopList.Count + Items > MaxItems) throw new AdminError($"give: the inventory would hold more than {MaxItems} items.");
             for (var i = 0; i < Items; i++)
             {
                 var k = pool[i % pool.Count];
-                record.shopList.Add(new InvWeapon(k.SpriteName, record.shopList.Count, k.type, k.weapName, Sale.Stored(k.knifePrice, false), false));
+                record.shopList.Add(new InvWeapon(k.Sprite, record.shopList.Count, k.Type, k.Name, Sale.Stored(k.Price, false), false));
             }
         }
         record.money = (int)coins;

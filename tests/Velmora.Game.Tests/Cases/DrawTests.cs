@@ -101,7 +101,7 @@ public class DrawTests
     public void Every_case_id_belongs_to_its_group()
     {
         var groups = "AAABBBIBGFHJFFFFFFFFFBACDEBAEEC";
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         for (var id = 0; id < 31; id++) Assert.Equal(groups[id].ToString(), content.Cases[id].Group);
         Assert.Null(content.Case(31));
         Assert.Null(content.Case(-1));
@@ -157,7 +157,12 @@ public class DrawTests
     [Fact]
     public void Without_its_data_files_the_game_starts_says_what_is_missing_and_opens_cases_with_plain_tiles()
     {
-        var g = TestGame.PastSignIn(content: GameContent.Load(file => file == "odds.json" ? "{ not json" : null));
+        var g = TestGame.PastSignIn(content: GameContent.Load(file => file switch
+        {
+            "odds.json" => "{ not json",
+            "cases.json" or "shop.json" or "progression.json" or "promo.json" => null,
+            _ => Velmora.Game.Platform.ContentFiles.Read(file),
+        }));
         foreach (var file in new[] { "cases.json", "odds.json", "shop.json", "progression.json" })
             Assert.True(g.Log.Has("Content: content/" + file), file + " not reported");
         Assert.Equal("FREE", g.Find("case3").Find("price")!.Get<Velmora.Game.Platform.Label>()!.Text);

@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 using Velmora.Game.Cases;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
@@ -18,7 +19,7 @@ public class OddsTests
     [Fact]
     public void Every_case_shows_columns_that_add_up_to_what_they_claim()
     {
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         var failures = new List<string>();
         foreach (var c in content.Cases)
         {
@@ -47,7 +48,7 @@ public class OddsTests
     [Fact]
     public void A_million_tiles_of_every_case_land_on_the_tier_and_StatTrack_chances_the_panel_shows()
     {
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         var cases = content.Cases;
         Assert.Empty(content.Errors);
         var failures = new List<string>();
@@ -98,7 +99,7 @@ public class OddsTests
     {
         // Group B: blue 0..400 (StatTrack 360..400), purple 401..850 (StatTrack 401..440), pink 851..995 (StatTrack 851..880), red 996..999.
         var lists = new WScript { blueW = ["b1", "b2"], fioletW = ["p1"], pinkW = ["k1", "k2", "k3"], redW = [] };
-        var odds = CaseChances.Of(GameContent.Shipped, 3, lists, Sale);
+        var odds = CaseChances.Of(TestContent.Shipped, 3, lists, Sale);
 
         Assert.Equal([0, 0, 0.401, 0.450, 0.145, 0.004], odds.TierChances.Select(x => Math.Round(x, 9)));
         Assert.Equal(0.041 + 0.040 + 0.030, odds.StatTrack, 9);

@@ -58,7 +58,7 @@ public class OpeningTests
     public static TheoryData<int, int, bool, int> PriceRows()
     {
         var rows = new TheoryData<int, int, bool, int>();
-        foreach (var c in GameContent.Shipped.Cases)
+        foreach (var c in TestContent.Shipped.Cases)
         {
             if (c.Asked is not { } asked) continue;
             rows.Add(c.Id, asked, true, asked - c.Charged);
@@ -116,7 +116,7 @@ public class OpeningTests
         Cc.Ok();
         Assert.Equal(10, g.Settings.GetInt("Coins"));
         // The shipped content is untouched for every other run.
-        Assert.Equal(200, GameContent.Shipped.Cases[3].Price);
+        Assert.Equal(200, TestContent.Shipped.Cases[3].Price);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 using System.Text.Json;
 
 namespace Velmora.Game.Tests.Content;
@@ -78,7 +79,7 @@ public class OddsDataTests
     [Fact]
     public void Every_case_names_a_group_whose_bands_cover_0_to_999_once_with_StatTrack_inside_its_band()
     {
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         Assert.Empty(content.Errors);
         Assert.All(content.Cases, c => Assert.Contains(c.Group, content.Odds.Groups));
         foreach (var group in content.Odds.Groups)

@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 namespace Velmora.Game.Tests.Content;
 
 public class CatalogueTests
@@ -61,7 +62,7 @@ public class CatalogueTests
     public void Every_id_on_a_shop_page_exists_and_every_statTrack_tile_is_on_a_page()
     {
         var shop = ContentData.ShopIds(Catalogue);
-        var paged = GameContent.Shipped.Shop.Pages.SelectMany(p => ContentData.Ranges([.. p])).ToHashSet();
+        var paged = TestContent.Shipped.Shop.Pages.SelectMany(p => ContentData.Ranges([.. p])).ToHashSet();
         Assert.Empty(paged.Where(id => !shop.Contains(id)).Order());
         Assert.Empty(shop.Where(id => id >= 1000 && !paged.Contains(id)).Order());
     }

@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 using System.Text.Json;
 
 namespace Velmora.Game.Tests.Content;
@@ -40,7 +41,7 @@ internal static class ContentData
         foreach (var e in catalogue)
         {
             ids.Add(e.Id);
-            if (!e.Bought && e.Type is not ("simple" or "aqua") && e.Price != 0 && !GameContent.Shipped.Shop.NoStatTrack(e.Id))
+            if (!e.Bought && e.Type is not ("simple" or "aqua") && e.Price != 0 && !TestContent.Shipped.Shop.NoStatTrack(e.Id))
                 ids.Add(e.Id + 1000);
         }
         return ids;

@@ -11,7 +11,7 @@ namespace Velmora.Game.Tests.Contracts;
 public class ContractTests
 {
     private static ContractManager C => ContractManager.contractManager;
-    private static ContractTable Table => ContractTable.Shipped;
+    private static ContractTable Table => TestContent.Shipped.Contracts;
 
     /// <summary>A run whose inventory holds the given items, with the contract screen open and its candidates in.</summary>
     private static TestGame OpenWith(Func<InvWeapon[]> items)

@@ -10,7 +10,7 @@ namespace Velmora.Game.Tests.Fortune;
 
 public class FortuneWheelTests
 {
-    private static FortuneTable Table => FortuneTable.Shipped;
+    private static FortuneTable Table => TestContent.Shipped.Wheel;
     private static FortuneWheel W => FortuneWheel.fortuneWheel;
     private static MainMenu M => MainMenu.mainMenu;
 

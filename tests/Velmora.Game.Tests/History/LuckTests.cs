@@ -1,3 +1,4 @@
+using Velmora.Game.Testing;
 using Velmora.Game.Cases;
 using Velmora.Game.History;
 using Velmora.Game.Screens;
@@ -10,7 +11,7 @@ public class LuckTests
     public void Ten_openings_of_a_common_case_give_the_expected_counts_their_bands_and_the_percentile()
     {
         // Case 0: 70.1 % Common, 15 % Uncommon, 9 % Rare, 4.5 % Epic, 1.3 % Legendary, 0.1 % Arcane.
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         var odds = CaseChances.Of(content, 0, content.Case(0)!.Draw, (_, _) => 0);
         var luck = LuckReport.Of(new Dictionary<int, long> { [0] = 10 }, new Dictionary<int, long> { [0] = 7, [1] = 2, [3] = 1 },
             id => id == 0 ? odds : null);

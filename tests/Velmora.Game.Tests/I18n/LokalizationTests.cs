@@ -25,7 +25,7 @@ public sealed class LokalizationTests
     {
         var g = Start();
         L.Relabels[Array.IndexOf(MessageRule.Languages, language)]();
-        var content = GameContent.Shipped;
+        var content = TestContent.Shipped;
         var odds = Velmora.Game.Cases.CaseChances.Of(content, 0, content.Case(0)!.Draw, (_, _) => 0);
         var report = Velmora.Game.History.LuckReport.Of(new Dictionary<int, long> { [0] = 10 }, new Dictionary<int, long> { [0] = 7, [1] = 2, [3] = 1 },
             id => id == 0 ? odds : null);
@@ -79,7 +79,7 @@ public sealed class LokalizationTests
         Assert.Equal("Alles zeigen", L.dropdlabel2.Text);
         Assert.Equal("Vasya", name.Text);
         // Nothing bound is left in the language before (where the two differ).
-        var texts = Texts.Shipped;
+        var texts = TestContent.Shipped.Texts;
         Assert.All(BoundLabels(g.Root).Where(l => l != name), l =>
             Assert.True(texts.In(l.TextId!, "Russian") == texts.In(l.TextId!, "German") || l.Text != texts.In(l.TextId!, "Russian"),
                 $"{l.Owner.Name} ({l.TextId}) still shows \"{l.Text}\""));
@@ -105,7 +105,7 @@ public sealed class LokalizationTests
             visit();
             g.Advance(0.2);
         }
-        var texts = Texts.Shipped;
+        var texts = TestContent.Shipped.Texts;
         Assert.All(BoundLabels(g.Root).Where(l => texts.IsTextOf(l.TextId!, l.Text, l.TextArgs)), l =>
             Assert.True(l.Text == Texts.Fill(texts.In(l.TextId!, language), l.TextArgs), $"{l.Owner.Name} ({l.TextId}) shows \"{l.Text}\""));
     }
@@ -120,7 +120,7 @@ public sealed class LokalizationTests
             visit();
             g.Advance(0.2);
         }
-        var texts = Texts.Shipped;
+        var texts = TestContent.Shipped.Texts;
         var english = texts.Ids.Where(id => texts.In(id, "Russian") != texts.In(id, "English")).ToLookup(id => texts.In(id, "English"));
         IEnumerable<Label> All(SceneObject o) => o.Components.OfType<Label>().Concat(o.Children.SelectMany(All));
         Assert.All(All(g.Root), l => Assert.False(english.Contains(l.Text), $"{l.Owner.Name} shows \"{l.Text}\" ({string.Join(", ", english[l.Text])})"));

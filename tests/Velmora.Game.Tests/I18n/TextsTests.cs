@@ -67,7 +67,7 @@ public partial class TextsTests
         var missing = new[] { "Velmora.Game", "Velmora.Game.Model" }
             .SelectMany(project => Directory.EnumerateFiles(Path.Combine(SourceTree.Root, "src", project), "*.cs", SearchOption.AllDirectories))
             .SelectMany(f => IdUse().Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Id: m.Groups[1].Value)))
-            .Where(u => !Texts.Shipped.Has(u.Id))
+            .Where(u => !TestContent.Shipped.Texts.Has(u.Id))
             .Select(u => $"{u.File}: {u.Id}")
             .ToList();
         Assert.Empty(missing);

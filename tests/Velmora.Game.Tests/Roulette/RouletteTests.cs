@@ -50,12 +50,12 @@ public class RouletteTests
     [InlineData(359.5f, RouletteColour.Orange)] // rounds to 360, which is 0
     [InlineData(359.7f, RouletteColour.Orange)]
     public void Sectors_by_the_rounded_angle(float angle, RouletteColour colour) =>
-        Assert.Equal(colour, RouletteWheel.Shipped.ColourAt(RouletteWheel.RoundedAngle(angle)));
+        Assert.Equal(colour, TestContent.Shipped.Roulette.ColourAt(RouletteWheel.RoundedAngle(angle)));
 
     [Fact]
     public void The_sectors_cover_167_orange_166_black_and_27_green_angles()
     {
-        var counts = Enumerable.Range(0, 360).GroupBy(RouletteWheel.Shipped.ColourAt).ToDictionary(x => x.Key, x => x.Count());
+        var counts = Enumerable.Range(0, 360).GroupBy(TestContent.Shipped.Roulette.ColourAt).ToDictionary(x => x.Key, x => x.Count());
         Assert.Equal((167, 166, 27), (counts[RouletteColour.Orange], counts[RouletteColour.Black], counts[RouletteColour.Green]));
     }
 

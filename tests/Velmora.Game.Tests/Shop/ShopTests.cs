@@ -77,7 +77,7 @@ public class ShopTests
         for (var i = 0; i < 6; i++)
         {
             views[i]();
-            Assert.Equal(Velmora.Game.I18n.Texts.Shipped.Of(Tiers.NameIds[i]), Shop.labeltxt.Text);
+            Assert.Equal(TestContent.Shipped.Texts.Of(Tiers.NameIds[i]), Shop.labeltxt.Text);
             Assert.Equal(Tiers.Colors[i], Shop.labeltxt.Color);
             Assert.False(Pages.leftb.Visible || Pages.rightb.Visible);
             var shown = Shop.itemHolderList.Where(t => t.view.Active).ToList();
