@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmora.Game.Platform;
 
@@ -19,18 +18,10 @@ public sealed record DropJournal(
 {
     public const string FileName = "drop-journal.json";
 
-    public void Write(IDataFolder files) => files.Replace(FileName, JsonSerializer.Serialize(this));
+    public void Write(IDataFolder files) => files.WriteJson(FileName, this);
 
     /// <summary>The entry kept on the device; null when there is none or it is not an entry.</summary>
-    public static DropJournal? Read(IDataFolder files)
-    {
-        if (files.Read(FileName) is not { } text) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<DropJournal>(text) is { Item.Length: > 0 } entry ? entry : null;
-        }
-        catch (JsonException) { return null; }
-    }
+    public static DropJournal? Read(IDataFolder files) => files.ReadJson<DropJournal>(FileName) is { Item.Length: > 0 } entry ? entry : null;
 
     public static void Clear(IDataFolder files) => files.Delete(FileName);
 }

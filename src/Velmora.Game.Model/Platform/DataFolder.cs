@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Velmora.Game.Platform;
 
 /// <summary>
@@ -12,6 +14,20 @@ public interface IDataFolder
     void Replace(string name, string text);
     /// <summary>Removes the file; nothing happens when there is none.</summary>
     void Delete(string name);
+}
+
+/// <summary>Small JSON files of the data folder: journals and the outbox, each written whole or not at all.</summary>
+public static class JsonFiles
+{
+    public static void WriteJson<T>(this IDataFolder files, string name, T value) => files.Replace(name, JsonSerializer.Serialize(value));
+
+    /// <summary>The file's value; null when there is none, or when it is not one (never a half value).</summary>
+    public static T? ReadJson<T>(this IDataFolder files, string name) where T : class
+    {
+        if (files.Read(name) is not { } text) return null;
+        try { return JsonSerializer.Deserialize<T>(text); }
+        catch (JsonException) { return null; }
+    }
 }
 
 /// <summary>A data folder that lasts as long as the object: for hosts without storage, and for tests.</summary>

@@ -1,6 +1,6 @@
 namespace Velmora.Game.Platform;
 
-/// <summary>The game's files in a folder on disk. A replace writes a new file beside the old one and swaps it in.</summary>
+/// <summary>The game's files in a folder on disk. A replace writes a new file beside the old one, flushes it and swaps it in.</summary>
 public sealed class DiskFolder(string path) : IDataFolder
 {
     private string Full(string name) => Path.Combine(path, Path.GetFileName(name));
@@ -15,8 +15,14 @@ public sealed class DiskFolder(string path) : IDataFolder
 
     public void Replace(string name, string text)
     {
+        // Written, flushed to the disk, then swapped in: a kill or a power cut leaves the old file or the new one.
         var tmp = Full(name) + ".tmp";
-        File.WriteAllText(tmp, text);
+        using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
         File.Move(tmp, Full(name), overwrite: true);
     }
 

@@ -80,6 +80,8 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         MainMenu.mainMenu.TimerGo();
         // A drop the last run drew but never kept or sold joins the restored inventory.
         Cases.CaseScript.cs.KeepJournalled();
+        // So is a roulette spin that was still turning.
+        Roulette.WheelScript.wheelScript.SettleJournalled();
         MainMenu.mainMenu.ShowDaily();
         progressbar.Hide();
         Dialogs.Close(errorpan);

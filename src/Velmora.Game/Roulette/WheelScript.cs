@@ -252,11 +252,16 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
             ClearStakes();
             return;
         }
-        speed = Platform.Random.Range(SlowestStart, FastestStart + 1);
+        startSpeed = Platform.Random.Range(SlowestStart, FastestStart + 1);
+        speed = startSpeed;
+        spunFor = 0;
+        spinFrom = roulette.Rotation;
         isSpin = true;
         spun = stakes;
         // What leaves the wallet here is the spin's cost in the history, whatever the stake labels show at the stop.
         spinCost = cost;
+        // On the device before the coins go: a game killed while the wheel turns is paid at its next start.
+        new SpinJournal(stakes.Item1, stakes.Item2, stakes.Item3, cost, EndAngle).Write(Platform.Data);
         Wallet.Pay(spinCost);
         SaveLoad.saveload.Saving();
         leftblock.Show();
@@ -275,13 +280,27 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         if (rollnote.Owner.Active && Scheduler.Time >= noteUntil) rollnote.Owner.Hide();
     }
 
+    /// <summary>The frames a second the wheel's slowing is reckoned in: it loses one degree a second of speed per frame at this rate.</summary>
+    public const float NominalFrameRate = 100f;
+
+    // The spin under way: its start speed, the rotation it started from and how far into it the wheel is, in nominal frames.
+    private int startSpeed;
+    private float spinFrom, spunFor;
+
+    /// <summary>Degrees turned after <paramref name="frames"/> nominal frames from start speed <paramref name="s"/>: s, s − 1, ... a hundredth each.</summary>
+    private static float Travel(int s, float frames) => (frames * s - frames * (frames - 1) / 2) / NominalFrameRate;
+
+    /// <summary>Where the spin under way stops: drawn with its start speed, whatever the frame rate does on the way.</summary>
+    private float EndAngle => (spinFrom + Travel(startSpeed, startSpeed)) % 360f;
+
     private void Turn(float frameTime)
     {
-        var turned = (roulette.Rotation + speed * frameTime) % 360f;
+        spunFor = Math.Min(spunFor + frameTime * NominalFrameRate, startSpeed);
+        var turned = spunFor >= startSpeed ? EndAngle : (spinFrom + Travel(startSpeed, spunFor)) % 360f;
         roulette.Rotation = turned;
         vnutobod.Rotation = -turned;
         ColourPointer(Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle)));
-        speed -= 1;
+        speed = startSpeed - spunFor;
         if (speed <= 0) Settle();
     }
 
@@ -324,16 +343,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
 
         var stakes = spun;
         totalminus = stakes.Orange + stakes.Black + stakes.Green;
-        var winning = won switch { RouletteColour.Orange => stakes.Orange, RouletteColour.Black => stakes.Black, _ => stakes.Green };
-        totalplus = winning * Wheel.Multiplier(won);
-
-        var p = totalplus - totalplus * 0.1;
-        var paid = (int)Math.Round(p, MidpointRounding.ToEven);
-        Wallet.Earn(paid);
-        World.History.RecordRoulette(spinCost, paid);
-        Prefs.SetInt(Keys.Roulette, Prefs.GetInt(Keys.Roulette) + paid);
-        MainMenu.mainMenu.UpdateProfile();
-        SaveLoad.saveload.Saving();
+        (totalplus, var p, var paid) = Pay(stakes, spinCost, won);
 
         var net = paid - totalminus;
         if (p > totalminus) ShowResult(LokalizationManager.TextOf("win"), "+" + Dec(net), WinColor, won: true);
@@ -349,6 +359,37 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         isOrange = isBlack = isGreen = false;
         orangebtntxt.Text = blackbtntxt.Text = greenbtntxt.Text = "0";
         betinput.Text = "0";
+    }
+
+    /// <summary>Pays a settled spin: the winning colour's stake times its multiplier, less a tenth; saved, and in the history.</summary>
+    private (int Gross, double Net, int Paid) Pay((int Orange, int Black, int Green) stakes, long cost, RouletteColour won)
+    {
+        var winning = won switch { RouletteColour.Orange => stakes.Orange, RouletteColour.Black => stakes.Black, _ => stakes.Green };
+        var gross = winning * Wheel.Multiplier(won);
+        var p = gross - gross * 0.1;
+        var paid = (int)Math.Round(p, MidpointRounding.ToEven);
+        Wallet.Earn(paid);
+        World.History.RecordRoulette(cost, paid);
+        Prefs.SetInt(Keys.Roulette, Prefs.GetInt(Keys.Roulette) + paid);
+        MainMenu.mainMenu.UpdateProfile();
+        SaveLoad.saveload.Saving();
+        SpinJournal.Clear(Platform.Data);
+        return (gross, p, paid);
+    }
+
+    /// <summary>
+    /// After a restore: a spin the last run left turning (killed, crashed, power cut) is paid as it would
+    /// have ended, at the angle it was drawn to stop at, with its history entry and a notice of the result.
+    /// </summary>
+    public void SettleJournalled()
+    {
+        if (isSpin || SpinJournal.Read(Platform.Data) is not { } spin) return;
+        var won = Wheel.ColourAt(RouletteWheel.RoundedAngle(spin.Angle));
+        var (_, _, paid) = Pay((spin.Orange, spin.Black, spin.Green), spin.Cost, won);
+        SetBalance(Wallet.Coins);
+        var net = paid - spin.Cost;
+        Log($"Settled the roulette spin of the last run: {won}, paid {Dec(paid)} for {spin.Cost}");
+        MainMenu.mainMenu.ShowNote(SayOrSystem("spinSettled") + (net > 0 ? "+" : "") + net.ToString(CultureInfo.InvariantCulture));
     }
 
     private static int Staked(bool flagged, Label label) => flagged ? Amount(label.Text) ?? 0 : 0;

@@ -1,3 +1,4 @@
+using Velmora.Game.Platform;
 using Velmora.Game.Roulette;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
@@ -306,5 +307,68 @@ public class RouletteTests
         g.World.Wallet.Earn(5000); // say, a fortune-wheel prize while the roulette waits
         SpinTo(g, 30f); // black: the stake is lost
         Assert.Equal(6000 - 100, g.Settings.GetInt(Keys.Coins));
+    }
+
+    [Theory]
+    [InlineData(0.01f)]   // at the nominal rate
+    [InlineData(0.033f)]  // a slow machine
+    public void The_wheel_stops_where_the_spin_journal_says_whatever_the_frame_rate(float frame)
+    {
+        var g = Open(10000);
+        Bet(g, "500", "Blackbtn");
+        g.Frame();
+        g.Random.Ints.Enqueue(400);
+        g.Press("spinbut");
+        var spin = SpinJournal.Read(g.Files)!;
+        Assert.Equal((0, 500, 0, 500L), (spin.Orange, spin.Black, spin.Green, spin.Cost));
+        // Spun from 0 at 400: 400 + 399 + ... + 1 hundredths of a degree.
+        Assert.Equal(400 * 401 / 2 / 100f % 360f, spin.Angle, 3);
+        while (W.isSpin)
+        {
+            g.Clock.Advance(TimeSpan.FromSeconds(frame));
+            g.World.Tick(frame);
+        }
+        Assert.Equal(spin.Angle, W.Angle);
+        Assert.Null(SpinJournal.Read(g.Files));
+    }
+
+    [Fact]
+    public void A_spin_the_last_run_left_turning_is_paid_at_the_next_start_with_a_notice_and_its_history_entry()
+    {
+        var a = Open(5000);
+        Bet(a, "50", "Greenbtn");
+        a.Frame();
+        W.roulette.Rotation = 180f;
+        a.Random.Ints.Enqueue(250);
+        a.Press("spinbut");
+        a.Advance(0.5);
+        Assert.True(W.isSpin);
+        var record = a.Settings.GetString(Keys.SaveData);
+        Assert.Equal(4950, SaveData.FromJson(record)!.money);
+        var end = SpinJournal.Read(a.Files)!.Angle;
+        Assert.Equal(RouletteColour.Orange, RouletteWheel.Shipped.ColourAt(RouletteWheel.RoundedAngle(end)));
+
+        // Killed there: the next start restores the record of the spin (stake taken) and settles it.
+        var b = new Online.OnlineGame(files: a.Files);
+        b.SignInWithDevice(record);
+        Assert.Equal(4950, b.Settings.GetInt(Keys.Coins));
+        Assert.Equal("Your roulette spin from your last game has been settled: -50", Velmora.Game.Menu.MainMenu.mainMenu.notetxt!.Text);
+        var entry = Assert.Single(b.Game.World.History.Pending, e => e.Kind == Velmora.Game.History.HistoryEntry.Roulette);
+        Assert.Equal((50L, 0L), (entry.Charged, entry.Gained));
+        Assert.Null(SpinJournal.Read(b.Game.Files));
+
+        // A won spin pays: 50 on green stopping on green.
+        b.Game.Files.WriteJson(SpinJournal.FileName, new SpinJournal(0, 0, 50, 50, 180f));
+        var c = new Online.OnlineGame(files: b.Game.Files);
+        c.SignInWithDevice(b.Settings.GetString(Keys.SaveData));
+        Assert.Equal(4950 + 630, c.Settings.GetInt(Keys.Coins));
+        Assert.Equal(630, c.Settings.GetInt(Keys.Roulette));
+        Assert.Equal("Your roulette spin from your last game has been settled: +580", Velmora.Game.Menu.MainMenu.mainMenu.notetxt!.Text);
+        Assert.Contains("\"money\":5580", c.Settings.GetString(Keys.SaveData));
+
+        // Paid once: the start after that finds nothing.
+        var d = new Online.OnlineGame(files: c.Game.Files);
+        d.SignInWithDevice(c.Settings.GetString(Keys.SaveData));
+        Assert.Equal(5580, d.Settings.GetInt(Keys.Coins));
     }
 }
