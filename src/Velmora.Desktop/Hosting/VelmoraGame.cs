@@ -378,6 +378,20 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         world?.Focus(false);
     }
 
+    /// <summary>The first presented frame says how long start-up took (the frame runner compares it with a bare window's).</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (frames != 1 || startLogged) return;
+        startLogged = true;
+        log.Write(FirstFrameLine());
+    }
+
+    private bool startLogged;
+
+    public static string FirstFrameLine() => FormattableString.Invariant(
+        $"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started");
+
     /// <summary>However the game ends (window closed, quit asked, a shot taken), the game hears it once.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
