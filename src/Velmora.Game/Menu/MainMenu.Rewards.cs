@@ -176,6 +176,9 @@ public sealed partial class MainMenu
         CaseScript.cs.CLoseAll();
     }
 
+    /// <summary>A video was asked for and none could be shown: the player hears why nothing happens.</summary>
+    public void VideoNotShown() => ShowNote(Say("videoNotShown"));
+
     /// <summary>After a free opening: its time is kept and the countdown starts again.</summary>
     public void TempTime()
     {

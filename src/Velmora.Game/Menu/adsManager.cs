@@ -29,6 +29,7 @@ public sealed class adsManager(GameWorld world) : Controller(world), IRewardedVi
     public void reklamTurleri(int gelen)
     {
         if (Sdk.IsRewardedVideoAvailable) Sdk.ShowRewardedVideo();
+        else menu.VideoNotShown();
     }
 
     public void RewardedVideoAdOpenedEvent() => reklamBitti = false;
@@ -49,7 +50,11 @@ public sealed class adsManager(GameWorld world) : Controller(world), IRewardedVi
         menu.onRewardedVideoClosed();
     }
 
-    public void RewardedVideoAdShowFailedEvent(string error) => Log("Rewarded video not shown: " + error);
+    public void RewardedVideoAdShowFailedEvent(string error)
+    {
+        Log("Rewarded video not shown: " + error);
+        menu.VideoNotShown();
+    }
     public void RewardedVideoAdStartedEvent() { }
     public void RewardedVideoAdEndedEvent() { }
 }

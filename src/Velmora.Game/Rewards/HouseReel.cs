@@ -26,6 +26,8 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     /// <summary>After the reward the clip closes itself this much later, unless closed first.</summary>
     public const float LingerSeconds = 1.2f;
     public const string Placement = "HouseReel";
+    /// <summary>A close this soon after the warning came up is taken as the same press (Esc held or spammed), not as the answer.</summary>
+    public const float WarnHold = 0.4f;
     private const int StripTiles = 40;
     private const float TilePitch = 190;
     private const float Width = Platform.Screen.Width, Height = Platform.Screen.Height;
@@ -37,9 +39,11 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     private float elapsed;
     private bool rewarded;
     private Scheduled? playing;
+    /// <summary>When the forfeit warning came up, in the clip's seconds.</summary>
+    private float warnedAt;
 
     // The clip's screen, built on the first show (the catalogue is there by then).
-    private SceneObject? screen, closeButton, strip, wheel, wheelInner, ring, prize;
+    private SceneObject? screen, closeButton, strip, wheel, wheelInner, ring, prize, warning;
     private SceneObject[] scenes = [];
     private readonly List<SceneObject> ringTiles = [];
     private Image? progress;
@@ -89,6 +93,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         Clip = shows++ % 3;
         elapsed = 0;
         rewarded = false;
+        warning!.Hide();
         for (var i = 0; i < scenes.Length; i++) scenes[i].SetActive(i == Clip);
         caption!.Text = LokalizationManager.TextOf(Clip switch { 0 => "reelCases", 1 => "reelWheel", _ => "reelContract" });
         screen!.SetAsLastSibling();
@@ -99,12 +104,31 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         events.RewardedVideoAdStartedEvent();
     }
 
-    /// <summary>The close button (and Esc once it shows): before the end nothing is paid.</summary>
+    /// <summary>
+    /// The close button (and Esc once it shows). Before the reward the first press only warns that
+    /// closing forfeits it; a second press (after a moment) closes, and nothing is paid.
+    /// </summary>
     public void Close()
     {
         if (!Playing || elapsed < CloseAfter) return;
+        if (!rewarded)
+        {
+            if (!warning!.Active)
+            {
+                warning.Show();
+                warnedAt = elapsed;
+                return;
+            }
+            if (elapsed - warnedAt < WarnHold) return;
+        }
         Finish();
     }
+
+    /// <summary>The warning's "keep watching": the clip goes on.</summary>
+    public void KeepWatching() => warning?.Hide();
+
+    /// <summary>The warning shows and the clip has not paid yet.</summary>
+    public bool Warning => warning is { Active: true } && !rewarded;
 
     private void Finish()
     {
@@ -129,6 +153,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         {
             rewarded = true;
             countdown.Text = LokalizationManager.TextOf("reelRewarded");
+            warning!.Hide();
             events!.RewardedVideoAdEndedEvent();
             events.RewardedVideoAdRewardedEvent(Placement);
         }
@@ -198,6 +223,15 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         caption.Bold = true;
         var stage = Ui.Node(screen, "reelstage", 0, 160, Width, 470);
         scenes = [BuildStrip(stage), BuildWheel(stage), BuildContract(stage)];
+
+        // Closing early forfeits the reward: the first close says so over the clip, which plays on.
+        warning = Ui.Panel(screen, "reelwarning", Width / 2 - 330, 250, 660, 200, Ui.PanelColor, 14);
+        warning.Get<Image>()!.BlocksInput = true;
+        var warnText = Ui.Text(warning, "text", 24, 16, 612, 80, Ui.T("reelForfeit"), 24, HAlign.Center, Ui.TextColor);
+        warnText.Wrap = true;
+        Ui.Button(warning, "reelkeep", 40, 116, 280, 60, Ui.T("reelKeepWatching"), KeepWatching, Ui.Good, 22);
+        Ui.Button(warning, "reelforfeit", 340, 116, 280, 60, Ui.T("reelCloseAnyway"), Close, Ui.Danger, 22);
+        warning.Hide();
 
         Ui.Panel(screen, "reelprogressback", 40, 664, Width - 80, 14, Ui.PanelLight, 7);
         var bar = Ui.Panel(screen, "reelprogress", 40, 664, Width - 80, 14, Ui.Accent, 7);

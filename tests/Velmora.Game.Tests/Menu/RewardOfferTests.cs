@@ -251,6 +251,9 @@ public class RewardOfferTests
         g.Press("rewardbut2");
         Assert.Equal(0, g.Video.Shown);
         Assert.True(M.caseop.Active);
+        // The paid preview comes up, but not without a word.
+        Assert.True(M.Note!.Visible);
+        Assert.StartsWith("No video could be shown", M.notetxt!.Text);
         g.Frame();
         Assert.True(M.rewardbut2.Active);
     }

@@ -75,6 +75,16 @@ public class HouseReelTests
         Assert.True(sdk.Reel.Playing);
         g.Advance(1.5);
         g.Press("reelclose");
+        // The first close only warns that the reward is lost; the clip plays on under it.
+        Assert.True(sdk.Reel.Playing && sdk.Reel.Warning);
+        Assert.Equal("Close now and the reward is lost.", g.Text("reelwarning"));
+        g.World.Back(); // the same Esc held down: not yet the answer
+        Assert.True(sdk.Reel.Playing);
+        g.Press("reelkeep");
+        Assert.False(sdk.Reel.Warning);
+        g.Press("reelclose");
+        g.Advance(HouseReel.WarnHold + 0.1);
+        g.Press("reelforfeit");
         Assert.False(sdk.Reel.Playing);
         Assert.DoesNotContain("rewarded", sdk.Events);
         Assert.Equal("closed", sdk.Events[^1]);
