@@ -24,6 +24,10 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     // Widgets, set by the screen builder.
     public SceneObject weapcontent = null!, obmen = null!, back = null!, anothergun = null!, contractdrop = null!, blockimage = null!;
     public Label? countLabel;
+    /// <summary>Under the exchange button: why a pick was refused, or that the candidates ran out short of ten.</summary>
+    public Label? contractnote;
+    private double refusedUntil;
+    public const float RefusalSeconds = 3;
 
     private SceneObject Screen => MainMenu.mainMenu.contrpan;
     private static SaveWeapon Store => SaveWeapon.saveWeapon;
@@ -75,7 +79,11 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
             bool Differs(HolderItem t) => t.Tag != tile.Tag || t.stattrack != tile.stattrack;
             weaplist.MoveWhere(Differs, Content);
             contractlist.MoveWhere(Differs, Content);
-            if (contractlist.Count > Inputs - 1) return;
+            if (contractlist.Count > Inputs - 1)
+            {
+                Say("contractFull", refusal: true);
+                return;
+            }
             contractlist.Add(tile);
         }
         else if (tile.Parent == contractlist) weaplist.Add(tile);
@@ -86,6 +94,18 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         if (!Screen.Visible) return;
         obmen.SetActive(contractlist.Count == Inputs);
         if (countLabel != null) countLabel.Text = Dec(contractlist.Count) + " / " + Dec(Inputs);
+        if (Scheduler.Time < refusedUntil) return;
+        // Short of ten with nothing left to pick: the player must know this contract cannot be filled.
+        var stuck = contractlist.Count is > 0 and < Inputs && weaplist.Count == 0;
+        if (stuck) Say("contractShort", refusal: false, Dec(Inputs - contractlist.Count));
+        else if (contractnote != null) contractnote.Text = "";
+    }
+
+    private void Say(string id, bool refusal, params object[] args)
+    {
+        if (contractnote == null) return;
+        contractnote.Text = I18n.LokalizationManager.Format(id, args);
+        if (refusal) refusedUntil = Scheduler.Time + RefusalSeconds;
     }
 
     /// <summary>The exchange: the ten chosen items are spent and one item of the result table is added.</summary>

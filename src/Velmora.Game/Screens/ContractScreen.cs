@@ -60,6 +60,8 @@ public static class ContractScreen
         c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
         c.countLabel.Bold = true;
         c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, Ui.T("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;
+        c.contractnote = Ui.Text(slots, "contractnote", side, 202, sideW, 96, "", 16, HAlign.Center, Ui.Accent);
+        c.contractnote.Wrap = true;
         c.back = Ui.Button(pan, "contrback", w - 64, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackParent(); }).Owner;
         Ui.Picture(c.back, "Icon", 8, 8, 24, 24, "Ui/close", Ui.TextColor);
         // Fills the list again, lifting the tier filter of the first pick.

@@ -124,9 +124,29 @@ public class ContractTests
         C.Pick(C.weaplist.Children[0]);
         g.Frame();
         Assert.True(C.obmen.Visible);
+        Assert.Equal("", C.contractnote!.Text);
         C.Pick(C.weaplist.Children[0]);
         Assert.Equal(10, C.contractlist.Count);
         Assert.Single(C.weaplist.Children);
+        // Refused, with the reason under the exchange button.
+        g.Frame();
+        Assert.Equal("A contract takes exactly ten items. Tap a chosen one to take it back.", C.contractnote.Text);
+        g.Advance(ContractManager.RefusalSeconds + 0.1);
+        Assert.Equal("", C.contractnote.Text);
+    }
+
+    [Fact]
+    public void Candidates_running_out_short_of_ten_are_named()
+    {
+        var g = OpenWith(() => [.. Enumerable.Range(0, 7).Select(_ => Item(Entry("aqua"), 100)), Item(Entry("blue"), 100)]);
+        PickAll(C.weaplist.Children.Where(t => t.Tag == "aqua").Take(6));
+        g.Frame();
+        Assert.Equal("", C.contractnote!.Text);
+        C.Pick(C.weaplist.Children[0]);
+        g.Frame();
+        Assert.Equal("7 / 10", C.countLabel!.Text);
+        Assert.Equal("No more items of this tier and kind: 3 more needed.", C.contractnote.Text);
+        Assert.True(C.contractnote.Owner.Visible);
     }
 
     [Fact]
