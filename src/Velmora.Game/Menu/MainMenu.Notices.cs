@@ -20,11 +20,12 @@ public sealed partial class MainMenu
 
     /// <summary>
     /// Where a notice may sit, best first: across the top, across the bottom, in the navigation
-    /// column under the tabs, and beside a card in the middle of the screen.
+    /// column under the tabs, beside a card in the middle of the screen, and in the bottom right corner.
     /// </summary>
     public static readonly RectF[] NoteSlots =
     [
         new(320, 72, 640, 84), new(320, 628, 640, 84), new(10, 482, 184, 228), new(958, 72, 306, 150), new(16, 72, 306, 150),
+        new(958, 628, 306, 84),
     ];
 
     private IEnumerator Timed(SceneObject? panel, float seconds, bool coin)
@@ -63,7 +64,7 @@ public sealed partial class MainMenu
         var buttons = new List<SceneObject>();
         foreach (var o in screen.DrawOrder())
             if (o.Get<Button>() != null && !IsUnder(o, panel)) buttons.Add(o);
-        var parts = DropParts().ToList();
+        var parts = KeptClear().ToList();
         foreach (var other in (SceneObject?[])[Note, Notelvl, noteVideo])
             if (other != null && other != panel && other.Visible) parts.Add(other.ScreenRect);
 
@@ -71,7 +72,8 @@ public sealed partial class MainMenu
         var bestCover = float.MaxValue;
         foreach (var slot in NoteSlots)
         {
-            var cover = parts.Sum(r => Overlap(slot, r));
+            // A part kept clear counts far more than a control: a click passes through a notice, a covered title is lost.
+            var cover = parts.Sum(r => Overlap(slot, r)) * KeptPartWeight;
             // A control counts where the player can reach it; one under a blocker is not in play.
             foreach (var b in buttons)
                 if (Overlap(slot, b.ScreenRect) is > 0 and var o && screen.ButtonAt(b.ScreenRect.Center)?.Owner == b) cover += o;
@@ -83,12 +85,22 @@ public sealed partial class MainMenu
         placedFor[panel] = screen.Version;
     }
 
-    /// <summary>The drop card and the strip with its pointer, while they show.</summary>
-    private static IEnumerable<RectF> DropParts()
+    private const float KeptPartWeight = 10;
+
+    // What notices keep off while it shows, with a margin around it: titles, pointers, the strip, the drop card.
+    private readonly List<(SceneObject Part, float Margin)> keepClear = [];
+
+    /// <summary>Screens name the parts a notice must never cover (a title, a wheel's pointer, the drop card).</summary>
+    public void KeepClear(SceneObject part, float margin = 0) => keepClear.Add((part, margin));
+
+    private IEnumerable<RectF> KeptClear()
     {
-        var cs = Cases.CaseScript.cs;
-        if (cs.dropPan.Visible) yield return cs.dropCard.ScreenRect;
-        if (cs.dropcase.Visible && cs.dropcase.Find("band") is { } band) yield return band.ScreenRect with { Y = band.ScreenRect.Y - 40, H = band.ScreenRect.H + 80 };
+        foreach (var (part, margin) in keepClear)
+            if (part.Visible)
+            {
+                var r = part.ScreenRect;
+                yield return new RectF(r.X - margin, r.Y - margin, r.W + 2 * margin, r.H + 2 * margin);
+            }
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

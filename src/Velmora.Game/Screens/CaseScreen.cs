@@ -139,7 +139,9 @@ public static class CaseScreen
             // The tiles go straight into the grid, which the controller reads as the panel's container.
             scroll.Get<ScrollView>()!.Content = grid;
             Ui.Picture(panel, "picture", 24, 8, 80, 56, c.Picture);
-            Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left).Bold = true;
+            var title = Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left);
+            title.Bold = true;
+            cc.World.Menu.KeepClear(title.Owner);
             Ui.Text(panel, "hint", 560, 8, 440, 56, Ui.T("thisguncase"), 18, HAlign.Right, Ui.TextDim);
 
             var asked = c.Asked;
@@ -188,6 +190,8 @@ public static class CaseScreen
         skip.Hide();
         world.Scheduler.OnFrame(_ => skip.SetActive(cs.Running));
         var band = Ui.Panel(view, "band", 0, StripY - top - TileHeight / 2 - 14, Screen.Width, TileHeight + 28, StripBack);
+        // The pointer stands out above and below the strip.
+        world.Menu.KeepClear(band, 40);
         Ui.Panel(band, "edgeTop", 0, 0, Screen.Width, 2, Ui.PanelLight);
         Ui.Panel(band, "edgeBottom", 0, TileHeight + 26, Screen.Width, 2, Ui.PanelLight);
 
@@ -278,6 +282,7 @@ public static class CaseScreen
         var card = Ui.Panel(pan, "card", 340, 36, 600, 652, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
         cs.dropCard = card;
+        world.Menu.KeepClear(card);
         var sparks = Ui.Node(pan, "sparks", 0, 0, Screen.Width, Screen.Height);
         for (var i = 0; i < CaseScript.BurstSparks[^1] + 16; i++)
         {

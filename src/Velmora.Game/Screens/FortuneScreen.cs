@@ -25,12 +25,17 @@ public static class FortuneScreen
         pan.Child("close").Get<Button>()!.OnClick = m.FortuneOff;
 
         BuildWheel(f, pan);
+        // Notices stay off the title, the pointer and the headline with the prize.
+        m.KeepClear(pan.Child("Title"));
+        m.KeepClear(pan.Find("pointerout")!, 8);
 
         const float x = 600, w = 350;
         f.winlose = Ui.Text(pan, "winlose", x, 120, w, 60, "", 44, HAlign.Center, Ui.Accent);
         f.winlose.Bold = true;
         f.whatwin = Ui.Text(pan, "whatwin", x, 190, w, 120, "", 24, HAlign.Center, Ui.TextColor);
         f.whatwin.Wrap = true;
+        m.KeepClear(f.winlose.Owner);
+        m.KeepClear(f.whatwin.Owner);
         // An item prize names itself here while the panel shows.
         Velmora.Game.Items.SaveWeapon.saveWeapon.whatwin = f.whatwin;
 

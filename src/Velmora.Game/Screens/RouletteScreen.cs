@@ -22,12 +22,15 @@ public static class RouletteScreen
         var pan = world.Menu.tradepan;
         var w = pan.Size.X;
 
-        Ui.Text(pan, "Caption", 24, 8, 600, 48, Ui.T("rouletteTitle"), 28, HAlign.Left, Ui.TextDim);
+        var caption = Ui.Text(pan, "Caption", 24, 8, 600, 48, Ui.T("rouletteTitle"), 28, HAlign.Left, Ui.TextDim);
+        world.Menu.KeepClear(caption.Owner);
         BuildWheel(r, pan);
+        world.Menu.KeepClear(r.pointerout.Owner, 8);
         BuildHistory(r, pan);
 
         const float x = 590, colW = 450;
         var rollopis = Ui.Text(pan, "rollopis", x, 16, colW, 60, Ui.T("rollopis"), 20, HAlign.Left, Ui.TextDim);
+        world.Menu.KeepClear(rollopis.Owner);
         rollopis.Wrap = true;
         r.balancetxt = Ui.Text(pan, "balancetxt", x, 80, colW, 40, Ui.T("balance") + "0", 26, HAlign.Left, Ui.Accent);
         r.balancetxt.Bold = true;

@@ -81,4 +81,33 @@ public class NoticePlacementTests
         foreach (var part in new[] { "band", "pointer", "pointerTop", "pointerBottom" })
             Assert.False(Overlap(note.ScreenRect, g.Find(part).ScreenRect), $"the medal notice covers the {part}");
     }
+
+    [Theory]
+    [InlineData("roulette", new[] { "tradepan/Caption", "tradepan/rollopis", "tradepan/pointerout", "tradepan/Pointerimg" })]
+    [InlineData("wheel", new[] { "fortune/Title", "fortune/pointerout", "fortune/Pointerimg", "fortune/winlose" })]
+    [InlineData("preview", new[] { "case8preview/title" })]
+    public void Two_notices_keep_off_the_titles_and_pointers_of_every_screen(string screen, string[] parts)
+    {
+        var g = NewGame();
+        g.Settings.SetInt("Coins", 2000);
+        switch (screen)
+        {
+            case "roulette": g.Press("tradebutton"); break;
+            case "wheel": M.Fortune(); break;
+            default: g.Press("casebutton").Press("case8"); break;
+        }
+        g.Frame().Frame();
+        var controls = Reachable(g);
+        M.ShowLevelNote("Congratulations! Your rank has gone up! Bronze 2!");
+        M.ShowNote("A notice over this screen");
+        g.Frame().Frame();
+        foreach (var path in parts)
+        {
+            var part = path.Split('/').Aggregate(g.Root, (o, n) => o.Find(n) ?? throw new Xunit.Sdk.XunitException("no " + path));
+            Assert.True(part.Visible, path);
+            foreach (var note in new[] { M.Note!, M.Notelvl! })
+                Assert.False(Overlap(note.ScreenRect, part.ScreenRect), $"{note.Name} covers {path}");
+        }
+        AssertClear(g, M.Note!, controls, M.Notelvl!.ScreenRect);
+    }
 }

@@ -252,6 +252,7 @@ public class RewardOfferTests
         Assert.Equal(0, g.Video.Shown);
         Assert.True(M.caseop.Active);
         // The paid preview comes up, but not without a word.
+        g.Frame();
         Assert.True(M.Note!.Visible);
         Assert.StartsWith("No video could be shown", M.notetxt!.Text);
         g.Frame();
