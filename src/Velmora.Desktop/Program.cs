@@ -101,6 +101,7 @@ public static class Program
                 Language = r.GetValue(language),
                 Width = w,
                 Height = h,
+                SizeGiven = r.GetValue(size) != null,
             });
         });
         return root.Parse(args).Invoke();

@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool VirtualShots { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; init; }
 
     public const double DefaultAfter = 1.0;
 

@@ -49,6 +49,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private SpriteTextures textures = null!;
     private SpriteAtlas atlas = null!;
     private UiLogWriter? uiLog;
+    private WindowPlace? window;
 
     private double lastTick = -1;
     private double runTime;
@@ -122,6 +123,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             return;
         }
         input = world.NewPointer();
+        window = new WindowPlace(this, graphics, world.Options, options.SizeGiven);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
         watchingButtons = Sdl.WatchButtons();
         world.Screen.TreeChanged += () => hoverStale = true;
@@ -395,6 +397,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// <summary>However the game ends (window closed, quit asked, a shot taken), the game hears it once.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        window?.Remember();
         world?.Quit();
         base.OnExiting(sender, args);
     }
@@ -522,6 +525,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             case Keys.Back: input.Backspace(); break;
             case Keys.Enter: input.Enter(); break;
             case Keys.Escape: input.Escape(); break;
+            case Keys.F11: window?.ToggleFullscreen(); break;
         }
     }
 

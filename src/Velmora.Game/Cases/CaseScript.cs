@@ -50,6 +50,6 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
 
     private void Play(int clip)
     {
-        if (SoundOn) Platform.Audio.Play(_as[clip], ac[clip]);
+        if (SoundOn) Platform.Audio.Play(_as[clip], ac[clip], World.Options.Volume(effect: true));
     }
 }

@@ -41,7 +41,8 @@ public sealed class ButtonsAudio(GameWorld world) : Controller(world)
     private void PlayAnyway(int source, string clip, float? volume = null)
     {
         if (volume is { } v) volumes[source - 1] = v;
-        Platform.Audio.Play(source - 1, clip, volumes[source - 1]);
+        // Sources 1 and 2 are the interface's clicks; the others the game's own effects.
+        Platform.Audio.Play(source - 1, clip, volumes[source - 1] * World.Options.Volume(effect: source > 2));
     }
 
     public void Sound() => Play(1, "Click");

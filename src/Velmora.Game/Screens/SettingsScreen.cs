@@ -2,6 +2,7 @@ using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
+using Velmora.Game.State;
 
 namespace Velmora.Game.Screens;
 
@@ -45,8 +46,72 @@ public static class SettingsScreen
         m.verstxt = Ui.Text(p, "verstxt", MenuScreen.ContentW - 224, MenuScreen.ContentH - 44, 200, 36, "", 18, HAlign.Right, Ui.TextDim);
         // The achievements button sits beside the leaderboard button.
         Ui.Button(p, "achiv", 720, 250, 300, 48, Ui.T("achiv"), RankManager.rankManager.AchivBut, Ui.ButtonColor);
+        BuildComfort(world, p, 720, 318);
         // Last, so that its open list lies over the buttons below it.
         BuildLanguageDropdown(Ui.Panel(p, "LanguageSlot", 230, 120, 300, 44, Ui.PanelLight, 6));
+    }
+
+    /// <summary>This device's comfort options: the two volumes, fast opening, reduce motion, fullscreen.</summary>
+    private static void BuildComfort(GameWorld world, SceneObject p, float x, float y)
+    {
+        var box = Ui.Node(p, "Comfort", x, y, MenuScreen.ContentW - 24 - x, 5 * 52);
+        Volume(world, box, "mastervolume", 0, "masterVolume", Keys.MasterVolume);
+        Volume(world, box, "effectsvolume", 52, "effectsVolume", Keys.EffectsVolume);
+        Toggle(world, box, "fastopening", 104, "fastOpening", Keys.FastOpening);
+        Toggle(world, box, "reducemotion", 156, "reduceMotion", Keys.ReduceMotion);
+        Toggle(world, box, "fullscreen", 208, "fullscreen", Keys.Fullscreen);
+    }
+
+    public const int VolumeStep = 10;
+
+    /// <summary>A volume row: − and + in steps of 10 %, the level as a bar and a number; each change is heard at once.</summary>
+    private static void Volume(GameWorld world, SceneObject box, string name, float y, string caption, string key)
+    {
+        var options = world.Options;
+        var row = Ui.Node(box, name, 0, y, box.Size.X, 44);
+        Ui.Text(row, "caption", 0, 0, 170, 44, Ui.T(caption), 18, HAlign.Left, Ui.TextDim);
+        var track = Ui.Panel(row, "track", 222, 10, 60, 24, Ui.PanelLight, 6);
+        var fill = Ui.Panel(track, "fill", 0, 0, 60, 24, Ui.Accent, 6);
+        fill.Pivot = new System.Numerics.Vector2(0, 0.5f);
+        var level = Ui.Text(row, "level", 222, 0, 60, 44, "", 16, HAlign.Center, Ui.TextColor);
+        level.Outline = Rgba.Hex("#1b2230");
+        void Step(int by)
+        {
+            options.Set(key, Math.Clamp(options.GetInt(key) + by, 0, 100));
+            ButtonsAudio.buttonsAudio.Sound();
+        }
+        Ui.Button(row, "down", 174, 0, 44, 44, "−", () => Step(-VolumeStep), Ui.ButtonColor, 24);
+        Ui.Button(row, "up", 286, 0, 44, 44, "+", () => Step(VolumeStep), Ui.ButtonColor, 24);
+        world.Scheduler.OnFrame(_ =>
+        {
+            if (!row.Visible) return;
+            var v = Math.Clamp(options.GetInt(key), 0, 100);
+            fill.Size = fill.Size with { X = 60 * v / 100f };
+            fill.Position = fill.Position with { X = 0 };
+            level.Text = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        });
+    }
+
+    /// <summary>An on/off row of a device option.</summary>
+    private static void Toggle(GameWorld world, SceneObject box, string name, float y, string caption, string key)
+    {
+        var options = world.Options;
+        var row = Ui.Node(box, name, 0, y, box.Size.X, 44);
+        Ui.Text(row, "caption", 0, 0, 200, 44, Ui.T(caption), 18, HAlign.Left, Ui.TextDim);
+        var pill = Ui.Button(row, "switch", 206, 0, 124, 44, Ui.T("Off"), () =>
+        {
+            ButtonsAudio.buttonsAudio.Sound();
+            options.Set(key, !options.GetFlag(key));
+        }, Ui.ButtonColor, 20);
+        var label = pill.Owner.GetInChildren<Label>()!;
+        var back = pill.Owner.Get<Image>()!;
+        world.Scheduler.OnFrame(_ =>
+        {
+            if (!row.Visible) return;
+            var on = options.GetFlag(key);
+            if (label.TextId != (on ? "On" : "Off")) UiText.For(on ? "On" : "Off").Into(label);
+            back.Color = on ? Ui.Good : Ui.ButtonColor;
+        });
     }
 
     /// <summary>The nine languages, each by its own name; a pick relabels the whole interface.</summary>

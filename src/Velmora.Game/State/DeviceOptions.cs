@@ -50,6 +50,13 @@ public sealed class DeviceOptions(GamePlatform platform)
         catch (JsonException) { platform.Log.Write("Options: " + FileName + " is not readable; the defaults apply"); }
     }
 
+    /// <summary>
+    /// How loud a sound plays, 0 to 1: the master volume, and for the game's effects (everything but the
+    /// interface's clicks) the effects volume as well.
+    /// </summary>
+    public float Volume(bool effect) =>
+        Math.Clamp(GetInt(Keys.MasterVolume), 0, 100) / 100f * (effect ? Math.Clamp(GetInt(Keys.EffectsVolume), 0, 100) / 100f : 1f);
+
     public int GetInt(string key) => Store.GetInt(key, Defaults[key] is int d ? d : 0);
     public bool GetFlag(string key) => GetInt(key) != 0;
     public string GetString(string key) => Store.GetString(key);
