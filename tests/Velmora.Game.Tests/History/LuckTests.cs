@@ -32,6 +32,7 @@ public class LuckTests
         // No Legendary or better in ten tries, where 1.4 % each was the chance: half of the 86.8 % who also got none.
         Assert.Equal(0.434249, luck.Percentile, 5);
         Assert.Equal(43, luck.LuckierThan);
+        _ = new TestGame(); // the line is a text of the table, in the language a world shows
         Assert.Equal("Luckier than 43 % of players with these openings", HistoryScreen.LuckLine(luck).Text);
     }
 
