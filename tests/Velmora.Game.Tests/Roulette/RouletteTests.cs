@@ -346,14 +346,14 @@ public class RouletteTests
         var record = a.Settings.GetString(Keys.SaveData);
         Assert.Equal(4950, SaveData.FromJson(record)!.money);
         var end = SpinJournal.Read(a.Files)!.Angle;
-        Assert.Equal(RouletteColour.Orange, RouletteWheel.Shipped.ColourAt(RouletteWheel.RoundedAngle(end)));
+        Assert.Equal(RouletteColour.Orange, TestContent.Shipped.Roulette.ColourAt(RouletteWheel.RoundedAngle(end)));
 
         // Killed there: the next start restores the record of the spin (stake taken) and settles it.
         var b = new Online.OnlineGame(files: a.Files);
         b.SignInWithDevice(record);
         Assert.Equal(4950, b.Settings.GetInt(Keys.Coins));
         Assert.Equal("Your roulette spin from your last game has been settled: -50", Velmora.Game.Menu.MainMenu.mainMenu.notetxt!.Text);
-        var entry = Assert.Single(b.Game.World.History.Pending, e => e.Kind == Velmora.Game.History.HistoryEntry.Roulette);
+        var entry = Assert.Single(b.Game.World.History.Pending, e => e.Kind == Velmora.Protocol.HistoryKind.Roulette);
         Assert.Equal((50L, 0L), (entry.Charged, entry.Gained));
         Assert.Null(SpinJournal.Read(b.Game.Files));
 
