@@ -19,6 +19,9 @@ public static class ChatHubApi
     /// <summary>Server-to-client: a private message (sender, text).</summary>
     public const string PrivateEvent = "Private";
 
+    /// <summary>The application id a game gives and a server expects unless both are told another.</summary>
+    public const string DefaultAppId = "velmora";
+
     /// <summary>The one public channel.</summary>
     public const string General = "general";
 }

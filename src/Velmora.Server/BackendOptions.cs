@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Velmora.Protocol;
 
 namespace Velmora.Server;
 
@@ -23,9 +24,7 @@ public sealed record BackendOptions
     public string? Redis { get; init; }
 
     /// <summary>The chat application id a game must give to chat here (the game's ChatAppId setting).</summary>
-    public string ChatAppId { get; init; } = DefaultChatAppId;
-
-    public const string DefaultChatAppId = "velmora";
+    public string ChatAppId { get; init; } = ChatHubApi.DefaultAppId;
 
     /// <summary>Runs the hot paths before reporting ready (the server run alone does; the embedded one starts at once).</summary>
     public bool WarmUp { get; init; }
@@ -50,7 +49,7 @@ public sealed record BackendOptions
         Database = config["database"] ?? config["VELMORA_DATABASE"],
         AdminToken = config["admin-token"] ?? config["VELMORA_ADMIN_TOKEN"],
         Redis = config["redis"] ?? config["VELMORA_REDIS"],
-        ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? DefaultChatAppId,
+        ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? ChatHubApi.DefaultAppId,
         WarmUp = (config["warm-up"] ?? config["VELMORA_WARM_UP"]) is not ("off" or "false" or "0"),
         Urls = config["urls"] ?? "http://127.0.0.1:5080",
         MinimumLogLevel = LogLevel.Information,

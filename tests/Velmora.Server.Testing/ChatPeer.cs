@@ -30,7 +30,7 @@ public sealed class ChatPeer : IAsyncDisposable
         return peer;
     }
 
-    public Task<string?> Hello(string name, string appId = BackendOptions.DefaultChatAppId, string version = "1.0") =>
+    public Task<string?> Hello(string name, string appId = ChatHubApi.DefaultAppId, string version = "1.0") =>
         connection.InvokeAsync<string?>("Hello", appId, version, name);
 
     /// <summary>The channels the server confirmed, each with its history.</summary>

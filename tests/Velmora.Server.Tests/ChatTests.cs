@@ -84,8 +84,8 @@ public class ChatTests
 
         foreach (var (name, app, expected) in new (string, string, string?)[]
                  {
-                     (new string('n', 33), BackendOptions.DefaultChatAppId, ChatRefusal.Name),
-                     (" \t\r\n ", BackendOptions.DefaultChatAppId, ChatRefusal.Name),
+                     (new string('n', 33), ChatHubApi.DefaultAppId, ChatRefusal.Name),
+                     (" \t\r\n ", ChatHubApi.DefaultAppId, ChatRefusal.Name),
                      ("Ok", "someone-else", ChatRefusal.App),
                  })
         {

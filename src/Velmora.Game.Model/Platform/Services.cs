@@ -129,7 +129,7 @@ public sealed record GameConfig
     public string SocialPageUrl { get; init; } = "https://social.velmora.example/velmora";
     public string SecondSocialPageUrl { get; init; } = "https://video.velmora.example/velmora";
     public string AdsAppKey { get; init; } = "0a1b2c3d";
-    public string ChatAppId { get; init; } = "velmora";
+    public string ChatAppId { get; init; } = ChatHubApi.DefaultAppId;
     /// <summary>The game-services achievement of each promotion, to ranks 2 to 18 in order.</summary>
     public IReadOnlyList<string> AchievementIds { get; init; } = [.. Enumerable.Range(2, 17).Select(r => $"velmora_rank_{r}")];
 }
