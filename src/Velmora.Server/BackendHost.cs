@@ -94,9 +94,11 @@ public sealed class BackendHost : IAsyncDisposable
         });
 
         var store = StoreFactory.Create(options.DatabaseOrDefault);
+        ChatTags tags;
         try
         {
             await store.InitializeAsync(ct);
+            tags = new ChatTags(await store.GetChatSecretAsync());
         }
         catch
         {
@@ -106,10 +108,13 @@ public sealed class BackendHost : IAsyncDisposable
         // Registered by factory so the container disposes it (and its writer) with the application.
         builder.Services.AddSingleton<IBackendStore>(_ => store);
         builder.Services.AddSingleton(options);
-        // A chat call is a few hundred characters; nothing bigger needs to be read.
-        var signalR = builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = 16 * 1024);
-        if (!string.IsNullOrWhiteSpace(options.Redis))
-            signalR.AddStackExchangeRedis(options.Redis, r => r.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("velmora"));
+        builder.Services.AddSingleton(tags);
+        // A chat call is a few hundred characters; nothing bigger needs to be read. Servers sharing a Redis pass
+        // messages on through the relay, which delivers to this server's own players whether Redis is there or not.
+        builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = 16 * 1024)
+            .AddJsonProtocol(j => j.PayloadSerializerOptions.Converters.Add(new LenientStrings()));
+        builder.Services.AddSingleton<ChatRelay>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<ChatRelay>());
 
         var app = builder.Build();
         app.UseWebSockets();

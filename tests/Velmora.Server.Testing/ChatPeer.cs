@@ -1,52 +1,100 @@
+using System.Text.Json;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
-using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Testing;
 
-/// <summary>A raw chat connection to a backend, recording what the server sends it. It names the hub, its calls
-/// and its events literally, as a client in players' hands does, so a changed wire name fails here.</summary>
+/// <summary>A raw chat connection to a backend, recording what the server sends it.</summary>
 public sealed class ChatPeer : IAsyncDisposable
 {
+    private static readonly HttpClient Http = new();
     private readonly HubConnection connection;
     private readonly Channel<(string Channel, ChatMessage Message)> messages = Channel.CreateUnbounded<(string, ChatMessage)>();
-    private readonly Channel<(string Sender, string Text)> privates = Channel.CreateUnbounded<(string, string)>();
+    private readonly Channel<ChatPrivate> privates = Channel.CreateUnbounded<ChatPrivate>();
+    private readonly Channel<ChatNotice> notices = Channel.CreateUnbounded<ChatNotice>();
+    private readonly Channel<long> deleted = Channel.CreateUnbounded<long>();
 
-    private ChatPeer(HubConnection connection)
+    private ChatPeer(HubConnection connection, string account)
     {
         this.connection = connection;
-        connection.On<string, ChatMessage>("Message", (ch, m) => messages.Writer.TryWrite((ch, m)));
-        connection.On<string, string>("Private", (s, t) => privates.Writer.TryWrite((s, t)));
+        Account = account;
+        connection.On<string, ChatMessage>(ChatEvents.Message, (ch, m) => messages.Writer.TryWrite((ch, m)));
+        connection.On<ChatPrivate>(ChatEvents.Private, p => privates.Writer.TryWrite(p));
+        connection.On<string, ChatNotice>(ChatEvents.Notice, (_, n) => notices.Writer.TryWrite(n));
+        connection.On<long>(ChatEvents.Deleted, id => deleted.Writer.TryWrite(id));
     }
 
-    /// <summary>Connects and, when <paramref name="name"/> is given, says hello under it (asserting it is accepted).</summary>
-    public static async Task<ChatPeer> ConnectAsync(string baseUrl, string? name)
+    /// <summary>The account this peer proves itself with.</summary>
+    public string Account { get; }
+
+    /// <summary>Who the server said this peer is (after a hello it accepted).</summary>
+    public ChatWelcome? Me { get; private set; }
+
+    /// <summary>"name#tag", as others see this peer.</summary>
+    public string Shown => Me is { } w ? w.Name + "#" + w.Tag : throw new InvalidOperationException("no hello yet");
+
+    /// <summary>Stores an account whose record names the player <paramref name="name"/>; its id.</summary>
+    public static async Task<string> RegisterAsync(string baseUrl, string name, string? account = null)
     {
-        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + "/velmora/chat").Build());
+        account ??= "acct-" + Guid.NewGuid().ToString("N");
+        var record = JsonSerializer.Serialize(new { name });
+        using var reply = await Http.PostAsync(baseUrl + "/velmora/db/regcase.php",
+            new FormUrlEncodedContent([new("Id", account), new("SaveFile", record)]));
+        reply.EnsureSuccessStatusCode();
+        return account;
+    }
+
+    /// <summary>Connects and, when <paramref name="name"/> is given, registers an account under that name and says
+    /// hello with it (asserting it is accepted).</summary>
+    public static async Task<ChatPeer> ConnectAsync(string baseUrl, string? name, string? account = null)
+    {
+        if (name != null) account = await RegisterAsync(baseUrl, name, account);
+        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + ChatRules.Path).Build(), account ?? "");
         await peer.connection.StartAsync();
-        if (name != null) Assert.Null(await peer.Hello(name));
+        if (name != null) Assert.Null((await peer.Hello(peer.Account)).Refusal);
         return peer;
     }
 
-    public Task<string?> Hello(string name, string appId = ChatHubApi.DefaultAppId, string version = "1.0") =>
-        connection.InvokeAsync<string?>("Hello", appId, version, name);
+    public async Task<ChatWelcome> Hello(string account, string appId = ChatHubApi.DefaultAppId, string version = "1.0")
+    {
+        var welcome = await connection.InvokeAsync<ChatWelcome>("Hello", appId, version, account);
+        if (welcome.Refusal == null) Me = welcome;
+        return welcome;
+    }
 
     /// <summary>The channels the server confirmed, each with its history.</summary>
     public Task<ChatSubscription[]> Join(int history, params string[] channels) =>
         connection.InvokeAsync<ChatSubscription[]>("Subscribe", channels, history);
 
     /// <summary>Joins "general"; its history.</summary>
-    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatHubApi.General)).Single().Messages;
+    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatRules.General)).Single().Messages;
 
-    public Task<string?> Publish(string text, string channel = ChatHubApi.General) =>
-        connection.InvokeAsync<string?>("Publish", channel, text);
+    public Task Announce(string channel = ChatRules.General) => connection.InvokeAsync("Announce", channel);
 
-    public Task<string?> SendPrivate(string to, string text) => connection.InvokeAsync<string?>("SendPrivate", to, text);
+    /// <summary>The refusal, or null when the message was stored and sent.</summary>
+    public async Task<string?> Publish(string text, string channel = ChatRules.General) => (await Send(text, channel)).Refusal;
+
+    public Task<ChatSent> Send(string text, string channel = ChatRules.General) =>
+        connection.InvokeAsync<ChatSent>("Publish", channel, text);
+
+    public async Task<string?> SendPrivate(string to, string text) =>
+        (await connection.InvokeAsync<ChatSent>("SendPrivate", to, text)).Refusal;
+
+    public Task<string?> Report(long messageId) => connection.InvokeAsync<string?>("Report", messageId);
 
     public Task<ChatMessage> NextMessage() => Next(messages, m => m.Message);
-    public Task<(string Sender, string Text)> NextPrivate() => Next(privates, p => p);
+
+    /// <summary>A message already received, without waiting.</summary>
+    public bool TryTakeMessage(out ChatMessage? message)
+    {
+        message = messages.Reader.TryRead(out var m) ? m.Message : null;
+        return message != null;
+    }
+    public Task<ChatPrivate> NextPrivate() => Next(privates, p => p);
+    public Task<ChatNotice> NextNotice() => Next(notices, n => n);
+    public Task<long> NextDeleted() => Next(deleted, d => d);
 
     /// <summary>True when nothing (public or private) arrives within the given time.</summary>
     public async Task<bool> Quiet(int milliseconds = 300)

@@ -7,12 +7,30 @@ namespace Velmora.Server.Testing;
 /// <summary>A private redis-server on a free loopback port, keeping nothing on disk.</summary>
 public sealed class RedisProcess : IDisposable
 {
-    private readonly Process process;
+    private Process process;
+    private readonly int port;
 
     private RedisProcess(Process process, int port)
     {
         this.process = process;
+        this.port = port;
         Connection = $"127.0.0.1:{port}";
+    }
+
+    /// <summary>SIGKILL, as an outage: what the servers hold in Redis is gone.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    /// <summary>Starts it again on the same port after <see cref="Kill"/>.</summary>
+    public void Restart()
+    {
+        Kill();
+        process.Dispose();
+        process = Launch(port, out var reason) ?? throw new InvalidOperationException(reason);
     }
 
     /// <summary>What the server is given as VELMORA_REDIS.</summary>
@@ -22,6 +40,11 @@ public sealed class RedisProcess : IDisposable
     public static RedisProcess? TryStart(out string reason)
     {
         var port = FreePort();
+        return Launch(port, out reason) is { } p ? new RedisProcess(p, port) : null;
+    }
+
+    private static Process? Launch(int port, out string reason)
+    {
         var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" }) info.ArgumentList.Add(a);
         Process process;
@@ -43,7 +66,7 @@ public sealed class RedisProcess : IDisposable
                 using var probe = new TcpClient();
                 probe.Connect(IPAddress.Loopback, port);
                 reason = "";
-                return new RedisProcess(process, port);
+                return process;
             }
             catch (SocketException) { Thread.Sleep(50); }
         }

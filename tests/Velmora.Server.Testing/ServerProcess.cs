@@ -7,7 +7,11 @@ namespace Velmora.Server.Testing;
 public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> output = new();
     public string Url { get; }
+
+    /// <summary>What the server has written to its standard output since it listened (its log).</summary>
+    public IEnumerable<string> Output => output;
 
     private ServerProcess(Process process, string url)
     {
@@ -35,8 +39,12 @@ public sealed partial class ServerProcess : IDisposable
             if (ListeningLine().Match(line) is { Success: true } m)
             {
                 // Keep draining stdout so the server never blocks on a full pipe.
-                _ = process.StandardOutput.ReadToEndAsync();
-                return new ServerProcess(process, m.Groups[1].Value);
+                var server = new ServerProcess(process, m.Groups[1].Value);
+                _ = Task.Run(async () =>
+                {
+                    while (await process.StandardOutput.ReadLineAsync() is { } l) server.output.Enqueue(l);
+                });
+                return server;
             }
         }
         process.Kill();

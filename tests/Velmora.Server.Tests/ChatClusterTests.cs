@@ -59,16 +59,22 @@ public class ChatClusterTests
         Assert.Equal(ChatRules.MaxHistory, (await reader.Subscribe(ChatRules.MaxHistory)).Length);
     }
 
-    [SkippableFact]
-    public async Task Two_servers_on_one_database_and_redis_form_one_chat()
+    /// <summary>PostgreSQL and a private redis-server, or the test is skipped with the reason.</summary>
+    private static RedisProcess Cluster()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)),
             $"PostgreSQL not available: {BackendAttribute.PostgresVariable} is not set (source .ci/postgres.sh to set it up).");
-        using var redis = RedisProcess.TryStart(out var reason);
+        var redis = RedisProcess.TryStart(out var reason);
         Skip.If(redis == null, reason);
+        return redis!;
+    }
 
+    [SkippableFact]
+    public async Task Two_servers_on_one_database_and_redis_form_one_chat()
+    {
+        using var redis = Cluster();
         await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
-        (string, string) backplane = ("VELMORA_REDIS", redis!.Connection);
+        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
         using var one = ServerProcess.Start(db.Database, backplane);
         using var two = ServerProcess.Start(db.Database, backplane);
 
@@ -83,7 +89,8 @@ public class ChatClusterTests
         Assert.Null(await ann.Publish("from one"));
         Assert.Equal("from one", (await ben.NextMessage()).Text);
         Assert.Null(await ann.SendPrivate("ben", "psst"));
-        Assert.Equal(("ann", "psst"), await ben.NextPrivate());
+        var psst = await ben.NextPrivate();
+        Assert.Equal(("ann", ann.Me!.Tag, "psst"), (psst.Sender, psst.Tag, psst.Text));
 
         await using var late1 = await ChatPeer.ConnectAsync(one.Url, "late1");
         await using var late2 = await ChatPeer.ConnectAsync(two.Url, "late2");
@@ -91,5 +98,58 @@ public class ChatClusterTests
         var h2 = await late2.Subscribe(10);
         Assert.Equal(["from two", "from one"], h1.Select(m => m.Text));
         Assert.Equal(h1, h2);
+    }
+
+    [SkippableFact]
+    public async Task With_Redis_down_a_stored_message_is_acknowledged_delivered_on_its_server_at_once_and_on_the_other_when_Redis_is_back()
+    {
+        using var redis = Cluster();
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
+        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
+        using var one = ServerProcess.Start(db.Database, backplane);
+        using var two = ServerProcess.Start(db.Database, backplane);
+        await using var ann = await ChatPeer.ConnectAsync(one.Url, "ann");
+        await using var amy = await ChatPeer.ConnectAsync(one.Url, "amy");
+        await using var ben = await ChatPeer.ConnectAsync(two.Url, "ben");
+        foreach (var p in new[] { ann, amy, ben }) await p.Subscribe(10);
+
+        redis.Kill();
+        var sent = await ann.Send("while Redis is down");
+        Assert.Null(sent.Refusal);
+        foreach (var p in new[] { ann, amy }) Assert.Equal(sent.Message, await p.NextMessage());
+        Assert.True(await ben.Quiet(500));
+        // A newcomer on the other server reads it from the history meanwhile.
+        await using (var late = await ChatPeer.ConnectAsync(two.Url, "late"))
+            Assert.Equal(["while Redis is down"], (await late.Subscribe(10)).Select(m => m.Text));
+
+        redis.Restart();
+        Assert.Equal(sent.Message, await ben.NextMessage());
+        // Once, however it came (sent again by its server, or caught up from the history).
+        Assert.True(await ben.Quiet(1500));
+        Assert.Null(await ben.Publish("back"));
+        Assert.Equal("back", (await ann.NextMessage()).Text);
+    }
+
+    [SkippableFact]
+    public async Task An_acknowledgement_means_the_same_with_Redis_the_message_is_stored_and_handed_to_this_servers_players()
+    {
+        using var redis = Cluster();
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
+        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
+        using var one = ServerProcess.Start(db.Database, backplane);
+        using var two = ServerProcess.Start(db.Database, backplane);
+        var account = await ChatPeer.RegisterAsync(one.Url, "ann");
+        await using var ann = await RawChat.ConnectAsync(one.Url);
+        await using var ben = await ChatPeer.ConnectAsync(two.Url, "ben");
+        await ann.Invoke("Hello", "\"velmora\"", "\"1.0\"", $"\"{account}\"");
+        await ann.Invoke("Subscribe", "[\"general\"]", "0");
+        await ben.Subscribe(0);
+        for (var i = 0; i < ChatRules.BurstCount; i++)
+        {
+            Assert.Contains("\"refusal\":null", await ann.Invoke("Publish", "\"general\"", $"\"m{i}\""));
+            // The sender's own copy came over the same connection before the answer: it was handed out first.
+            Assert.Contains(ann.Before, f => f.Contains("\"target\":\"Message\"", StringComparison.Ordinal) && f.Contains($"\"m{i}\"", StringComparison.Ordinal));
+            Assert.Equal($"m{i}", (await ben.NextMessage()).Text);
+        }
     }
 }

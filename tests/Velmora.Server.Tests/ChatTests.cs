@@ -1,4 +1,3 @@
-using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
@@ -8,11 +7,13 @@ namespace Velmora.Server.Tests;
 /// <summary>The chat hub on the real server: storage, history, limits and private messages.</summary>
 public class ChatTests
 {
+    private static readonly ChatSpeaker Seeder = new("seed-account", "00000000seed", "seed");
+
     private static async Task Seed(TestBackend backend, int count)
     {
         await using var store = StoreFactory.Create(backend.Db.Database);
         await store.InitializeAsync();
-        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatHubApi.General, "seed", $"m{i}");
+        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatRules.General, Seeder, $"m{i}");
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
@@ -28,7 +29,7 @@ public class ChatTests
         {
             var record = new string('r', 20_000);
             uploads = [.. Enumerable.Range(0, 2000).Select(i => store.SaveAsync($"p{i}", record, i))];
-            message = store.AddChatMessageAsync(ChatHubApi.General, "Bo", "hi");
+            message = store.AddChatMessageAsync(ChatRules.General, Seeder, "hi");
             await Task.Delay(200);
             Assert.False(message.IsCompleted);
         }
@@ -36,7 +37,7 @@ public class ChatTests
         // Stored in the batch after the held one, not after the thousands queued before it.
         Assert.True(uploads.Count(u => u.IsCompleted) < uploads.Length / 2);
         await Task.WhenAll(uploads);
-        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatHubApi.General, 10)).Text);
+        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatRules.General, 10)).Text);
         Assert.Equal(2000, await db.CountRecordsAsync());
     }
 
@@ -67,7 +68,7 @@ public class ChatTests
         foreach (var peer in new[] { anna, bo })
         {
             var m = await peer.NextMessage();
-            Assert.Equal(("Анна", "привет, 世界"), (m.Sender, m.Text));
+            Assert.Equal(("Анна", anna.Me!.Tag, anna.Me.Key, "привет, 世界"), (m.Sender, m.Tag, m.From, m.Text));
         }
         // A new subscriber, or the same database after a restart, reads it back.
         await using var late = await ChatPeer.ConnectAsync(backend.Url, "Late");
@@ -80,24 +81,26 @@ public class ChatTests
         await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
         await using var stranger = await ChatPeer.ConnectAsync(backend.Url, null);
         Assert.Equal(ChatRefusal.NotConnected, await stranger.Publish("hi"));
-        Assert.Empty(await stranger.Join(10, ChatHubApi.General));
+        Assert.Empty(await stranger.Join(10, ChatRules.General));
 
-        foreach (var (name, app, expected) in new (string, string, string?)[]
+        var known = await ChatPeer.RegisterAsync(backend.Url, "Ok");
+        foreach (var (account, app, expected) in new (string, string, string?)[]
                  {
-                     (new string('n', 33), ChatHubApi.DefaultAppId, ChatRefusal.Name),
-                     (" \t\r\n ", ChatHubApi.DefaultAppId, ChatRefusal.Name),
-                     ("Ok", "someone-else", ChatRefusal.App),
+                     ("no-such-account", ChatHubApi.DefaultAppId, ChatRefusal.Account),
+                     ("", ChatHubApi.DefaultAppId, ChatRefusal.Account),
+                     (known, "someone-else", ChatRefusal.App),
                  })
         {
             await using var peer = await ChatPeer.ConnectAsync(backend.Url, null);
-            Assert.Equal(expected, await peer.Hello(name, app));
+            Assert.Equal(expected, (await peer.Hello(account, app)).Refusal);
         }
 
-        await using var longName = await ChatPeer.ConnectAsync(backend.Url, new string('n', 32));
+        await using var other = await ChatPeer.ConnectAsync(backend.Url, "Other");
         await using var p = await ChatPeer.ConnectAsync(backend.Url, "Ctl\u0007");
-        Assert.Equal(ChatRefusal.Name, await p.Hello("Other"));
+        // A connection keeps the account it proved first.
+        Assert.Equal(ChatRefusal.Account, (await p.Hello(other.Account)).Refusal);
         // Unknown channels are left out of the confirmation.
-        Assert.Equal([ChatHubApi.General], (await p.Join(0, "staff", ChatHubApi.General, ChatHubApi.General)).Select(j => j.Channel));
+        Assert.Equal([ChatRules.General], (await p.Join(0, "staff", ChatRules.General, ChatRules.General)).Select(j => j.Channel));
         foreach (var (text, expected) in new (string, string?)[]
                  {
                      (new string('x', ChatRules.MaxLength + 1), ChatRefusal.TooLong),
@@ -115,34 +118,142 @@ public class ChatTests
 
         // Refused messages do not count against the five-in-five-seconds budget; the sixth accepted one is refused.
         Assert.Null(await p.Publish("3"));
-        Assert.Null(await p.SendPrivate("nobody", "4"));
+        Assert.Null(await p.SendPrivate(other.Shown, "4"));
         Assert.Null(await p.Publish("5"));
         Assert.Equal(ChatRefusal.TooFast, await p.Publish("6"));
-        Assert.Equal(ChatRefusal.TooFast, await p.SendPrivate("nobody", "6"));
-        // Another connection has its own budget.
-        Assert.Null(await longName.Publish("mine"));
+        Assert.Equal(ChatRefusal.TooFast, await p.SendPrivate(other.Shown, "6"));
+        // Another account has its own budget; another connection of the same account shares it.
+        Assert.Null(await other.Publish("mine"));
+        await using var sameAccount = await ChatPeer.ConnectAsync(backend.Url, null);
+        Assert.Null((await sameAccount.Hello(p.Account)).Refusal);
+        Assert.Equal(ChatRefusal.TooFast, await sameAccount.Publish("7"));
     }
 
     private static (string, string) Pair(ChatMessage m) => (m.Sender, m.Text);
 
     [Fact]
-    public async Task A_private_message_reaches_only_its_user_and_is_dropped_when_nobody_has_that_name()
+    public async Task A_connection_speaks_as_its_accounts_record_with_a_tag_and_never_passes_the_account_id_on()
     {
         await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
-        await using var hi = await ChatPeer.ConnectAsync(backend.Url, "hi");
-        await using var hiAgain = await ChatPeer.ConnectAsync(backend.Url, "hi");
-        await using var other = await ChatPeer.ConnectAsync(backend.Url, "other");
-        await using var sender = await ChatPeer.ConnectAsync(backend.Url, "me");
-        foreach (var p in new[] { hi, hiAgain, other, sender }) await p.Subscribe(0);
+        // The record names the player; what the connection says about itself does not matter.
+        var victimAccount = await ChatPeer.RegisterAsync(backend.Url, "victim");
+        await using var victim = await ChatPeer.ConnectAsync(backend.Url, null, victimAccount);
+        Assert.Equal("victim", (await victim.Hello(victimAccount)).Name);
+        await using var impostor = await ChatPeer.ConnectAsync(backend.Url, "vic\0tim\a");
+        await using var sender = await ChatPeer.ConnectAsync(backend.Url, "Bo");
+        foreach (var p in new[] { victim, impostor, sender }) await p.Subscribe(0);
+        Assert.Equal("victim", impostor.Me!.Name);
+        Assert.NotEqual(victim.Me!.Key, impostor.Me.Key);
+        Assert.Matches("^victim#[0-9]{4}$", victim.Shown);
+        // The same account gets the same tag on every connection.
+        await using (var again = await ChatPeer.ConnectAsync(backend.Url, null, victimAccount))
+            Assert.Equal(victim.Me, await again.Hello(victimAccount));
 
-        Assert.Null(await sender.SendPrivate("hi", "there"));
-        Assert.Null(await sender.SendPrivate("", "x"));
-        Assert.Null(await sender.SendPrivate("ghost", "boo"));
-        foreach (var p in new[] { hi, hiAgain }) Assert.Equal(("me", "there"), await p.NextPrivate());
-        Assert.True(await other.Quiet());
-        Assert.True(await hi.Quiet(0));
-        // Private messages are not part of the channel's history.
-        Assert.Empty(await other.Subscribe(10));
+        // Two players called victim: the plain name is ambiguous, the tag picks exactly one.
+        Assert.Equal(ChatRefusal.Ambiguous, await sender.SendPrivate("victim", "which?"));
+        Assert.Equal(ChatRefusal.NoSuchPlayer, await sender.SendPrivate("nobody-here", "hello?"));
+        Assert.Equal(ChatRefusal.NoSuchPlayer, await sender.SendPrivate("", "x"));
+        if (victim.Me.Tag != impostor.Me.Tag)
+        {
+            Assert.Null(await sender.SendPrivate(victim.Shown, "for you only"));
+            var got = await victim.NextPrivate();
+            Assert.Equal(("Bo", sender.Me!.Tag, "victim", victim.Me.Tag, "for you only"), (got.Sender, got.Tag, got.To, got.ToTag, got.Text));
+            Assert.True(await impostor.Quiet());
+        }
+        // A unique name needs no tag (and no matching case).
+        Assert.Null(await victim.SendPrivate("bo", "hi Bo"));
+        Assert.Equal("hi Bo", (await sender.NextPrivate()).Text);
+
+        // What others receive names the sender by name, tag and public key, never by account id.
+        var sent = await victim.Send("public words");
+        var seen = await sender.NextMessage();
+        Assert.Equal(sent.Message, seen);
+        Assert.Equal(("victim", victim.Me.Tag, victim.Me.Key), (seen.Sender, seen.Tag, seen.From));
+        var wire = System.Text.Json.JsonSerializer.Serialize(new object[] { seen, victim.Me, (await sender.Subscribe(10)).ToArray() });
+        Assert.DoesNotContain(victimAccount, wire);
+
+        // A name chosen later in the profile is the name of the next connection.
+        await backend.Post("/velmora/db/getdata.php", ("Id", victimAccount), ("SaveFile", """{"name":"victim","name2":"Vee"}"""), ("Coins", "0"), ("LastSeen", "0"));
+        await using var renamed = await ChatPeer.ConnectAsync(backend.Url, null, victimAccount);
+        Assert.Equal(("Vee", victim.Me.Tag), ((await renamed.Hello(victimAccount)).Name, renamed.Me!.Tag));
+    }
+
+    [Fact]
+    public async Task A_lone_surrogate_is_refused_with_its_code_and_logged()
+    {
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
+        using var server = ServerProcess.Start(db.Database);
+        var account = await ChatPeer.RegisterAsync(server.Url, "Sue");
+        // Sent as the JavaScript client sends it: the escaped half of a pair in the JSON text.
+        await using var raw = await RawChat.ConnectAsync(server.Url);
+        Assert.Contains("\"refusal\":null", await raw.Invoke("Hello", "\"velmora\"", "\"1.0\"", $"\"{account}\""));
+        foreach (var text in new[] { "a\\ud800b", "\\udc00", "tail\\ud83d" })
+            Assert.Contains($"\"refusal\":\"{ChatRefusal.BadText}\"", await raw.Invoke("Publish", "\"general\"", $"\"{text}\""));
+        Assert.Contains("\"refusal\":null", await raw.Invoke("Publish", "\"general\"", "\"pair \\ud83d\\ude00 ok\""));
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!server.Output.Any(l => l.Contains("lone UTF-16 surrogate", StringComparison.Ordinal)) && DateTime.UtcNow < until) await Task.Delay(50);
+        Assert.Contains(server.Output, l => l.Contains("lone UTF-16 surrogate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_join_is_announced_once_never_stored_and_not_counted_against_the_player()
+    {
+        await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        await using var ann = await ChatPeer.ConnectAsync(backend.Url, "ann");
+        await using var watcher = await ChatPeer.ConnectAsync(backend.Url, "watcher");
+        await watcher.Subscribe(0);
+        await ann.Subscribe(10);
+        await ann.Announce();
+        await ann.Announce();
+        var notice = await watcher.NextNotice();
+        Assert.Equal(("ann", ann.Me!.Tag), (notice.Sender, notice.Tag));
+        // Five messages right after joining all go through.
+        for (var i = 1; i <= ChatRules.BurstCount; i++) Assert.Null(await ann.Publish($"m{i}"));
+        Assert.Equal(["m1", "m2", "m3", "m4", "m5"], (await watcher.Subscribe(10)).Select(m => m.Text));
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task The_operator_deletes_a_line_everywhere_mutes_an_account_and_reads_the_reports(string kind)
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        await using var rude = await ChatPeer.ConnectAsync(backend.Url, "rude");
+        await using var kind1 = await ChatPeer.ConnectAsync(backend.Url, "kind");
+        await rude.Subscribe(0);
+        await kind1.Subscribe(0);
+        var bad = (await rude.Send("bad words")).Message!;
+        var fine = (await rude.Send("fine words")).Message!;
+
+        Assert.Null(await kind1.Report(bad.Id));
+        Assert.Null(await kind1.Report(fine.Id));
+        Assert.Equal(ChatRefusal.Gone, await kind1.Report(999_999));
+        var reports = await backend.Admin("chat-reports");
+        // Newest first, each with the line, its sender's account, the reporter and the time.
+        Assert.True(reports.IndexOf("fine words", StringComparison.Ordinal) < reports.IndexOf("bad words", StringComparison.Ordinal), reports);
+        Assert.Contains($"message {bad.Id} by {rude.Shown} (account {rude.Account})", reports);
+        Assert.Contains($"reported by {kind1.Shown} (account {kind1.Account})", reports);
+        Assert.Matches(@"\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ  message", reports);
+
+        Assert.Contains($"chat message {bad.Id} deleted", await backend.Admin("chat-delete", bad.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        foreach (var p in new[] { rude, kind1 }) Assert.Equal(bad.Id, await p.NextDeleted());
+        Assert.Equal(["fine words"], (await kind1.Subscribe(10)).Select(m => m.Text));
+        // The report keeps its copy of the deleted line.
+        Assert.Contains("bad words", await backend.Admin("chat-reports"));
+        var output = new StringWriter();
+        Assert.Equal(1, await Admin.AdminCli.RunAsync(["--database", backend.Db.Database, "chat-delete", bad.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], output, output));
+        Assert.Contains("no chat message", output.ToString());
+
+        await backend.Admin("chat-mute", rude.Account, "5");
+        var until = DateTime.UtcNow.AddSeconds(5);
+        string? refusal;
+        // The servers read the operator's mutes every second; a try a second stays within the rate limit.
+        while ((refusal = await rude.Publish("still here?")) == null && DateTime.UtcNow < until) await Task.Delay(1100);
+        Assert.Equal(ChatRefusal.Muted, refusal);
+        Assert.Equal(ChatRefusal.Muted, await rude.SendPrivate(kind1.Shown, "psst"));
+        Assert.Null(await kind1.Publish("others still talk"));
+        await backend.Admin("chat-mute", rude.Account, "0");
+        until = DateTime.UtcNow.AddSeconds(5);
+        while ((refusal = await rude.Publish("sorry")) != null && DateTime.UtcNow < until) await Task.Delay(1100);
+        Assert.Null(refusal);
     }
 
     [Fact]

@@ -30,6 +30,9 @@ public static class AdminCommands
           restore FILE                     put a backup back (stop the server first)
           export FILE                      everything the store holds as JSON lines (either database)
           import FILE                      fill an empty store from an export (either database)
+          chat-delete ID                   delete one chat message: it leaves the history and every player's view
+          chat-mute ACCOUNT [MINUTES]      silence an account in the chat (default 60 minutes; 0 lifts it)
+          chat-reports [COUNT]             the players' reports of chat lines, newest first (default 50)
         """;
 
     public sealed record Outcome(bool Ok, string Text);
@@ -203,6 +206,35 @@ public static class AdminCommands
                             return new(true, $"{await store.ImportAsync(file)} rows imported from {file}");
                     }
                 }
+                case "chat-delete":
+                {
+                    Count(1, 1);
+                    var id = Number(Arg(1), "message id", 1);
+                    return await store.DeleteChatMessageAsync(id)
+                        ? new(true, $"chat message {id} deleted")
+                        : new(false, $"chat-delete: no chat message {id}.");
+                }
+                case "chat-mute":
+                {
+                    Count(1, 2);
+                    var account = Text(Arg(1), "account", allowEmpty: false);
+                    var minutes = args.Count > 2 ? Number(Arg(2), "minutes", 0) : DefaultMuteMinutes;
+                    var until = DateTimeOffset.UtcNow.AddMinutes(minutes);
+                    await store.MuteChatAccountAsync(account, until.ToUnixTimeMilliseconds());
+                    return new(true, minutes == 0 ? $"chat mute of {account} lifted" : $"{account} muted in the chat until {until:u}");
+                }
+                case "chat-reports":
+                {
+                    Count(0, 1);
+                    var reports = await store.GetChatReportsAsync(args.Count > 1 ? Number(Arg(1), "count", 1) : 50);
+                    if (reports.Count == 0) return new(true, "no chat reports");
+                    var sb = new StringBuilder();
+                    foreach (var r in reports)
+                        sb.AppendLine(CultureInfo.InvariantCulture,
+                            $"{Time(r.Reported)}  message {r.MessageId} by {r.Sender} (account {r.SenderAccount}) at {Time(r.Sent)}: {r.Text}\n" +
+                            $"    reported by {r.Reporter} (account {r.ReporterAccount})");
+                    return new(true, sb.ToString().TrimEnd());
+                }
                 default:
                     return new(false, $"Unknown command {command}.\n{Help}");
             }
@@ -216,6 +248,10 @@ public static class AdminCommands
             return new(false, $"{command}: {e.Message}");
         }
     }
+
+    private const int DefaultMuteMinutes = 60;
+
+    private static string Time(long unixMs) => DateTimeOffset.FromUnixTimeMilliseconds(unixMs).ToString("u", CultureInfo.InvariantCulture);
 
     private static string Shown(string? code) => code == null ? "(none)" : code.StartsWith("unset-", StringComparison.Ordinal) ? "(unset)" : code;
 

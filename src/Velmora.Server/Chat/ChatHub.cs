@@ -1,61 +1,91 @@
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
-using Velmora.Protocol;
+using Microsoft.Extensions.Logging;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Chat;
 
 /// <summary>
-/// The public chat. A connection first says who it is (<see cref="Hello"/>), then subscribes and publishes.
-/// A message is stored (durably) before it is sent to anyone, so an acknowledged message is never lost.
-/// Channels and users are SignalR groups, which the Redis backplane carries between servers.
+/// The public chat. A connection first proves its account (<see cref="Hello"/>: the account id, the backend's one
+/// credential, sent once and never passed on); the name shown is the one the account's record holds, with a tag
+/// from the account. Then it subscribes and publishes. A message is stored (durably) before it is sent to anyone,
+/// so an acknowledged message is never lost.
 /// </summary>
-internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
+internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatTags tags, ChatRelay relay, ILogger<ChatHub> log) : Hub
 {
-    private sealed class Session
+    /// <summary>The five-in-five-seconds budget of one account, shared by all its connections to this server.</summary>
+    private sealed class Budget
     {
-        public string? Name;
-        public int Status;
         private readonly long[] sent = new long[ChatRules.BurstCount];
         private int count;
+        public int Connections;
 
-        /// <summary>Counts a message when the last <see cref="ChatRules.BurstCount"/> are spread over the window.</summary>
         public bool Allow(long now)
         {
-            var oldest = sent[count % sent.Length];
-            if (count >= sent.Length && now - oldest < ChatRules.BurstWindowMs) return false;
-            sent[count % sent.Length] = now;
-            count++;
-            return true;
+            lock (this)
+            {
+                var oldest = sent[count % sent.Length];
+                if (count >= sent.Length && now - oldest < ChatRules.BurstWindowMs) return false;
+                sent[count % sent.Length] = now;
+                count++;
+                return true;
+            }
         }
+    }
+
+    private static readonly ConcurrentDictionary<string, Budget> Budgets = new(StringComparer.Ordinal);
+
+    private sealed class Session
+    {
+        public ChatSpeaker? Speaker;
+        public Budget? Budget;
+        public bool Announced;
+        public int Status;
     }
 
     // Invocations of one connection run one at a time (the hub's default), so the session needs no lock.
     private Session Me => (Session)(Context.Items[typeof(Session)] ??= new Session());
 
     public static string ChannelGroup(string channel) => "channel:" + channel;
-    public static string UserGroup(string user) => "user:" + user;
+    public static string UserGroup(string key) => "user:" + key;
 
-    /// <summary>Names the connection: the chat's application id, the game's version and the user name. Null when accepted.</summary>
-    [HubMethodName(ChatHubApi.Hello)]
-    public async Task<string?> Hello(string appId, string version, string user)
+    /// <summary>Proves the connection's account: the chat's application id, the game's version and the account id.</summary>
+    public async Task<ChatWelcome> Hello(string appId, string version, string account)
     {
-        var name = ChatRules.Clean(user);
-        if (Me.Name != null) return Me.Name == name ? null : ChatRefusal.Name;
-        if (appId != options.ChatAppId) return ChatRefusal.App;
+        if (Me.Speaker is { } known)
+            return known.Account == account ? Welcome(known) : new(ChatRefusal.Account, "", "", "");
+        if (appId != options.ChatAppId) return new(ChatRefusal.App, "", "", "");
         var v = ChatRules.Clean(version);
-        if (v.Length == 0 || v.Length > ChatRules.MaxAppField) return ChatRefusal.App;
-        if (name.Length == 0 || ChatRules.Length(name) > ChatRules.MaxName) return ChatRefusal.Name;
-        Me.Name = name;
-        await Groups.AddToGroupAsync(Context.ConnectionId, UserGroup(name));
-        return null;
+        if (v.Length == 0 || v.Length > ChatRules.MaxAppField) return new(ChatRefusal.App, "", "", "");
+        if (string.IsNullOrEmpty(account) || account.Length > ChatRules.MaxAccount) return new(ChatRefusal.Account, "", "", "");
+        if (await store.GetChatNameAsync(account) is not { } recorded) return new(ChatRefusal.Account, "", "", "");
+        var speaker = new ChatSpeaker(account, tags.KeyOf(account), ChatRules.ShownName(recorded));
+        await store.NoteChatSpeakerAsync(speaker);
+        var budget = Budgets.AddOrUpdate(account, _ => new Budget { Connections = 1 }, (_, b) =>
+        {
+            Interlocked.Increment(ref b.Connections);
+            return b;
+        });
+        Me.Speaker = speaker;
+        Me.Budget = budget;
+        await Groups.AddToGroupAsync(Context.ConnectionId, UserGroup(speaker.Key));
+        return Welcome(speaker);
+    }
+
+    private static ChatWelcome Welcome(ChatSpeaker s) => new(null, s.Name, s.Tag, s.Key);
+
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Me is { Speaker: { } s, Budget: { } b } && Interlocked.Decrement(ref b.Connections) == 0)
+            Budgets.TryRemove(new KeyValuePair<string, Budget>(s.Account, b));
+        return base.OnDisconnectedAsync(exception);
     }
 
     /// <summary>Joins the known channels among <paramref name="channels"/>; each comes back with its last
     /// <paramref name="history"/> stored messages (at most <see cref="ChatRules.MaxHistory"/>), oldest first.</summary>
-    [HubMethodName(ChatHubApi.Subscribe)]
     public async Task<ChatSubscription[]> Subscribe(string[] channels, int history)
     {
-        if (Me.Name == null) return [];
+        if (Me.Speaker == null) return [];
         var count = Math.Clamp(history, 0, ChatRules.MaxHistory);
         var joined = new List<ChatSubscription>();
         foreach (var channel in (channels ?? []).Distinct().Where(ChatRules.Channels.Contains))
@@ -68,41 +98,88 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options) : Hub
         return [.. joined];
     }
 
+    /// <summary>Tells a channel the player came in: shown to those there, never stored, not counted against the
+    /// player, once per connection.</summary>
+    public async Task Announce(string channel)
+    {
+        if (Me.Speaker is not { } s || Me.Announced || !ChatRules.Channels.Contains(channel)) return;
+        Me.Announced = true;
+        await relay.Notice(channel, new(s.Name, s.Tag, s.Key, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+    }
+
     /// <summary>The player's own status (the game sets "online"); kept with the connection.</summary>
-    [HubMethodName(ChatHubApi.SetStatus)]
     public void SetStatus(int status) => Me.Status = status;
 
-    /// <summary>Stores and broadcasts a message to a channel. Null when accepted, else a <see cref="ChatRefusal"/>.</summary>
-    [HubMethodName(ChatHubApi.Publish)]
-    public async Task<string?> Publish(string channel, string text)
+    /// <summary>Stores and broadcasts a message to a channel; the answer carries the stored message, or a
+    /// <see cref="ChatRefusal"/>.</summary>
+    public async Task<ChatSent> Publish(string channel, string text)
     {
-        if (Me.Name is not { } sender) return ChatRefusal.NotConnected;
-        if (!ChatRules.Channels.Contains(channel)) return ChatRefusal.UnknownChannel;
-        if (Refusal(ref text) is { } refused) return refused;
+        if (Me.Speaker is not { } sender) return Refused(ChatRefusal.NotConnected);
+        if (!ChatRules.Channels.Contains(channel)) return Refused(ChatRefusal.UnknownChannel);
+        if ((Refusal(ref text) ?? Spend()) is { } refused) return Refused(refused);
         var message = await store.AddChatMessageAsync(channel, sender, text);
-        await Clients.Group(ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, message);
-        return null;
+        await relay.Message(channel, message);
+        return new(null, message, null);
     }
 
-    /// <summary>Sends a message to every connection of a user; nothing happens when the user is not connected.
-    /// Null when accepted, else a <see cref="ChatRefusal"/>.</summary>
-    [HubMethodName(ChatHubApi.SendPrivate)]
-    public async Task<string?> SendPrivate(string target, string text)
+    /// <summary>Sends a message to every connection of one account, named "name" or "name#tag".</summary>
+    public async Task<ChatSent> SendPrivate(string target, string text)
     {
-        if (Me.Name is not { } sender) return ChatRefusal.NotConnected;
-        if (Refusal(ref text) is { } refused) return refused;
+        if (Me.Speaker is not { } sender) return Refused(ChatRefusal.NotConnected);
+        if (Refusal(ref text) is { } refused) return Refused(refused);
         var to = ChatRules.Clean(target);
-        // Nobody can hold an empty or over-long name, so such a message has nobody to reach.
-        if (to.Length > 0 && ChatRules.Length(to) <= ChatRules.MaxName)
-            await Clients.Group(UserGroup(to)).SendAsync(ChatHubApi.PrivateEvent, sender, text);
-        return null;
+        var hash = to.LastIndexOf('#');
+        var (name, tag) = hash < 0 ? (to, null) : (to[..hash], to[(hash + 1)..]);
+        var found = name.Length == 0 || ChatRules.Length(name) > ChatRules.MaxName ? []
+            : (await store.FindChatSpeakersAsync(name)).Where(s => tag == null || ChatTags.TagOf(s.Key) == tag).ToList();
+        if (found.Count == 0) return Refused(ChatRefusal.NoSuchPlayer);
+        if (found.Count > 1) return Refused(ChatRefusal.Ambiguous);
+        if (Spend() is { } tooFast) return Refused(tooFast);
+        var (key, toName) = found[0];
+        var message = new ChatPrivate(sender.Name, sender.Tag, sender.Key, toName, ChatTags.TagOf(key), key, text, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        await relay.Private(key, message);
+        return new(null, null, message);
     }
+
+    /// <summary>Reports a line to the operator. Null when taken, else a <see cref="ChatRefusal"/>.</summary>
+    public async Task<string?> Report(long messageId)
+    {
+        if (Me.Speaker is not { } reporter) return ChatRefusal.NotConnected;
+        return await store.ReportChatMessageAsync(messageId, reporter) ? null : ChatRefusal.Gone;
+    }
+
+    private static ChatSent Refused(string reason) => new(reason, null, null);
 
     private string? Refusal(ref string text)
     {
         text = ChatRules.Clean(text);
         if (text.Length == 0) return ChatRefusal.Empty;
+        if (ChatRules.HasLoneSurrogate(text))
+        {
+            log.LogWarning("Chat: refused a message from {Key} holding a lone UTF-16 surrogate.", Me.Speaker?.Key);
+            return ChatRefusal.BadText;
+        }
         if (ChatRules.Length(text) > ChatRules.MaxLength) return ChatRefusal.TooLong;
-        return Me.Allow(Environment.TickCount64) ? null : ChatRefusal.TooFast;
+        if (Me.Speaker is { } s && relay.MutedUntil(s.Account) > 0) return ChatRefusal.Muted;
+        return null;
     }
+
+    /// <summary>Counts a message against the account's budget; refused ones never count.</summary>
+    private string? Spend() => Me.Budget!.Allow(Environment.TickCount64) ? null : ChatRefusal.TooFast;
 }
+
+/// <summary>The answer to <see cref="ChatHub.Hello"/>: a refusal, or the name and tag the player chats under and
+/// the public key their lines carry.</summary>
+public sealed record ChatWelcome(string? Refusal, string Name, string Tag, string Key);
+
+/// <summary>The answer to a message: a refusal, or what was stored and sent (the channel's or the private message).</summary>
+public sealed record ChatSent(string? Refusal, ChatMessage? Message, ChatPrivate? Private);
+
+/// <summary>A private message, with the sender and the one account it went to.</summary>
+public sealed record ChatPrivate(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
+
+/// <summary>Someone came into a channel.</summary>
+public sealed record ChatNotice(string Sender, string Tag, string From, long Sent);
+
+/// <summary>A channel joined, with its latest stored messages, oldest first.</summary>
+public sealed record ChatSubscription(string Channel, ChatMessage[] Messages);

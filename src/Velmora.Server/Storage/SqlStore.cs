@@ -44,10 +44,10 @@ internal abstract partial class SqlStore : IBackendStore
             foreach (var sql in schema.Concat(ChatSchema)) Exec(c, tx, sql);
             return 0;
         });
-        foreach (var sql in TuningSql)
+        foreach (var sql in ChatUpgrades.Concat(TuningSql))
         {
             try { await Writer.Run((c, tx) => Exec(c, tx, sql)); }
-            catch (DbException) { /* an optional speed-up the database may not offer */ }
+            catch (DbException) { /* a column already there, or a speed-up the database does not offer */ }
         }
         await Defaults.SeedAsync(this);
     }

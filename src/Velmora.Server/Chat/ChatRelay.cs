@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Chat;
+
+/// <summary>
+/// Hands what the chat says to the connections of this server at once, and to the other servers through Redis
+/// when there is one. Redis being away never holds a message back here: what could not be passed on is sent
+/// again when Redis is back, and a server whose link comes back fetches what it missed from the stored history.
+/// It also passes on the operator's deletions and mutes, which the administration command writes into the storage.
+/// </summary>
+internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, BackendOptions options, ILogger<ChatRelay> log)
+    : BackgroundService
+{
+    private static readonly RedisChannel Topic = RedisChannel.Literal("velmora:chat");
+    /// <summary>How often the storage is asked for the operator's deletions and mutes.</summary>
+    public static readonly TimeSpan ModerationPoll = TimeSpan.FromSeconds(1);
+    private const int RecentKept = 4096;
+    private const int PendingKept = 10_000;
+
+    private sealed record Envelope(string Origin, string Kind, string? Channel, ChatMessage? Message, string? To, ChatPrivate? Private, ChatNotice? Notice);
+
+    private readonly string origin = Guid.NewGuid().ToString("N");
+    private readonly object gate = new();
+    private readonly HashSet<long> recent = [];
+    private readonly Queue<long> recentOrder = new();
+    private readonly ConcurrentQueue<byte[]> pending = new();
+    private ConnectionMultiplexer? redis;
+    private long startedAfter = long.MaxValue;
+    private volatile IReadOnlyDictionary<string, long> mutes = new Dictionary<string, long>();
+
+    /// <summary>Until when (Unix milliseconds) the account is silenced, or 0.</summary>
+    public long MutedUntil(string account) =>
+        mutes.TryGetValue(account, out var until) && until > DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() ? until : 0;
+
+    public async Task Message(string channel, ChatMessage message)
+    {
+        Remember(message.Id);
+        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, message);
+        Pass(new(origin, ChatEvents.Message, channel, message, null, null, null));
+    }
+
+    public async Task Private(string toKey, ChatPrivate message)
+    {
+        await hub.Clients.Group(ChatHub.UserGroup(toKey)).SendAsync(ChatEvents.Private, message);
+        Pass(new(origin, ChatEvents.Private, null, null, toKey, message, null));
+    }
+
+    public async Task Notice(string channel, ChatNotice notice)
+    {
+        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Notice, channel, notice);
+        Pass(new(origin, ChatEvents.Notice, channel, null, null, null, notice));
+    }
+
+    /// <summary>True the first time an id is seen here (the newest few thousand are remembered).</summary>
+    private bool Remember(long id)
+    {
+        lock (gate)
+        {
+            if (!recent.Add(id)) return false;
+            recentOrder.Enqueue(id);
+            if (recentOrder.Count > RecentKept) recent.Remove(recentOrder.Dequeue());
+            return true;
+        }
+    }
+
+    /// <summary>To the other servers, without waiting for Redis: the sender's acknowledgement means the same with
+    /// one server or many (stored, and handed to this server's connections and to the backplane).</summary>
+    private void Pass(Envelope e)
+    {
+        if (redis is not { } r) return;
+        var payload = JsonSerializer.SerializeToUtf8Bytes(e);
+        if (!r.IsConnected)
+        {
+            Hold(payload);
+            return;
+        }
+        r.GetSubscriber().PublishAsync(Topic, payload).ContinueWith(t =>
+        {
+            if (t.IsFaulted) Hold(payload);
+        }, TaskScheduler.Default);
+    }
+
+    private void Hold(byte[] payload)
+    {
+        pending.Enqueue(payload);
+        while (pending.Count > PendingKept) pending.TryDequeue(out _);
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stop)
+    {
+        // Deletions made before this server started are already out of the history it serves.
+        var removedUpTo = (await store.GetChatRemovalsAsync(0)).Select(r => r.Seq).DefaultIfEmpty(0).Max();
+        if (!string.IsNullOrWhiteSpace(options.Redis)) await ConnectRedis();
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                mutes = await store.GetChatMutesAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                foreach (var (seq, id) in await store.GetChatRemovalsAsync(removedUpTo))
+                {
+                    await hub.Clients.All.SendAsync(ChatEvents.Deleted, id, stop);
+                    removedUpTo = seq;
+                }
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Chat moderation: the storage did not answer ({Message}); trying again.", e.Message);
+            }
+            try { await Task.Delay(ModerationPoll, stop); }
+            catch (OperationCanceledException) { break; }
+        }
+    }
+
+    private async Task ConnectRedis()
+    {
+        var config = ConfigurationOptions.Parse(options.Redis!);
+        // The server starts, and keeps serving its own players, with Redis away; it links up when Redis comes.
+        config.AbortOnConnectFail = false;
+        config.BacklogPolicy = BacklogPolicy.FailFast;
+        config.ConnectRetry = int.MaxValue;
+        config.ReconnectRetryPolicy = new ExponentialRetry(250, 5000);
+        var r = await ConnectionMultiplexer.ConnectAsync(config);
+        r.ConnectionFailed += (_, e) =>
+        {
+            if (e.ConnectionType == ConnectionType.Subscription) log.LogWarning("Chat: Redis link lost ({Failure}); players here still chat.", e.FailureType);
+        };
+        r.ConnectionRestored += (_, e) =>
+        {
+            if (e.ConnectionType != ConnectionType.Subscription) return;
+            log.LogInformation("Chat: Redis link back.");
+            _ = Task.Run(CatchUp);
+        };
+        var queue = await r.GetSubscriber().SubscribeAsync(Topic);
+        // One at a time, in the order Redis delivers them.
+        queue.OnMessage(m => Arrived(m.Message));
+        startedAfter = (await store.GetChatHistoryAsync(ChatRules.General, 1)).Select(m => m.Id).DefaultIfEmpty(0).Max();
+        redis = r;
+    }
+
+    private async Task Arrived(RedisValue value)
+    {
+        Envelope? e;
+        try { e = JsonSerializer.Deserialize<Envelope>((byte[])value!); }
+        catch (JsonException) { return; }
+        if (e == null || e.Origin == origin) return;
+        if (e is { Kind: ChatEvents.Message, Channel: { } channel, Message: { } m })
+        {
+            if (Remember(m.Id)) await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, m);
+        }
+        else if (e is { Kind: ChatEvents.Private, To: { } to, Private: { } p })
+            await hub.Clients.Group(ChatHub.UserGroup(to)).SendAsync(ChatEvents.Private, p);
+        else if (e is { Kind: ChatEvents.Notice, Channel: { } ch, Notice: { } n })
+            await hub.Clients.Group(ChatHub.ChannelGroup(ch)).SendAsync(ChatEvents.Notice, ch, n);
+    }
+
+    /// <summary>The link is back: what this server could not pass on goes now, and what the others said meanwhile
+    /// is read from the history (each message reaches a connection once: the ids seen here are remembered).</summary>
+    private async Task CatchUp()
+    {
+        try
+        {
+            while (redis is { } r && pending.TryPeek(out var payload))
+            {
+                await r.GetSubscriber().PublishAsync(Topic, payload);
+                pending.TryDequeue(out _);
+            }
+            foreach (var channel in ChatRules.Channels)
+                foreach (var m in await store.GetChatHistoryAsync(channel, ChatRules.MaxHistory))
+                    if (m.Id > startedAfter && Remember(m.Id))
+                        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, m);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("Chat: catching up after the Redis link came back failed ({Message}).", e.Message);
+        }
+    }
+
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await base.StopAsync(cancellationToken);
+        if (redis is { } r) await r.DisposeAsync();
+    }
+}
