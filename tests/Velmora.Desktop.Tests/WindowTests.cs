@@ -114,11 +114,13 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     public void The_chat_tab_joins_the_embedded_backend_and_Enter_sends_a_line()
     {
         var d = RequireDisplay();
-        var ui = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:chatbutton;waitgone:loadcirclechat;click:chatinput;type:привет 你好;key:Enter;wait:1",
+        // The device's player is still "Your name": the chat asks for a name once, and this player skips.
+        var ui = UiListing.Parse(RunOk(d, "--play", SignIn + ";click:chatbutton;click:chatnameskip;waitgone:loadcirclechat;click:chatinput;type:привет 你好;key:Enter;wait:1",
             "--dump-ui", "--after", "0.3").Stdout);
-        var lines = ui.Single(e => e.Name == "chattext").Text.Split('\n');
-        Assert.EndsWith(": joined.", lines[0]);
-        Assert.EndsWith(": привет 你好", lines[1]);
+        var lines = ui.Where(e => e.Name == "text").Select(e => e.Text).ToList();
+        Assert.EndsWith(" joined.", lines[0]);
+        Assert.Equal("привет 你好", lines[1]);
+        Assert.EndsWith("(you)", ui.Single(e => e.Name == "who").Text);
         Assert.DoesNotContain("привет", ui.Single(e => e.Name == "chatinput").Text); // emptied for the next line
     }
 

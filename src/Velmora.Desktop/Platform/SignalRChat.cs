@@ -2,18 +2,18 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Game.Platform;
-using Velmora.Protocol;
 
 namespace Velmora.Desktop.Platform;
 
 /// <summary>The chat through our backend's hub. Each run makes its client; at exit the open ones are closed.</summary>
 public sealed class SignalRChatService(string backendUrl, ILog log) : IChatService, IDisposable
 {
+    public const string HubPath = "/velmora/chat";
     private readonly List<SignalRChatClient> clients = [];
 
     public IChatClient Create(IChatListener listener)
     {
-        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + Routes.Chat, listener, log);
+        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + HubPath, listener, log);
         lock (clients) clients.Add(client);
         return client;
     }
@@ -29,23 +29,35 @@ public sealed class SignalRChatService(string backendUrl, ILog log) : IChatServi
 
 /// <summary>
 /// One chat connection. Network events arrive on pool threads and are queued; <see cref="Service"/>
-/// hands them to the listener on the main thread, which alone touches the client's state.
+/// hands them to the listener on the main thread, which alone touches the client's state. A connection that
+/// was up and is lost is made again by the client itself, waiting longer after each failed try.
 /// </summary>
 public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILog log) : IChatClient
 {
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(8);
     /// <summary>How many messages of a channel the client keeps (to drop those it already has).</summary>
     public const int KeptPerChannel = 500;
+    /// <summary>The waits before each try to get a lost connection back; the last one repeats.</summary>
+    public static readonly TimeSpan[] Backoff = [TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2),
+        TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+
+    // The hub's wire records.
+    private sealed record Message(long Id, string Sender, string Tag, string From, string Text, long Sent);
+    private sealed record Private(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
+    private sealed record Notice(string Sender, string Tag, string From, long Sent);
+    private sealed record Subscription(string Channel, Message[] Messages);
+    private sealed record Welcome(string? Refusal, string Name, string Tag, string Key);
+    private sealed record Sent(string? Refusal, Message? Message, Private? Private);
 
     private sealed class ChannelCopy
     {
         public bool Joining;
-        public readonly List<ChatMessage> Held = [];
+        public readonly List<Message> Held = [];
         public readonly Queue<long> Kept = new();
         public readonly HashSet<long> Seen = [];
 
         /// <summary>True for a message not had before; the oldest is forgotten past the limit.</summary>
-        public bool Keep(ChatMessage m)
+        public bool Keep(Message m)
         {
             if (!Seen.Add(m.Id)) return false;
             Kept.Enqueue(m.Id);
@@ -66,6 +78,10 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
     // Events of an older connection are dropped by comparing its number with this one.
     private int generation;
     private bool connecting, connected;
+    // Set while the client is getting a lost connection back; cleared by the game's own Disconnect.
+    private bool healing, leaving;
+    private int failedTries;
+    private (string AppId, string Version, string Account) credentials;
     // The last call result handed over (main thread only).
     private Task results = Task.CompletedTask;
 
@@ -75,34 +91,44 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
     /// <summary>The messages of a channel the client holds, by id.</summary>
     public IReadOnlyCollection<long> Copy(string channel) => Channel(channel).Kept;
 
-    public void Connect(string appId, string appVersion, string userId)
+    public void Connect(string appId, string appVersion, string accountId)
     {
-        if (connecting || connected) return;
+        if (connecting || connected || healing) return;
+        credentials = (appId, appVersion, accountId);
+        Open();
+    }
+
+    private void Open()
+    {
         connecting = true;
+        leaving = false;
         var gen = ++generation;
-        // No automatic reconnection: the game connects again when the chat tab next opens. WebSockets straight
-        // away, without the negotiation request, so backends behind a load balancer need no sticky sessions.
+        // WebSockets straight away, without the negotiation request, so backends behind a load balancer need no
+        // sticky sessions. Reconnecting is ours (below): the hub must hear the account again on a new connection.
         var c = new HubConnectionBuilder().WithUrl(hubUrl, o =>
         {
             o.SkipNegotiation = true;
             o.Transports = HttpTransportType.WebSockets;
         }).Build();
-        c.On<string, ChatMessage>(ChatHubApi.MessageEvent, (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
-        c.On<string, string>(ChatHubApi.PrivateEvent, (s, t) => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(s, t); }));
+        c.On<string, Message>("Message", (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
+        c.On<Private>("Private", p => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(Line(p)); }));
+        c.On<string, Notice>("Notice", (ch, n) => inbox.Post(() => { if (gen == generation) listener.OnJoined(ch, n.Sender, n.Tag, n.From, n.Sent); }));
+        c.On<long>("Deleted", id => inbox.Post(() => { if (gen == generation) listener.OnDeleted(id); }));
         c.Closed += _ =>
         {
             inbox.Post(() => Ended(gen));
             return Task.CompletedTask;
         };
         connection = c;
+        var (appId, version, account) = credentials;
         _ = Task.Run(async () =>
         {
             try
             {
                 using var timeout = new CancellationTokenSource(ConnectTimeout);
                 await c.StartAsync(timeout.Token);
-                var refusal = await c.InvokeAsync<string?>(ChatHubApi.Hello, appId, appVersion, userId, timeout.Token);
-                inbox.Post(() => Started(gen, refusal));
+                var welcome = await c.InvokeAsync<Welcome>("Hello", appId, version, account, timeout.Token);
+                inbox.Post(() => Started(gen, welcome));
             }
             catch (Exception e)
             {
@@ -112,30 +138,36 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
                     // Closed is raised only for a connection that started: a failed start ends here,
                     // a started one that gave no answer is closed and ends through Closed.
                     if (c.State == HubConnectionState.Disconnected) Ended(gen);
-                    else if (gen == generation) Disconnect();
+                    else if (gen == generation) _ = c.StopAsync();
                 });
             }
         });
     }
 
-    private void Started(int gen, string? refusal)
+    private static ChatLine Line(Message m) => new(m.Id, m.Sender, m.Tag, m.From, m.Text, m.Sent);
+    private static ChatPrivateLine Line(Private p) => new(p.Sender, p.Tag, p.From, p.To, p.ToTag, p.ToKey, p.Text, p.Sent);
+
+    private void Started(int gen, Welcome welcome)
     {
         if (gen != generation || !connecting) return;
         connecting = false;
-        if (refusal != null)
+        if (welcome.Refusal != null)
         {
-            listener.OnRefused(refusal);
+            healing = false;
+            listener.OnRefused(welcome.Refusal);
             Disconnect();
             return;
         }
         connected = true;
-        listener.OnConnected();
+        failedTries = 0;
+        listener.OnConnected(new ChatSelf(welcome.Name, welcome.Tag, welcome.Key));
     }
 
     private void Ended(int gen)
     {
         // Reported once per connection, however it ended.
         if (gen != generation || connection is not { } c) return;
+        var wasUp = connected;
         connecting = connected = false;
         foreach (var copy in channels.Values)
         {
@@ -144,7 +176,25 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         }
         connection = null;
         Closing = c.DisposeAsync().AsTask();
-        listener.OnDisconnected();
+        if (wasUp && !healing && !leaving)
+        {
+            healing = true;
+            listener.OnReconnecting();
+        }
+        if (healing) TryAgain();
+        else listener.OnDisconnected();
+    }
+
+    /// <summary>The next try after a wait that grows with each failure (and differs a little between players,
+    /// so a restarted server is not met by everyone at the same instant).</summary>
+    private void TryAgain()
+    {
+        var wait = Backoff[Math.Min(failedTries++, Backoff.Length - 1)] * (0.8 + 0.4 * Random.Shared.NextDouble());
+        var gen = generation;
+        _ = Task.Delay(wait).ContinueWith(_ => inbox.Post(() =>
+        {
+            if (healing && gen == generation && !connecting && !connected) Open();
+        }), TaskScheduler.Default);
     }
 
     public void Service() => inbox.Drain();
@@ -154,13 +204,14 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         if (!connected || connection is not { } c) return;
         foreach (var name in channelNames) Channel(name).Joining = true;
         var gen = generation;
-        Call(c.InvokeAsync<ChatSubscription[]>(ChatHubApi.Subscribe, channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
+        Call(c.InvokeAsync<Subscription[]>("Subscribe", channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
     }
 
-    private void Joined(ChatSubscription[] joined)
+    private void Joined(Subscription[] joined)
     {
-        // History first, then what arrived while it was read; a message in both is shown once.
-        var delivered = new List<(string Channel, List<ChatMessage> Messages)>();
+        // History first, then what arrived while it was read; a message in both (or had before a reconnection)
+        // is shown once.
+        var delivered = new List<(string Channel, List<Message> Messages)>();
         foreach (var s in joined)
         {
             var copy = Channel(s.Channel);
@@ -169,39 +220,62 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             copy.Held.Clear();
             delivered.Add((s.Channel, fresh));
         }
+        healing = false;
         listener.OnSubscribed([.. joined.Select(s => s.Channel)]);
         foreach (var (channel, messages) in delivered)
-            if (messages.Count > 0) listener.OnGetMessages(channel, [.. messages.Select(m => m.Sender)], [.. messages.Select(m => m.Text)]);
+            if (messages.Count > 0) listener.OnGetMessages(channel, [.. messages.Select(Line)]);
     }
 
-    private void Arrived(string channel, ChatMessage m)
+    private void Arrived(string channel, Message m)
     {
         var copy = Channel(channel);
         if (copy.Joining) copy.Held.Add(m);
-        else if (copy.Keep(m)) listener.OnGetMessages(channel, [m.Sender], [m.Text]);
+        else if (copy.Keep(m)) listener.OnGetMessages(channel, [Line(m)]);
+    }
+
+    public void Announce(string channel)
+    {
+        if (connected && connection is { } c) Call(c.InvokeAsync("Announce", channel), (object? _) => { }, null);
     }
 
     public void SetOnlineStatus(int status)
     {
-        if (connected && connection is { } c) Call(c.InvokeAsync(ChatHubApi.SetStatus, status), (object? _) => { }, null);
+        if (connected && connection is { } c) Call(c.InvokeAsync("SetStatus", status), (object? _) => { }, null);
     }
 
-    public void PublishMessage(string channel, string message) => Send(ChatHubApi.Publish, channel, message);
+    public void PublishMessage(string channel, string message) => Send("Publish", channel, message, channel);
 
-    public void SendPrivateMessage(string target, string message) => Send(ChatHubApi.SendPrivate, target, message);
+    public void SendPrivateMessage(string target, string message) => Send("SendPrivate", target, message, null);
 
-    /// <summary>A message call: a refusal, or no connection, is told to the listener.</summary>
-    private void Send(string method, string to, string message)
+    /// <summary>A message call: its answer, or no connection, is told to the listener; an accepted line is shown
+    /// before the answer, so a refusal of a later message never comes above it.</summary>
+    private void Send(string method, string to, string message, string? channel)
+    {
+        if (!connected || connection is not { } c)
+        {
+            inbox.Post(() => listener.OnSent(ChatRefusal.NotConnected));
+            return;
+        }
+        var gen = generation;
+        // A call the server failed on (its database, say) is turned down; one lost with the connection was not sent.
+        Call(c.InvokeAsync<Sent>(method, to, message), sent =>
+            {
+                if (gen != generation) return;
+                if (sent.Message is { } m && channel != null) Arrived(channel, m);
+                if (sent.Private is { } p) listener.OnPrivateMessage(Line(p));
+                listener.OnSent(sent.Refusal);
+            },
+            e => listener.OnSent(e is HubException ? ChatRefusal.Failed : ChatRefusal.NotConnected));
+    }
+
+    public void Report(long lineId)
     {
         if (!connected || connection is not { } c)
         {
             inbox.Post(() => listener.OnRefused(ChatRefusal.NotConnected));
             return;
         }
-        var gen = generation;
-        // A call the server failed on (its database, say) is turned down; one lost with the connection was not sent.
-        Call(c.InvokeAsync<string?>(method, to, message),
-            refusal => { if (refusal != null && gen == generation) listener.OnRefused(refusal); },
+        Call(c.InvokeAsync<string?>("Report", lineId), refusal => { if (refusal != null) listener.OnRefused(refusal); },
             e => listener.OnRefused(e is HubException ? ChatRefusal.Failed : ChatRefusal.NotConnected));
     }
 
@@ -209,6 +283,8 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
 
     public void Disconnect()
     {
+        healing = false;
+        leaving = true;
         if (connection is not { } c) return;
         // Closed (or the failed start) follows and reports the disconnection.
         Closing = c.StopAsync();

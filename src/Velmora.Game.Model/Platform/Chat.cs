@@ -1,19 +1,43 @@
-using Velmora.Protocol;
-
 namespace Velmora.Game.Platform;
+
+/// <summary>One line of a channel as the service stored it: the sender's name and tag, their public key
+/// (<see cref="From"/>: never the account id), the text and the time it was stored (Unix milliseconds).</summary>
+public sealed record ChatLine(long Id, string Sender, string Tag, string From, string Text, long Sent);
+
+/// <summary>A private message: who sent it, the one player it went to, the text and when.</summary>
+public sealed record ChatPrivateLine(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
+
+/// <summary>Who the service says the player is: the name and tag others see, and the key their lines carry.</summary>
+public sealed record ChatSelf(string Name, string Tag, string Key)
+{
+    public string Shown => Name + "#" + Tag;
+}
 
 /// <summary>What the chat service tells the game. Every call comes on the main thread, from <see cref="IChatClient.Service"/>.</summary>
 public interface IChatListener
 {
-    void OnConnected();
-    /// <summary>The connection ended, or an attempt to make one failed.</summary>
+    /// <summary>Connected and proven: <paramref name="me"/> is the name the player chats under (again after a
+    /// reconnection the client made by itself).</summary>
+    void OnConnected(ChatSelf me);
+    /// <summary>The connection ended and the client will not try again: a first attempt failed, the service refused
+    /// the player, or the game closed it.</summary>
     void OnDisconnected();
+    /// <summary>An open connection was lost; the client is trying again by itself.</summary>
+    void OnReconnecting();
     void OnSubscribed(string[] channels);
     void OnUnsubscribed(string[] channels);
-    /// <summary>Messages of a channel in order: the history on subscribing, then each one as it is published.</summary>
-    void OnGetMessages(string channel, string[] senders, string[] messages);
-    void OnPrivateMessage(string sender, string message);
-    /// <summary>The service turned a call down; <paramref name="reason"/> is one of <see cref="ChatRefusal"/>.</summary>
+    /// <summary>Lines of a channel in order, each once: the history on subscribing, then each one as it is published.</summary>
+    void OnGetMessages(string channel, ChatLine[] lines);
+    /// <summary>Someone came into a channel (never part of its history).</summary>
+    void OnJoined(string channel, string sender, string tag, string from, long sent);
+    /// <summary>A private message to the player, or the player's own one as it was delivered.</summary>
+    void OnPrivateMessage(ChatPrivateLine message);
+    /// <summary>The operator deleted a line.</summary>
+    void OnDeleted(long id);
+    /// <summary>The answer to each publish or private message, in the order they were made: null when accepted
+    /// (after the line itself was delivered), else one of <see cref="ChatRefusal"/>.</summary>
+    void OnSent(string? refusal);
+    /// <summary>The service turned down the connection or a report; <paramref name="reason"/> is one of <see cref="ChatRefusal"/>.</summary>
     void OnRefused(string reason);
 }
 
@@ -29,15 +53,21 @@ public interface IChatService
 /// </summary>
 public interface IChatClient
 {
-    /// <summary>Connects under <paramref name="userId"/>; a call while connecting or connected changes nothing.</summary>
-    void Connect(string appId, string appVersion, string userId);
+    /// <summary>Connects with the player's account id, the one credential, which the service never shows anyone;
+    /// a call while connecting or connected changes nothing.</summary>
+    void Connect(string appId, string appVersion, string accountId);
     /// <summary>Delivers what has arrived to the listener, in order.</summary>
     void Service();
     void Subscribe(string[] channels, int messagesFromHistory);
+    /// <summary>Tells a channel the player came in (once per connection).</summary>
+    void Announce(string channel);
     /// <summary>The player's own status (<see cref="ChatUserStatus"/>).</summary>
     void SetOnlineStatus(int status);
     void PublishMessage(string channel, string message);
+    /// <summary>To "name" or "name#tag".</summary>
     void SendPrivateMessage(string target, string message);
+    /// <summary>Reports a line to the operator.</summary>
+    void Report(long lineId);
     /// <summary>Forgets the client's own copy of a channel's messages; the service keeps its history.</summary>
     void ClearMessages(string channel);
     /// <summary>Ends the connection by the client's own choice.</summary>
@@ -49,6 +79,33 @@ public static class ChatUserStatus
     public const int Online = 2;
 }
 
+/// <summary>Why a chat call was turned down.</summary>
+public static class ChatRefusal
+{
+    /// <summary>Not connected: nothing is queued for later.</summary>
+    public const string NotConnected = "not-connected";
+    /// <summary>The service does not know this game's chat id (or its version is missing).</summary>
+    public const string App = "app";
+    /// <summary>The service does not know the player's account.</summary>
+    public const string Account = "account";
+    public const string UnknownChannel = "channel";
+    public const string Empty = "empty";
+    public const string TooLong = "too-long";
+    public const string TooFast = "too-fast";
+    /// <summary>The text holds half of a character.</summary>
+    public const string BadText = "bad-text";
+    /// <summary>Nobody chats under the name of a private message.</summary>
+    public const string NoSuchPlayer = "no-such-player";
+    /// <summary>Several players chat under that name: the tag tells them apart.</summary>
+    public const string Ambiguous = "ambiguous";
+    /// <summary>The operator has silenced the player for a while.</summary>
+    public const string Muted = "muted";
+    /// <summary>The line reported is no longer there.</summary>
+    public const string Gone = "gone";
+    /// <summary>The service failed on the call; nothing was sent.</summary>
+    public const string Failed = "failed";
+}
+
 /// <summary>A device without a chat service: every connection attempt fails.</summary>
 public sealed class NoChatService : IChatService
 {
@@ -58,15 +115,17 @@ public sealed class NoChatService : IChatService
     {
         private readonly Queue<Action> pending = new();
 
-        public void Connect(string appId, string appVersion, string userId) => pending.Enqueue(listener.OnDisconnected);
+        public void Connect(string appId, string appVersion, string accountId) => pending.Enqueue(listener.OnDisconnected);
         public void Service()
         {
             while (pending.TryDequeue(out var a)) a();
         }
         public void Subscribe(string[] channels, int messagesFromHistory) { }
+        public void Announce(string channel) { }
         public void SetOnlineStatus(int status) { }
-        public void PublishMessage(string channel, string message) => pending.Enqueue(() => listener.OnRefused(ChatRefusal.NotConnected));
-        public void SendPrivateMessage(string target, string message) => pending.Enqueue(() => listener.OnRefused(ChatRefusal.NotConnected));
+        public void PublishMessage(string channel, string message) => pending.Enqueue(() => listener.OnSent(ChatRefusal.NotConnected));
+        public void SendPrivateMessage(string target, string message) => pending.Enqueue(() => listener.OnSent(ChatRefusal.NotConnected));
+        public void Report(long lineId) => pending.Enqueue(() => listener.OnRefused(ChatRefusal.NotConnected));
         public void ClearMessages(string channel) { }
         public void Disconnect() { }
     }

@@ -123,7 +123,8 @@ public sealed class TextInput : Component
         foreach (var ch in s)
         {
             if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
+            // Counted as the player counts: an emoji is one character, not its two UTF-16 halves.
+            if (CharacterLimit > 0 && !char.IsLowSurrogate(ch) && Text.EnumerateRunes().Count() >= CharacterLimit) break;
             Text += ch;
         }
         OnValueChanged?.Invoke(Text);

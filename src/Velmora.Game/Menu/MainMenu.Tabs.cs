@@ -163,7 +163,7 @@ public sealed partial class MainMenu
     {
         var chat = ChatManager.chatManager;
         chat.Chatst();
-        if (!chat._connected) Dialogs.Open(loadcirclechat);
+        if (chat.NeedsCover) Dialogs.Open(loadcirclechat);
     }
 
     /// <summary>Destroys an open drop-down list (through its drop-down, so that it opens again on the next click).</summary>

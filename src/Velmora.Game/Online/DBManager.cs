@@ -93,8 +93,12 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         // The request is made here, not when the routine first runs, so each upload carries the
         // record of its own save and uploads reach the HTTP client in the order of the saves.
         var request = backend.Upload(Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData), Prefs.GetInt(Keys.Coins));
+        LastUpload = request;
         Scheduler.Start(SetCoin(request));
     }
+
+    /// <summary>The newest upload (uploads are answered in order, so once it is, every save before it is stored).</summary>
+    public HttpRequest? LastUpload { get; private set; }
 
     private IEnumerable SetCoin(HttpRequest request)
     {

@@ -90,6 +90,7 @@ public static class MenuScreen
         Velmora.Game.Cases.LoadingCircle.Attach(m.loadcirclechat, world.Scheduler);
         world.Dialogs.Add(m.loadcirclechat, m.blockimage);
         PromptScreens.Build(world, overlay, menu);
+        ChatScreen.BuildNamePrompt(world, overlay);
         ShopScreen.Build(world);
     }
 

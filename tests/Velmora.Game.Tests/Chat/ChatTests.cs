@@ -1,6 +1,7 @@
 using Velmora.Game.Chat;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
+using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using Velmora.Protocol;
@@ -12,12 +13,15 @@ public class ChatTests
     private static ChatManager C => ChatManager.chatManager;
     private static MainMenu M => MainMenu.mainMenu;
 
-    /// <summary>A run past the sign-in on <paramref name="chat"/>, signed in as <paramref name="user"/>.</summary>
-    private static TestGame Player(FakeChat chat, string user, string? anotherName = null)
+    /// <summary>A run past the sign-in on <paramref name="chat"/> as account "acct-USER", whose record names
+    /// <paramref name="chatName"/> (the user name unless given).</summary>
+    private static TestGame Player(FakeChat chat, string user, string? anotherName = null, string? chatName = null)
     {
         var g = TestGame.PastSignIn(before: g => g.Chat = chat);
         g.Settings.SetString(Keys.username, user);
+        g.Settings.SetString(Keys.googleid, "acct-" + user);
         if (anotherName != null) g.Settings.SetString(Keys.AnotherName, anotherName);
+        chat.Names["acct-" + user] = chatName ?? user;
         return g.Frame();
     }
 
@@ -30,91 +34,181 @@ public class ChatTests
         return g.Until(() => C._connected && !M.loadcirclechat.Visible, "the chat joined and uncovered");
     }
 
-    [Theory]
-    [InlineData("Zed", "Zed")]
-    [InlineData("", "ann")]
-    [InlineData(null, "ann")]
-    public void The_chat_name_is_the_profile_name_when_chosen_else_the_user_name(string? anotherName, string expected)
+    private static string[] Shown() => [.. C.Lines.Select(l => l.Plain)];
+
+    [Fact]
+    public void The_chat_proves_the_account_and_shows_the_name_and_tag_the_service_gives()
     {
-        var g = Join(Player(new FakeChat(), "ann", anotherName));
-        Assert.Equal(expected, C._name);
-        Assert.Equal([$"connect velmora 1.0 {expected}", "subscribe general 10", "status 2", "publish general joined."], ClientOf(g).Calls);
-        Assert.Contains("Name: " + expected, g.Log.Lines);
+        var chat = new FakeChat();
+        var g = Join(Player(chat, "ann", anotherName: "Zed", chatName: "Zed"));
+        var me = ClientOf(g).Me!;
+        Assert.Equal("Zed#" + me.Tag, C._name);
+        // The account id goes in the connect call only; the join is announced, not published.
+        Assert.Equal(["connect velmora 1.0 acct-ann", "subscribe general 10", "status 2", "announce general"], ClientOf(g).Calls);
+        Assert.Empty(chat.Stored);
+        Assert.Contains("Name: Zed", g.Log.Lines);
+        g.Frame();
+        Assert.Equal([$"Zed#{me.Tag} joined."], Shown());
     }
 
     [Theory]
-    // typed, the call made (null: none), whether the old text is still shown
+    // typed, the call made (null: none), whether the field keeps the text afterwards
     [InlineData("/clear", "clear general", false)]
-    [InlineData("/CLEAR", null, true)]
-    [InlineData("/other", null, true)]
-    [InlineData("/", null, true)]
+    [InlineData("/CLEAR", null, false)]
+    [InlineData("/other", null, false)]
+    [InlineData("/", null, false)]
     [InlineData("hi-there", "private hi there", true)]
+    [InlineData("ben-there", "private ben there", false)]
     [InlineData("-x", "private  x", true)]
-    [InlineData("a-b-c", "publish general a-b-c", true)]
-    [InlineData("plain", "publish general plain", true)]
-    public void Commands_and_hyphens_decide_what_is_sent_and_where(string typed, string? call, bool kept)
+    [InlineData("a-b-c", "publish general a-b-c", false)]
+    [InlineData("plain", "publish general plain", false)]
+    public void Commands_and_hyphens_decide_what_is_sent_and_where_and_a_refused_text_stays_in_the_field(string typed, string? call, bool kept)
     {
-        var g = Join(Player(new FakeChat(), "ann"));
+        var chat = new FakeChat();
+        Join(Player(chat, "ben"));
+        var g = Join(Player(chat, "ann"));
         var client = ClientOf(g);
         var before = client.Calls.Count;
-        var shown = C._chatText.Text;
-        Assert.Equal("ann: joined.\r\n", shown);
+        g.Frame();
+        var shown = Shown();
+        Assert.NotEmpty(shown);
 
         C._input.SetText(typed);
         C.SendMessage2();
         g.Advance(0.1);
 
-        Assert.Equal("", C._input.Text);
+        Assert.Equal(kept ? typed : "", C._input.Text);
         Assert.Equal(call == null ? [] : [call], client.Calls.Skip(before));
-        var published = call?.StartsWith("publish", StringComparison.Ordinal) == true;
-        Assert.Equal(kept ? shown + (published ? $"ann: {typed}\r\n" : "") : "", C._chatText.Text);
+        if (typed == "/clear") Assert.Empty(Shown());
+        else if (call?.StartsWith("publish", StringComparison.Ordinal) == true) Assert.Equal($"ann#{client.Me!.Tag}: {typed}", Shown()[^1]);
+        else if (kept) Assert.Equal("Not sent: nobody chats under that name.", Shown()[^1]);
     }
 
     [Fact]
-    public void An_empty_input_sends_nothing_and_Enter_in_the_field_sends_like_the_button()
+    public void A_refused_message_keeps_its_text_and_an_accepted_one_empties_the_field()
     {
-        var g = Join(Player(new FakeChat(), "ann"));
-        var calls = ClientOf(g).Calls;
-        var before = calls.Count;
+        var chat = new FakeChat { Hold = true };
+        var g = Player(chat, "ann");
+        g.Press("chatbutton");
+        // Not connected yet: the line says so and the text waits in the field.
+        C._input.SetText("too early");
+        C.SendMessage2();
+        g.Frame();
+        Assert.Equal("too early", C._input.Text);
+        Assert.Equal("Not sent: not connected to the chat.", Shown()[^1]);
+
+        ClientOf(g).Accept();
+        g.Until(() => C._connected, "the chat joined");
+        chat.RefuseSends = ChatRefusal.TooFast;
         g.Press("chatsend");
-        Assert.Equal(before, calls.Count);
-        C._input.SetText("via enter");
-        g.Find("chatinput").Get<TextInput>()!.Submit();
-        Assert.Equal("publish general via enter", calls.Last());
+        g.Frame();
+        Assert.Equal(("too early", "Not sent: at most 5 messages in 5 seconds."), (C._input.Text, Shown()[^1]));
+
+        chat.RefuseSends = null;
+        g.Press("chatsend");
+        g.Frame();
+        Assert.Equal("", C._input.Text);
+        Assert.EndsWith(": too early", Shown()[^1]);
     }
 
     [Fact]
-    public void Two_players_see_each_others_lines_and_the_last_ten_on_joining()
+    public void Lines_have_their_time_and_sender_own_lines_are_marked_and_the_games_own_lines_stand_apart()
     {
         var chat = new FakeChat();
-        for (var i = 1; i <= 12; i++) chat.Stored.Add(("general", "old", $"m{i}"));
-        chat.Stored.Add(("staff", "boss", "not ours"));
+        for (var i = 1; i <= 12; i++) chat.Seed("old", $"m{i}");
+        chat.Seed("boss", "not ours", "staff");
         var ann = Join(Player(chat, "ann"));
-        var annText = C._chatText;
-        Assert.Equal(string.Concat(Enumerable.Range(3, 10).Select(i => $"old: m{i}\r\n")) + "ann: joined.\r\n", annText.Text);
+        var annLines = C;
+        Assert.Equal([.. Enumerable.Range(3, 10).Select(i => $"old#{FakeChat.TagOf("k-old")}: m{i}")], Shown()[..10]);
 
         var ben = Join(Player(chat, "ben"));
         C.SendMessage3("привет, 世界");
         ben.Advance(0.1);
-        ann.Advance(0.1);
-        Assert.EndsWith("ann: joined.\r\nben: joined.\r\nben: привет, 世界\r\n", annText.Text);
-        Assert.EndsWith("ann: joined.\r\nben: joined.\r\nben: привет, 世界\r\n", C._chatText.Text);
+        var benLines = C.Lines.ToList();
+        var own = benLines[^1];
+        Assert.Equal((ChatManager.Kind.Own, "привет, 世界"), (own.Kind, own.Text));
+        Assert.Equal(ChatManager.Kind.System, benLines.Single(l => l.Text.EndsWith("joined.", StringComparison.Ordinal)).Kind);
 
-        // Only "general" is shown, and private messages never are.
-        C.OnGetMessages("staff", ["boss"], ["hidden"]);
-        C.OnPrivateMessage("ann", "psst");
-        Assert.DoesNotContain("hidden", C._chatText.Text);
-        Assert.DoesNotContain("psst", C._chatText.Text);
+        // Each line is drawn with its time, the sender in the sender's colour, the own one on a tint.
+        var view = C._chatText.Children[^1];
+        Assert.Equal("line" + own.Id, view.Name);
+        var time = DateTimeOffset.FromUnixTimeMilliseconds(chat.Now).LocalDateTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(time, view.Find("time")!.Get<Label>()!.Text);
+        Assert.Equal($"ben#{own.Who[4..]}  (you)", view.Find("who")!.Get<Label>()!.Text);
+        Assert.NotNull(view.Get<Image>());
+        var oldLine = C._chatText.Children[0];
+        Assert.Equal(Screens.ChatScreen.SenderColor("k-old"), oldLine.Find("who")!.Get<Label>()!.Color);
+        Assert.Null(oldLine.Get<Image>());
+        // Someone else's line offers Mute and Report; the player's own and the game's lines do not.
+        Assert.NotNull(oldLine.Find("chatmute"));
+        Assert.Null(view.Find("chatmute"));
+
+        // Only "general" is shown; a private message is shown to its two ends only.
+        C.OnGetMessages("staff", [new ChatLine(99, "boss", "0001", "k-boss", "hidden", 0)]);
+        Assert.DoesNotContain(C.Lines, l => l.Text == "hidden");
+        ben.Frame();
+        ann.Frame();
+        C.SendMessage3($"ann#{FakeChat.TagOf("k-acct-ann")}-psst");
+        ben.Frame();
+        Assert.Equal($"private to ann#{FakeChat.TagOf("k-acct-ann")}: psst", Shown()[^1]);
+        ann.Frame();
+        Assert.Equal($"private from ben#{FakeChat.TagOf("k-acct-ben")}: psst", annLines.Lines.Last().Plain);
     }
 
     [Fact]
     public void The_view_keeps_the_last_500_lines()
     {
         var g = Join(Player(new FakeChat(), "ann"));
-        C.OnGetMessages("general", [.. Enumerable.Repeat("bo", 510)], [.. Enumerable.Range(1, 510).Select(i => $"n{i}")]);
-        var lines = C._chatText.Text.Split("\r\n")[..^1];
-        Assert.Equal(ChatManager.MaxLines, lines.Length);
-        Assert.Equal(("bo: n11", "bo: n510"), (lines[0], lines[^1]));
+        C.OnGetMessages("general", [.. Enumerable.Range(1, 510).Select(i => new ChatLine(i, "bo", "0001", "k-bo", $"n{i}", 0))]);
+        Assert.Equal(ChatManager.MaxLines, C.Lines.Count());
+        Assert.Equal(("bo#0001: n11", "bo#0001: n510"), (Shown()[0], Shown()[^1]));
+        Assert.Equal(ChatManager.MaxLines, C._chatText.Children.Count(c => !c.Destroyed));
+    }
+
+    [Fact]
+    public void A_counter_shows_near_the_limit()
+    {
+        Join(Player(new FakeChat(), "ann"));
+        foreach (var (length, shown) in new[] { (249, ""), (250, "250/300"), (300, "300/300") })
+        {
+            C._input.SetText("");
+            C._input.Type(new string('x', length));
+            Assert.Equal(shown, C._counter.Text);
+        }
+        Assert.Equal(Screens.Ui.Danger, C._counter.Color);
+        // Characters as the player counts them.
+        C._input.SetText("");
+        C._input.Type(string.Concat(Enumerable.Repeat("😀", 250)));
+        Assert.Equal("250/300", C._counter.Text);
+        C._input.Type(string.Concat(Enumerable.Repeat("😀", 60)));
+        Assert.Equal(ChatManager.MaxLength, C._input.Text.EnumerateRunes().Count());
+    }
+
+    [Fact]
+    public void A_lost_link_says_so_heals_by_itself_shows_it_is_back_and_does_not_announce_again()
+    {
+        var chat = new FakeChat();
+        var g = Join(Player(chat, "ann"));
+        var client = ClientOf(g);
+        Assert.Equal("● connected", C._link.Text);
+        chat.Seed("old", "said before");
+        chat.Hold = true;
+        client.Lose();
+        g.Frame();
+        Assert.Equal("● reconnecting…", C._link.Text);
+        // The tab opened again meanwhile neither covers the view nor connects anew.
+        g.Press("profilebutton");
+        g.Press("chatbutton");
+        Assert.False(M.loadcirclechat.Visible);
+        Assert.Single(client.Calls, c => c.StartsWith("connect", StringComparison.Ordinal));
+
+        client.Accept();
+        g.Until(() => C._connected, "the link back");
+        Assert.Equal("● back", C._link.Text);
+        Assert.Single(client.Calls, "announce general");
+        Assert.Single(C.Lines, l => l.Text == "said before");
+        g.Advance(ChatManager.BackShown + 0.1);
+        Assert.Equal("● connected", C._link.Text);
     }
 
     [Fact]
@@ -131,7 +225,6 @@ public class ChatTests
         client.Accept();
         g.Until(() => C._connected, "the chat joined");
         Assert.False(M.loadcirclechat.Active || M.blockimage.Active);
-        Assert.Single(client.Calls, "publish general joined.");
         C.Chatst();
         Assert.Equal(2, client.Calls.Count(c => c.StartsWith("connect", StringComparison.Ordinal)));
 
@@ -141,12 +234,7 @@ public class ChatTests
         chat.Hold = false;
         g.Press("profilebutton");
         Join(g);
-        Assert.Equal(2, client.Calls.Count(c => c == "publish general joined."));
-        Assert.Equal(2, C._chatText.Text.Split("ann: joined.").Length - 1);
-
-        client.Unsubscribe("general");
-        g.Frame();
-        Assert.Equal("publish general left.", client.Calls.Last());
+        Assert.Equal(3, client.Calls.Count(c => c.StartsWith("connect", StringComparison.Ordinal)));
 
         g.World.Quit();
         Assert.Equal("disconnect", client.Calls.Last());
@@ -181,8 +269,85 @@ public class ChatTests
         g.Settings.SetString(Keys.Language, "Russian");
         var client = ClientOf(g);
         client.Refuse(ChatRefusal.TooFast);
+        client.Refuse(ChatRefusal.Ambiguous);
         client.Refuse("something new");
         g.Frame();
-        Assert.EndsWith("Не отправлено: не больше 5 сообщений за 5 секунд.\r\nЧат не принял сообщение.\r\n", C._chatText.Text);
+        Assert.Equal(["Не отправлено: не больше 5 сообщений за 5 секунд.", "Не отправлено: это имя у нескольких игроков; добавьте тег, например имя#1234-текст.",
+            "Чат не принял сообщение."], Shown()[^3..]);
+    }
+
+    [Fact]
+    public void A_player_under_the_default_name_is_asked_once_to_choose_one_and_chats_under_it_after_the_upload()
+    {
+        var chat = new FakeChat();
+        var g = Player(chat, RankManager.DevicePlayerName);
+        g.Http.On("/velmora/db/getdata.php", "saved");
+        g.Http.Hold = true;
+        g.Press("chatbutton");
+        Assert.True(C.namePrompt.Visible);
+        Assert.False(M.loadcirclechat.Visible);
+        Assert.Empty(ClientOf(g).Calls);
+
+        C.nameInput.SetText("  Zed  ");
+        g.Press("chatnamesave");
+        Assert.Equal("Zed", g.Settings.GetString(Keys.AnotherName));
+        // The server reads the name from the uploaded record: the chat waits for the upload's answer.
+        g.Advance(0.5);
+        Assert.Empty(ClientOf(g).Calls);
+        g.Http.Hold = false;
+        chat.Names["acct-" + RankManager.DevicePlayerName] = "Zed";
+        g.Until(() => C._connected, "the chat joined after the upload");
+        Assert.StartsWith("Zed#", C._name);
+
+        // Asked once on this device, even after a disconnection.
+        ClientOf(g).Drop();
+        g.Frame();
+        g.Settings.DeleteKey(Keys.AnotherName);
+        g.Press("profilebutton");
+        Join(g);
+        Assert.False(C.namePrompt.Visible);
+    }
+
+    [Fact]
+    public void Skipping_the_name_question_chats_under_the_default_name()
+    {
+        var g = Player(new FakeChat(), RankManager.DevicePlayerName);
+        g.Press("chatbutton");
+        g.Press("chatnameskip");
+        g.Until(() => C._connected, "the chat joined");
+        Assert.StartsWith(RankManager.DevicePlayerName + "#", C._name);
+    }
+
+    [Fact]
+    public void Muting_hides_an_account_on_this_device_reporting_tells_the_operator_and_a_deleted_line_goes()
+    {
+        var chat = new FakeChat();
+        var rude = chat.Seed("rude", "bad words");
+        chat.Seed("kind", "hello");
+        var g = Join(Player(chat, "ann"));
+        g.Frame();
+        var rudeLine = C.Lines.Single(l => l.Text == "bad words");
+
+        g.Press(C._chatText.Children.First(c => c.Name == "line" + rude.Id).Find("chatreport")!);
+        Assert.Equal([rude.Id], chat.Reports);
+        Assert.Equal("Reported. Thank you: a moderator will look at it.", Shown()[^1]);
+
+        g.Press(C._chatText.Children.First(c => c.Name == "line" + rude.Id).Find("chatmute")!);
+        Assert.DoesNotContain(C.Lines, l => l.From == rudeLine.From && l.Kind == ChatManager.Kind.Line);
+        Assert.Equal($"{rudeLine.Who} is muted on this device. /unmute lifts every mute.", Shown()[^1]);
+        Assert.Contains(rudeLine.From, g.Files.Read(ChatManager.MutedFile));
+        // Live lines and a join of the muted account stay hidden.
+        C.OnGetMessages("general", [new ChatLine(50, "rude", rudeLine.Who[5..], rudeLine.From, "more", 0)]);
+        C.OnJoined("general", "rude", "0000", rudeLine.From, 0);
+        Assert.DoesNotContain(C.Lines, l => l.Text == "more" || l.From == rudeLine.From);
+
+        var kind = C.Lines.Single(l => l.Text == "hello");
+        chat.Delete(kind.Id);
+        g.Frame();
+        Assert.DoesNotContain(C.Lines, l => l.Text == "hello");
+        Assert.DoesNotContain(C._chatText.Children, c => c.Name == "line" + kind.Id && !c.Destroyed);
+
+        C.SendMessage3("/unmute");
+        Assert.Null(g.Files.Read(ChatManager.MutedFile));
     }
 }
