@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Velmora.Desktop.Platform;
 using Velmora.Game.Platform;
 using Velmora.Server;
+using Velmora.Protocol;
 
 namespace Velmora.Desktop.Tests;
 
@@ -21,9 +22,9 @@ public sealed class ChatClientTests : IAsyncLifetime
         public void OnReconnecting() => Events.Add("reconnecting");
         public void OnSubscribed(string[] channels) => Events.Add("subscribed " + string.Join(",", channels));
         public void OnUnsubscribed(string[] channels) => Events.Add("unsubscribed " + string.Join(",", channels));
-        public void OnGetMessages(string channel, ChatLine[] lines) => Events.AddRange(lines.Select(l => $"{channel} {l.Sender}: {l.Text}"));
-        public void OnJoined(string channel, string sender, string tag, string from, long sent) => Events.Add($"{channel} joined {sender}");
-        public void OnPrivateMessage(ChatPrivateLine m) => Events.Add($"private {m.Sender} to {m.To}: {m.Text}");
+        public void OnGetMessages(string channel, ChatMessage[] lines) => Events.AddRange(lines.Select(l => $"{channel} {l.Sender}: {l.Text}"));
+        public void OnJoined(string channel, ChatNotice notice) => Events.Add($"{channel} joined {notice.Sender}");
+        public void OnPrivateMessage(ChatPrivate m) => Events.Add($"private {m.Sender} to {m.To}: {m.Text}");
         public void OnDeleted(long id) => Events.Add($"deleted {id}");
         public void OnSent(string? refusal) => Events.Add(refusal == null ? "sent" : "refused " + refusal);
         public void OnRefused(string reason) => Events.Add("refused " + reason);

@@ -120,7 +120,7 @@ public sealed class FakeChat : IChatService
             while (pending.TryDequeue(out var a)) a();
         }
 
-        private static ChatLine Wire(Line l) => new(l.Id, l.Sender, l.Tag, l.From, l.Text, l.Sent);
+        private static ChatMessage Wire(Line l) => new(l.Id, l.Sender, l.Tag, l.From, l.Text, l.Sent);
 
         public void Subscribe(string[] channels, int messagesFromHistory)
         {
@@ -142,7 +142,7 @@ public sealed class FakeChat : IChatService
         {
             Calls.Add($"announce {channel}");
             foreach (var c in chat.Clients.Where(c => c.subscribed.Contains(channel)))
-                c.Post(l => l.OnJoined(channel, Me!.Name, Me.Tag, Me.Key, chat.Now));
+                c.Post(l => l.OnJoined(channel, new ChatNotice(Me!.Name, Me.Tag, Me.Key, chat.Now)));
         }
 
         public void SetOnlineStatus(int status) => Calls.Add($"status {status}");
@@ -174,7 +174,7 @@ public sealed class FakeChat : IChatService
                 return;
             }
             var them = to[0].Me!;
-            var line = new ChatPrivateLine(Me!.Name, Me.Tag, Me.Key, them.Name, them.Tag, them.Key, message, chat.Now);
+            var line = new ChatPrivate(Me!.Name, Me.Tag, Me.Key, them.Name, them.Tag, them.Key, message, chat.Now);
             foreach (var c in to) c.Post(l => l.OnPrivateMessage(line));
             Post(l => l.OnPrivateMessage(line));
             Post(l => l.OnSent(null));

@@ -3,6 +3,7 @@ using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Testing;
 
@@ -20,10 +21,10 @@ public sealed class ChatPeer : IAsyncDisposable
     {
         this.connection = connection;
         Account = account;
-        connection.On<string, ChatMessage>(ChatEvents.Message, (ch, m) => messages.Writer.TryWrite((ch, m)));
-        connection.On<ChatPrivate>(ChatEvents.Private, p => privates.Writer.TryWrite(p));
-        connection.On<string, ChatNotice>(ChatEvents.Notice, (_, n) => notices.Writer.TryWrite(n));
-        connection.On<long>(ChatEvents.Deleted, id => deleted.Writer.TryWrite(id));
+        connection.On<string, ChatMessage>(ChatHubApi.MessageEvent, (ch, m) => messages.Writer.TryWrite((ch, m)));
+        connection.On<ChatPrivate>(ChatHubApi.PrivateEvent, p => privates.Writer.TryWrite(p));
+        connection.On<string, ChatNotice>(ChatHubApi.NoticeEvent, (_, n) => notices.Writer.TryWrite(n));
+        connection.On<long>(ChatHubApi.DeletedEvent, id => deleted.Writer.TryWrite(id));
     }
 
     /// <summary>The account this peer proves itself with.</summary>
@@ -51,7 +52,7 @@ public sealed class ChatPeer : IAsyncDisposable
     public static async Task<ChatPeer> ConnectAsync(string baseUrl, string? name, string? account = null)
     {
         if (name != null) account = await RegisterAsync(baseUrl, name, account);
-        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + ChatRules.Path).Build(), account ?? "");
+        var peer = new ChatPeer(new HubConnectionBuilder().WithUrl(baseUrl + Routes.Chat).Build(), account ?? "");
         await peer.connection.StartAsync();
         if (name != null) Assert.Null((await peer.Hello(peer.Account)).Refusal);
         return peer;
@@ -69,14 +70,14 @@ public sealed class ChatPeer : IAsyncDisposable
         connection.InvokeAsync<ChatSubscription[]>("Subscribe", channels, history);
 
     /// <summary>Joins "general"; its history.</summary>
-    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatRules.General)).Single().Messages;
+    public async Task<ChatMessage[]> Subscribe(int history) => (await Join(history, ChatHubApi.General)).Single().Messages;
 
-    public Task Announce(string channel = ChatRules.General) => connection.InvokeAsync("Announce", channel);
+    public Task Announce(string channel = ChatHubApi.General) => connection.InvokeAsync("Announce", channel);
 
     /// <summary>The refusal, or null when the message was stored and sent.</summary>
-    public async Task<string?> Publish(string text, string channel = ChatRules.General) => (await Send(text, channel)).Refusal;
+    public async Task<string?> Publish(string text, string channel = ChatHubApi.General) => (await Send(text, channel)).Refusal;
 
-    public Task<ChatSent> Send(string text, string channel = ChatRules.General) =>
+    public Task<ChatSent> Send(string text, string channel = ChatHubApi.General) =>
         connection.InvokeAsync<ChatSent>("Publish", channel, text);
 
     public async Task<string?> SendPrivate(string to, string text) =>

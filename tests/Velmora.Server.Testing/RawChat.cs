@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using Velmora.Server.Chat;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Testing;
 
@@ -15,7 +16,7 @@ public sealed class RawChat : IAsyncDisposable
     public static async Task<RawChat> ConnectAsync(string baseUrl)
     {
         var raw = new RawChat();
-        await raw.socket.ConnectAsync(new Uri(baseUrl.Replace("http://", "ws://", StringComparison.Ordinal) + ChatRules.Path), CancellationToken.None);
+        await raw.socket.ConnectAsync(new Uri(baseUrl.Replace("http://", "ws://", StringComparison.Ordinal) + Routes.Chat), CancellationToken.None);
         await raw.Send("""{"protocol":"json","version":1}""");
         await raw.Receive(_ => true);
         return raw;

@@ -1,6 +1,7 @@
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Tests;
 
@@ -13,7 +14,7 @@ public class ChatTests
     {
         await using var store = StoreFactory.Create(backend.Db.Database);
         await store.InitializeAsync();
-        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatRules.General, Seeder, $"m{i}");
+        for (var i = 1; i <= count; i++) await store.AddChatMessageAsync(ChatHubApi.General, Seeder, $"m{i}");
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
@@ -29,7 +30,7 @@ public class ChatTests
         {
             var record = new string('r', 20_000);
             uploads = [.. Enumerable.Range(0, 2000).Select(i => store.SaveAsync($"p{i}", record, i))];
-            message = store.AddChatMessageAsync(ChatRules.General, Seeder, "hi");
+            message = store.AddChatMessageAsync(ChatHubApi.General, Seeder, "hi");
             await Task.Delay(200);
             Assert.False(message.IsCompleted);
         }
@@ -37,7 +38,7 @@ public class ChatTests
         // Stored in the batch after the held one, not after the thousands queued before it.
         Assert.True(uploads.Count(u => u.IsCompleted) < uploads.Length / 2);
         await Task.WhenAll(uploads);
-        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatRules.General, 10)).Text);
+        Assert.Equal("hi", Assert.Single(await store.GetChatHistoryAsync(ChatHubApi.General, 10)).Text);
         Assert.Equal(2000, await db.CountRecordsAsync());
     }
 
@@ -81,7 +82,7 @@ public class ChatTests
         await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
         await using var stranger = await ChatPeer.ConnectAsync(backend.Url, null);
         Assert.Equal(ChatRefusal.NotConnected, await stranger.Publish("hi"));
-        Assert.Empty(await stranger.Join(10, ChatRules.General));
+        Assert.Empty(await stranger.Join(10, ChatHubApi.General));
 
         var known = await ChatPeer.RegisterAsync(backend.Url, "Ok");
         foreach (var (account, app, expected) in new (string, string, string?)[]
@@ -100,7 +101,7 @@ public class ChatTests
         // A connection keeps the account it proved first.
         Assert.Equal(ChatRefusal.Account, (await p.Hello(other.Account)).Refusal);
         // Unknown channels are left out of the confirmation.
-        Assert.Equal([ChatRules.General], (await p.Join(0, "staff", ChatRules.General, ChatRules.General)).Select(j => j.Channel));
+        Assert.Equal([ChatHubApi.General], (await p.Join(0, "staff", ChatHubApi.General, ChatHubApi.General)).Select(j => j.Channel));
         foreach (var (text, expected) in new (string, string?)[]
                  {
                      (new string('x', ChatRules.MaxLength + 1), ChatRefusal.TooLong),

@@ -23,8 +23,13 @@ public class StoreTransferTests
                 new HistoryEntry("u2", HistoryKind.Roulette, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), -1, 50, "", "", -1, false, "", 0, 100, 0),
             ]);
         }
-        await store.AddChatMessageAsync("general", "Ann", "hello \"all\" ✓");
-        await store.AddChatMessageAsync("general", "Bob", "hi");
+        var ann = new ChatSpeaker("player-1", "0123456789abcdef", "Ann");
+        var bob = new ChatSpeaker("игрок-2", "fedcba9876543210", "Bob");
+        var hello = await store.AddChatMessageAsync("general", ann, "hello \"all\" ✓");
+        await store.AddChatMessageAsync("general", bob, "hi");
+        await store.NoteChatSpeakerAsync(ann);
+        await store.ReportChatMessageAsync(hello.Id, bob);
+        await store.MuteChatAccountAsync(ann.Account, long.MaxValue);
         await store.SetSettingAsync(Defaults.DailyMoney, "777");
         await store.SetPromoAsync("4", "WINTER");
         await store.SetBlobAsync(Defaults.BannerPicture, BannerPicture.Default);
@@ -62,7 +67,7 @@ public class StoreTransferTests
                 Assert.Equal((2, 900 + 100 - 150), (totals!.Entries, totals.Balance));
                 Assert.Equal(["hello \"all\" ✓", "hi"], (await store.GetChatHistoryAsync("general", 10)).Select(m => m.Text));
                 // The target numbers chat messages itself and goes on from them.
-                var next = await store.AddChatMessageAsync("general", "Cy", "after");
+                var next = await store.AddChatMessageAsync("general", new ChatSpeaker("player-3", "00000000000000cy", "Cy"), "after");
                 Assert.True(next.Id > (await store.GetChatHistoryAsync("general", 10))[1].Id - 1);
                 // A second import would mix two stores: refused, nothing changed.
                 await Assert.ThrowsAsync<InvalidDataException>(() => store.ImportAsync(first));

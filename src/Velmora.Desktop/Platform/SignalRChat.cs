@@ -2,18 +2,18 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Velmora.Game.Platform;
+using Velmora.Protocol;
 
 namespace Velmora.Desktop.Platform;
 
 /// <summary>The chat through our backend's hub. Each run makes its client; at exit the open ones are closed.</summary>
 public sealed class SignalRChatService(string backendUrl, ILog log) : IChatService, IDisposable
 {
-    public const string HubPath = "/velmora/chat";
     private readonly List<SignalRChatClient> clients = [];
 
     public IChatClient Create(IChatListener listener)
     {
-        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + HubPath, listener, log);
+        var client = new SignalRChatClient(backendUrl.TrimEnd('/') + Routes.Chat, listener, log);
         lock (clients) clients.Add(client);
         return client;
     }
@@ -41,23 +41,15 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
     public static readonly TimeSpan[] Backoff = [TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2),
         TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
 
-    // The hub's wire records.
-    private sealed record Message(long Id, string Sender, string Tag, string From, string Text, long Sent);
-    private sealed record Private(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
-    private sealed record Notice(string Sender, string Tag, string From, long Sent);
-    private sealed record Subscription(string Channel, Message[] Messages);
-    private sealed record Welcome(string? Refusal, string Name, string Tag, string Key);
-    private sealed record Sent(string? Refusal, Message? Message, Private? Private);
-
     private sealed class ChannelCopy
     {
         public bool Joining;
-        public readonly List<Message> Held = [];
+        public readonly List<ChatMessage> Held = [];
         public readonly Queue<long> Kept = new();
         public readonly HashSet<long> Seen = [];
 
         /// <summary>True for a message not had before; the oldest is forgotten past the limit.</summary>
-        public bool Keep(Message m)
+        public bool Keep(ChatMessage m)
         {
             if (!Seen.Add(m.Id)) return false;
             Kept.Enqueue(m.Id);
@@ -110,10 +102,10 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             o.SkipNegotiation = true;
             o.Transports = HttpTransportType.WebSockets;
         }).Build();
-        c.On<string, Message>("Message", (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
-        c.On<Private>("Private", p => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(Line(p)); }));
-        c.On<string, Notice>("Notice", (ch, n) => inbox.Post(() => { if (gen == generation) listener.OnJoined(ch, n.Sender, n.Tag, n.From, n.Sent); }));
-        c.On<long>("Deleted", id => inbox.Post(() => { if (gen == generation) listener.OnDeleted(id); }));
+        c.On<string, ChatMessage>(ChatHubApi.MessageEvent, (ch, m) => inbox.Post(() => { if (gen == generation) Arrived(ch, m); }));
+        c.On<ChatPrivate>(ChatHubApi.PrivateEvent, p => inbox.Post(() => { if (gen == generation) listener.OnPrivateMessage(p); }));
+        c.On<string, ChatNotice>(ChatHubApi.NoticeEvent, (ch, n) => inbox.Post(() => { if (gen == generation) listener.OnJoined(ch, n); }));
+        c.On<long>(ChatHubApi.DeletedEvent, id => inbox.Post(() => { if (gen == generation) listener.OnDeleted(id); }));
         c.Closed += _ =>
         {
             inbox.Post(() => Ended(gen));
@@ -127,7 +119,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             {
                 using var timeout = new CancellationTokenSource(ConnectTimeout);
                 await c.StartAsync(timeout.Token);
-                var welcome = await c.InvokeAsync<Welcome>("Hello", appId, version, account, timeout.Token);
+                var welcome = await c.InvokeAsync<ChatWelcome>(ChatHubApi.Hello, appId, version, account, timeout.Token);
                 inbox.Post(() => Started(gen, welcome));
             }
             catch (Exception e)
@@ -144,10 +136,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         });
     }
 
-    private static ChatLine Line(Message m) => new(m.Id, m.Sender, m.Tag, m.From, m.Text, m.Sent);
-    private static ChatPrivateLine Line(Private p) => new(p.Sender, p.Tag, p.From, p.To, p.ToTag, p.ToKey, p.Text, p.Sent);
-
-    private void Started(int gen, Welcome welcome)
+    private void Started(int gen, ChatWelcome welcome)
     {
         if (gen != generation || !connecting) return;
         connecting = false;
@@ -204,14 +193,14 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         if (!connected || connection is not { } c) return;
         foreach (var name in channelNames) Channel(name).Joining = true;
         var gen = generation;
-        Call(c.InvokeAsync<Subscription[]>("Subscribe", channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
+        Call(c.InvokeAsync<ChatSubscription[]>(ChatHubApi.Subscribe, channelNames, messagesFromHistory), joined => { if (gen == generation) Joined(joined); }, null);
     }
 
-    private void Joined(Subscription[] joined)
+    private void Joined(ChatSubscription[] joined)
     {
         // History first, then what arrived while it was read; a message in both (or had before a reconnection)
         // is shown once.
-        var delivered = new List<(string Channel, List<Message> Messages)>();
+        var delivered = new List<(string Channel, List<ChatMessage> Messages)>();
         foreach (var s in joined)
         {
             var copy = Channel(s.Channel);
@@ -223,29 +212,29 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         healing = false;
         listener.OnSubscribed([.. joined.Select(s => s.Channel)]);
         foreach (var (channel, messages) in delivered)
-            if (messages.Count > 0) listener.OnGetMessages(channel, [.. messages.Select(Line)]);
+            if (messages.Count > 0) listener.OnGetMessages(channel, [.. messages]);
     }
 
-    private void Arrived(string channel, Message m)
+    private void Arrived(string channel, ChatMessage m)
     {
         var copy = Channel(channel);
         if (copy.Joining) copy.Held.Add(m);
-        else if (copy.Keep(m)) listener.OnGetMessages(channel, [Line(m)]);
+        else if (copy.Keep(m)) listener.OnGetMessages(channel, [m]);
     }
 
     public void Announce(string channel)
     {
-        if (connected && connection is { } c) Call(c.InvokeAsync("Announce", channel), (object? _) => { }, null);
+        if (connected && connection is { } c) Call(c.InvokeAsync(ChatHubApi.Announce, channel), (object? _) => { }, null);
     }
 
     public void SetOnlineStatus(int status)
     {
-        if (connected && connection is { } c) Call(c.InvokeAsync("SetStatus", status), (object? _) => { }, null);
+        if (connected && connection is { } c) Call(c.InvokeAsync(ChatHubApi.SetStatus, status), (object? _) => { }, null);
     }
 
-    public void PublishMessage(string channel, string message) => Send("Publish", channel, message, channel);
+    public void PublishMessage(string channel, string message) => Send(ChatHubApi.Publish, channel, message, channel);
 
-    public void SendPrivateMessage(string target, string message) => Send("SendPrivate", target, message, null);
+    public void SendPrivateMessage(string target, string message) => Send(ChatHubApi.SendPrivate, target, message, null);
 
     /// <summary>A message call: its answer, or no connection, is told to the listener; an accepted line is shown
     /// before the answer, so a refusal of a later message never comes above it.</summary>
@@ -258,11 +247,11 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
         }
         var gen = generation;
         // A call the server failed on (its database, say) is turned down; one lost with the connection was not sent.
-        Call(c.InvokeAsync<Sent>(method, to, message), sent =>
+        Call(c.InvokeAsync<ChatSent>(method, to, message), sent =>
             {
                 if (gen != generation) return;
                 if (sent.Message is { } m && channel != null) Arrived(channel, m);
-                if (sent.Private is { } p) listener.OnPrivateMessage(Line(p));
+                if (sent.Private is { } p) listener.OnPrivateMessage(p);
                 listener.OnSent(sent.Refusal);
             },
             e => listener.OnSent(e is HubException ? ChatRefusal.Failed : ChatRefusal.NotConnected));
@@ -275,7 +264,7 @@ public sealed class SignalRChatClient(string hubUrl, IChatListener listener, ILo
             inbox.Post(() => listener.OnRefused(ChatRefusal.NotConnected));
             return;
         }
-        Call(c.InvokeAsync<string?>("Report", lineId), refusal => { if (refusal != null) listener.OnRefused(refusal); },
+        Call(c.InvokeAsync<string?>(ChatHubApi.Report, lineId), refusal => { if (refusal != null) listener.OnRefused(refusal); },
             e => listener.OnRefused(e is HubException ? ChatRefusal.Failed : ChatRefusal.NotConnected));
     }
 

@@ -1,11 +1,6 @@
+using Velmora.Protocol;
+
 namespace Velmora.Game.Platform;
-
-/// <summary>One line of a channel as the service stored it: the sender's name and tag, their public key
-/// (<see cref="From"/>: never the account id), the text and the time it was stored (Unix milliseconds).</summary>
-public sealed record ChatLine(long Id, string Sender, string Tag, string From, string Text, long Sent);
-
-/// <summary>A private message: who sent it, the one player it went to, the text and when.</summary>
-public sealed record ChatPrivateLine(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
 
 /// <summary>Who the service says the player is: the name and tag others see, and the key their lines carry.</summary>
 public sealed record ChatSelf(string Name, string Tag, string Key)
@@ -27,11 +22,11 @@ public interface IChatListener
     void OnSubscribed(string[] channels);
     void OnUnsubscribed(string[] channels);
     /// <summary>Lines of a channel in order, each once: the history on subscribing, then each one as it is published.</summary>
-    void OnGetMessages(string channel, ChatLine[] lines);
+    void OnGetMessages(string channel, ChatMessage[] lines);
     /// <summary>Someone came into a channel (never part of its history).</summary>
-    void OnJoined(string channel, string sender, string tag, string from, long sent);
+    void OnJoined(string channel, ChatNotice notice);
     /// <summary>A private message to the player, or the player's own one as it was delivered.</summary>
-    void OnPrivateMessage(ChatPrivateLine message);
+    void OnPrivateMessage(ChatPrivate message);
     /// <summary>The operator deleted a line.</summary>
     void OnDeleted(long id);
     /// <summary>The answer to each publish or private message, in the order they were made: null when accepted
@@ -77,33 +72,6 @@ public interface IChatClient
 public static class ChatUserStatus
 {
     public const int Online = 2;
-}
-
-/// <summary>Why a chat call was turned down.</summary>
-public static class ChatRefusal
-{
-    /// <summary>Not connected: nothing is queued for later.</summary>
-    public const string NotConnected = "not-connected";
-    /// <summary>The service does not know this game's chat id (or its version is missing).</summary>
-    public const string App = "app";
-    /// <summary>The service does not know the player's account.</summary>
-    public const string Account = "account";
-    public const string UnknownChannel = "channel";
-    public const string Empty = "empty";
-    public const string TooLong = "too-long";
-    public const string TooFast = "too-fast";
-    /// <summary>The text holds half of a character.</summary>
-    public const string BadText = "bad-text";
-    /// <summary>Nobody chats under the name of a private message.</summary>
-    public const string NoSuchPlayer = "no-such-player";
-    /// <summary>Several players chat under that name: the tag tells them apart.</summary>
-    public const string Ambiguous = "ambiguous";
-    /// <summary>The operator has silenced the player for a while.</summary>
-    public const string Muted = "muted";
-    /// <summary>The line reported is no longer there.</summary>
-    public const string Gone = "gone";
-    /// <summary>The service failed on the call; nothing was sent.</summary>
-    public const string Failed = "failed";
 }
 
 /// <summary>A device without a chat service: every connection attempt fails.</summary>

@@ -5,6 +5,7 @@ using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.State;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Chat;
 
@@ -17,7 +18,6 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 {
     public static ChatManager chatManager = null!;
 
-    public const string GeneralChannel = "general";
     /// <summary>Earlier messages fetched on joining.</summary>
     public const int HistoryOnJoin = 10;
     /// <summary>The view keeps this many lines; older ones go.</summary>
@@ -171,7 +171,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         outgoing.Enqueue(message);
         var parts = message.Split('-');
         if (parts.Length == 2) chatClient.SendPrivateMessage(parts[0], parts[1]);
-        else chatClient.PublishMessage(GeneralChannel, message);
+        else chatClient.PublishMessage(ChatHubApi.General, message);
     }
 
     /// <summary>"/clear" empties the player's own view; "/unmute" lifts every mute of this device; any other
@@ -183,7 +183,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
             case "clear":
                 foreach (var (_, view) in lines) view.Destroy();
                 lines.Clear();
-                chatClient.ClearMessages(GeneralChannel);
+                chatClient.ClearMessages(ChatHubApi.General);
                 break;
             case "unmute":
                 muted.Clear();
@@ -225,7 +225,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     {
         Me = me;
         _name = me.Shown;
-        chatClient.Subscribe([GeneralChannel], HistoryOnJoin);
+        chatClient.Subscribe([ChatHubApi.General], HistoryOnJoin);
         chatClient.SetOnlineStatus(ChatUserStatus.Online);
     }
 
@@ -281,9 +281,9 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         if (waiting != null) NoConnection();
     }
 
-    public void OnGetMessages(string channel, ChatLine[] messages)
+    public void OnGetMessages(string channel, ChatMessage[] messages)
     {
-        if (channel != GeneralChannel) return;
+        if (channel != ChatHubApi.General) return;
         foreach (var m in messages)
         {
             if (muted.Contains(m.From)) continue;
@@ -292,13 +292,13 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         }
     }
 
-    public void OnJoined(string channel, string sender, string tag, string from, long sent)
+    public void OnJoined(string channel, ChatNotice notice)
     {
-        if (channel != GeneralChannel || muted.Contains(from)) return;
-        Add(new Entry(Kind.System, 0, from, "", Format("chatJoined", sender + "#" + tag), sent));
+        if (channel != ChatHubApi.General || muted.Contains(notice.From)) return;
+        Add(new Entry(Kind.System, 0, notice.From, "", Format("chatJoined", notice.Sender + "#" + notice.Tag), notice.Sent));
     }
 
-    public void OnPrivateMessage(ChatPrivateLine message)
+    public void OnPrivateMessage(ChatPrivate message)
     {
         var mine = message.From == Me?.Key;
         if (!mine && muted.Contains(message.From)) return;

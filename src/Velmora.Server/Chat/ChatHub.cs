@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Chat;
@@ -50,6 +51,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     public static string UserGroup(string key) => "user:" + key;
 
     /// <summary>Proves the connection's account: the chat's application id, the game's version and the account id.</summary>
+    [HubMethodName(ChatHubApi.Hello)]
     public async Task<ChatWelcome> Hello(string appId, string version, string account)
     {
         if (Me.Speaker is { } known)
@@ -83,6 +85,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
 
     /// <summary>Joins the known channels among <paramref name="channels"/>; each comes back with its last
     /// <paramref name="history"/> stored messages (at most <see cref="ChatRules.MaxHistory"/>), oldest first.</summary>
+    [HubMethodName(ChatHubApi.Subscribe)]
     public async Task<ChatSubscription[]> Subscribe(string[] channels, int history)
     {
         if (Me.Speaker == null) return [];
@@ -100,6 +103,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
 
     /// <summary>Tells a channel the player came in: shown to those there, never stored, not counted against the
     /// player, once per connection.</summary>
+    [HubMethodName(ChatHubApi.Announce)]
     public async Task Announce(string channel)
     {
         if (Me.Speaker is not { } s || Me.Announced || !ChatRules.Channels.Contains(channel)) return;
@@ -108,10 +112,12 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     }
 
     /// <summary>The player's own status (the game sets "online"); kept with the connection.</summary>
+    [HubMethodName(ChatHubApi.SetStatus)]
     public void SetStatus(int status) => Me.Status = status;
 
     /// <summary>Stores and broadcasts a message to a channel; the answer carries the stored message, or a
     /// <see cref="ChatRefusal"/>.</summary>
+    [HubMethodName(ChatHubApi.Publish)]
     public async Task<ChatSent> Publish(string channel, string text)
     {
         if (Me.Speaker is not { } sender) return Refused(ChatRefusal.NotConnected);
@@ -123,6 +129,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     }
 
     /// <summary>Sends a message to every connection of one account, named "name" or "name#tag".</summary>
+    [HubMethodName(ChatHubApi.SendPrivate)]
     public async Task<ChatSent> SendPrivate(string target, string text)
     {
         if (Me.Speaker is not { } sender) return Refused(ChatRefusal.NotConnected);
@@ -142,6 +149,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     }
 
     /// <summary>Reports a line to the operator. Null when taken, else a <see cref="ChatRefusal"/>.</summary>
+    [HubMethodName(ChatHubApi.Report)]
     public async Task<string?> Report(long messageId)
     {
         if (Me.Speaker is not { } reporter) return ChatRefusal.NotConnected;
@@ -167,19 +175,3 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     /// <summary>Counts a message against the account's budget; refused ones never count.</summary>
     private string? Spend() => Me.Budget!.Allow(Environment.TickCount64) ? null : ChatRefusal.TooFast;
 }
-
-/// <summary>The answer to <see cref="ChatHub.Hello"/>: a refusal, or the name and tag the player chats under and
-/// the public key their lines carry.</summary>
-public sealed record ChatWelcome(string? Refusal, string Name, string Tag, string Key);
-
-/// <summary>The answer to a message: a refusal, or what was stored and sent (the channel's or the private message).</summary>
-public sealed record ChatSent(string? Refusal, ChatMessage? Message, ChatPrivate? Private);
-
-/// <summary>A private message, with the sender and the one account it went to.</summary>
-public sealed record ChatPrivate(string Sender, string Tag, string From, string To, string ToTag, string ToKey, string Text, long Sent);
-
-/// <summary>Someone came into a channel.</summary>
-public sealed record ChatNotice(string Sender, string Tag, string From, long Sent);
-
-/// <summary>A channel joined, with its latest stored messages, oldest first.</summary>
-public sealed record ChatSubscription(string Channel, ChatMessage[] Messages);

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Chat;
@@ -41,20 +42,20 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
     public async Task Message(string channel, ChatMessage message)
     {
         Remember(message.Id);
-        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, message);
-        Pass(new(origin, ChatEvents.Message, channel, message, null, null, null));
+        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, message);
+        Pass(new(origin, ChatHubApi.MessageEvent, channel, message, null, null, null));
     }
 
     public async Task Private(string toKey, ChatPrivate message)
     {
-        await hub.Clients.Group(ChatHub.UserGroup(toKey)).SendAsync(ChatEvents.Private, message);
-        Pass(new(origin, ChatEvents.Private, null, null, toKey, message, null));
+        await hub.Clients.Group(ChatHub.UserGroup(toKey)).SendAsync(ChatHubApi.PrivateEvent, message);
+        Pass(new(origin, ChatHubApi.PrivateEvent, null, null, toKey, message, null));
     }
 
     public async Task Notice(string channel, ChatNotice notice)
     {
-        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Notice, channel, notice);
-        Pass(new(origin, ChatEvents.Notice, channel, null, null, null, notice));
+        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.NoticeEvent, channel, notice);
+        Pass(new(origin, ChatHubApi.NoticeEvent, channel, null, null, null, notice));
     }
 
     /// <summary>True the first time an id is seen here (the newest few thousand are remembered).</summary>
@@ -104,7 +105,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
                 mutes = await store.GetChatMutesAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                 foreach (var (seq, id) in await store.GetChatRemovalsAsync(removedUpTo))
                 {
-                    await hub.Clients.All.SendAsync(ChatEvents.Deleted, id, stop);
+                    await hub.Clients.All.SendAsync(ChatHubApi.DeletedEvent, id, stop);
                     removedUpTo = seq;
                 }
             }
@@ -139,7 +140,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         var queue = await r.GetSubscriber().SubscribeAsync(Topic);
         // One at a time, in the order Redis delivers them.
         queue.OnMessage(m => Arrived(m.Message));
-        startedAfter = (await store.GetChatHistoryAsync(ChatRules.General, 1)).Select(m => m.Id).DefaultIfEmpty(0).Max();
+        startedAfter = (await store.GetChatHistoryAsync(ChatHubApi.General, 1)).Select(m => m.Id).DefaultIfEmpty(0).Max();
         redis = r;
     }
 
@@ -149,14 +150,14 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         try { e = JsonSerializer.Deserialize<Envelope>((byte[])value!); }
         catch (JsonException) { return; }
         if (e == null || e.Origin == origin) return;
-        if (e is { Kind: ChatEvents.Message, Channel: { } channel, Message: { } m })
+        if (e is { Kind: ChatHubApi.MessageEvent, Channel: { } channel, Message: { } m })
         {
-            if (Remember(m.Id)) await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, m);
+            if (Remember(m.Id)) await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, m);
         }
-        else if (e is { Kind: ChatEvents.Private, To: { } to, Private: { } p })
-            await hub.Clients.Group(ChatHub.UserGroup(to)).SendAsync(ChatEvents.Private, p);
-        else if (e is { Kind: ChatEvents.Notice, Channel: { } ch, Notice: { } n })
-            await hub.Clients.Group(ChatHub.ChannelGroup(ch)).SendAsync(ChatEvents.Notice, ch, n);
+        else if (e is { Kind: ChatHubApi.PrivateEvent, To: { } to, Private: { } p })
+            await hub.Clients.Group(ChatHub.UserGroup(to)).SendAsync(ChatHubApi.PrivateEvent, p);
+        else if (e is { Kind: ChatHubApi.NoticeEvent, Channel: { } ch, Notice: { } n })
+            await hub.Clients.Group(ChatHub.ChannelGroup(ch)).SendAsync(ChatHubApi.NoticeEvent, ch, n);
     }
 
     /// <summary>The link is back: what this server could not pass on goes now, and what the others said meanwhile
@@ -173,7 +174,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
             foreach (var channel in ChatRules.Channels)
                 foreach (var m in await store.GetChatHistoryAsync(channel, ChatRules.MaxHistory))
                     if (m.Id > startedAfter && Remember(m.Id))
-                        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatEvents.Message, channel, m);
+                        await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, m);
         }
         catch (Exception e)
         {

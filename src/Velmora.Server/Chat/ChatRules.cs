@@ -1,13 +1,12 @@
 using System.Text;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Chat;
 
-/// <summary>What the chat accepts. The game knows the same limits and refusal codes.</summary>
+/// <summary>What the chat accepts.</summary>
 public static class ChatRules
 {
-    public const string Path = "/velmora/chat";
-    public const string General = "general";
-    public static readonly IReadOnlySet<string> Channels = new HashSet<string>(StringComparer.Ordinal) { General };
+    public static readonly IReadOnlySet<string> Channels = new HashSet<string>(StringComparer.Ordinal) { ChatHubApi.General };
 
     public const int MaxHistory = 50;
     public const int MaxLength = 300;
@@ -59,42 +58,4 @@ public static class ChatRules
         }
         return false;
     }
-}
-
-/// <summary>Why the chat refused a call; the game shows each as a short line.</summary>
-public static class ChatRefusal
-{
-    /// <summary>The connection has not said who it is yet.</summary>
-    public const string NotConnected = "not-connected";
-    /// <summary>The application id is not this server's chat, or the version is missing.</summary>
-    public const string App = "app";
-    /// <summary>The account id is missing, or no such account is stored.</summary>
-    public const string Account = "account";
-    public const string UnknownChannel = "channel";
-    public const string Empty = "empty";
-    public const string TooLong = "too-long";
-    public const string TooFast = "too-fast";
-    /// <summary>The text holds half of a character (a lone UTF-16 surrogate).</summary>
-    public const string BadText = "bad-text";
-    /// <summary>A private message names nobody who chats here.</summary>
-    public const string NoSuchPlayer = "no-such-player";
-    /// <summary>A private message names a name several players chat under: the tag tells them apart.</summary>
-    public const string Ambiguous = "ambiguous";
-    /// <summary>The operator has silenced the account for a while.</summary>
-    public const string Muted = "muted";
-    /// <summary>The line reported is no longer there.</summary>
-    public const string Gone = "gone";
-}
-
-/// <summary>What the server sends a connection on its own.</summary>
-public static class ChatEvents
-{
-    /// <summary>A message of a subscribed channel (channel, a stored message).</summary>
-    public const string Message = "Message";
-    /// <summary>A private message.</summary>
-    public const string Private = "Private";
-    /// <summary>Someone joined a channel (channel, notice); never stored.</summary>
-    public const string Notice = "Notice";
-    /// <summary>The operator deleted a message (its id).</summary>
-    public const string Deleted = "Deleted";
 }

@@ -1,8 +1,6 @@
-namespace Velmora.Server.Storage;
+using Velmora.Protocol;
 
-/// <summary>One stored chat message: the sender's name and tag as shown, <see cref="From"/> the sender's public key
-/// (never the account id). <see cref="Id"/> grows with every message of the server's storage.</summary>
-public sealed record ChatMessage(long Id, string Sender, string Tag, string From, string Text, long Sent);
+namespace Velmora.Server.Storage;
 
 /// <summary>Who speaks: the account (known to the server only), its public key and the name its record gives.</summary>
 public sealed record ChatSpeaker(string Account, string Key, string Name)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velmora.Protocol;
 using System.Security.Cryptography;
 
 namespace Velmora.Server.Storage;

@@ -14,7 +14,8 @@ internal abstract partial class SqlStore
     private const int ExportVersion = 1;
 
     /// <summary>One table as it moves: its columns in order, which of them hold bytes, and the order rows go out in.
-    /// Chat messages go without their number: the target numbers them again, in the same order.</summary>
+    /// Chat messages (and reports) go without their number: the target numbers them again, in the same order; a report
+    /// keeps its copy of the line it names.</summary>
     internal sealed record TableCopy(string Name, string[] Columns, string OrderBy, string? BinaryColumn = null);
 
     internal static readonly TableCopy[] Tables =
@@ -28,7 +29,11 @@ internal abstract partial class SqlStore
         new("history", ["player", .. EntryColumns.Split(", ")], "player, seq"),
         new("history_heads", ["player", "last_seq", "balance", "best_seq", "best_value", "rarest_seq", "rarest_chance"], "player"),
         new("history_sums", ["player", "bucket", "n", "charged", "gained", "kept"], "player, bucket"),
-        new("chat", ["channel", "sender", "text", "sent"], "id"),
+        new("chat", ["channel", "sender", "text", "sent", "account", "sender_key"], "id"),
+        new("chat_speakers", ["account", "sender_key", "name", "folded", "seen"], "account"),
+        new("chat_reports", ["message_id", "sender", "sender_key", "sender_account", "text", "sent", "reporter", "reporter_account", "reported"], "id"),
+        new("chat_mutes", ["account", "until"], "account"),
+        new("chat_removals", ["message_id", "removed"], "seq"),
     ];
 
     public Task<long> ExportAsync(string file) => Read(c =>

@@ -144,7 +144,7 @@ public class ChatTests
         Assert.Null(view.Find("chatmute"));
 
         // Only "general" is shown; a private message is shown to its two ends only.
-        C.OnGetMessages("staff", [new ChatLine(99, "boss", "0001", "k-boss", "hidden", 0)]);
+        C.OnGetMessages("staff", [new ChatMessage(99, "boss", "0001", "k-boss", "hidden", 0)]);
         Assert.DoesNotContain(C.Lines, l => l.Text == "hidden");
         ben.Frame();
         ann.Frame();
@@ -159,7 +159,7 @@ public class ChatTests
     public void The_view_keeps_the_last_500_lines()
     {
         var g = Join(Player(new FakeChat(), "ann"));
-        C.OnGetMessages("general", [.. Enumerable.Range(1, 510).Select(i => new ChatLine(i, "bo", "0001", "k-bo", $"n{i}", 0))]);
+        C.OnGetMessages("general", [.. Enumerable.Range(1, 510).Select(i => new ChatMessage(i, "bo", "0001", "k-bo", $"n{i}", 0))]);
         Assert.Equal(ChatManager.MaxLines, C.Lines.Count());
         Assert.Equal(("bo#0001: n11", "bo#0001: n510"), (Shown()[0], Shown()[^1]));
         Assert.Equal(ChatManager.MaxLines, C._chatText.Children.Count(c => !c.Destroyed));
@@ -337,8 +337,8 @@ public class ChatTests
         Assert.Equal($"{rudeLine.Who} is muted on this device. /unmute lifts every mute.", Shown()[^1]);
         Assert.Contains(rudeLine.From, g.Files.Read(ChatManager.MutedFile));
         // Live lines and a join of the muted account stay hidden.
-        C.OnGetMessages("general", [new ChatLine(50, "rude", rudeLine.Who[5..], rudeLine.From, "more", 0)]);
-        C.OnJoined("general", "rude", "0000", rudeLine.From, 0);
+        C.OnGetMessages("general", [new ChatMessage(50, "rude", rudeLine.Who[5..], rudeLine.From, "more", 0)]);
+        C.OnJoined("general", new ChatNotice("rude", "0000", rudeLine.From, 0));
         Assert.DoesNotContain(C.Lines, l => l.Text == "more" || l.From == rudeLine.From);
 
         var kind = C.Lines.Single(l => l.Text == "hello");
