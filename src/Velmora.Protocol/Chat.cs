@@ -31,6 +31,9 @@ public static class ChatHubApi
     /// <summary>The application id a game gives and a server expects unless both are told another.</summary>
     public const string DefaultAppId = "velmora";
 
+    /// <summary>The longest message the hub takes, in characters as a player counts them (an emoji is one).</summary>
+    public const int MaxMessageLength = 300;
+
     /// <summary>The one public channel.</summary>
     public const string General = "general";
 }

@@ -104,7 +104,7 @@ public class ChatTests
         Assert.Equal([ChatHubApi.General], (await p.Join(0, "staff", ChatHubApi.General, ChatHubApi.General)).Select(j => j.Channel));
         foreach (var (text, expected) in new (string, string?)[]
                  {
-                     (new string('x', ChatRules.MaxLength + 1), ChatRefusal.TooLong),
+                     (new string('x', ChatHubApi.MaxMessageLength + 1), ChatRefusal.TooLong),
                      ("  \r\n\t\u0000 ", ChatRefusal.Empty),
                      ("", ChatRefusal.Empty),
                  })
@@ -112,9 +112,9 @@ public class ChatTests
         Assert.Equal(ChatRefusal.UnknownChannel, await p.Publish("hi", "staff"));
 
         // 300 characters pass even when each takes two UTF-16 units; line breaks cannot fake a second line.
-        Assert.Null(await p.Publish(string.Concat(Enumerable.Repeat("😀", ChatRules.MaxLength))));
+        Assert.Null(await p.Publish(string.Concat(Enumerable.Repeat("😀", ChatHubApi.MaxMessageLength))));
         Assert.Null(await p.Publish("one\r\nCtl: two\u0007"));
-        Assert.Equal(("Ctl", string.Concat(Enumerable.Repeat("😀", ChatRules.MaxLength))), Pair(await p.NextMessage()));
+        Assert.Equal(("Ctl", string.Concat(Enumerable.Repeat("😀", ChatHubApi.MaxMessageLength))), Pair(await p.NextMessage()));
         Assert.Equal(("Ctl", "oneCtl: two"), Pair(await p.NextMessage()));
 
         // Refused messages do not count against the five-in-five-seconds budget; the sixth accepted one is refused.

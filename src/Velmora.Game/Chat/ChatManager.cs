@@ -25,7 +25,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     /// <summary>How long the loading cover waits for the connection.</summary>
     public const float ConnectTimeout = 3f;
     /// <summary>The longest message the server takes, and where the counter beside the input starts showing.</summary>
-    public const int MaxLength = 300, CounterFrom = 250;
+    public const int MaxLength = ChatHubApi.MaxMessageLength, CounterFrom = 250;
     /// <summary>How long "back" shows after the link came back.</summary>
     public const float BackShown = 3f;
     /// <summary>Files of this device: the accounts the player muted (one key a line), and whether the name was asked.</summary>

@@ -167,7 +167,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
             log.LogWarning("Chat: refused a message from {Key} holding a lone UTF-16 surrogate.", Me.Speaker?.Key);
             return ChatRefusal.BadText;
         }
-        if (ChatRules.Length(text) > ChatRules.MaxLength) return ChatRefusal.TooLong;
+        if (ChatRules.Length(text) > ChatHubApi.MaxMessageLength) return ChatRefusal.TooLong;
         if (Me.Speaker is { } s && relay.MutedUntil(s.Account) > 0) return ChatRefusal.Muted;
         return null;
     }

@@ -9,7 +9,6 @@ public static class ChatRules
     public static readonly IReadOnlySet<string> Channels = new HashSet<string>(StringComparer.Ordinal) { ChatHubApi.General };
 
     public const int MaxHistory = 50;
-    public const int MaxLength = 300;
     /// <summary>A longer name from a record is cut to this many characters.</summary>
     public const int MaxName = 32;
     /// <summary>Shown for an account whose record names nobody.</summary>
