@@ -6,11 +6,13 @@ using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
 
-/// <summary>The server answers exactly the paths the game and the server share, no more and no fewer.</summary>
-public class EndpointTableTests
+/// <summary>The server answers exactly the names the game and the server share, no more and no fewer.</summary>
+public class WireContractTests
 {
-    private static readonly string[] Shared =
-        [.. typeof(Routes).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!)];
+    private static readonly string[] Shared = Constants(typeof(Routes));
+
+    private static string[] Constants(Type type) =>
+        [.. type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)];
 
     [Theory]
     [InlineData("token", new string[0])]
@@ -28,5 +30,18 @@ public class EndpointTableTests
 
         Assert.Equal(routed.Distinct(), routed);
         Assert.Equal(Shared.Except(unrouted).Order(), routed.Order());
+    }
+
+    [Fact]
+    public void Every_call_of_the_chat_hub_goes_by_a_shared_name()
+    {
+        var hub = typeof(Velmora.Server.Chat.ChatHub);
+        // What a client can call: the hub's own public methods (the connection events it overrides are not calls).
+        var calls = hub.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(m => !m.IsSpecialName && m.GetBaseDefinition().DeclaringType == hub).ToList();
+        Assert.NotEmpty(calls);
+        var shared = Constants(typeof(ChatHubApi));
+        Assert.All(calls, m => Assert.True(shared.Contains(m.GetCustomAttribute<HubMethodNameAttribute>()?.Name),
+            $"{m.Name} is called by a name of its own: give it [HubMethodName(ChatHubApi.{m.Name})]."));
     }
 }
