@@ -35,6 +35,14 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     public bool rewvid;
 
     // Widgets, set by the screen builder.
+    /// <summary>The large banner over the wheel with the result of the spin, and its text.</summary>
+    public SceneObject banner = null!;
+    public Label bannertxt = null!;
+    public const float BannerSeconds = 2.5f;
+    private double bannerShownAt;
+    /// <summary>The colour under the pointer at the last frame of a turn, for the sector ticks.</summary>
+    private RouletteColour? lastUnder;
+
     /// <summary>The line under the controls that says why a press did nothing, or what was paid.</summary>
     public Label rollnote = null!;
     private double noteUntil;
@@ -278,6 +286,20 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         if (isSpin) Turn(frameTime);
         else FollowStakes();
         if (rollnote.Owner.Active && Scheduler.Time >= noteUntil) rollnote.Owner.Hide();
+        if (banner.Active) Banner();
+    }
+
+    /// <summary>The result banner pops up over the wheel, stays a moment and goes.</summary>
+    private void Banner()
+    {
+        var t = (float)(Scheduler.Time - bannerShownAt);
+        if (t >= BannerSeconds || isSpin)
+        {
+            banner.Hide();
+            return;
+        }
+        var pop = Math.Min(1, t / 0.18f);
+        banner.Scale = System.Numerics.Vector2.One * (0.6f + 0.4f * (1 - (1 - pop) * (1 - pop)));
     }
 
     /// <summary>The frames a second the wheel's slowing is reckoned in: it loses one degree a second of speed per frame at this rate.</summary>
@@ -299,7 +321,15 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         var turned = spunFor >= startSpeed ? EndAngle : (spinFrom + Travel(startSpeed, spunFor)) % 360f;
         roulette.Rotation = turned;
         vnutobod.Rotation = -turned;
-        ColourPointer(Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle)));
+        var under = Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle));
+        ColourPointer(under);
+        // A tick each time the pointer passes into the next sector, higher on orange than on black.
+        if (under != lastUnder)
+        {
+            if (under == RouletteColour.Orange) ButtonsAudio.buttonsAudio.Roulette();
+            else ButtonsAudio.buttonsAudio.Roulette2();
+            lastUnder = under;
+        }
         speed = startSpeed - spunFor;
         if (speed <= 0) Settle();
     }
@@ -402,6 +432,10 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         winlose.Text = word;
         resulttext.Text = net;
         winlose.Color = resulttext.Color = colour;
+        bannertxt.Text = word + "  " + net;
+        bannertxt.Color = colour;
+        banner.Show();
+        bannerShownAt = Scheduler.Time;
         if (won) ButtonsAudio.buttonsAudio.winrouletka();
         else ButtonsAudio.buttonsAudio.loserouletka();
     }

@@ -28,6 +28,15 @@ public static class RouletteScreen
         world.Menu.KeepClear(r.pointerout.Owner, 8);
         BuildHistory(r, pan);
 
+        // The result, large over the wheel for a moment after it stops.
+        var centre = WheelCentre;
+        r.banner = Ui.Panel(pan, "resultbanner", centre.X - 230, centre.Y - 60, 460, 120, new Rgba(12, 16, 22, 225), 18);
+        r.banner.Get<Image>()!.BlocksInput = false;
+        r.bannertxt = Ui.Text(r.banner, "text", 0, 0, 460, 120, "", 54, HAlign.Center, WheelScript.DrawColor);
+        r.bannertxt.Bold = true;
+        r.bannertxt.Outline = Rgba.Hex("#0c1016");
+        r.banner.Hide();
+
         const float x = 590, colW = 450;
         var rollopis = Ui.Text(pan, "rollopis", x, 16, colW, 60, Ui.T("rollopis"), 20, HAlign.Left, Ui.TextDim);
         world.Menu.KeepClear(rollopis.Owner);

@@ -130,6 +130,25 @@ public class RouletteTests
         Assert.Equal(("0", "0", "0", "0"), (W.orangebtntxt.Text, W.blackbtntxt.Text, W.greenbtntxt.Text, W.betinput.Text));
         Assert.Equal("Balance: " + (1000 + change), W.balancetxt.Text);
         Assert.Equal(word == "WIN" ? "winroulet" : "loseroulet", g.Audio.Played[^1].Clip);
+        // The result also stands large over the wheel, for a moment.
+        Assert.True(W.banner.Visible);
+        Assert.Equal(word + "  " + net, W.bannertxt.Text);
+        g.Advance(WheelScript.BannerSeconds + 0.1);
+        Assert.False(W.banner.Visible);
+    }
+
+    [Fact]
+    public void The_wheel_ticks_at_every_sector_it_passes()
+    {
+        var g = Open(1000);
+        Bet(g, "50", "Orangebtn");
+        g.Frame();
+        g.Random.Ints.Enqueue(300);
+        g.Press("spinbut");
+        g.Until(() => !W.isSpin, "the wheel to stop");
+        var ticks = g.Audio.Count("rouletteclick") + g.Audio.Count("rouletteclick2");
+        // Three hundred of speed travel well over a full turn: thirteen sectors at least.
+        Assert.InRange(ticks, 13, 200);
     }
 
     [Fact]
