@@ -19,6 +19,8 @@ public sealed partial class CaseScript
     /// <summary>The rating prompt follows this drop.</summary>
     public bool likegot;
     public int sellcost;
+    /// <summary>The full worth of the drop shown, whose half (all with StatTrack) selling pays.</summary>
+    private long worth;
     public string nametemp = "";
     /// <summary>The tile the strip stopped on.</summary>
     public SceneObject? hit2;
@@ -138,9 +140,11 @@ public sealed partial class CaseScript
         {
             if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !MainMenu.mainMenu.pozhe;
             sellcost = Sale.Price(e.knifePrice, stat);
+            worth = Sale.Worth(e.knifePrice, stat);
             nametemp = e.weapName;
         }
         costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);
+        Screens.Ui.SetText(worthtxt, Screens.Ui.Format("dropWorth", worth.ToString("#,0", CultureInfo.InvariantCulture)));
         if (dropTier != null)
         {
             dropTier.Text = Tiers.NameId(t.Tag) is { } tier ? I18n.LokalizationManager.TextOf(tier) : "";

@@ -24,7 +24,7 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
         shop = null!, cross = null!, leftpanblock = null!, dropcase = null!, casesopen = null!, caseslist = null!,
         upmenu = null!, Note = null!;
     public Image finalDrop = null!, upSmoke = null!, downSmoke = null!;
-    public Label weapNametxt = null!, costtxt = null!, notetxt = null!;
+    public Label weapNametxt = null!, costtxt = null!, notetxt = null!, worthtxt = null!;
     /// <summary>Optional dressing: the case's name over the strip, the drop's tier name and colour.</summary>
     public Label? striptitle, dropTier;
     public Image? dropAccent;

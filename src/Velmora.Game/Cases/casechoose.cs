@@ -61,8 +61,21 @@ public sealed class casechoose(GameWorld world) : Controller(world)
             // Child 0 is the container, or the scrolling view that holds it.
             var container = b[i].Children[0] is var c0 && c0.Get<ScrollView>()?.ContentObject is { } content ? content : b[i].Children[0];
             if (container.Children.Count < pictures.Count) BuildPreview(container, pictures);
+            if (b[i].Find("previewworth")?.Get<Label>() is { } worth) Screens.Ui.SetText(worth, Worth(i));
         }
     }
+
+    /// <summary>The price and the average a drop sells back for, from the odds of the case's own draw.</summary>
+    private I18n.UiText Worth(int id)
+    {
+        var odds = CaseScript.cs.Odds(id);
+        var back = Coins((long)Math.Round(odds.ExpectedValue));
+        return World.Content.Case(id)?.Asked is { } price && odds.ReturnPerCoin(price) is { } perCoin
+            ? Screens.Ui.Format("previewReturn", Coins(price), back, perCoin.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
+            : Screens.Ui.Format("previewFree", back);
+    }
+
+    private static string Coins(long v) => v.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
 
     private void BuildPreview(SceneObject container, List<string> pictures)
     {

@@ -80,6 +80,9 @@ public static class CaseScreen
     private static void RewardOffer(GameWorld world, SceneObject cell, int id, int n)
     {
         var m = world.Menu;
+        // The band sits over the top of the cell: the case picture moves down under it, off the lid.
+        var picture = cell.Child("picture");
+        (picture.Position, picture.Size) = (new Vector2(24 + 75, 32 + 40), new Vector2(150, 80));
         var band = Ui.Panel(cell, "timeband", 0, 0, 198, 28, Rgba.Hex("#0c1016").WithAlpha(215), 10);
         var countdown = Ui.Text(band, "timeto" + n, 4, 0, 190, 28, "", 13, HAlign.Center, Ui.TextDim);
         var button = Ui.Button(cell, "rewardbut" + n, 0, 0, 198, 30, "", () => m.RewardVideo(id), Ui.Good).Owner;
@@ -149,6 +152,9 @@ public static class CaseScreen
                 ? Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.Format("openFor", price.ToString(CultureInfo.InvariantCulture)), () => cc.podtv(id), Ui.Accent, 26)
                 : Ui.Button(panel, "opencasebut" + id, view.Size.X / 2 - 160, 562, 320, 64, Ui.T("openFree"), () => cs.caseBttn(id), Ui.Good, 26);
             cc.opencasesbut.Add(open.Owner);
+            // Beside the button: the price and what a drop sells back for on average (filled when the preview shows).
+            var worth = Ui.Text(panel, "previewworth", view.Size.X / 2 + 176, 558, view.Size.X / 2 - 200, 72, "", 17, HAlign.Left, Ui.TextDim);
+            worth.Wrap = true;
             Ui.Button(panel, "odds" + id, 24, 570, 180, 48, Ui.T("oddsButton"), () => odds.Show(id), Ui.ButtonColor, 22);
             cc.b.Add(panel);
         }
@@ -302,10 +308,12 @@ public static class CaseScreen
         cs.weapNametxt.Bold = true;
         cs.afterstat = Ui.Panel(card, "afterstat", 220, 446, 160, 30, StatTrackColor, 6);
         Ui.Text(cs.afterstat, "text", 0, 0, 160, 30, Tiers.StatTrackMark, 18, HAlign.Center, Rgba.White).Bold = true;
-        Ui.Text(card, "sellfor", 120, 484, 180, 40, Ui.T("sellbut"), 22, HAlign.Right, Ui.TextDim);
-        Ui.Picture(card, "coin", 312, 488, 32, 32, "Ui/coin");
-        cs.costtxt = Ui.Text(card, "costtxt", 352, 484, 200, 40, "0", 28, HAlign.Left, Ui.Accent);
+        Ui.Text(card, "sellfor", 30, 484, 190, 40, Ui.T("sellbut"), 22, HAlign.Right, Ui.TextDim);
+        Ui.Picture(card, "coin", 232, 488, 32, 32, "Ui/coin");
+        cs.costtxt = Ui.Text(card, "costtxt", 272, 484, 130, 40, "0", 28, HAlign.Left, Ui.Accent);
         cs.costtxt.Bold = true;
+        // The item's full worth beside what selling it pays (half of it, or all with StatTrack).
+        cs.worthtxt = Ui.Text(card, "worthtxt", 400, 484, 176, 40, "", 20, HAlign.Right, Ui.TextDim);
         cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("savebut"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
         cs.keepagain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;

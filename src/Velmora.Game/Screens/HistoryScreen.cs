@@ -105,7 +105,7 @@ public sealed class HistoryScreen
         profitChart = Ui.Panel(panel, "profitchart", RightX, ProfitY, RightW, ProfitH, Ui.Backdrop, 6);
 
         world.History.Delivered += () => { if (world.Dialogs.IsOpen(panel)) Reload(keepPage: true); };
-        Ui.Button(world.Menu.profilepanel, "historybutton", 528, 480, 236, 48, Ui.T("historyButton"), Open, Ui.ButtonColor);
+        Ui.Button(world.Menu.profilepanel, "historybutton", 528, 500, 236, 48, Ui.T("historyButton"), Open, Ui.ButtonColor);
     }
 
     public static HistoryScreen Build(GameWorld world) => new(world);

@@ -17,7 +17,8 @@ public static class ProfileScreen
         var p = m.profilepanel;
         var card = Ui.Panel(p, "Card", 24, 24, MenuScreen.ContentW - 48, 180, Ui.PanelColor, 12);
         Ui.Picture(card, "avatar", 24, 24, 132, 132, "Ui/avatar");
-        m.playername = Ui.Text(card, "playername", 180, 24, 520, 52, Ui.T("player"), 34, HAlign.Left);
+        // The whole card's width: a name of the longest length keeps its letters' shape.
+        m.playername = Ui.Text(card, "playername", 180, 24, card.Size.X - 204, 52, Ui.T("player"), 34, HAlign.Left);
         m.playername.Bold = true;
         Ui.Picture(card, "coinim", 180, 92, 32, 32, "Ui/coin");
         m.moneytxt = Ui.Text(card, "moneytxt", 222, 84, 300, 48, "0", 28, HAlign.Left, Ui.Accent);
@@ -31,21 +32,22 @@ public static class ProfileScreen
         [
             (Ui.T("mymoney"), "MoneyCount"), (Ui.T("numberofcase"), "CaseCount"), (Ui.T("weapininv"), "WeapCount"), (Ui.T("rouletkakol"), "roulettetxt"),
         ];
-        Ui.Text(p, "totalstat", 24, 320, 600, 22, Ui.T("totalstat"), 18, HAlign.Left, Ui.TextDim).Bold = true;
+        // A clear gap under the name field before the statistics.
+        Ui.Text(p, "totalstat", 24, 340, 600, 22, Ui.T("totalstat"), 18, HAlign.Left, Ui.TextDim).Bold = true;
         var labels = new Label[counters.Length];
         for (var i = 0; i < counters.Length; i++)
         {
             var x = 24 + i * 252;
-            var cell = Ui.Panel(p, "stat" + i, x, 344, 236, 110, Ui.PanelColor, 10);
+            var cell = Ui.Panel(p, "stat" + i, x, 368, 236, 110, Ui.PanelColor, 10);
             Ui.Text(cell, "Caption", 12, 8, 212, 40, counters[i].Caption, 18, HAlign.Left, Ui.TextDim);
             labels[i] = Ui.Text(cell, counters[i].Name, 12, 52, 212, 48, "0", 30, HAlign.Left);
             labels[i].Bold = true;
         }
         (m.MoneyCount, m.CaseCount, m.WeapCount, m.roulettetxt) = (labels[0], labels[1], labels[2], labels[3]);
 
-        Ui.Button(p, "medalbutton", 24, 480, 236, 48, Ui.T("medalbut"), m.ShowMedal, Ui.ButtonColor);
-        Ui.Button(p, "dailybutton", 276, 480, 236, 48, Ui.T("dailyGifts"), m.ShowDaily, Ui.ButtonColor);
-        (m.myid, m.myidbut, m.myidinput) = IdPlace(m, p, "", 24, 556);
+        Ui.Button(p, "medalbutton", 24, 500, 236, 48, Ui.T("medalbut"), m.ShowMedal, Ui.ButtonColor);
+        Ui.Button(p, "dailybutton", 276, 500, 236, 48, Ui.T("dailyGifts"), m.ShowDaily, Ui.ButtonColor);
+        (m.myid, m.myidbut, m.myidinput) = IdPlace(m, p, "", 24, 572);
         BuildRankArea(m);
     }
 

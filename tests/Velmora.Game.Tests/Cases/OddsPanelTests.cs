@@ -27,6 +27,9 @@ public class OddsPanelTests
         Assert.Equal(odds.Items.Count, panel.Find("oddsitems")!.Children[0].Children.Count);
         var back = (odds.ExpectedValue / 200).ToString("0.00", CultureInfo.InvariantCulture);
         Assert.Equal($"You get back {back} coins per coin on average (price 200).", Text(panel, "worthbox/back"));
+        // The preview says the same beside its open button.
+        var average = Math.Round(odds.ExpectedValue).ToString("#,0", CultureInfo.InvariantCulture);
+        Assert.Equal($"Price 200. A drop sells back for {average} on average ({back} per coin).", Text(g.Find("case3preview"), "previewworth"));
         g.World.Back();
         Assert.False(panel.Visible);
 
