@@ -21,6 +21,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
     public SceneObject progressbar = null!;
 
     private Backend backend = null!;
+    private Outbox outbox = null!;
 
     /// <summary>The backend endpoints, for every controller that talks to it.</summary>
     public Backend Backend => backend;
@@ -28,6 +29,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
     public override void Awake()
     {
         backend = new Backend(Platform);
+        outbox = new Outbox(Platform.Data, Platform.Clock);
     }
 
     public override void Start()
@@ -67,22 +69,45 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         var reply = request.Text;
         // A record can be megabytes: the log gets its size, not its text.
         Log("Login1 Сервер ответил: " + (reply.Length == 0 ? "" : $"a record of {request.Bytes.Length} bytes"));
-        var record = reply.Length == 0 ? null : SaveLoad.saveload.Read(reply);
-        Prefs.SetString(Keys.SaveData, reply);
-        SaveLoad.saveload.Loading();
+        var isRecord = reply.Length == 0 || SaveLoad.saveload.Read(reply) != null;
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
-        if (reply.Length != 0 && record == null)
+        if (!isRecord)
         {
+            Prefs.SetString(Keys.SaveData, reply);
+            SaveLoad.saveload.Loading();
             RankManager.rankManager.RestoreFailed();
             yield break;
         }
+        // A record the last run saved and the backend never acknowledged is played on if the backend's copy
+        // is still the one it grew from; if the account moved on elsewhere, the backend's copy wins.
+        var (record, fate, keptAs) = outbox.Settle(Prefs.GetString(Keys.googleid), reply);
+        if (fate == OutboxFate.Resent) SaveLoad.saveload.Read(record);
+        Prefs.SetString(Keys.SaveData, record);
+        SaveLoad.saveload.Loading();
         RankManager.rankManager.autpan.Hide();
         MainMenu.mainMenu.TimerGo();
+        if (keptAs != null) Log("Outbox: the last run's record is kept aside as " + keptAs);
+        if (fate == OutboxFate.Replaced)
+        {
+            // The last run's drop and spin belong to the progress that was replaced.
+            Cases.DropJournal.Clear(Platform.Data);
+            Roulette.SpinJournal.Clear(Platform.Data);
+        }
         // A drop the last run drew but never kept or sold joins the restored inventory.
         Cases.CaseScript.cs.KeepJournalled();
         // So is a roulette spin that was still turning.
         Roulette.WheelScript.wheelScript.SettleJournalled();
+        if (fate == OutboxFate.Resent)
+        {
+            Log("Outbox: the last run's record was never acknowledged; sent again");
+            BUTTONFOR();
+        }
         MainMenu.mainMenu.ShowDaily();
+        if (fate == OutboxFate.Replaced)
+        {
+            Log("Outbox: the account was played elsewhere; its newer record replaced this device's");
+            MainMenu.mainMenu.ShowNote(SayOrSystem("otherDevice"));
+        }
         progressbar.Hide();
         Dialogs.Close(errorpan);
     }
@@ -92,15 +117,18 @@ public sealed class DBManager(GameWorld world) : Controller(world)
     {
         // The request is made here, not when the routine first runs, so each upload carries the
         // record of its own save and uploads reach the HTTP client in the order of the saves.
-        var request = backend.Upload(Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData), Prefs.GetInt(Keys.Coins));
+        var (id, record) = (Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData));
+        // On the device before it goes: the record outlives a failed upload, a quit or a kill.
+        var number = outbox.Put(id, record);
+        var request = backend.Upload(id, record, Prefs.GetInt(Keys.Coins));
         LastUpload = request;
-        Scheduler.Start(SetCoin(request));
+        Scheduler.Start(SetCoin(request, number));
     }
 
     /// <summary>The newest upload (uploads are answered in order, so once it is, every save before it is stored).</summary>
     public HttpRequest? LastUpload { get; private set; }
 
-    private IEnumerable SetCoin(HttpRequest request)
+    private IEnumerable SetCoin(HttpRequest request, long number)
     {
         yield return Wait.For(request);
         if (request.Error != null)
@@ -110,7 +138,11 @@ public sealed class DBManager(GameWorld world) : Controller(world)
             Dialogs.Open(errorpan);
             progressbar.Hide();
         }
-        else Log("SAVE Сервер ответил: " + request.Text);
+        else
+        {
+            Log("SAVE Сервер ответил: " + request.Text);
+            outbox.Acknowledged(number);
+        }
     }
 
     private void ShowBusy()

@@ -204,11 +204,12 @@ public class AccountTests
     }
 
     [Fact]
-    public void Reconnect_signed_in_by_device_restores_the_backends_copy_again()
+    public void Reconnect_signed_in_by_device_restores_from_the_backend_and_sends_the_unsent_save_again()
     {
         var g = Offline();
         var backendCopy = OnlineGame.Record(coins: 300, cases: 4, rank: 2, exp: 0, Item(2));
-        g.Http.On(Routes.Login, backendCopy);
+        g.Http.On(Routes.Login, backendCopy).On(Routes.Upload, "saved");
+        var uploads = g.Http.To(Routes.Upload).Count();
         g.Press(g.Find("errorbut"));
         // The inventory is emptied so that the restore applies the record.
         Assert.Empty(SaveWeapon.saveWeapon.itemHolderList);
@@ -217,8 +218,10 @@ public class AccountTests
         g.Frames();
         Assert.False(g.Db.errorpan.Active);
         Assert.False(g.Db.progressbar.Active);
-        Assert.Equal(300, g.Settings.GetInt(Keys.Coins));
+        // The backend's copy is still the one the failed save grew from: that save is played on, and goes up again.
+        Assert.Equal(350, g.Settings.GetInt(Keys.Coins));
         Assert.Single(SaveWeapon.saveWeapon.itemHolderList);
+        Assert.Equal("350", g.Http.To(Routes.Upload).Skip(uploads).Single().Field("Coins"));
     }
 
     [Fact]

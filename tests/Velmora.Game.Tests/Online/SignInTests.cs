@@ -171,7 +171,7 @@ public class SignInTests
     [Theory]
     [InlineData(RankManager.SocialMethod)]
     [InlineData(RankManager.AccountMethod)]
-    public void Reconnect_repeats_the_stored_method_and_restores_from_the_backend(int method)
+    public void Reconnect_repeats_the_stored_method_and_restores_from_the_backend_keeping_the_unsent_save(int method)
     {
         var g = new OnlineGame(social: new FakeSocialLogin(), account: new FakeAccountSignIn());
         g.Http.On(Routes.Login, OnlineGame.Record(coins: 40)).On("/dana.png", "png");
@@ -187,7 +187,7 @@ public class SignInTests
         Assert.Equal(2, g.Http.To(Routes.Login).Count());
         Assert.False(g.Db.errorpan.Active);
         Assert.False(g.Db.progressbar.Active);
-        Assert.Equal(40, g.Settings.GetInt(Keys.Coins));
+        Assert.Equal(45, g.Settings.GetInt(Keys.Coins));
     }
 
     [Theory]

@@ -1,0 +1,183 @@
+using Velmora.Game.Cases;
+using Velmora.Game.Menu;
+using Velmora.Game.Platform;
+using Velmora.Game.Roulette;
+using Velmora.Game.State;
+using Velmora.Protocol;
+
+namespace Velmora.Game.Tests.Online;
+
+/// <summary>The record of every save kept on the device until the backend has acknowledged it, and settled at the next sign-in.</summary>
+public class OutboxTests
+{
+    /// <summary>A backend that keeps the last record uploaded, and can be cut off.</summary>
+    private sealed class Cloud
+    {
+        public string Stored = "";
+        public bool Down;
+
+        public OnlineGame Start(IDataFolder files)
+        {
+            var g = new OnlineGame(files: files);
+            g.Http.On(Routes.Register, "registered")
+                .On(Routes.Login, _ => Down ? (503, "") : (200, Stored))
+                .On(Routes.Upload, r =>
+                {
+                    if (Down) return (503, "");
+                    Stored = r.Field("SaveFile")!;
+                    return (200, "saved");
+                });
+            g.Press(g.Ranks.podklbut3).Frames(10);
+            return g;
+        }
+    }
+
+    private static int Coins(OnlineGame g) => g.Settings.GetInt(Keys.Coins);
+
+    private static void Earn(OnlineGame g, int coins)
+    {
+        g.World.Wallet.Earn(coins);
+        SaveLoad.saveload.Saving();
+        g.Frames();
+    }
+
+    private static string[] KeptAside(MemoryFolder files, OnlineGame g) =>
+        [.. new[] { "20261223-120000", g.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) }
+            .Distinct().Select(t => Outbox.KeptAsidePrefix + t + ".json").Where(n => files.Read(n) != null)];
+
+    [Fact]
+    public void A_save_whose_upload_failed_is_played_on_and_sent_again_at_the_next_start()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud { Stored = new SaveData { money = 100, name = "Your name" }.ToJson() };
+        var a = cloud.Start(files);
+        Earn(a, 50);
+        Assert.Null(files.Read(Outbox.FileName)); // acknowledged: nothing left on the device
+
+        cloud.Down = true;
+        Earn(a, 10000);
+        Assert.True(a.Db.errorpan.Visible);
+        Assert.Equal(10150, Outbox.Parse(files.Read(Outbox.FileName))!.money);
+
+        // Quit there (or killed); the backend is back with its older copy.
+        cloud.Down = false;
+        var b = cloud.Start(files);
+        Assert.Equal(10150, Coins(b));
+        Assert.Equal(10150, SaveData.FromJson(cloud.Stored)!.money);
+        Assert.Null(files.Read(Outbox.FileName));
+        Assert.True(b.Log.Has("sent again"));
+        Assert.False(b.Db.errorpan.Active);
+    }
+
+    [Fact]
+    public void A_save_that_arrived_but_whose_answer_was_lost_is_not_sent_again()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud();
+        var a = cloud.Start(files);
+        a.Http.Hold = true;
+        Earn(a, 700);
+        // The backend took it; the answer never came back.
+        cloud.Stored = a.Http.Last(Routes.Upload).Field("SaveFile")!;
+        Assert.NotNull(files.Read(Outbox.FileName));
+
+        var b = cloud.Start(files);
+        Assert.Equal(700, Coins(b));
+        Assert.Null(files.Read(Outbox.FileName));
+        Assert.False(b.Log.Has("sent again"));
+    }
+
+    [Fact]
+    public void Of_two_uploads_in_flight_the_one_that_never_arrived_is_sent_again()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud();
+        var a = cloud.Start(files);
+        a.Http.Hold = true;
+        Earn(a, 1);
+        Earn(a, 2);
+        // Killed with both on their way; only the first reached the backend.
+        cloud.Stored = a.Http.To(Routes.Upload).SkipLast(1).Last().Field("SaveFile")!;
+
+        var b = cloud.Start(files);
+        Assert.Equal(3, Coins(b));
+        Assert.Equal(3, SaveData.FromJson(cloud.Stored)!.money);
+    }
+
+    [Fact]
+    public void The_record_stays_on_the_device_until_the_last_upload_is_acknowledged()
+    {
+        var files = new MemoryFolder();
+        var outbox = new Outbox(files, new VirtualClock());
+        outbox.Settle("acc", "");
+        var first = outbox.Put("acc", new SaveData { money = 1 }.ToJson());
+        var second = outbox.Put("acc", new SaveData { money = 2 }.ToJson());
+        outbox.Acknowledged(first);
+        Assert.Equal(2, Outbox.Parse(files.Read(Outbox.FileName))!.money);
+        outbox.Acknowledged(second);
+        Assert.Null(files.Read(Outbox.FileName));
+        // Another account's save is not this sign-in's to keep.
+        outbox.Put("other", new SaveData { money = 9 }.ToJson());
+        Assert.Null(files.Read(Outbox.FileName));
+    }
+
+    [Fact]
+    public void When_the_account_moved_on_elsewhere_its_copy_wins_the_record_is_kept_aside_and_the_player_is_told()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud();
+        var a = cloud.Start(files);
+        Earn(a, 100);
+        cloud.Down = true;
+        Earn(a, 5000);
+        files.WriteJson(DropJournal.FileName, new DropJournal(3, "wisp_9_sandbag", false, 200, 1));
+        files.WriteJson(SpinJournal.FileName, new SpinJournal(50, 0, 0, 50, 10f));
+
+        // Another device plays the account meanwhile.
+        cloud.Down = false;
+        cloud.Stored = new SaveData { money = 777, cases = 40, name = "Your name" }.ToJson();
+        var b = cloud.Start(files);
+        Assert.Equal(777, Coins(b));
+        Assert.Equal(
+            "This account was played on another device: your progress on this device since then was replaced by the account's newer progress.",
+            MainMenu.mainMenu.notetxt!.Text);
+        var aside = Assert.Single(KeptAside(files, b));
+        Assert.Equal(5100, Outbox.Parse(files.Read(aside))!.money);
+        Assert.Null(files.Read(Outbox.FileName));
+        // The drop and the spin of the replaced progress are not given to the newer one.
+        Assert.Null(DropJournal.Read(files));
+        Assert.Null(SpinJournal.Read(files));
+        Assert.Empty(Velmora.Game.Items.SaveWeapon.saveWeapon.invitems);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"account\":\"x\",\"rec")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"account\":\"TEST-DEVICE-0001\",\"bases\":[]}\n{\"money\":5")]
+    public void A_torn_or_foreign_outbox_is_ignored(string text)
+    {
+        var files = new MemoryFolder();
+        files.Replace(Outbox.FileName, text);
+        var cloud = new Cloud { Stored = new SaveData { money = 42 }.ToJson() };
+        var g = cloud.Start(files);
+        Assert.Equal(42, Coins(g));
+        Assert.False(g.Log.Has("played elsewhere"));
+    }
+
+    [Fact]
+    public void A_save_before_the_sign_in_has_settled_leaves_the_last_runs_record_alone()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud { Stored = new SaveData { money = 10 }.ToJson() };
+        var a = cloud.Start(files);
+        cloud.Down = true;
+        Earn(a, 90);
+        cloud.Down = false;
+
+        var b = new OnlineGame(files: files);
+        b.Game.World.Wallet.Earn(1);
+        SaveLoad.saveload.Saving(); // before any sign-in
+        Assert.Equal(100, Outbox.Parse(files.Read(Outbox.FileName))!.money);
+    }
+}
