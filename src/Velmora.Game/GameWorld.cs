@@ -142,6 +142,14 @@ public sealed class GameWorld
     /// <summary>A pointer over this world's screen: the window's, a scripted player's, a test's.</summary>
     public Pointer NewPointer() => new(Screen, Scheduler, Dialogs, Back);
 
+    /// <summary>Space when no field takes typing: Skip while the case strip runs; false when there was nothing to skip.</summary>
+    public bool SkipStrip()
+    {
+        if (!CaseScript.cs.Running) return false;
+        CaseScript.cs.Skip();
+        return true;
+    }
+
     /// <summary>The host's Esc key: an open drop-down list first, else the dialog in front.</summary>
     public void Back()
     {

@@ -136,6 +136,7 @@ public sealed class HeadlessTests
 
     [Theory]
     [InlineData("click:casebutton;wait:0.5;type:hello world;key:Enter;scroll:Grid:-2;shot:/tmp/x.png", 6)]
+    [InlineData("key:Tab;key:Shift+Tab;key:Down;key:Space;key:F11;pad:A;pad:RB;pad:StickLeft", 8)]
     [InlineData("click:Item 0: English", 1)]
     [InlineData("click:podklbut3;waitgone:autpan;clickif:dailypan/close;waitfor:casepan", 4)]
     [InlineData("waitfor:savebttn;clicks:5:card/sellbttn", 2)]
@@ -161,6 +162,7 @@ public sealed class HeadlessTests
     [InlineData("jump:3")]
     [InlineData("wait:soon")]
     [InlineData("key:F13")]
+    [InlineData("pad:X")]
     [InlineData("clicks:0:sellbttn")]
     [InlineData("clicks:many:sellbttn")]
     [InlineData("click")]

@@ -6,30 +6,33 @@ namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The visible tree as text, one object a line in drawing order, tab-separated:
-/// depth, name, kind, x, y, width, height (virtual screen units), text.
+/// depth, name, kind, x, y, width, height (virtual screen units), text. The control with the keyboard's
+/// focus ring has ",Focus" at the end of its kind.
 /// </summary>
 public static class UiListing
 {
     public const string Header = "#depth\tname\tkind\tx\ty\tw\th\ttext";
 
-    public static string Build(Screen screen)
+    public const string FocusMark = ",Focus";
+
+    public static string Build(Screen screen, SceneObject? focus = null)
     {
         var sb = new StringBuilder(4096);
         sb.Append(Header).Append('\n');
-        Walk(screen.Root, 0, sb);
+        Walk(screen.Root, 0, sb, focus);
         return sb.ToString();
     }
 
-    private static void Walk(SceneObject o, int depth, StringBuilder sb)
+    private static void Walk(SceneObject o, int depth, StringBuilder sb, SceneObject? focus)
     {
         if (!o.Active) return;
         var r = o.ScreenRect;
         sb.Append(depth).Append('\t')
           .Append(Clean(o.Name)).Append('\t')
-          .Append(Kind(o)).Append('\t')
+          .Append(Kind(o)).Append(o == focus ? FocusMark : "").Append('\t')
           .Append(N(r.X)).Append('\t').Append(N(r.Y)).Append('\t').Append(N(r.W)).Append('\t').Append(N(r.H)).Append('\t')
           .Append(Clean(Text(o))).Append('\n');
-        foreach (var c in o.Children) Walk(c, depth + 1, sb);
+        foreach (var c in o.Children) Walk(c, depth + 1, sb, focus);
     }
 
     public static string Kind(SceneObject o)

@@ -50,6 +50,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private SpriteAtlas atlas = null!;
     private UiLogWriter? uiLog;
     private WindowPlace? window;
+    private readonly PadInput pad = new();
+    /// <summary>While a script plays, the gamepad is the script's.</summary>
+    private GamePadState scriptedPad;
 
     private double lastTick = -1;
     private double runTime;
@@ -224,7 +227,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         }
         input.Update();
         // A slow frame can run several updates before one draw: hold the script until a requested shot is saved.
-        if (shots.Count == 0) play?.Update(dt, world.Screen, input, file => shots.Enqueue(file), log.Write);
+        if (shots.Count == 0) play?.Update(dt, world.Screen, input, file => shots.Enqueue(file), log.Write, Key, state => scriptedPad = state);
         if (play?.Error is { } error && !finishing)
         {
             log.Write(error);
@@ -249,6 +252,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
                                        GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         renderer.FocusedInput = input.Focused;
+        renderer.FocusRing = input.Selected?.ScreenRect;
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
         if (bare != null) renderer.DrawBare(bare, bounds);
         else renderer.Draw(world.Screen, view, bounds);
@@ -276,12 +280,12 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         int width = GraphicsDevice.PresentationParameters.BackBufferWidth, height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         renderer.FocusedInput = input.Focused;
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
-        var state = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn, width, height);
+        var state = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn, width, height, input.Selected);
         // Only when something changed is the walk made that says whether it changed anything in sight.
         if (state != seenState)
         {
             var (view, bounds) = Letterbox(width, height);
-            (seenState, scenePrint) = (state, renderer.Fingerprint(world.Screen, view, bounds));
+            (seenState, scenePrint) = (state, HashCode.Combine(renderer.Fingerprint(world.Screen, view, bounds), input.Selected?.ScreenRect));
         }
         var print = scenePrint;
         var busy = options.EndsByItself || play is { Done: false } || shots.Count > 0 || prewarm != null || finishing;
@@ -357,7 +361,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         {
             if (!SaveScreenshot(file)) ExitCode = 4;
         }
-        if (options.DumpUi) Console.Write(UiListing.Build(world.Screen));
+        if (options.DumpUi) Console.Write(UiListing.Build(world.Screen, input.Selected));
         if (options.Screenshot != null || options.DumpUi) Finish();
     }
 
@@ -503,6 +507,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         }
         previousMouse = mouse;
 
+        var padState = play is { Done: false } ? scriptedPad : GamePad.GetState(PlayerIndex.One);
+        pad.Update(padState, action => PadInput.Apply(action, input, world));
+
         var keys = Keyboard.GetState();
         var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
         var ctrlV = ctrl && keys.IsKeyDown(Keys.V);
@@ -520,12 +527,28 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        switch (e.Key)
+        var keys = Keyboard.GetState();
+        Key(e.Key, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift));
+    }
+
+    /// <summary>A key press, from the keyboard or a script: typing keys, focus moves, Enter/Space, Esc, F11.</summary>
+    private void Key(Keys key, bool shift)
+    {
+        switch (key)
         {
             case Keys.Back: input.Backspace(); break;
             case Keys.Enter: input.Enter(); break;
             case Keys.Escape: input.Escape(); break;
             case Keys.F11: window?.ToggleFullscreen(); break;
+            case Keys.Tab: input.Tab(back: shift); break;
+            case Keys.Left: input.Arrow(FocusMove.Left); break;
+            case Keys.Right: input.Arrow(FocusMove.Right); break;
+            case Keys.Up: input.Arrow(FocusMove.Up); break;
+            case Keys.Down: input.Arrow(FocusMove.Down); break;
+            // In a field Space is typed (it comes as text); elsewhere it skips the strip or presses the focused control.
+            case Keys.Space when input.Focused == null:
+                if (!world.SkipStrip()) input.Activate();
+                break;
         }
     }
 

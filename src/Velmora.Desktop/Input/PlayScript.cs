@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Xna.Framework.Input;
 using Velmora.Game.Platform;
 
 namespace Velmora.Desktop.Input;
@@ -11,7 +12,9 @@ namespace Velmora.Desktop.Input;
 /// nothing of that name shows within <see cref="OptionalTimeout"/> seconds, for pop-ups that may
 /// or may not come), clicks:N:NAME (N clicks at its centre, one a frame, as fast as the window
 /// takes them), waitfor:NAME / waitgone:NAME (until it shows / no longer shows, up to
-/// <see cref="FindTimeout"/> seconds), wait:SECONDS, type:TEXT, key:Escape|Enter|Backspace, scroll:NAME:NOTCHES,
+/// <see cref="FindTimeout"/> seconds), wait:SECONDS, type:TEXT, key:KEY (Escape, Enter, Backspace, Tab, Shift+Tab,
+/// Space, Left, Right, Up, Down, F11: pressed as the keyboard would), pad:BUTTON (A, B, LB, RB, Up, Down, Left,
+/// Right on the d-pad, StickLeft, StickRight, StickUp, StickDown: held for one frame), scroll:NAME:NOTCHES,
 /// shot:FILE (a screenshot mid-way). A NAME may be a path of names, "dailypan/close": the
 /// object and its parents, nearest first.
 /// </summary>
@@ -27,7 +30,8 @@ public sealed class PlayScript
     public sealed record Wait(double Seconds) : Step;
     public sealed record WaitFor(string Name, bool Gone) : Step;
     public sealed record TypeText(string Text) : Step;
-    public sealed record Key(string Name) : Step;
+    public sealed record Key(Keys Name, bool Shift = false) : Step;
+    public sealed record Pad(GamePadState State) : Step;
     public sealed record Scroll(string Name, float Notches) : Step;
     public sealed record Shot(string File) : Step;
 
@@ -38,11 +42,12 @@ public sealed class PlayScript
     private Vector2? releaseAt;
     private Vector2 burstAt;
     private int burstLeft;
+    private bool padHeld;
 
     private PlayScript(List<Step> steps) => this.steps = steps;
 
     public IReadOnlyList<Step> Steps => steps;
-    public bool Done => index >= steps.Count && releaseAt == null && burstLeft == 0;
+    public bool Done => index >= steps.Count && releaseAt == null && burstLeft == 0 && !padHeld;
     public string? Error { get; private set; }
 
     public static PlayScript Parse(string script)
@@ -67,9 +72,10 @@ public sealed class PlayScript
                 "waitgone" => new WaitFor(arg.Trim(), Gone: true),
                 "type" => new TypeText(arg),
                 "key" => KeyStep(arg.Trim()),
+                "pad" => PadStep(arg.Trim()),
                 "scroll" => ScrollStep(arg),
                 "shot" => new Shot(arg.Trim()),
-                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, clicks, waitfor, waitgone, wait, type, key, scroll, shot)."),
+                _ => throw new FormatException($"Unknown play command '{cmd}' (click, clickif, clicks, waitfor, waitgone, wait, type, key, pad, scroll, shot)."),
             });
         }
         return new PlayScript(list);
@@ -83,10 +89,48 @@ public sealed class PlayScript
         return new Clicks(arg[(at + 1)..].Trim(), n);
     }
 
-    private static Key KeyStep(string name) =>
-        name.ToLowerInvariant() is "escape" or "esc" or "enter" or "return" or "backspace"
-            ? new Key(name.ToLowerInvariant())
-            : throw new FormatException($"Unknown key '{name}' (Escape, Enter, Backspace).");
+    private static Key KeyStep(string name) => name.ToLowerInvariant() switch
+    {
+        "escape" or "esc" => new Key(Keys.Escape),
+        "enter" or "return" => new Key(Keys.Enter),
+        "backspace" => new Key(Keys.Back),
+        "tab" => new Key(Keys.Tab),
+        "shift+tab" => new Key(Keys.Tab, Shift: true),
+        "space" => new Key(Keys.Space),
+        "left" => new Key(Keys.Left),
+        "right" => new Key(Keys.Right),
+        "up" => new Key(Keys.Up),
+        "down" => new Key(Keys.Down),
+        "f11" => new Key(Keys.F11),
+        _ => throw new FormatException($"Unknown key '{name}' (Escape, Enter, Backspace, Tab, Shift+Tab, Space, Left, Right, Up, Down, F11)."),
+    };
+
+    private static Pad PadStep(string name)
+    {
+        var stick = name.ToLowerInvariant() switch
+        {
+            "stickleft" => new Microsoft.Xna.Framework.Vector2(-1, 0),
+            "stickright" => new Microsoft.Xna.Framework.Vector2(1, 0),
+            "stickup" => new Microsoft.Xna.Framework.Vector2(0, 1),
+            "stickdown" => new Microsoft.Xna.Framework.Vector2(0, -1),
+            _ => Microsoft.Xna.Framework.Vector2.Zero,
+        };
+        Buttons? button = name.ToLowerInvariant() switch
+        {
+            "a" => Buttons.A,
+            "b" => Buttons.B,
+            "lb" => Buttons.LeftShoulder,
+            "rb" => Buttons.RightShoulder,
+            "up" => Buttons.DPadUp,
+            "down" => Buttons.DPadDown,
+            "left" => Buttons.DPadLeft,
+            "right" => Buttons.DPadRight,
+            _ => null,
+        };
+        if (button == null && stick == Microsoft.Xna.Framework.Vector2.Zero)
+            throw new FormatException($"Unknown pad button '{name}' (A, B, LB, RB, Up, Down, Left, Right, StickLeft, StickRight, StickUp, StickDown).");
+        return new Pad(new GamePadState(stick, Microsoft.Xna.Framework.Vector2.Zero, 0, 0, button is { } b ? [b] : []));
+    }
 
     private static Scroll ScrollStep(string arg)
     {
@@ -115,12 +159,21 @@ public sealed class PlayScript
     }
 
     /// <summary>Runs due steps; called once per frame with the frame time.</summary>
-    public void Update(double dt, Screen screen, Pointer input, Action<string> screenshot, Action<string> log)
+    /// <param name="key">Presses a key as the keyboard does (with Shift held or not).</param>
+    /// <param name="pad">Sets the gamepad's state; a pad step holds its buttons for one frame.</param>
+    public void Update(double dt, Screen screen, Pointer input, Action<string> screenshot, Action<string> log,
+        Action<Keys, bool>? key = null, Action<GamePadState>? pad = null)
     {
         if (releaseAt is { } r)
         {
             input.Up(r);
             releaseAt = null;
+            return;
+        }
+        if (padHeld)
+        {
+            pad?.Invoke(default);
+            padHeld = false;
             return;
         }
         if (burstLeft > 0)
@@ -177,14 +230,12 @@ public sealed class PlayScript
                     log($"play: {many.Count} clicks on {many.Name} at {burstAt.X:0},{burstAt.Y:0}");
                     return;
                 case TypeText t: input.Type(t.Text); break;
-                case Key k:
-                    switch (k.Name)
-                    {
-                        case "escape" or "esc": input.Escape(); break;
-                        case "enter" or "return": input.Enter(); break;
-                        default: input.Backspace(); break;
-                    }
-                    break;
+                case Key k: key?.Invoke(k.Name, k.Shift); break;
+                case Pad p:
+                    pad?.Invoke(p.State);
+                    padHeld = true;
+                    Next();
+                    return; // released on the next frame, so the host sees the press and then the release
                 case Scroll s:
                     var view = FindVisible(screen, s.Name);
                     if (view == null)

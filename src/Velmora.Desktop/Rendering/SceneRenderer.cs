@@ -47,6 +47,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Gives the host's hover and press feedback: the colour an object's image is drawn with.</summary>
     public Func<SceneObject, Rgba, Rgba>? ImageTint { get; set; }
     public TextInput? FocusedInput { get; set; }
+    /// <summary>Where the keyboard's focus ring goes (virtual units), or null for none.</summary>
+    public RectF? FocusRing { get; set; }
     public bool CaretOn { get; set; }
     public int ObjectsDrawn { get; private set; }
 
@@ -62,7 +64,29 @@ public sealed class SceneRenderer : IDisposable
         device.ScissorRectangle = clip;
         Begin();
         Walk(screen.Root, view);
+        if (FocusRing is { } ring) DrawFocusRing(ring, view, bounds);
         End();
+    }
+
+    /// <summary>A light band just outside the control and a dark one around it, over everything.</summary>
+    private void DrawFocusRing(RectF r, Matrix3x2 view, Rectangle bounds)
+    {
+        clip = bounds;
+        device.ScissorRectangle = clip;
+        const float light = Velmora.Game.Platform.FocusRing.LightWidth, dark = Velmora.Game.Platform.FocusRing.DarkWidth;
+        Frame(r, light, view, ToColor(Velmora.Game.Platform.FocusRing.Light));
+        Frame(new RectF(r.X - light, r.Y - light, r.W + 2 * light, r.H + 2 * light), dark, view, ToColor(Velmora.Game.Platform.FocusRing.Dark));
+    }
+
+    /// <summary>A band of <paramref name="width"/> units just outside the rectangle.</summary>
+    private void Frame(RectF r, float width, Matrix3x2 m, Color color)
+    {
+        var tex = CurrentKit.Texture;
+        var white = CurrentKit.White;
+        Quad(tex, white, r.X - width, r.Y - width, r.W + 2 * width, width, m, color);
+        Quad(tex, white, r.X - width, r.Bottom, r.W + 2 * width, width, m, color);
+        Quad(tex, white, r.X - width, r.Y, width, r.H, m, color);
+        Quad(tex, white, r.Right, r.Y, width, r.H, m, color);
     }
 
     /// <summary>

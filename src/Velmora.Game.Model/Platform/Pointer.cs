@@ -9,7 +9,7 @@ namespace Velmora.Game.Platform;
 /// and Esc goes back. The window, its scripted player and the game tests all click through here.
 /// </summary>
 /// <param name="back">What Esc does when no field has focus (the game closes an open list, else the front dialog).</param>
-public sealed class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs, Action back)
+public sealed partial class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs, Action back)
 {
     /// <summary>
     /// After a click that closed a dialog (or the drop card), presses this close to it and this soon
@@ -41,6 +41,8 @@ public sealed class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs,
     public void Down(Vector2 p)
     {
         Move(p);
+        // The mouse is back in use: the keyboard's focus ring goes until a key asks for it again.
+        Selected = null;
         if (scheduler.Time <= guardUntil && dialogs.Top == guardFront && Vector2.Distance(p, guardAt) <= CloseGuardRadius)
         {
             guardUntil = scheduler.Time + CloseGuardSeconds;
@@ -99,9 +101,10 @@ public sealed class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs,
         if (Focused is { } f && f.Owner.Visible) f.Backspace();
     }
 
+    /// <summary>Enter: a field with focus submits (or ends typing); otherwise the control with the focus ring is pressed.</summary>
     public void Enter()
     {
-        if (Focused is not { } f) return;
+        if (Focused is not { } f) { Activate(); return; }
         if (f.OnSubmit != null) { if (f.Owner.Visible) f.Submit(); }
         else Unfocus();
     }
@@ -117,6 +120,7 @@ public sealed class Pointer(Screen screen, Scheduler scheduler, Dialogs dialogs,
     public void Update()
     {
         if (Focused != null && !Focused.Owner.Visible) Focused = null;
+        if (Selected != null && !Selected.Visible) Selected = null;
         if (pressed != null && !pressed.Owner.Visible) pressed = null;
     }
 

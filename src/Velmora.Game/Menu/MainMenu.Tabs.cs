@@ -69,6 +69,22 @@ public sealed partial class MainMenu
         };
     }
 
+    /// <summary>The navigation buttons down the left, top first, each with the underline lit while its tab shows.</summary>
+    public readonly List<(Button Button, SceneObject Line)> NavigationTabs = [];
+
+    /// <summary>
+    /// The gamepad's shoulder buttons: the tab after (or before) the one shown, pressed as its button would
+    /// be; nothing while a dialog or the case strip covers the buttons.
+    /// </summary>
+    public void ShoulderTab(int by)
+    {
+        var n = NavigationTabs.Count;
+        if (n == 0) return;
+        var at = Math.Max(0, NavigationTabs.FindIndex(t => t.Line.Active));
+        var next = NavigationTabs[((at + by) % n + n) % n].Button;
+        if (World.Screen.ButtonAt(next.Owner.ScreenRect.Center) == next) next.Click();
+    }
+
     public void profile() => SwitchTo(nameof(profile));
     public void caseandshop() => SwitchTo(nameof(caseandshop));
     public void invent() => SwitchTo(nameof(invent));

@@ -184,6 +184,7 @@ public static class MenuScreen
             Ui.Panel(line, "edge", 0, 6, 5, 44, Ui.Accent, 2);
             line.Hide();
             bind(icon, line);
+            m.NavigationTabs.Add((b.Get<Button>()!, line));
         }
     }
 

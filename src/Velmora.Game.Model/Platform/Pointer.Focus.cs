@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Velmora.Game.Platform;
+
+/// <summary>Which way an arrow key (or the d-pad, or the stick) moves the focus.</summary>
+public enum FocusMove { Left, Right, Up, Down }
+
+/// <summary>
+/// Keyboard and gamepad focus: Tab and Shift+Tab walk every control a click could reach now (in
+/// reading order), the arrows move to the nearest one that way, Enter and Space press it. A control is
+/// reachable when the hit test at its centre finds it: what a dialog or a blocker covers is out of
+/// reach, exactly as for the mouse.
+/// </summary>
+public sealed partial class Pointer
+{
+    /// <summary>The control with the focus ring, or null while the mouse is in use.</summary>
+    public SceneObject? Selected { get; private set; }
+
+    /// <summary>Every control the focus can go to now, in reading order (top to bottom, then left to right).</summary>
+    public List<SceneObject> Reachable()
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in screen.DrawOrder())
+        {
+            if (!Focusable(o)) continue;
+            var rect = o.ScreenRect;
+            if (rect.W < 1 || rect.H < 1 || screen.TopmostAt(rect.Center) != o) continue;
+            found.Add(o);
+        }
+        // Rows of a few units' tolerance, so controls side by side on one line read left to right.
+        found.Sort((a, b) =>
+        {
+            RectF ra = a.ScreenRect, rb = b.ScreenRect;
+            var rows = MathF.Round(ra.Y / RowTolerance).CompareTo(MathF.Round(rb.Y / RowTolerance));
+            return rows != 0 ? rows : ra.X.CompareTo(rb.X);
+        });
+        return found;
+    }
+
+    public const float RowTolerance = 12;
+
+    private static bool Focusable(SceneObject o) =>
+        o.Get<Button>() is { Interactable: true } || o.Get<TextInput>() != null || o.Get<Dropdown>() != null;
+
+    /// <summary>Tab (or Shift+Tab): the next (previous) reachable control, round to the first (last).</summary>
+    public void Tab(bool back = false)
+    {
+        if (Focused != null) Unfocus();
+        var all = Reachable();
+        if (all.Count == 0) { Selected = null; return; }
+        var at = Selected == null ? -1 : all.IndexOf(Selected);
+        Selected = at < 0 ? all[back ? all.Count - 1 : 0] : all[(at + (back ? all.Count - 1 : 1)) % all.Count];
+    }
+
+    /// <summary>An arrow: the nearest reachable control in that direction (favouring those in line), else the focus stays.</summary>
+    public void Arrow(FocusMove move)
+    {
+        if (Focused != null) return; // the arrows belong to the field being typed in
+        var all = Reachable();
+        if (Selected == null || !all.Contains(Selected))
+        {
+            Selected = all.Count > 0 ? all[0] : null;
+            return;
+        }
+        var from = Selected.ScreenRect.Center;
+        var dir = move switch
+        {
+            FocusMove.Left => new Vector2(-1, 0),
+            FocusMove.Right => new Vector2(1, 0),
+            FocusMove.Up => new Vector2(0, -1),
+            _ => new Vector2(0, 1),
+        };
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var o in all)
+        {
+            if (o == Selected) continue;
+            var d = o.ScreenRect.Center - from;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            var score = along + 2.5f * across;
+            if (score < bestScore) (best, bestScore) = (o, score);
+        }
+        if (best != null) Selected = best;
+    }
+
+    /// <summary>Enter, Space or the pad's A on the focused control: a button is pressed, a field takes typing, a bare list opens.</summary>
+    public void Activate()
+    {
+        if (Selected is not { Visible: true } o) return;
+        if (o.Get<Button>() is { } b)
+        {
+            b.Click();
+            // What the press opened or closed may have taken the control away: the ring goes to the first one left.
+            if (!Reachable().Contains(o)) Selected = null;
+            return;
+        }
+        if (o.Get<TextInput>() is { } input) { Focused = input; return; }
+        o.Get<Dropdown>()?.Toggle();
+    }
+}
+
+/// <summary>
+/// The focus ring's look: a light band inside a dark one. Whatever colour a control or the screen
+/// behind it has, one of the two stands out from it by at least 3:1.
+/// </summary>
+public static class FocusRing
+{
+    public static readonly Rgba Light = Rgba.Hex("#ffd54a");
+    public static readonly Rgba Dark = Rgba.Hex("#05070b");
+    /// <summary>Widths of the light band and of the dark one around it, in virtual units.</summary>
+    public const float LightWidth = 3, DarkWidth = 2;
+
+    /// <summary>The contrast ratio of two colours, 1 to 21 (the relative-luminance rule of the accessibility guidelines).</summary>
+    public static double Contrast(Rgba a, Rgba b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Rgba c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(byte v)
+    {
+        var s = v / 255.0;
+        return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+    }
+}

@@ -1,0 +1,126 @@
+using Velmora.Game.Platform;
+using Velmora.Game.Screens;
+using Velmora.Game.Testing;
+
+namespace Velmora.Game.Tests.Platform;
+
+public class KeyboardTests
+{
+    /// <summary>Every control a click at its centre reaches, found without the focus code: the mouse's view of the screen.</summary>
+    private static HashSet<SceneObject> Clickable(TestGame g)
+    {
+        var screen = g.World.Screen;
+        screen.UpdateLayout();
+        var found = new HashSet<SceneObject>();
+        foreach (var o in screen.DrawOrder())
+        {
+            var r = o.ScreenRect;
+            if (r.W < 1 || r.H < 1) continue;
+            var top = screen.TopmostAt(r.Center);
+            if (top != o) continue;
+            if (screen.ButtonAt(r.Center)?.Owner == o || o.Get<TextInput>() != null || o.Get<Dropdown>() != null) found.Add(o);
+        }
+        return found;
+    }
+
+    private static List<SceneObject> TabCycle(TestGame g, bool back = false)
+    {
+        var p = g.Pointer;
+        var seen = new List<SceneObject>();
+        p.Tab(back);
+        while (p.Selected is { } s && !seen.Contains(s) && seen.Count < 1000)
+        {
+            seen.Add(s);
+            p.Tab(back);
+        }
+        return seen;
+    }
+
+    public static readonly TheoryData<string, string[]> Tabs = new()
+    {
+        { "profilebutton", ["casebutton", "settingsbutton"] },
+        { "casebutton", ["case3", "shopbutton"] },
+        { "inventbutton", ["SearchField", "invdropdown", "sortdropdown", "favfirst", "selectbtn"] },
+        { "tradebutton", ["casebutton"] },
+        { "chatbutton", ["casebutton"] },
+        { "settingsbutton", ["mastervolume/up", "fullscreen/switch", "LanguageSlot", "leader"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tabs))]
+    public void Tab_and_the_arrows_reach_every_control_of_every_tab(string tab, string[] some)
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        g.Press(tab);
+        g.Advance(3.5); // past the chat's connecting cover
+        var clickable = Clickable(g);
+        var forward = TabCycle(g);
+        Assert.Empty(clickable.Except(forward).Select(o => o.Name));
+        Assert.Empty(forward.Except(clickable).Select(o => o.Name));
+        g.Pointer.Down(new System.Numerics.Vector2(-10, -10)); // the mouse: the ring goes
+        Assert.Equal(forward.AsEnumerable().Reverse(), TabCycle(g, back: true));
+        foreach (var name in some)
+        {
+            var path = name.Split('/');
+            var o = path.Length == 1 ? g.Find(name) : g.Find(path[0]).Find(path[1])!;
+            Assert.Contains(o, forward);
+        }
+
+        // The arrows alone, from the first control, get to every one.
+        var p = g.Pointer;
+        var reached = new HashSet<SceneObject> { forward[0] };
+        var queue = new Queue<SceneObject>(reached);
+        while (queue.Count > 0)
+        {
+            var from = queue.Dequeue();
+            foreach (var move in Enum.GetValues<FocusMove>())
+            {
+                p.Tab(); // put the ring somewhere, then on the control to move from
+                while (p.Selected != from) p.Tab();
+                p.Arrow(move);
+                if (p.Selected is { } to && reached.Add(to)) queue.Enqueue(to);
+            }
+        }
+        Assert.Empty(forward.Where(o => !reached.Contains(o)).Select(o => o.Name));
+    }
+
+    [Fact]
+    public void Enter_and_Space_press_the_focused_control_Esc_follows_the_dialog_stack_and_a_dialog_keeps_the_focus_inside()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        var p = g.Pointer;
+        while (p.Selected?.Name != "settingsbutton") p.Tab();
+        p.Enter();
+        Assert.True(g.World.Menu.settingspan.Visible);
+        while (p.Selected?.Name != "policybutton") p.Tab();
+        p.Activate();
+        var policy = g.World.Menu.policy;
+        Assert.True(policy.Visible);
+        // Only the dialog's own controls are in reach now.
+        Assert.All(TabCycle(g), o => Assert.True(IsUnder(o, policy), $"{o.Name} is outside the dialog"));
+        p.Escape();
+        Assert.False(policy.Visible);
+        Assert.Contains(g.Find("policybutton"), TabCycle(g));
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x != null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_focus_ring_stands_out_by_3_to_1_from_any_colour_around_it()
+    {
+        var colours = new List<Rgba> { Ui.Backdrop, Ui.PanelColor, Ui.PanelLight, Ui.Accent, Ui.TextColor, Ui.ButtonColor, Ui.Danger, Ui.Good, MenuScreen.PanelBack };
+        for (var v = 0; v < 256; v += 5) colours.Add(new Rgba((byte)v, (byte)v, (byte)v, 255));
+        foreach (var c in colours)
+        {
+            var best = Math.Max(FocusRing.Contrast(FocusRing.Light, c), FocusRing.Contrast(FocusRing.Dark, c));
+            Assert.True(best >= 3, $"{c}: {best:0.00}");
+        }
+        Assert.True(FocusRing.Contrast(FocusRing.Light, FocusRing.Dark) >= 3);
+    }
+}
