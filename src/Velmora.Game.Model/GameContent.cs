@@ -17,7 +17,7 @@ namespace Velmora.Game;
 /// the contract, wheel and roulette tables and the text table. Nothing is shared between worlds,
 /// so a world can be given other content (a test with an edited file).
 /// </summary>
-public sealed class GameContent
+public sealed class GameContent : ICaseDraws
 {
     private GameContent(Func<string, string?> read)
     {

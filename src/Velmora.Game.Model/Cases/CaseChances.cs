@@ -1,5 +1,11 @@
-using Velmora.Game.I18n;
 namespace Velmora.Game.Cases;
+
+/// <summary>What each r of the draw gives for a case (the world's content answers it).</summary>
+public interface ICaseDraws
+{
+    /// <summary>Null for an unknown case, an unknown group or an r no band holds.</summary>
+    CaseOdds.Draw? Look(int caseId, int r);
+}
 
 /// <summary>One item a case can drop: its chance without and with the StatTrack mark, and what selling it pays.</summary>
 public sealed record ItemChance(string Picture, int Tier, double Chance, double StatTrackChance, int SaleValue, int StatTrackSaleValue)
@@ -43,7 +49,7 @@ public sealed class CaseChances
     public ItemChance? Item(string picture, int tier) => Items.FirstOrDefault(i => i.Picture == picture && i.Tier == tier);
 
     /// <summary>The odds of case <paramref name="caseId"/> of <paramref name="content"/> with its draw lists; <paramref name="saleValue"/> gives what a drop sells for.</summary>
-    public static CaseChances Of(GameContent content, int caseId, WScript? draw, Func<string, bool, int> saleValue)
+    public static CaseChances Of(ICaseDraws content, int caseId, WScript? draw, Func<string, bool, int> saleValue)
     {
         var tiers = new double[Tiers];
         double statTrack = 0, unlisted = 0;

@@ -15,9 +15,11 @@ public interface IRewardedVideoEvents
 
 /// <summary>
 /// What a video drawn inside the game is started with: the screen it draws over, the scheduler that
-/// runs it, the dialog stack it opens in, the log, and the world's content it takes its pictures from.
+/// runs it, the dialog stack it opens in, the log, and what it may show of the game: item pictures
+/// with their tiers and the fortune wheel's pointer colour.
 /// </summary>
-public sealed record VideoStage(Screen Screen, Scheduler Scheduler, Dialogs Dialogs, ILog Log, GameContent Content);
+public sealed record VideoStage(Screen Screen, Scheduler Scheduler, Dialogs Dialogs, ILog Log,
+    IReadOnlyList<(string Picture, string Tier)> Pictures, Rgba WheelPointer);
 
 /// <summary>
 /// An advertising SDK's rewarded videos. The reward may come before or after the close; an SDK

@@ -22,7 +22,17 @@ public sealed class adsManager(GameWorld world) : Controller(world), IRewardedVi
     {
         menu = MainMenu.mainMenu;
         Sdk.ValidateIntegration();
-        Sdk.Init(Platform.Config.AdsAppKey, this, new VideoStage(World.Screen, Scheduler, Dialogs, Platform.Log, World.Content));
+        Sdk.Init(Platform.Config.AdsAppKey, this, new VideoStage(World.Screen, Scheduler, Dialogs, Platform.Log, ShowcasePictures(), World.Content.Wheel.Colours["yellow"]));
+    }
+
+    /// <summary>What a video drawn in the game shows: a video case's drops, with their tiers, in a fixed spread.</summary>
+    private List<(string Picture, string Tier)> ShowcasePictures()
+    {
+        var content = World.Content;
+        var items = new List<(string, string)>();
+        foreach (var p in content.Case(3)?.Preview ?? [])
+            if (content.Catalogue.Entries.LastOrDefault(e => e.Sprite == p) is { } e) items.Add((p, e.Type));
+        return items;
     }
 
     /// <summary>Shows a rewarded video when the SDK has one; otherwise nothing. The argument is not used.</summary>

@@ -239,15 +239,6 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         progress.Fill = FillMethod.Horizontal;
     }
 
-    /// <summary>The pictures the clips show: a video case's drops, with their tiers, in a fixed spread.</summary>
-    private static List<(string Picture, string Tier)> Items(GameContent content)
-    {
-        var items = new List<(string, string)>();
-        foreach (var p in content.Case(3)?.Preview ?? [])
-            if (content.Catalogue.Entries.LastOrDefault(e => e.Sprite == p) is { } e) items.Add((p, e.Type));
-        return items;
-    }
-
     private SceneObject Tile(SceneObject parent, string name, (string Picture, string Tier) item, float size)
     {
         var tile = Ui.Node(parent, name, 0, 0, size, size * 1.1f);
@@ -261,8 +252,9 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         var scene = Ui.Node(stage, "reelcases", 0, 0, stage.Size.X, stage.Size.Y);
         Ui.Panel(scene, "band", 0, 120, stage.Size.X, 230, CaseScreen.StripBack);
         strip = scene.AddChild("reelstrip", 0, 235);
-        var items = Items(this.stage!.Content);
-        var rare = items.FindLastIndex(i => i.Tier == "red");
+        var items = this.stage!.Pictures;
+        var rare = items.Count - 1;
+        while (rare >= 0 && items[rare].Tier != "red") rare--;
         for (var i = 0; i < StripTiles && items.Count > 0; i++)
         {
             // Mostly the common end of the case, the stop tile its rarest.
@@ -284,7 +276,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
         Ui.Picture(scene, "glow", cx - size / 2 - 20, 20 - 20, size + 40, size + 40, "Fortune/glow");
         wheel = Ui.Picture(scene, "wheel", cx - size / 2, 20, size, size, "Fortune/wheel");
         wheelInner = Ui.Picture(scene, "inner", cx - 65, 20 + size / 2 - 65, 130, 130, "Fortune/inner");
-        Ui.Picture(scene, "pointer", cx - 22, -8, 44, 56, "Fortune/pointer", this.stage!.Content.Wheel.Colours["yellow"]);
+        Ui.Picture(scene, "pointer", cx - 22, -8, 44, 56, "Fortune/pointer", this.stage!.WheelPointer);
         return scene;
     }
 
@@ -292,7 +284,7 @@ public sealed class HouseReel(HouseReelSettings settings) : IRewardedVideo
     {
         var scene = Ui.Node(stage, "reelcontract", 0, 0, stage.Size.X, stage.Size.Y);
         ring = Ui.Node(scene, "ring", 0, 0, stage.Size.X, stage.Size.Y);
-        var items = Items(this.stage!.Content);
+        var items = this.stage!.Pictures;
         var common = items.Where(i => i.Tier == "blue").DefaultIfEmpty(items.FirstOrDefault()).ToList();
         for (var i = 0; i < 10 && common.Count > 0; i++)
             ringTiles.Add(Tile(ring, "given" + i, common[i % common.Count], 110));
