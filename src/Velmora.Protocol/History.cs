@@ -20,3 +20,14 @@ public static class HistoryOutcome
     public const string Kept = "kept", Sold = "sold", Left = "left";
     public static readonly IReadOnlyList<string> All = [Kept, Sold, Left];
 }
+
+/// <summary>The most the history endpoints take or give in one request.</summary>
+public static class HistoryLimits
+{
+    /// <summary>Entries in one append.</summary>
+    public const int Batch = 100;
+    /// <summary>Entries in one page.</summary>
+    public const int Page = 100;
+    /// <summary>Points of one profit-or-loss line.</summary>
+    public const int Points = 1000;
+}

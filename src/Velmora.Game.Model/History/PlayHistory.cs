@@ -17,7 +17,6 @@ namespace Velmora.Game.History;
 public sealed class PlayHistory
 {
     public const string QueueFile = "history-queue.txt";
-    public const int Batch = 100;
     private const float Idle = 0.25f, FirstRetry = 1f, LastRetry = 30f;
 
     private readonly GamePlatform platform;
@@ -120,7 +119,7 @@ public sealed class PlayHistory
                 continue;
             }
             // One account per request; entries recorded before any sign-in go with the first account signed in.
-            var batch = queue.TakeWhile(e => e.Account == account || e.Account.Length == 0).Take(Batch).ToList();
+            var batch = queue.TakeWhile(e => e.Account == account || e.Account.Length == 0).Take(HistoryLimits.Batch).ToList();
             var request = backend.HistoryAppend(account, batch.SelectMany(e => e.Fields()));
             yield return Wait.For(request);
             if (request.Error == null)

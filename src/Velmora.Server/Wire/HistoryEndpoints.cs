@@ -13,10 +13,7 @@ namespace Velmora.Server.Wire;
 /// </summary>
 internal static class HistoryEndpoints
 {
-    public const int MaxBatch = 100;
-    public const int MaxPage = 100;
-    public const int MaxPoints = 1000;
-    /// <summary>A batch of <see cref="MaxBatch"/> entries fits.</summary>
+    /// <summary>A batch of <see cref="HistoryLimits.Batch"/> entries fits.</summary>
     public const int AppendBody = 512 * 1024;
     private const int MaxUid = 64;
     private const int MaxItem = 256;
@@ -40,7 +37,7 @@ internal static class HistoryEndpoints
     {
         var player = Player(form);
         var before = form.Optional(Field.Before) is { } b ? Whole(b, Field.Before, 1, long.MaxValue) : long.MaxValue;
-        var limit = form.Optional(Field.Limit) is { } l ? (int)Whole(l, Field.Limit, 1, MaxPage) : 50;
+        var limit = form.Optional(Field.Limit) is { } l ? (int)Whole(l, Field.Limit, 1, HistoryLimits.Page) : 50;
         var kind = form.Optional(Field.Kind) is { } k ? Known(k, Field.Kind, HistoryKind.All) : null;
         var tier = form.Optional(Field.Tier) is { } t ? (int?)Whole(t, Field.Tier, 0, 5) : null;
         var page = await store.GetHistoryPageAsync(player, before, limit, kind, tier) ?? throw NoAccount();
@@ -67,7 +64,7 @@ internal static class HistoryEndpoints
     public static async Task<IResult> Curve(FormBody form, IBackendStore store)
     {
         var player = Player(form);
-        var points = form.Optional(Field.Points) is { } p ? (int)Whole(p, Field.Points, 2, MaxPoints) : 200;
+        var points = form.Optional(Field.Points) is { } p ? (int)Whole(p, Field.Points, 2, HistoryLimits.Points) : 200;
         var curve = await store.GetHistoryCurveAsync(player, points) ?? throw NoAccount();
         return Reply.Json(curve.Select(c => new { seq = c.Seq, time = c.Time, balance = c.Balance }));
     }
@@ -89,7 +86,7 @@ internal static class HistoryEndpoints
         var columns = Field.HistoryEntry.ToDictionary(f => f, f => form.All(f).ToArray());
         var count = columns[Field.Uid].Length;
         if (count == 0) throw new BadRequest(400, "The field Uid is missing.");
-        if (count > MaxBatch) throw new BadRequest(413, $"At most {MaxBatch} entries can be sent at once.");
+        if (count > HistoryLimits.Batch) throw new BadRequest(413, $"At most {HistoryLimits.Batch} entries can be sent at once.");
         foreach (var (name, values) in columns)
             if (values.Length != count) throw new BadRequest(400, $"The field {name} is given {values.Length} times for {count} entries.");
 
