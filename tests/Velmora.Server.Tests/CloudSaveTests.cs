@@ -186,6 +186,14 @@ public class CloudSaveTests
             Assert.Equal("Unlocked", rows[0].Child("state").Get<Label>()!.Text);
             Assert.Equal("Locked", rows[1].Child("state").Get<Label>()!.Text);
 
+            // The unlock's score goes up after its confirmation: read the board once the server holds it.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(await b.Post("/velmora/db/leaderboardtop.php", ("Board", BackendGameServices.Board), ("Count", "10"))).Text.Contains("Mira"))
+            {
+                Assert.True(DateTime.UtcNow < until, "timed out waiting for the score on the board");
+                run.World.Tick(0.01f);
+            }
+
             services!.ShowLeaderboard();
             await run.Until(() => ServiceScreens.Instance.LeaderboardPanel.Active, "the leaderboard screen");
             var top = ServiceScreens.Instance.LeaderboardList.Children.Single();
