@@ -18,8 +18,8 @@ public sealed partial class CaseScript
     public static readonly int[] BurstSparks = [4, 8, 12, 20, 32, 48];
 
     // Widgets, handed over by the case screen builder.
-    public SceneObject stripLight = null!, stripGlow = null!, dropCard = null!, winGlow = null!, winRays = null!;
-    public List<SceneObject> sparks = [];
+    public SceneObject StripLight = null!, StripGlow = null!, DropCard = null!, WinGlow = null!, WinRays = null!;
+    public List<SceneObject> Sparks = [];
 
     private sealed class Spark
     {
@@ -56,8 +56,8 @@ public sealed partial class CaseScript
         var tile = speed < SettleSpeed ? TileAtPointer() : null;
         if (tile == null)
         {
-            stripLight.Hide();
-            stripGlow.Hide();
+            StripLight.Hide();
+            StripGlow.Hide();
             TileLight = 0;
             return;
         }
@@ -65,14 +65,14 @@ public sealed partial class CaseScript
         TileLight = 1 - speed / SettleSpeed;
         var rect = tile.ScreenRect;
         var colour = Tiers.FrameColor(tile.Tag);
-        stripGlow.SetScreenPosition(rect.Center);
-        stripGlow.Size = new Vector2(rect.W + 90, rect.H + 90);
-        stripGlow.Require<Image>().Color = colour.WithAlpha((byte)(230 * TileLight));
-        stripLight.SetScreenPosition(rect.Center);
-        stripLight.Size = new Vector2(rect.W, rect.H);
-        stripLight.Require<Image>().Color = Rgba.White.WithAlpha((byte)(70 * TileLight));
-        stripGlow.Show();
-        stripLight.Show();
+        StripGlow.SetScreenPosition(rect.Center);
+        StripGlow.Size = new Vector2(rect.W + 90, rect.H + 90);
+        StripGlow.Require<Image>().Color = colour.WithAlpha((byte)(230 * TileLight));
+        StripLight.SetScreenPosition(rect.Center);
+        StripLight.Size = new Vector2(rect.W, rect.H);
+        StripLight.Require<Image>().Color = Rgba.White.WithAlpha((byte)(70 * TileLight));
+        StripGlow.Show();
+        StripLight.Show();
     }
 
     /// <summary>The card comes up for the drop on <paramref name="tile"/>.</summary>
@@ -81,15 +81,15 @@ public sealed partial class CaseScript
         winTier = Math.Max(0, Tiers.Index(tile.Tag));
         cardTime = 0;
         var colour = Tiers.FrameColor(tile.Tag);
-        winGlow.Require<Image>().Color = colour.WithAlpha(0);
-        winRays.Require<Image>().Color = colour.WithAlpha(0);
-        winGlow.Show();
+        WinGlow.Require<Image>().Color = colour.WithAlpha(0);
+        WinRays.Require<Image>().Color = colour.WithAlpha(0);
+        WinGlow.Show();
         // Reduce motion: the card is simply there, in its glow; no rays turn and no sparks fly.
         calm = World.Options.GetFlag(State.Keys.ReduceMotion);
-        winRays.SetActive(winTier >= 3 && !calm);
+        WinRays.SetActive(winTier >= 3 && !calm);
         flying.Clear();
         if (calm) cardTime = CardInSeconds;
-        else for (var i = 0; i < BurstSparks[winTier] && i < sparks.Count; i++) flying.Add(NewSpark(burst: true));
+        else for (var i = 0; i < BurstSparks[winTier] && i < Sparks.Count; i++) flying.Add(NewSpark(burst: true));
         ApplyCard();
     }
 
@@ -98,7 +98,7 @@ public sealed partial class CaseScript
         // From the card's edge outward, so they fly over the dimmed screen and not over the drop.
         var angle = looks.Range(0f, MathF.PI * 2);
         var speed = burst ? looks.Range(180f, 460f + 50f * winTier) : looks.Range(70f, 180f);
-        var card = dropCard.ScreenRect;
+        var card = DropCard.ScreenRect;
         var edge = new Vector2(MathF.Cos(angle) * card.W * 0.5f, MathF.Sin(angle) * card.H * 0.5f);
         return new Spark
         {
@@ -113,7 +113,7 @@ public sealed partial class CaseScript
     {
         cardTime += dt;
         // The rarest drops keep sparking while the card is up.
-        if (!calm && winTier >= 4 && cardTime > CardInSeconds && flying.Count < sparks.Count && looks.Range(0f, 1f) < dt * 4f * (winTier - 2))
+        if (!calm && winTier >= 4 && cardTime > CardInSeconds && flying.Count < Sparks.Count && looks.Range(0f, 1f) < dt * 4f * (winTier - 2))
             flying.Add(NewSpark(burst: false));
         for (var i = flying.Count - 1; i >= 0; i--)
         {
@@ -134,25 +134,25 @@ public sealed partial class CaseScript
         // Ease out with a small overshoot, settling on full size. From four fifths, not from nothing:
         // Keep and Sell may be pressed at once, and must not slide away under the pointer.
         var eased = 1 + 2.2f * MathF.Pow(t - 1, 3) + 1.2f * MathF.Pow(t - 1, 2);
-        dropCard.Scale = new Vector2(0.8f + 0.2f * eased);
+        DropCard.Scale = new Vector2(0.8f + 0.2f * eased);
 
         var rarity = winTier / 5f;
         var pulse = calm ? 1 : 1 + 0.04f * MathF.Sin(cardTime * 3f);
         var glowSize = (1000 + 700 * rarity) * (0.6f + 0.4f * t) * pulse;
-        winGlow.Size = new Vector2(glowSize * 1.3f, glowSize);
-        var glow = winGlow.Require<Image>();
+        WinGlow.Size = new Vector2(glowSize * 1.3f, glowSize);
+        var glow = WinGlow.Require<Image>();
         glow.Color = glow.Color.WithAlpha((byte)(t * (110 + 145 * rarity)));
-        if (winRays.Active)
+        if (WinRays.Active)
         {
-            winRays.Rotation = cardTime * (8 + 10 * rarity);
-            winRays.Size = new Vector2(1000 + 400 * rarity) * (0.5f + 0.5f * t);
-            var rays = winRays.Require<Image>();
+            WinRays.Rotation = cardTime * (8 + 10 * rarity);
+            WinRays.Size = new Vector2(1000 + 400 * rarity) * (0.5f + 0.5f * t);
+            var rays = WinRays.Require<Image>();
             rays.Color = rays.Color.WithAlpha((byte)(t * (90 + 70 * (winTier - 3))));
         }
-        var colour = winGlow.Require<Image>().Color;
-        for (var i = 0; i < sparks.Count; i++)
+        var colour = WinGlow.Require<Image>().Color;
+        for (var i = 0; i < Sparks.Count; i++)
         {
-            var o = sparks[i];
+            var o = Sparks[i];
             if (i >= flying.Count)
             {
                 o.Hide();
@@ -176,12 +176,12 @@ public sealed partial class CaseScript
         cardTime = -1;
         TileLight = 0;
         flying.Clear();
-        stripLight.Hide();
-        stripGlow.Hide();
-        winGlow.Hide();
-        winRays.Hide();
-        foreach (var o in sparks) o.Hide();
-        dropCard.Scale = Vector2.One;
+        StripLight.Hide();
+        StripGlow.Hide();
+        WinGlow.Hide();
+        WinRays.Hide();
+        foreach (var o in Sparks) o.Hide();
+        DropCard.Scale = Vector2.One;
     }
 
     /// <summary>The sparks in the air now (for the look's tests).</summary>

@@ -204,16 +204,16 @@ public static class CaseScreen
         // Strip: pivot on its left edge and no height, so a tile at (0, 0) sits on the centre line.
         cs.fakescroll = view.AddChild("fakescroll", StripStartX, StripY - top);
         // The settling tile's light: a glow behind the strip's tiles and a brightening over them.
-        cs.stripGlow = Ui.Picture(view, "stripGlow", 0, 0, TileWidth, TileHeight, "Ui/glow");
-        cs.stripGlow.Get<Image>()!.PreserveAspect = false;
-        cs.stripGlow.Hide();
+        cs.StripGlow = Ui.Picture(view, "stripGlow", 0, 0, TileWidth, TileHeight, "Ui/glow");
+        cs.StripGlow.Get<Image>()!.PreserveAspect = false;
+        cs.StripGlow.Hide();
         var sp = view.AddChild("sp", StripStartX, StripY - top);
         sp.Pivot = new Vector2(0, 0.5f);
         sp.Add(new RowLayout { Spacing = TileGap, FitLength = true });
         cs.sp = sp;
 
-        cs.stripLight = Ui.Panel(view, "stripLight", 0, 0, TileWidth, TileHeight, Rgba.Clear, 6);
-        cs.stripLight.Hide();
+        cs.StripLight = Ui.Panel(view, "stripLight", 0, 0, TileWidth, TileHeight, Rgba.Clear, 6);
+        cs.StripLight.Hide();
 
         // Ends fading into the background draw the eye to the middle.
         const int fadeSteps = 24;
@@ -277,9 +277,9 @@ public static class CaseScreen
         world.Dialogs.Add(pan, escapable: false);
 
         // The celebration: glow and rays (Epic and rarer) behind the card, sparks from its edge, in the tier's colour.
-        cs.winGlow = Ui.Picture(pan, "winGlow", 0, 0, 800, 640, "Ui/glow");
-        cs.winRays = Ui.Picture(pan, "winRays", 0, 0, 900, 900, "Ui/rays");
-        foreach (var o in new[] { cs.winGlow, cs.winRays })
+        cs.WinGlow = Ui.Picture(pan, "winGlow", 0, 0, 800, 640, "Ui/glow");
+        cs.WinRays = Ui.Picture(pan, "winRays", 0, 0, 900, 900, "Ui/rays");
+        foreach (var o in new[] { cs.WinGlow, cs.WinRays })
         {
             o.Get<Image>()!.PreserveAspect = false;
             o.SetScreenPosition(new Vector2(Screen.Width / 2f, 360));
@@ -287,14 +287,14 @@ public static class CaseScreen
         }
         var card = Ui.Panel(pan, "card", 340, 36, 600, 652, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
-        cs.dropCard = card;
+        cs.DropCard = card;
         world.Menu.KeepClear(card);
         var sparks = Ui.Node(pan, "sparks", 0, 0, Screen.Width, Screen.Height);
         for (var i = 0; i < CaseScript.BurstSparks[^1] + 16; i++)
         {
             var spark = Ui.Picture(sparks, "spark", 0, 0, 16, 16, "Ui/spark");
             spark.Hide();
-            cs.sparks.Add(spark);
+            cs.Sparks.Add(spark);
         }
         cs.dropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
         cs.dropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);

@@ -25,15 +25,15 @@ public class WinMomentTests
         var g = Opening(2000);
         g.Advance(1);
         Assert.Equal(0, Cs.TileLight);
-        Assert.False(Cs.stripLight.Visible);
+        Assert.False(Cs.StripLight.Visible);
 
         g.Until(() => Cs.TileLight > 0, "the settling tile lights", 20);
         Assert.False(Cs.dropPan.Visible, "the light comes before the stop");
         RunToDrop(g);
         g.Frame();
         Assert.Equal(1, Cs.TileLight);
-        Assert.True(Cs.stripLight.Visible);
-        Assert.Equal(Cs.hit2!.ScreenRect.Center, Cs.stripLight.ScreenRect.Center);
+        Assert.True(Cs.StripLight.Visible);
+        Assert.Equal(Cs.hit2!.ScreenRect.Center, Cs.StripLight.ScreenRect.Center);
     }
 
     [Fact]
@@ -43,18 +43,18 @@ public class WinMomentTests
         RunToDrop(g);
         g.Frame();
         var tier = Tiers.Index(Cs.hit2!.Tag);
-        Assert.True(Cs.dropCard.Scale.X < 1, "the card starts small");
+        Assert.True(Cs.DropCard.Scale.X < 1, "the card starts small");
         Assert.Equal(CaseScript.BurstSparks[tier], Cs.SparksFlying);
         g.Advance(CaseScript.CardInSeconds);
-        Assert.Equal(Vector2.One, Cs.dropCard.Scale);
-        var glow = Cs.winGlow.Get<Velmora.Game.Platform.Image>()!.Color;
+        Assert.Equal(Vector2.One, Cs.DropCard.Scale);
+        var glow = Cs.WinGlow.Get<Velmora.Game.Platform.Image>()!.Color;
         Assert.Equal(Tiers.FrameColor(Cs.hit2.Tag) with { A = 0 }, glow with { A = 0 });
         Assert.True(glow.A > 0);
 
         g.Press("savebttn");
         g.Frame();
-        Assert.False(Cs.winGlow.Visible || Cs.winRays.Visible || Cs.stripLight.Visible);
-        Assert.All(Cs.sparks, s => Assert.False(s.Visible));
+        Assert.False(Cs.WinGlow.Visible || Cs.WinRays.Visible || Cs.StripLight.Visible);
+        Assert.All(Cs.Sparks, s => Assert.False(s.Visible));
     }
 
     [Fact]

@@ -52,9 +52,9 @@ public class DeviceOptionsTests
             cs.caseBttn(3);
             cs.Skip();
             g.Frame();
-            Assert.Equal(calm, cs.dropCard.Scale == System.Numerics.Vector2.One);
+            Assert.Equal(calm, cs.DropCard.Scale == System.Numerics.Vector2.One);
             Assert.Equal(calm, cs.SparksFlying == 0);
-            if (calm) Assert.False(cs.winRays.Active);
+            if (calm) Assert.False(cs.WinRays.Active);
             Assert.True(cs.dropPan.Visible); // the strip and the drop are as ever
         }
     }
