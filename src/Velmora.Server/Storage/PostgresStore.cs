@@ -39,14 +39,68 @@ internal sealed class PostgresStore : SqlStore
     protected override string JsonText(string column, string field) => $"(({column})::json ->> '{field}')";
     // Held to the end of the schema's transaction; any fixed number of our own will do.
     protected override string SchemaLock => "SELECT pg_advisory_xact_lock(4611020126)";
-    // Records are large JSON texts; lz4 compresses them several times faster than the default pglz.
-    protected override string[] TuningSql => ["ALTER TABLE records ALTER COLUMN save SET COMPRESSION lz4"];
+    protected override string[] TuningSql =>
+    [
+        // Records are large JSON texts; lz4 packs them about 7 to 1, several times faster than the default pglz.
+        "ALTER TABLE records ALTER COLUMN save SET COMPRESSION lz4",
+        // Every upload leaves the record's old version behind, nearly all of it in the TOAST table. Autovacuum's
+        // defaults wait for a fifth of the table to be dead and then crawl at a throttled pace; for this table it
+        // starts after a thousand dead versions and runs flat out. Free space left in the pages lets an update stay
+        // on its page (no new index entry).
+        "ALTER TABLE records SET (fillfactor = 50, autovacuum_vacuum_scale_factor = 0, autovacuum_vacuum_threshold = 1000, " +
+        "autovacuum_vacuum_cost_delay = 0, toast.autovacuum_vacuum_scale_factor = 0, toast.autovacuum_vacuum_threshold = 1000, " +
+        "toast.autovacuum_vacuum_cost_delay = 0)",
+    ];
+
+    public override async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await base.InitializeAsync(ct);
+        vacuum ??= Task.Run(VacuumLoop);
+    }
+
+    /// <summary>How often the server looks for dead record versions to take back.</summary>
+    internal static readonly TimeSpan VacuumInterval = TimeSpan.FromSeconds(2);
+    private const long VacuumAfterDead = 1000;
+    private readonly CancellationTokenSource stopping = new();
+    private Task? vacuum;
+
+    /// <summary>
+    /// Autovacuum visits a database at most once a minute (a server-wide setting), and at full upload rate a minute of
+    /// old record versions is gigabytes. The server takes them back itself every few seconds while uploads flow, so the
+    /// store stays near its live size; an idle store costs one small query per round. With several servers on one
+    /// database, whoever comes first vacuums and the others skip.
+    /// </summary>
+    private async Task VacuumLoop()
+    {
+        using var timer = new PeriodicTimer(VacuumInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                try
+                {
+                    await using var c = await source.OpenConnectionAsync(stopping.Token);
+                    await using var dead = new NpgsqlCommand(
+                        "SELECT COALESCE(SUM(n_dead_tup), 0) FROM pg_stat_all_tables WHERE relid IN ('records'::regclass, " +
+                        "(SELECT reltoastrelid FROM pg_class WHERE oid = 'records'::regclass))", c);
+                    if (Convert.ToInt64(await dead.ExecuteScalarAsync(stopping.Token), System.Globalization.CultureInfo.InvariantCulture) < VacuumAfterDead) continue;
+                    await using var run = new NpgsqlCommand("VACUUM (SKIP_LOCKED) records", c) { CommandTimeout = 0 };
+                    await run.ExecuteNonQueryAsync(stopping.Token);
+                }
+                catch (DbException) { /* the database is away or busy: the next round tries again */ }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
     protected override DbConnection OpenReader() => source.OpenConnection();
     protected override async ValueTask<DbConnection> OpenReaderAsync() => await source.OpenConnectionAsync();
     protected override DbConnection OpenWriter() => source.OpenConnection();
 
     public override async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync();
+        if (vacuum != null) await vacuum;
+        stopping.Dispose();
         await base.DisposeAsync();
         await source.DisposeAsync();
     }

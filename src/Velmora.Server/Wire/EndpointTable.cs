@@ -87,11 +87,34 @@ internal static class EndpointTable
         {
             return Reply.Refusal(e);
         }
+        catch (Exception e) when (StorageFull.Is(e))
+        {
+            // Nothing was stored; the game keeps its copy and sends it again. The writer takes the next write as soon
+            // as the disk has room, without a restart.
+            if (StorageFullLog.Due())
+                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server")
+                    .LogError("The storage is full: writes are refused with 503 until there is room again ({Reason})", e.Message);
+            ctx.Response.Headers.RetryAfter = "30";
+            return Reply.StorageFull;
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server")
                 .LogError(e, "{Path} failed", ctx.Request.Path);
             return Reply.Failure;
+        }
+    }
+
+    /// <summary>At full upload rate a full disk fails thousands of requests a second: one log line every 10 s says it.</summary>
+    private static class StorageFullLog
+    {
+        private static long next;
+
+        public static bool Due()
+        {
+            var now = Environment.TickCount64;
+            var due = Interlocked.Read(ref next);
+            return now >= due && Interlocked.CompareExchange(ref next, now + 10_000, due) == due;
         }
     }
 }

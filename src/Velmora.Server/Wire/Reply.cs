@@ -16,5 +16,7 @@ internal static class Reply
 
     public static IResult Refusal(BadRequest e) => Text(e.Message, e.Status);
 
+    public static IResult StorageFull => Text("The server's storage is full: nothing was stored. Try again later.", StatusCodes.Status503ServiceUnavailable);
+
     public static IResult Failure => Text("The server could not handle the request.", StatusCodes.Status500InternalServerError);
 }
