@@ -3,9 +3,12 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Velmora.Server.Chat;
+using Velmora.Server.Operations;
 using Velmora.Server.Storage;
 using Velmora.Server.Wire;
 
@@ -15,6 +18,7 @@ namespace Velmora.Server;
 public sealed class BackendHost : IAsyncDisposable
 {
     private const int ListenBacklog = 8192;
+    public const string MetricsPath = "/metrics";
     private readonly WebApplication app;
     private bool stopped;
 
@@ -82,6 +86,15 @@ public sealed class BackendHost : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRecordBodyBytes;
         });
+        if (options.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(j =>
+            {
+                j.UseUtcTimestamp = true;
+                j.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            });
+        }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // A line per request would cost more than the request; failures are still logged.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -110,16 +123,33 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Services.AddSingleton<IBackendStore>(_ => store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(tags);
+        builder.Services.AddSingleton<ServerMetrics>();
         // A chat call is a few hundred characters; nothing bigger needs to be read. Servers sharing a Redis pass
         // messages on through the relay, which delivers to this server's own players whether Redis is there or not.
-        builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = 16 * 1024)
+        builder.Services.AddSignalR(o =>
+            {
+                o.MaximumReceiveMessageSize = 16 * 1024;
+                o.AddFilter<ChatMetricsFilter>();
+            })
             .AddJsonProtocol(j => j.PayloadSerializerOptions.Converters.Add(new LenientStrings()));
         builder.Services.AddSingleton<ChatRelay>();
         builder.Services.AddHostedService(s => s.GetRequiredService<ChatRelay>());
+        if (options.Metrics)
+        {
+            builder.Services.AddOpenTelemetry().WithMetrics(m => m
+                .AddAspNetCoreInstrumentation()
+                .AddMeter(ServerMetrics.MeterName)
+                .AddPrometheusExporter());
+        }
 
         var app = builder.Build();
+        // Made now, not on first use: its subscription to the writer counts from the first commit.
+        app.Services.GetRequiredService<ServerMetrics>();
+        if (options.JsonLogs) RequestLog.Use(app, Convert.FromHexString(await store.GetSettingAsync(Defaults.LogKey) ?? ""));
         app.UseWebSockets();
         EndpointTable.Map(app, options);
+        Health.Map(app, options);
+        if (options.Metrics) app.MapPrometheusScrapingEndpoint(MetricsPath);
         return app;
     }
 }

@@ -29,6 +29,20 @@ public sealed record BackendOptions
     /// <summary>Runs the hot paths before reporting ready (the server run alone does; the embedded one starts at once).</summary>
     public bool WarmUp { get; init; }
 
+    /// <summary>Prometheus metrics on /metrics (the server run alone has them; the embedded one has no operator).</summary>
+    public bool Metrics { get; init; }
+
+    /// <summary>Log lines as JSON objects, one a line, with a line per request (account hashed); else plain text.</summary>
+    public bool JsonLogs { get; init; }
+
+    /// <summary>Below this much free disk the server reports itself not ready.</summary>
+    public long MinFreeDiskBytes { get; init; } = DefaultMinFreeDiskMb * 1024 * 1024;
+
+    public const long DefaultMinFreeDiskMb = 256;
+
+    /// <summary>A transaction of the writer this long means something holds it up (a 64 MB batch takes well under a second).</summary>
+    public TimeSpan WriterStallLimit { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
@@ -43,7 +57,8 @@ public sealed record BackendOptions
     public string DatabaseOrDefault => string.IsNullOrWhiteSpace(Database) ? DefaultDatabasePath : Database;
 
     /// <summary>Options from configuration: --database / VELMORA_DATABASE, --admin-token / VELMORA_ADMIN_TOKEN,
-    /// --redis / VELMORA_REDIS, --chat-app-id / VELMORA_CHAT_APP_ID, --warm-up / VELMORA_WARM_UP, --urls.</summary>
+    /// --redis / VELMORA_REDIS, --chat-app-id / VELMORA_CHAT_APP_ID, --warm-up / VELMORA_WARM_UP, --metrics / VELMORA_METRICS,
+    /// --log-format / VELMORA_LOG_FORMAT, --min-free-disk-mb / VELMORA_MIN_FREE_DISK_MB, --urls.</summary>
     public static BackendOptions From(IConfiguration config) => new()
     {
         Database = config["database"] ?? config["VELMORA_DATABASE"],
@@ -52,6 +67,10 @@ public sealed record BackendOptions
         ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? ChatHubApi.DefaultAppId,
         WarmUp = (config["warm-up"] ?? config["VELMORA_WARM_UP"]) is not ("off" or "false" or "0"),
         Urls = config["urls"] ?? "http://127.0.0.1:5080",
+        Metrics = (config["metrics"] ?? config["VELMORA_METRICS"]) is not ("off" or "false" or "0"),
+        JsonLogs = (config["log-format"] ?? config["VELMORA_LOG_FORMAT"]) is "json",
+        MinFreeDiskBytes = long.TryParse(config["min-free-disk-mb"] ?? config["VELMORA_MIN_FREE_DISK_MB"], out var mb) && mb >= 0
+            ? mb * 1024 * 1024 : DefaultMinFreeDiskMb * 1024 * 1024,
         MinimumLogLevel = LogLevel.Information,
     };
 }

@@ -15,6 +15,8 @@ public static class Defaults
     public const string BannerNumber = "banner.number";
     public const string BannerLink = "banner.link";
     public const string BannerPicture = "banner.picture";
+    /// <summary>The key of the hash that stands for an account in the request log: made once per store, kept with it.</summary>
+    public const string LogKey = "log.key";
 
     /// <summary>The day rule that counts the server's weekday, Monday = 1 ... Sunday = 7.</summary>
     public const string Weekday = "weekday";
@@ -51,6 +53,7 @@ public static class Defaults
     public static async Task SeedAsync(IBackendStore store)
     {
         foreach (var (k, v) in Settings) await store.SeedSettingAsync(k, v);
+        await store.SeedSettingAsync(LogKey, Convert.ToHexString(RandomNumberGenerator.GetBytes(32)));
         foreach (var (slot, _) in PromoSlots) await store.SeedPromoAsync(slot, UnknownCode());
     }
 

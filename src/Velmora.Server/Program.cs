@@ -22,6 +22,10 @@ internal static class Program
                                  (with a shared PostgreSQL database; also VELMORA_REDIS)
           --chat-app-id ID       the chat application id games must give (default velmora; also VELMORA_CHAT_APP_ID)
           --warm-up on|off       run the hot paths for a moment before reporting ready (default on; also VELMORA_WARM_UP)
+          --metrics on|off       Prometheus metrics on /metrics (default on; also VELMORA_METRICS)
+          --log-format text|json one JSON object a line, with a line per request, the account hashed (default text;
+                                 also VELMORA_LOG_FORMAT)
+          --min-free-disk-mb N   /readyz fails below N MB free on the store's disk (default 256; also VELMORA_MIN_FREE_DISK_MB)
           -h, --help             shows this text
         """;
 
@@ -41,7 +45,9 @@ internal static class Program
         await app.StartAsync();
         if (app.Services.GetRequiredService<BackendOptions>().WarmUp) await WarmUp.RunAsync(app);
         // One line a supervisor (or a test) can read to find the port when started on port 0.
-        await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)}");
+        var options = app.Services.GetRequiredService<BackendOptions>();
+        await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)} (alive: {Operations.Health.AlivePath}, " +
+                                    $"ready: {Operations.Health.ReadyPath}{(options.Metrics ? $", metrics: {BackendHost.MetricsPath}" : "")})");
         await app.WaitForShutdownAsync();
         return 0;
     }

@@ -35,6 +35,9 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
     private long startedAfter = long.MaxValue;
     private volatile IReadOnlyDictionary<string, long> mutes = new Dictionary<string, long>();
 
+    /// <summary>Whether the link to the Redis server is up; null when the server was given none.</summary>
+    public bool? RedisConnected => string.IsNullOrWhiteSpace(options.Redis) ? null : redis?.IsConnected ?? false;
+
     /// <summary>Until when (Unix milliseconds) the account is silenced, or 0.</summary>
     public long MutedUntil(string account) =>
         mutes.TryGetValue(account, out var until) && until > DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() ? until : 0;

@@ -4,6 +4,8 @@ public sealed record AchievementEntry(string Achievement, double Progress, long 
 
 public sealed record ScoreEntry(int Rank, string Player, string Name, long Score);
 
+public sealed record StorageSpace(long SizeBytes, long? FreeBytes);
+
 /// <summary>
 /// Everything the backend keeps. Writes go through one writer in the order they were handed in,
 /// and a write's task completes only after its commit is durable.
@@ -12,6 +14,23 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
 {
     /// <summary>"sqlite" or "postgres".</summary>
     string Kind { get; }
+
+    /// <summary>Writes queued and not yet committed.</summary>
+    int WriterQueueDepth { get; }
+
+    /// <summary>How long the writer has been on its current transaction (zero when it waits for work): a writer long on
+    /// one transaction is stalled (a lock held by someone else, a database that does not answer).</summary>
+    TimeSpan WriterBusyFor { get; }
+
+    /// <summary>Told after each commit: the writes in it and how long it took.</summary>
+    event Action<int, TimeSpan>? Committed;
+
+    /// <summary>Completes when the storage answers a query.</summary>
+    Task PingAsync(CancellationToken ct);
+
+    /// <summary>The bytes the store takes, and the bytes free on its disk (null where the disk cannot be seen from here:
+    /// a PostgreSQL server on another machine, or one that does not show this user its data folder).</summary>
+    Task<StorageSpace> MeasureSpaceAsync(CancellationToken ct);
 
     /// <summary>Creates the tables when missing and seeds the defaults a fresh server needs.</summary>
     Task InitializeAsync(CancellationToken ct = default);

@@ -96,6 +96,28 @@ internal sealed class PostgresStore : SqlStore
     protected override async ValueTask<DbConnection> OpenReaderAsync() => await source.OpenConnectionAsync();
     protected override DbConnection OpenWriter() => source.OpenConnection();
 
+    public override async Task<StorageSpace> MeasureSpaceAsync(CancellationToken ct)
+    {
+        await using var c = await source.OpenConnectionAsync(ct);
+        // Our tables in our schema, with their TOAST tables and indexes: what the records and their dead versions take.
+        await using var size = new NpgsqlCommand("SELECT COALESCE(SUM(pg_total_relation_size(oid)), 0) FROM pg_class " +
+                                                 "WHERE relnamespace = current_schema()::regnamespace AND relkind = 'r'", c);
+        var bytes = Convert.ToInt64(await size.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        return new StorageSpace(bytes, await FreeBytesAsync(c, ct));
+    }
+
+    /// <summary>The free space of the database's data folder, when the database runs on this machine and shows this user
+    /// where that folder is (a superuser, or a member of pg_read_all_settings).</summary>
+    private async Task<long?> FreeBytesAsync(NpgsqlConnection c, CancellationToken ct)
+    {
+        if (!IsLocal(c.Host)) return null;
+        await using var folder = new NpgsqlCommand("SELECT setting FROM pg_settings WHERE name = 'data_directory'", c);
+        return await folder.ExecuteScalarAsync(ct) is string dir && Directory.Exists(dir) ? new DriveInfo(dir).AvailableFreeSpace : null;
+    }
+
+    private static bool IsLocal(string? host) =>
+        host is null or "" or "localhost" || host.StartsWith('/') || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+
     public override async ValueTask DisposeAsync()
     {
         await stopping.CancelAsync();

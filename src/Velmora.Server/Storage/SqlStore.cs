@@ -22,6 +22,24 @@ internal abstract partial class SqlStore : IBackendStore
 
     private WriteQueue Writer => writer ?? throw new InvalidOperationException("The store is not initialised.");
 
+    public int WriterQueueDepth => writer?.Depth ?? 0;
+    public TimeSpan WriterBusyFor => writer?.BusyFor ?? TimeSpan.Zero;
+
+    public event Action<int, TimeSpan>? Committed
+    {
+        add => Writer.Committed += value;
+        remove => Writer.Committed -= value;
+    }
+
+    public async Task PingAsync(CancellationToken ct)
+    {
+        await using var c = await OpenReaderAsync();
+        await using var cmd = Command(c, null, "SELECT 1");
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
+    public abstract Task<StorageSpace> MeasureSpaceAsync(CancellationToken ct);
+
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public virtual async Task InitializeAsync(CancellationToken ct = default)

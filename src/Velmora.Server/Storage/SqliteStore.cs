@@ -75,6 +75,12 @@ internal sealed class SqliteStore : SqlStore
         source.BackupDatabase(target);
     });
 
+    public override Task<StorageSpace> MeasureSpaceAsync(CancellationToken ct)
+    {
+        var size = new[] { "", "-wal", "-shm" }.Select(suffix => new FileInfo(FilePath + suffix)).Where(f => f.Exists).Sum(f => f.Length);
+        return Task.FromResult(new StorageSpace(size, new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace));
+    }
+
     protected override DbConnection OpenReader() => Open(false);
     protected override DbConnection OpenWriter() => Open(true);
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 
 namespace Velmora.Server.Storage;
@@ -74,6 +75,11 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly Func<DbConnection> open;
     private readonly Thread thread;
     private DbConnection? connection;
+    private long busySince;
+
+    public int Depth => channel.Reader.Count + ahead.Reader.Count;
+    public TimeSpan BusyFor => Interlocked.Read(ref busySince) is var since and > 0 ? Stopwatch.GetElapsedTime(since) : TimeSpan.Zero;
+    public event Action<int, TimeSpan>? Committed;
 
     public WriteQueue(Func<DbConnection> open, string name)
     {
@@ -116,11 +122,15 @@ internal sealed class WriteQueue : IAsyncDisposable
                 weight += w.Weight;
             }
             if (batch.Count == 0) continue;
+            var started = Stopwatch.GetTimestamp();
+            Interlocked.Exchange(ref busySince, started);
             if (!TryBatch(batch))
             {
                 // Something in the batch failed: apply each alone so one bad write cannot sink the others.
                 foreach (var w in batch) TryBatch([w]);
             }
+            else Committed?.Invoke(batch.Count, Stopwatch.GetElapsedTime(started));
+            Interlocked.Exchange(ref busySince, 0);
         }
         connection?.Dispose();
     }

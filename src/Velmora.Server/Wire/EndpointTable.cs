@@ -68,6 +68,7 @@ internal static class EndpointTable
         app.MapPost(path, (Func<HttpContext, Task<IResult>>)(ctx => Guard(ctx, async store =>
         {
             var form = await FormBody.ReadAsync(ctx.Request, limit, ctx.RequestAborted);
+            ctx.Items[Operations.RequestLog.AccountItem] = form.Optional(Field.Id);
             return await handle(form, store);
         })))
             // A desktop client has no antiforgery token to send.
