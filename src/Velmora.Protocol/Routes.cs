@@ -45,4 +45,10 @@ public static class Routes
 
     /// <summary>Operators' commands; answered only by a server given a token.</summary>
     public const string Admin = "/velmora/admin";
+
+    // For operators and their probes: the process answers; it can take players; its figures in Prometheus text
+    // (only where metrics are on).
+    public const string Alive = "/healthz";
+    public const string Ready = "/readyz";
+    public const string Metrics = "/metrics";
 }

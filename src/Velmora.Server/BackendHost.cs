@@ -18,7 +18,6 @@ namespace Velmora.Server;
 public sealed class BackendHost : IAsyncDisposable
 {
     private const int ListenBacklog = 8192;
-    public const string MetricsPath = "/metrics";
     private readonly WebApplication app;
     private bool stopped;
 
@@ -149,7 +148,7 @@ public sealed class BackendHost : IAsyncDisposable
         app.UseWebSockets();
         EndpointTable.Map(app, options);
         Health.Map(app, options);
-        if (options.Metrics) app.MapPrometheusScrapingEndpoint(MetricsPath);
+        if (options.Metrics) app.MapPrometheusScrapingEndpoint(Velmora.Protocol.Routes.Metrics);
         return app;
     }
 }

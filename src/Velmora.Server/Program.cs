@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Velmora.Protocol;
 using Velmora.Server.Admin;
 
 namespace Velmora.Server;
@@ -46,8 +47,8 @@ internal static class Program
         if (app.Services.GetRequiredService<BackendOptions>().WarmUp) await WarmUp.RunAsync(app);
         // One line a supervisor (or a test) can read to find the port when started on port 0.
         var options = app.Services.GetRequiredService<BackendOptions>();
-        await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)} (alive: {Operations.Health.AlivePath}, " +
-                                    $"ready: {Operations.Health.ReadyPath}{(options.Metrics ? $", metrics: {BackendHost.MetricsPath}" : "")})");
+        await output.WriteLineAsync($"Velmora backend listening on {BackendHost.ListeningUrl(app)} (alive: {Routes.Alive}, " +
+                                    $"ready: {Routes.Ready}{(options.Metrics ? $", metrics: {Routes.Metrics}" : "")})");
         await app.WaitForShutdownAsync();
         return 0;
     }

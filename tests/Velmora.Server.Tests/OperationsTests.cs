@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Velmora.Protocol;
 using Velmora.Server.Testing;
 
 namespace Velmora.Server.Tests;
@@ -36,10 +37,11 @@ public partial class OperationsTests
     public async Task Health_readiness_and_metrics_answer_and_the_counters_move(string backend)
     {
         await using var db = await TestDatabase.CreateAsync(backend);
-        await using var host = await BackendHost.StartAsync(new BackendOptions { Database = db.Database, Metrics = true });
-        using var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
+        // Its own process: the figures are this server's alone, not those of every test server in this one.
+        using var server = ServerProcess.Start(db.Database, ("VELMORA_WARM_UP", "off"));
+        using var client = new HttpClient { BaseAddress = new Uri(server.Url) };
 
-        Assert.Equal("ok", await client.GetStringAsync("/healthz"));
+        Assert.Equal("ok", await client.GetStringAsync(Routes.Alive));
         var ready = await Ready(client, 200);
         Assert.True(ready.GetProperty("ready").GetBoolean());
         Assert.Equal(("ok", "ok"), (ready.GetProperty("storage").GetString(), ready.GetProperty("writer").GetString()));
@@ -47,15 +49,15 @@ public partial class OperationsTests
         if (backend == BackendAttribute.Sqlite) Assert.True(ready.GetProperty("free_bytes").GetInt64() > 0);
 
         const string requests = "http_server_request_duration_seconds_count";
-        string[] uploads = ["http_response_status_code=\"200\"", "http_route=\"/velmora/db/getdata.php\""];
+        string[] uploads = ["http_response_status_code=\"200\"", $"http_route=\"{Routes.Upload}\""];
         var before = await Sample(client, requests, uploads);
         var batches = await Sample(client, "velmora_writer_batch_size_count");
         for (var i = 0; i < 5; i++) await Upload(client, $"p{i}", i);
-        await using (var peer = await ChatPeer.ConnectAsync(host.BaseUrl, "Ann"))
+        await using (var peer = await ChatPeer.ConnectAsync(server.Url, "Ann"))
         {
             await peer.Subscribe(0);
             Assert.Null(await peer.Publish("hello"));
-            for (var i = 0; i < 6; i++) await peer.Publish($"spam {i}");
+            for (var i = 0; i < 12; i++) await peer.Publish($"spam {i}");
         }
         // The exporter keeps a scrape for 300 ms: one made later sees the requests.
         await Task.Delay(500);

@@ -15,9 +15,10 @@ public class WireContractTests
         [.. type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)];
 
     [Theory]
-    [InlineData("token", new string[0])]
+    // Metrics are the stand-alone server's: a server built from options has them only when asked.
+    [InlineData("token", new[] { Routes.Metrics })]
     // Without a token the operators' endpoint does not exist at all.
-    [InlineData(null, new[] { Routes.Admin })]
+    [InlineData(null, new[] { Routes.Admin, Routes.Metrics })]
     public async Task Every_route_is_a_shared_path_and_every_shared_path_is_routed(string? adminToken, string[] unrouted)
     {
         await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Velmora.Protocol;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 
@@ -15,14 +16,12 @@ namespace Velmora.Server.Operations;
 /// </summary>
 internal static class Health
 {
-    public const string AlivePath = "/healthz";
-    public const string ReadyPath = "/readyz";
     private static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(3);
 
     public static void Map(WebApplication app, BackendOptions options)
     {
-        app.MapGet(AlivePath, () => Results.Text("ok"));
-        app.MapGet(ReadyPath, async (HttpContext ctx) =>
+        app.MapGet(Routes.Alive, () => Results.Text("ok"));
+        app.MapGet(Routes.Ready, async (HttpContext ctx) =>
         {
             var store = ctx.RequestServices.GetRequiredService<IBackendStore>();
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);

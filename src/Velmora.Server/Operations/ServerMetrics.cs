@@ -1,6 +1,6 @@
 using System.Diagnostics.Metrics;
 using Microsoft.AspNetCore.SignalR;
-using Velmora.Server.Chat;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Operations;
@@ -36,7 +36,7 @@ internal sealed class ServerMetrics
         meter.CreateObservableGauge("velmora.storage.size", () => Space()?.SizeBytes ?? 0, "By", "Bytes the store takes on disk");
         meter.CreateObservableGauge("velmora.storage.free", FreeMeasurement, "By", "Bytes free on the store's disk (absent when it cannot be seen)");
         chatConnections = meter.CreateUpDownCounter<long>("velmora.chat.connections", "{connection}", "Open chat connections");
-        chatMessages = meter.CreateCounter<long>("velmora.chat.messages", "{message}", "Chat messages stored and sent");
+        chatMessages = meter.CreateCounter<long>("velmora.chat.messages", "{message}", "Chat messages sent, to a channel (stored) or privately");
         chatRefusals = meter.CreateCounter<long>("velmora.chat.refusals", "{message}", "Chat messages refused, by reason (too-fast: the rate limit)");
         store.Committed += (writes, took) =>
         {
@@ -80,7 +80,7 @@ internal sealed class ChatMetricsFilter(ServerMetrics metrics) : IHubFilter
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext context, Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var result = await next(context);
-        if (context.HubMethodName == nameof(ChatHub.Publish)) metrics.ChatPublished(result as string);
+        if (context.HubMethodName is ChatHubApi.Publish or ChatHubApi.SendPrivate && result is ChatSent sent) metrics.ChatPublished(sent.Refusal);
         return result;
     }
 
