@@ -48,8 +48,10 @@ internal sealed record TestPlayer(int Coins, int Items, int? Tier)
     /// <summary>The stored record with the coins and items added; refused when the game could not read the record.</summary>
     public (string Save, int Coins) ApplyTo(string stored)
     {
-        var record = SaveData.FromJson(stored)
-                     ?? throw new AdminError("give: the account has no record the game can read yet (start the game once, sign in and let it save).");
+        // A player who signed in and has not saved yet holds an empty record: the game starts such a player from the
+        // record's defaults, so the gift starts from them too.
+        var record = stored.Length == 0 ? new SaveData()
+            : SaveData.FromJson(stored) ?? throw new AdminError("give: the account's record is not one the game can read.");
         var coins = (long)record.money + Coins;
         if (coins > int.MaxValue) throw new AdminError($"give: the player would hold more than {int.MaxValue} coins.");
         if (Items > 0)
