@@ -201,12 +201,13 @@ public static class Program
         var services = Wiring.GameServices(log, http, config);
         using var chat = new SignalRChatService(config.BackendUrl, log);
         var pictures = new DownloadedPictures();
+        var sprites = Wiring.Sprites(pictures);
         VelmoraGame? game = null;
         try
         {
-            game = new VelmoraGame(options, log, Wiring.Sprites(pictures), loopback, device =>
+            game = new VelmoraGame(options, log, sprites, loopback, device =>
                 new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures,
-                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel) },
+                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) },
                 Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;

@@ -102,6 +102,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// <summary>True once a frame has been drawn: the window and its GL context work.</summary>
     public bool FirstFrameDrawn { get; private set; }
     public GameWorld World => world;
+    /// <summary>The font files of the chain the window draws with, first the UI font.</summary>
+    public IReadOnlyList<string> FontFiles => fonts?.Files ?? [];
     /// <summary>Asked every frame: true ends the game as closing the window does.</summary>
     public Func<bool>? QuitAsked { get; init; }
 

@@ -86,6 +86,18 @@ public sealed class GamePlatform
     public IDataFolder Data { get; init; } = new MemoryFolder();
     /// <summary>Pictures fetched at run time (the cross-promotion banner), which the renderer draws by name.</summary>
     public DownloadedPictures Pictures { get; init; } = new();
+    /// <summary>The player's picture folder; null: the host keeps no pictures, and the drop card offers none.</summary>
+    public IPictureShelf? PictureShelf { get; init; }
+}
+
+/// <summary>What a picture of a drop shows: the item (and its picture), its tier, the case, the day, the game.</summary>
+public sealed record DropPicture(string Item, string Sprite, bool StatTrack, string Tier, Rgba TierColor, string Case, DateTime Date, string Game);
+
+/// <summary>Where the player's pictures go: draws a drop's card as a picture file and says where it is.</summary>
+public interface IPictureShelf
+{
+    /// <summary>The full path of the picture written; an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> says why not.</summary>
+    string Save(DropPicture picture);
 }
 
 /// <summary>A log nobody reads.</summary>

@@ -219,6 +219,25 @@ public sealed partial class CaseScript
         CLoseAll();
     }
 
+    /// <summary>"Save picture": the drop's card as a picture in the player's picture folder; the notice says where.</summary>
+    public void SavePicture()
+    {
+        if (hit2 == null || Platform.PictureShelf is not { } shelf) return;
+        ButtonsAudio.buttonsAudio.Sound();
+        var picture = new DropPicture(nametemp.Length > 0 ? nametemp : weapNametxt.Text, CaseLinks.Sprite(PictureOf(hit2)) ?? "", hit2.Children.Count > 2,
+            dropTier?.Text ?? "", Tiers.FrameColor(hit2.Tag), World.Content.Case(currentCase)?.Name ?? "",
+            Platform.Clock.Now, "Velmora");
+        try
+        {
+            MainMenu.mainMenu.ShowNote(I18n.LokalizationManager.Format("pictureSaved", shelf.Save(picture)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log("Picture: " + e.Message);
+            MainMenu.mainMenu.ShowNote(I18n.LokalizationManager.Format("pictureFailed", e.Message));
+        }
+    }
+
     /// <summary>The odds of a case as its draw has them, with this run's catalogue prices.</summary>
     public CaseChances Odds(int caseId)
     {

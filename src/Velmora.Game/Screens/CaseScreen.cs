@@ -318,6 +318,8 @@ public static class CaseScreen
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
         cs.keepagain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;
         Ui.Button(card, "oddsdrop", 496, 14, 90, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
+        var picture = Ui.Button(card, "savepicture", 14, 14, 170, 36, Ui.T("savePicture"), cs.SavePicture, Ui.ButtonColor, 18).Owner;
+        picture.SetActive(world.Platform.PictureShelf != null);
         pan.Hide();
     }
 }
