@@ -11,19 +11,24 @@ using Velmora.Server.Testing;
 namespace Velmora.Bench;
 
 /// <summary>
-/// Load on the chat of one stand-alone backend process on this machine: many connections at once,
-/// the history delivered on subscribing, one message fanned out to everyone, and a hard kill while
-/// 50 clients publish. Latencies are measured by the clients (the same process, one clock).
-/// Run: dotnet run -c Release --project bench/Velmora.Bench -- chat-load [--connections 1000] [--postgres]
+/// Load on the chat of stand-alone backend processes on this machine: one backend, or two sharing the database and
+/// joined by Redis. Many connections at once (each proving its own account), the history delivered on subscribing,
+/// one message fanned out to everyone, a burst of 100 messages to everyone, the servers' memory before, during and
+/// after, and a hard kill while 50 clients publish. Latencies are measured by the clients (the same process, one clock).
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- chat-load [--connections 1000] [--postgres] [--backends 1|2|both] [--settle 30]
 /// </summary>
 internal static class ChatLoad
 {
     private const int History = 10;
     private const int FanRounds = 20;
     // A running server has sent messages before: these go to everyone too, unmeasured, so the figures are not of
-    // code the runtime (the server's and the tool's own thousand clients) is still compiling.
+    // code the runtime (the server's and the tool's own thousands of clients) is still compiling.
     private const int WarmRounds = 20;
     private const int Publishers = 50;
+    private const int BurstMessages = 100;
+    // Five each: the most an account may send within five seconds.
+    private const int BurstSenders = BurstMessages / 5;
+    private const string Usage = "usage: chat-load [--connections N] [--postgres] [--backends 1|2|both] [--settle SECONDS]";
 
     private sealed class Client(int index, HubConnection connection) : IAsyncDisposable
     {
@@ -35,61 +40,117 @@ internal static class ChatLoad
     public static async Task<int> RunAsync(string[] args)
     {
         var connections = 1000;
+        var settle = 30;
         var kind = BackendAttribute.Sqlite;
+        int[] plan = [1];
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--connections" && i + 1 < args.Length) connections = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--settle" && i + 1 < args.Length) settle = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--postgres") kind = BackendAttribute.Postgres;
-            else
+            else if (args[i] == "--backends" && i + 1 < args.Length)
+                plan = args[++i] switch
+                {
+                    "1" => [1],
+                    "2" => [2],
+                    "both" => [1, 2],
+                    _ => [],
+                };
+            else plan = [];
+            if (plan.Length == 0)
             {
-                Console.Error.WriteLine("usage: chat-load [--connections N] [--postgres]");
+                Console.Error.WriteLine(Usage);
                 return 1;
             }
         }
-        // Each fan-out message comes from a client of its own (the rate limit is per connection).
-        if (connections < WarmRounds + FanRounds + 2)
+        // The history, each fan-out message and each burst sender come from a client of its own (the limit is per account).
+        var least = 2 + WarmRounds + FanRounds + BurstSenders;
+        if (connections < least)
         {
-            Console.Error.WriteLine($"--connections must be at least {WarmRounds + FanRounds + 2}.");
+            Console.Error.WriteLine($"--connections must be at least {least}.");
             return 1;
         }
+        // Two backends share one database: PostgreSQL, for both runs, so they compare.
+        if (plan.Contains(2)) kind = BackendAttribute.Postgres;
         if (kind == BackendAttribute.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)))
         {
-            Console.Error.WriteLine($"--postgres needs {BackendAttribute.PostgresVariable} (source .ci/postgres.sh).");
+            Console.Error.WriteLine($"PostgreSQL (--postgres, or two backends) needs {BackendAttribute.PostgresVariable} (source .ci/postgres.sh).");
             return 1;
         }
-        // A thousand connections' callbacks must not wait for the pool to grow.
+        // Thousands of connections' callbacks must not wait for the pool to grow.
         ThreadPool.SetMinThreads(256, 256);
 
-        await using var db = await TestDatabase.CreateAsync(kind);
-        Console.WriteLine($"chat load on one {kind} backend, {connections} connections");
-        using (var server = ServerProcess.Start(db.Database))
+        var bursts = new List<(int Backends, double Ms)>();
+        foreach (var backends in plan)
         {
+            await using var db = await TestDatabase.CreateAsync(kind);
+            bursts.Add((backends, await Measure(db.Database, kind, backends, connections, settle)));
+        }
+        if (bursts.Count == 2)
+            Console.WriteLine($"burst of {BurstMessages} with two backends against one: {bursts[1].Ms / bursts[0].Ms:F2} x ({bursts[1].Ms:F0} ms against {bursts[0].Ms:F0} ms, same run)");
+        if (plan.Contains(1))
+        {
+            await using var db = await TestDatabase.CreateAsync(kind);
+            await KillWhilePublishing(db.Database);
+        }
+        return 0;
+    }
+
+    private static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("F0", CultureInfo.InvariantCulture) + " MB";
+
+    private static string Rss(IEnumerable<ServerProcess> servers) => string.Join(" + ", servers.Select(s => Mb(s.Rss)));
+
+    /// <summary>One configuration from start to finish; the burst's time to its last delivery, in milliseconds.</summary>
+    private static async Task<double> Measure(string database, string kind, int backends, int connections, int settle)
+    {
+        using var redis = backends > 1 ? RedisProcess.TryStart(out var reason) ?? throw new InvalidOperationException(reason) : null;
+        (string, string)[] environment = redis == null ? [] : [("VELMORA_REDIS", redis.Connection)];
+        var servers = Enumerable.Range(0, backends).Select(_ => ServerProcess.Start(database, environment)).ToArray();
+        try
+        {
+            Console.WriteLine($"chat load on {(backends == 1 ? "one backend" : $"{backends} backends joined by Redis")} ({kind}), {connections} connections");
+            Console.WriteLine($"server RSS before: {Rss(servers)}");
             const int rounds = WarmRounds + FanRounds;
             var receipts = new long[rounds][];
             var received = new int[rounds];
             for (var r = 0; r < rounds; r++) receipts[r] = new long[connections];
+            var burstReceived = 0;
+            long burstLast = 0;
 
+            var accounts = await Throttled(connections, 64, i => ChatPeer.RegisterAsync(servers[i % backends].Url, $"player{i}", $"load-{i}"));
+            var joins = new ConcurrentBag<double>();
             var started = Stopwatch.GetTimestamp();
             var clients = await Throttled(connections, 64, async i =>
             {
-                var c = Connect(server.Url, i, (_, m) =>
+                var c = Connect(servers[i % backends].Url, i, (_, m) =>
                 {
+                    if (m.Text.StartsWith("burst-", StringComparison.Ordinal))
+                    {
+                        Interlocked.Increment(ref burstReceived);
+                        var now = Stopwatch.GetTimestamp();
+                        long seen;
+                        while ((seen = Volatile.Read(ref burstLast)) < now && Interlocked.CompareExchange(ref burstLast, now, seen) != seen) { }
+                        return;
+                    }
                     if (!m.Text.StartsWith("fan-", StringComparison.Ordinal)) return;
                     var r = int.Parse(m.Text.AsSpan(4), CultureInfo.InvariantCulture);
                     receipts[r][i] = Stopwatch.GetTimestamp();
                     Interlocked.Increment(ref received[r]);
                 });
+                var t = Stopwatch.GetTimestamp();
                 await c.Connection.StartAsync();
-                await Hello(c, $"player{i}");
+                await Hello(c, accounts[i]);
+                joins.Add(Ms(t));
                 return c;
             });
-            Console.WriteLine($"connected: {clients.Length} in {Ms(started):F0} ms");
+            Console.WriteLine($"connected: {clients.Length} in {Ms(started):F0} ms; server RSS {Rss(servers)}");
+            Report($"join (connect and prove the account, 64 at a time)", joins);
 
-            // The history every subscriber gets: two clients' worth (the rate limit is per connection).
+            // The history every subscriber gets: two clients' worth (the rate limit is per account).
             for (var k = 0; k < History; k++) await Publish(clients[k / 5], $"earlier {k}");
 
             // A running server has served joins before: a crowd's worth, unmeasured, so the figures are not of its first.
-            await Throttled(100, 50, i => clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatHubApi.General }, History));
+            await Throttled(100, 50, i => clients[i].Connection.InvokeAsync<ChatSubscription[]>(ChatHubApi.Subscribe, new[] { ChatHubApi.General }, History));
             // Everyone joins, 50 at a time (a crowd arriving); then each joins again alone, as a player
             // opening the chat on a server holding all the others would.
             foreach (var parallel in new[] { 50, 1 })
@@ -98,7 +159,7 @@ internal static class ChatLoad
                 var paused = await WithoutOwnCollections(() => Throttled(connections, parallel, async i =>
                 {
                     var t = Stopwatch.GetTimestamp();
-                    var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>("Subscribe", new[] { ChatHubApi.General }, History);
+                    var joined = await clients[i].Connection.InvokeAsync<ChatSubscription[]>(ChatHubApi.Subscribe, new[] { ChatHubApi.General }, History);
                     history.Add(Ms(t));
                     if (joined.Single().Messages.Length != History) throw new InvalidOperationException("short history");
                     return 0;
@@ -132,16 +193,44 @@ internal static class ChatLoad
                 if (took.Count > 0) first.Add(took.Min());
             }
             Report($"one message to all {connections} ({FanRounds} messages after {WarmRounds} unmeasured, publish to receipt)", fan, fanPaused);
-            // The hub answers once the message is stored durably and handed to every connection; the first
-            // receipt comes as soon as the store and one send are done, the rest is the spread over the sockets.
+            // The hub answers once the message is stored durably and handed to every connection of its backend; the
+            // first receipt comes as soon as the store and one send are done, the rest is the spread over the sockets.
             Report("  publish to its first receipt (stored durably, then sent)", first);
-            Report("  publish to its acknowledgement (stored durably, then handed to all)", acks);
+            Report("  publish to its acknowledgement (stored durably, then handed to its backend's players and to the backplane)", acks);
             Console.WriteLine($"fan-out deliveries missing (all {rounds} messages): {missing}");
-            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
-        }
 
-        await KillWhilePublishing(db.Database);
-        return 0;
+            // 100 messages at once, from 20 players on every backend, to everyone.
+            var peak = 0L;
+            using var sampling = new CancellationTokenSource();
+            var sampler = Task.Run(async () =>
+            {
+                while (!sampling.IsCancellationRequested)
+                {
+                    peak = Math.Max(peak, servers.Sum(s => s.Rss));
+                    try { await Task.Delay(50, sampling.Token); } catch (OperationCanceledException) { }
+                }
+            });
+            var burstStart = Stopwatch.GetTimestamp();
+            await Task.WhenAll(Enumerable.Range(0, BurstMessages).Select(k => Publish(clients[2 + rounds + k % BurstSenders], $"burst-{k}")));
+            var burstAcked = Ms(burstStart);
+            var burstUntil = DateTime.UtcNow.AddSeconds(60);
+            while (Volatile.Read(ref burstReceived) < BurstMessages * connections && DateTime.UtcNow < burstUntil) await Task.Delay(5);
+            await sampling.CancelAsync();
+            await sampler;
+            var burstMs = (Volatile.Read(ref burstLast) - burstStart) * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine($"burst of {BurstMessages} messages to all {connections}: the last of {BurstMessages * connections} deliveries {burstMs:F0} ms after the first send " +
+                              $"(all acknowledged after {burstAcked:F0} ms; {BurstMessages * connections - Volatile.Read(ref burstReceived)} missing); server RSS during (peak, all backends) {Mb(peak)}");
+
+            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+            Console.WriteLine($"server RSS with everyone gone: {Rss(servers)}");
+            await Task.Delay(TimeSpan.FromSeconds(settle));
+            Console.WriteLine($"server RSS {settle} s after: {Rss(servers)}");
+            return burstMs;
+        }
+        finally
+        {
+            foreach (var s in servers) s.Dispose();
+        }
     }
 
     /// <summary>
@@ -158,9 +247,10 @@ internal static class ChatLoad
         {
             var clients = await Throttled(Publishers, Publishers, async i =>
             {
+                var account = await ChatPeer.RegisterAsync(server.Url, $"publisher{i}");
                 var c = Connect(server.Url, i, (_, _) => { });
                 await c.Connection.StartAsync();
-                await Hello(c, $"publisher{i}");
+                await Hello(c, account);
                 return c;
             });
             using var stop = new CancellationTokenSource();
@@ -176,7 +266,7 @@ internal static class ChatLoad
                     sent.Add(text);
                     try
                     {
-                        if (await c.Connection.InvokeAsync<string?>("Publish", ChatHubApi.General, text) == null) acknowledged.Add(text);
+                        if ((await c.Connection.InvokeAsync<ChatSent>(ChatHubApi.Publish, ChatHubApi.General, text)).Refusal == null) acknowledged.Add(text);
                         else Interlocked.Increment(ref refused);
                     }
                     catch (Exception) { return; }
@@ -211,15 +301,15 @@ internal static class ChatLoad
         return new Client(index, connection);
     }
 
-    private static async Task Hello(Client c, string name)
+    private static async Task Hello(Client c, string account)
     {
-        if (await c.Connection.InvokeAsync<string?>("Hello", "velmora", "1.0", name) is { } refusal)
+        if ((await c.Connection.InvokeAsync<ChatWelcome>(ChatHubApi.Hello, ChatHubApi.DefaultAppId, "1.0", account)).Refusal is { } refusal)
             throw new InvalidOperationException($"hello refused: {refusal}");
     }
 
     private static async Task Publish(Client c, string text)
     {
-        if (await c.Connection.InvokeAsync<string?>("Publish", ChatHubApi.General, text) is { } refusal)
+        if ((await c.Connection.InvokeAsync<ChatSent>(ChatHubApi.Publish, ChatHubApi.General, text)).Refusal is { } refusal)
             throw new InvalidOperationException($"publish refused: {refusal}");
     }
 

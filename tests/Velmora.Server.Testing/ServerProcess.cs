@@ -10,6 +10,21 @@ public sealed partial class ServerProcess : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> output = new();
     public string Url { get; }
 
+    /// <summary>The server's resident memory now, in bytes (Linux: from /proc; elsewhere the runtime's figure).</summary>
+    public long Rss
+    {
+        get
+        {
+            var status = $"/proc/{process.Id}/status";
+            if (File.Exists(status))
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+            process.Refresh();
+            return process.WorkingSet64;
+        }
+    }
+
     /// <summary>What the server has written to its standard output since it listened (its log).</summary>
     public IEnumerable<string> Output => output;
 
