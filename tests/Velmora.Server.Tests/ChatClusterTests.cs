@@ -59,24 +59,47 @@ public class ChatClusterTests
         Assert.Equal(ChatRules.MaxHistory, (await reader.Subscribe(ChatRules.MaxHistory)).Length);
     }
 
-    /// <summary>PostgreSQL and a private redis-server, or the test is skipped with the reason.</summary>
-    private static RedisProcess Cluster()
+    /// <summary>Two server processes on one PostgreSQL database joined by a private redis-server; without either
+    /// the test is skipped with the reason.</summary>
+    private sealed class Cluster : IAsyncDisposable
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)),
-            $"PostgreSQL not available: {BackendAttribute.PostgresVariable} is not set (source .ci/postgres.sh to set it up).");
-        var redis = RedisProcess.TryStart(out var reason);
-        Skip.If(redis == null, reason);
-        return redis!;
+        private Cluster(RedisProcess redis, TestDatabase db)
+        {
+            Redis = redis;
+            Db = db;
+            (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
+            One = ServerProcess.Start(db.Database, backplane);
+            Two = ServerProcess.Start(db.Database, backplane);
+        }
+
+        public RedisProcess Redis { get; }
+        public TestDatabase Db { get; }
+        public ServerProcess One { get; }
+        public ServerProcess Two { get; }
+
+        public static async Task<Cluster> StartAsync()
+        {
+            Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)),
+                $"PostgreSQL not available: {BackendAttribute.PostgresVariable} is not set (source .ci/postgres.sh to set it up).");
+            var redis = RedisProcess.TryStart(out var reason);
+            Skip.If(redis == null, reason);
+            return new Cluster(redis!, await TestDatabase.CreateAsync(BackendAttribute.Postgres));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            One.Dispose();
+            Two.Dispose();
+            await Db.DisposeAsync();
+            Redis.Dispose();
+        }
     }
 
     [SkippableFact]
     public async Task Two_servers_on_one_database_and_redis_form_one_chat()
     {
-        using var redis = Cluster();
-        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
-        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
-        using var one = ServerProcess.Start(db.Database, backplane);
-        using var two = ServerProcess.Start(db.Database, backplane);
+        await using var cluster = await Cluster.StartAsync();
+        var (one, two, redis) = (cluster.One, cluster.Two, cluster.Redis);
 
         await using var ann = await ChatPeer.ConnectAsync(one.Url, "ann");
         await using var ben = await ChatPeer.ConnectAsync(two.Url, "ben");
@@ -103,11 +126,8 @@ public class ChatClusterTests
     [SkippableFact]
     public async Task With_Redis_down_a_stored_message_is_acknowledged_delivered_on_its_server_at_once_and_on_the_other_when_Redis_is_back()
     {
-        using var redis = Cluster();
-        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
-        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
-        using var one = ServerProcess.Start(db.Database, backplane);
-        using var two = ServerProcess.Start(db.Database, backplane);
+        await using var cluster = await Cluster.StartAsync();
+        var (one, two, redis) = (cluster.One, cluster.Two, cluster.Redis);
         await using var ann = await ChatPeer.ConnectAsync(one.Url, "ann");
         await using var amy = await ChatPeer.ConnectAsync(one.Url, "amy");
         await using var ben = await ChatPeer.ConnectAsync(two.Url, "ben");
@@ -133,11 +153,8 @@ public class ChatClusterTests
     [SkippableFact]
     public async Task An_acknowledgement_means_the_same_with_Redis_the_message_is_stored_and_handed_to_this_servers_players()
     {
-        using var redis = Cluster();
-        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Postgres);
-        (string, string) backplane = ("VELMORA_REDIS", redis.Connection);
-        using var one = ServerProcess.Start(db.Database, backplane);
-        using var two = ServerProcess.Start(db.Database, backplane);
+        await using var cluster = await Cluster.StartAsync();
+        var (one, two, redis) = (cluster.One, cluster.Two, cluster.Redis);
         var account = await ChatPeer.RegisterAsync(one.Url, "ann");
         await using var ann = await RawChat.ConnectAsync(one.Url);
         await using var ben = await ChatPeer.ConnectAsync(two.Url, "ben");

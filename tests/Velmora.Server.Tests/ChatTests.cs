@@ -132,10 +132,10 @@ public class ChatTests
 
     private static (string, string) Pair(ChatMessage m) => (m.Sender, m.Text);
 
-    [Fact]
-    public async Task A_connection_speaks_as_its_accounts_record_with_a_tag_and_never_passes_the_account_id_on()
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_connection_speaks_as_its_accounts_record_with_a_tag_and_never_passes_the_account_id_on(string kind)
     {
-        await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        await using var backend = await TestBackend.StartAsync(kind);
         // The record names the player; what the connection says about itself does not matter.
         var victimAccount = await ChatPeer.RegisterAsync(backend.Url, "victim");
         await using var victim = await ChatPeer.ConnectAsync(backend.Url, null, victimAccount);

@@ -147,21 +147,27 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         redis = r;
     }
 
-    private async Task Arrived(RedisValue value)
+    private Task Arrived(RedisValue value)
     {
         Envelope? e;
         try { e = JsonSerializer.Deserialize<Envelope>((byte[])value!); }
-        catch (JsonException) { return; }
-        if (e == null || e.Origin == origin) return;
+        catch (JsonException) { return Task.CompletedTask; }
+        if (e == null || e.Origin == origin) return Task.CompletedTask;
+        // Handed to every connection's queue in arrival order, without waiting for the slowest socket before the
+        // next message: a burst from the other servers spreads over the connections as fast as one from here.
         if (e is { Kind: ChatHubApi.MessageEvent, Channel: { } channel, Message: { } m })
         {
-            if (Remember(m.Id)) await hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, m);
+            if (Remember(m.Id)) Observe(hub.Clients.Group(ChatHub.ChannelGroup(channel)).SendAsync(ChatHubApi.MessageEvent, channel, m));
         }
         else if (e is { Kind: ChatHubApi.PrivateEvent, To: { } to, Private: { } p })
-            await hub.Clients.Group(ChatHub.UserGroup(to)).SendAsync(ChatHubApi.PrivateEvent, p);
+            Observe(hub.Clients.Group(ChatHub.UserGroup(to)).SendAsync(ChatHubApi.PrivateEvent, p));
         else if (e is { Kind: ChatHubApi.NoticeEvent, Channel: { } ch, Notice: { } n })
-            await hub.Clients.Group(ChatHub.ChannelGroup(ch)).SendAsync(ChatHubApi.NoticeEvent, ch, n);
+            Observe(hub.Clients.Group(ChatHub.ChannelGroup(ch)).SendAsync(ChatHubApi.NoticeEvent, ch, n));
+        return Task.CompletedTask;
     }
+
+    private void Observe(Task sending) => sending.ContinueWith(t => log.LogWarning("Chat: passing a message on failed ({Message}).", t.Exception?.InnerException?.Message),
+        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     /// <summary>The link is back: what this server could not pass on goes now, and what the others said meanwhile
     /// is read from the history (each message reaches a connection once: the ids seen here are remembered).</summary>

@@ -92,6 +92,23 @@ internal abstract partial class SqlStore
         }
         catch (DbException)
         {
+            // A text the database's JSON will not take (PostgreSQL refuses a \u0000 escape): read it here instead.
+            return NamesIn(await GetRecordAsync(account));
+        }
+    }
+
+    private static string NamesIn(string? record)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(record ?? "");
+            string Field(string name) => doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : "";
+            var chosen = Field("name2");
+            return chosen.Length > 0 ? chosen : Field("name");
+        }
+        catch (System.Text.Json.JsonException)
+        {
             // A record that is not JSON (an account registered with nothing yet, say) names nobody.
             return "";
         }
