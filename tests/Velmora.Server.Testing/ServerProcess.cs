@@ -34,12 +34,28 @@ public sealed partial class ServerProcess : IDisposable
         Url = url;
     }
 
+    private static string Dll => Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+
     /// <summary>Starts the server on <paramref name="database"/>; <paramref name="environment"/> adds settings (VELMORA_REDIS, ...).</summary>
-    public static ServerProcess Start(string database, params (string Name, string Value)[] environment)
+    public static ServerProcess Start(string database, params (string Name, string Value)[] environment) =>
+        StartAt("http://127.0.0.1:0", database, warmUp: true, environment);
+
+    /// <summary>A loopback address with a port free now, for a server that is to come back on the same one after a kill.</summary>
+    public static string FreeUrl()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    /// <summary>Starts the server listening on <paramref name="url"/> (port 0: any free one); without <paramref name="warmUp"/> it answers at once.</summary>
+    public static ServerProcess StartAt(string url, string database, bool warmUp, params (string Name, string Value)[] environment)
+    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", dll, "--urls", "http://127.0.0.1:0" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", Dll, "--urls", url }) info.ArgumentList.Add(a);
+        if (!warmUp) foreach (var a in new[] { "--warm-up", "off" }) info.ArgumentList.Add(a);
         // Connection strings (with their passwords) go by environment, not on the command line.
         info.Environment["VELMORA_DATABASE"] = database;
         foreach (var (name, value) in environment) info.Environment[name] = value;
@@ -64,6 +80,19 @@ public sealed partial class ServerProcess : IDisposable
         }
         process.Kill();
         throw new InvalidOperationException("The server process did not start.");
+    }
+
+    /// <summary>Runs an administration command on <paramref name="database"/> (it works while a server runs on it); returns its output.</summary>
+    public static string Admin(string database, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Dll, "admin" }.Concat(args)) info.ArgumentList.Add(a);
+        info.Environment["VELMORA_DATABASE"] = database;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"admin {string.Join(' ', args)} failed: {output}");
+        return output;
     }
 
     /// <summary>SIGKILL: no shutdown code runs.</summary>
