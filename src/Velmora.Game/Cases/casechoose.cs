@@ -34,6 +34,8 @@ public sealed class casechoose(GameWorld world) : Controller(world)
         podtvwin.Hide();
         blockim2.Hide();
         foreach (var p in b) p.Hide();
+        // Whatever state the case screen was left in, it is back at its grid when next shown.
+        MainMenu.mainMenu.Switching += BackToGrid;
     }
 
     /// <summary>A case of the grid.</summary>

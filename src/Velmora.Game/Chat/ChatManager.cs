@@ -78,6 +78,13 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 
     /// <summary>Whether the chat tab should cover itself while it connects: not while the name is asked, nor while
     /// the client is getting a lost link back (the view says so instead).</summary>
+    /// <summary>The chat tab: connects, and the loading cover stays up until the client connects (or gives up).</summary>
+    public void ShowWithCover()
+    {
+        Chatst();
+        if (NeedsCover) Dialogs.Open(MainMenu.mainMenu.loadcirclechat);
+    }
+
     public bool NeedsCover => !_connected && !reconnecting && !Dialogs.IsOpen(namePrompt);
 
     /// <summary>Connects if not yet connected; the chat tab calls it every time it opens. A player still under the

@@ -35,6 +35,12 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
 
     public override void Awake() => Scheduler.OnFrame(_ => FrameStep());
 
+    /// <summary>A tab switch leaves the contract screen when it shows.</summary>
+    public void LeaveIfOpen()
+    {
+        if (MainMenu.mainMenu.contrpan.Visible) BackParent();
+    }
+
     public override void Start()
     {
         InventoryManager.inventoryManager.ContractPicking = Pick;

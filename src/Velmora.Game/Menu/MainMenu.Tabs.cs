@@ -1,22 +1,18 @@
 using System.Numerics;
-using Velmora.Game.Chat;
-using Velmora.Game.Contracts;
-using Velmora.Game.Items;
 using Velmora.Game.Platform;
-using Velmora.Game.Roulette;
-using Velmora.Game.State;
+using Velmora.Game.Screens;
 
 namespace Velmora.Game.Menu;
 
 /// <summary>
-/// The tab switches as one table: each row names what its switch shows and which common steps run
-/// before and after; <see cref="SwitchTo"/> applies a row. A new tab is a row here, its operation
-/// below and its panel, underline and icon from the screen builder.
+/// The tab switches as one table: each row names what its switch shows and which steps run before
+/// and after; <see cref="SwitchTo"/> applies a row. A new tab is a row of <see cref="MenuTabs"/>,
+/// its operation below and its panel, underline and icon from the screen builder.
 /// </summary>
 public sealed partial class MainMenu
 {
     /// <summary>How a switch leaves the coin strip.</summary>
-    private enum Money
+    internal enum Money
     {
         Hidden,
         Shown,
@@ -33,41 +29,20 @@ public sealed partial class MainMenu
     /// <param name="KeepIcons">Icons left as they are (the others go back to normal).</param>
     /// <param name="Before">Steps run first, in order.</param>
     /// <param name="After">Steps run last, in order.</param>
-    private sealed record Tab(
+    internal sealed record Tab(
         SceneObject Panel, SceneObject? Underline, Image? Mark, Money Money, SceneObject? Bar,
         Image Icon, (string Normal, string Pressed) Icons, Image[] KeepIcons, Action[] Before, Action[] After);
 
     /// <summary>A mark value meaning "no section mark lit".</summary>
-    private static readonly Image NoMark = new();
+    internal static readonly Image NoMark = new();
 
     private Dictionary<string, Tab>? tabs;
 
-    private Dictionary<string, Tab> Tabs => tabs ??= BuildTabs();
+    // Built at the first switch, when every screen has made its panels; the rows are the menu screen's.
+    private Dictionary<string, Tab> Tabs => tabs ??= MenuTabs.For(this);
 
-    private Dictionary<string, Tab> BuildTabs()
-    {
-        // The steps most switches share: covers gone, id hidden again, contract left, drop-down list closed.
-        Action[] leave = [ClearCovers, HideAccountId, LeaveOpenContract, CloseList];
-        // operation: panel, underline, mark, money, bar, pressed icon and its sprites, icons kept, steps before, steps after
-        return new()
-        {
-            [nameof(profile)] = new(profilepanel, lineprof, NoMark, Money.Hidden, null, profileim, (profilesp, profilesppres), [],
-                leave, [ResetRouletteBets, UpdateProfile]),
-            [nameof(caseandshop)] = new(casepan, linecase, CaseAct, Money.Shown, upcase, caseim, (casesp, casesppres), [],
-                leave, [ResetRouletteBets, StartRewardedVideoBut]),
-            // The inventory leaves the contract before clearing covers, so it finds a cover the contract left.
-            [nameof(invent)] = new(inventorypanel, lineinv, InvAct, Money.Shown, upinv, inventim, (inventsp, inventsppres), [],
-                [LeaveOpenContract, ClearCovers, HideAccountId, CloseList], [ShowInventoryFull, ResetRouletteBets, RestoreInventory]),
-            [nameof(Contract)] = new(contrpan, null, ContrAct, Money.AmountOnly, upinv, inventim, (inventsp, inventsppres), [tradeimg, chatimg],
-                [HideAccountId, ViewAllItems, CloseList], []),
-            [nameof(tradeshow)] = new(tradepan, linetrade, NoMark, Money.Hidden, null, tradeimg, (tradesp, tradepres), [],
-                leave, [ResetRoulettePanel, UpdateProfile]),
-            [nameof(chatshow)] = new(chatpan, linechat, NoMark, Money.Hidden, null, chatimg, (chatsp, chatpres), [],
-                leave, [UpdateProfile, CoverWhileChatConnects]),
-            [nameof(settings)] = new(settingspan, lineset, null, Money.Hidden, null, settimg, (settimgsp, settimgsppres), [],
-                leave, [ResetRouletteBets]),
-        };
-    }
+    /// <summary>Every switch, before its steps: what a screen left half-done goes back to its start.</summary>
+    public event Action? Switching;
 
     /// <summary>The navigation buttons down the left, top first, each with the underline lit while its tab shows.</summary>
     public readonly List<(Button Button, SceneObject Line)> NavigationTabs = [];
@@ -96,8 +71,7 @@ public sealed partial class MainMenu
     private void SwitchTo(string name)
     {
         var tab = Tabs[name];
-        // Whatever state the case screen was left in, it is back at its grid when next shown.
-        Cases.casechoose.Casechoose.BackToGrid();
+        Switching?.Invoke();
         foreach (var step in tab.Before) step();
         foreach (var p in Tabs.Values.Select(t => t.Panel).Append(shoppanel)) p.SetActive(p == tab.Panel);
         opencasepan.Hide();
@@ -141,46 +115,18 @@ public sealed partial class MainMenu
 
     // ---- the common steps
 
-    private void ClearCovers() => DestroyBlock();
+    internal void ClearCovers() => DestroyBlock();
 
     /// <summary>The account id goes back behind its reveal button.</summary>
-    private void HideAccountId()
+    internal void HideAccountId()
     {
         myidbut.Show();
         myid.Hide();
     }
 
-    private void LeaveOpenContract()
-    {
-        if (contrpan.Visible) ContractManager.contractManager.BackParent();
-    }
+    internal void CloseList() => CloseDropdownList();
 
-    /// <summary>The roulette's balance from the stored coins, its bets cleared.</summary>
-    private static void ResetRouletteBets() => WheelScript.wheelScript.ResetBets();
-
-    /// <summary>The roulette panel's fuller reset when its own tab opens.</summary>
-    private static void ResetRoulettePanel() => WheelScript.wheelScript.ResetPanel();
-
-    /// <summary>The restore of the player record (skipped while the inventory holds items), then all items shown.</summary>
-    private static void RestoreInventory()
-    {
-        SaveLoad.saveload.Loading();
-        ViewAllItems();
-    }
-
-    private static void ViewAllItems() => SaveWeapon.saveWeapon.ViewAll();
-
-    private void CloseList() => CloseDropdownList();
-
-    private void ShowInventoryFull() => inventorypanel.Scale = Vector2.One;
-
-    /// <summary>The loading cover stays up until the chat client connects (or gives up).</summary>
-    private void CoverWhileChatConnects()
-    {
-        var chat = ChatManager.chatManager;
-        chat.Chatst();
-        if (chat.NeedsCover) Dialogs.Open(loadcirclechat);
-    }
+    internal void ShowInventoryFull() => inventorypanel.Scale = Vector2.One;
 
     /// <summary>Destroys an open drop-down list (through its drop-down, so that it opens again on the next click).</summary>
     public bool CloseDropdownList()
