@@ -76,7 +76,8 @@ public sealed class HistoryScreen
         newer.Hide();
         older.Hide();
         pageLabel = Ui.Text(panel, "historypage", 180, 636, LeftW - 320, 40, "", 18, HAlign.Center, Ui.TextDim);
-        status = Ui.Text(panel, "historystatus", 24, 300, LeftW, 60, "", 20, HAlign.Center, Ui.TextDim);
+        status = Ui.Text(panel, "historystatus", 24, 280, LeftW, 100, "", 20, HAlign.Center, Ui.TextDim);
+        status.Wrap = true;
         status.Wrap = true;
 
         (string Id, float X, float Y, float Wd)[] cells =
@@ -253,7 +254,11 @@ public sealed class HistoryScreen
     {
         luckChart.DestroyChildren();
         Ui.SetText(luckLine, LuckLine(luck));
-        if (luck.Openings == 0) return;
+        if (luck.Openings == 0)
+        {
+            Empty(luckChart, "luckEmpty", LuckH);
+            return;
+        }
         var slot = RightW / CaseChances.Tiers;
         foreach (var t in luck.Tiers)
         {
@@ -261,8 +266,10 @@ public sealed class HistoryScreen
             var top = Math.Max(Math.Max(t.High, t.Observed), Math.Max(t.Expected, 1)) * 1.2;
             float Y(double v) => (float)(LuckH - 18 - v / top * (LuckH - 24));
             var color = Tiers.Colors[t.Tier];
+            // The players' band is a hollow grey frame: it cannot be taken for a bar of the player's own.
             var bandTop = Y(t.High);
-            Ui.Panel(luckChart, "band" + t.Tier, x + 14, bandTop, slot - 28, Math.Max(2, Y(t.Low) - bandTop), color.WithAlpha(70), 3);
+            var band = Ui.Node(luckChart, "band" + t.Tier, x + 14, bandTop, slot - 28, Math.Max(2, Y(t.Low) - bandTop));
+            Frame(band, BandColor);
             var barTop = Y(t.Observed);
             Ui.Panel(luckChart, "got" + t.Tier, x + slot / 2 - 12, barTop, 24, LuckH - 18 - barTop, color, 3);
             Ui.Panel(luckChart, "expected" + t.Tier, x + 8, Y(t.Expected) - 1, slot - 16, 2, Ui.TextColor);
@@ -271,10 +278,34 @@ public sealed class HistoryScreen
         }
     }
 
+    private static readonly Rgba BandColor = Rgba.Hex("#8b97a8").WithAlpha(170);
+
+    /// <summary>Four thin lines round the node's edge.</summary>
+    private static void Frame(SceneObject o, Rgba color)
+    {
+        const float line = 2;
+        var (w, h) = (o.Size.X, o.Size.Y);
+        Ui.Panel(o, "top", 0, 0, w, line, color);
+        Ui.Panel(o, "bottom", 0, h - line, w, line, color);
+        Ui.Panel(o, "left", 0, 0, line, h, color);
+        Ui.Panel(o, "right", w - line, 0, line, h, color);
+    }
+
+    /// <summary>A chart with nothing to draw says what will appear in it.</summary>
+    private static void Empty(SceneObject chart, string id, float height)
+    {
+        var text = Ui.Text(chart, "empty", 16, 0, RightW - 32, height, Ui.T(id), 16, HAlign.Center, Ui.TextDim);
+        text.Wrap = true;
+    }
+
     private void DrawProfit(IReadOnlyList<HistoryPoint>? curve)
     {
         profitChart.DestroyChildren();
-        if (curve == null || curve.Count == 0) return;
+        if (curve == null || curve.Count == 0)
+        {
+            Empty(profitChart, "profitEmpty", ProfitH);
+            return;
+        }
         List<(float X, long Y)> points = [(0, 0)];
         var last = curve[^1].Seq;
         points.AddRange(curve.Select(p => ((float)p.Seq / last, p.Balance)));
