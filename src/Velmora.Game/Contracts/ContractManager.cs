@@ -114,6 +114,36 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         if (refusal) refusedUntil = Scheduler.Time + RefusalSeconds;
     }
 
+    /// <summary>
+    /// What the ten chosen can become: every shop tile of the result table for their tier and
+    /// StatTrack state, with its chance (each row of the table is drawn alike), worthiest first.
+    /// Empty until a first pick has set the tier.
+    /// </summary>
+    public IReadOnlyList<(ItemHolder Item, double Chance)> PossibleResults()
+    {
+        if (contractlist.Count == 0) return [];
+        var first = contractlist.Children[0];
+        var table = World.Content.Contracts;
+        var range = table.RangeOf(first.Tag);
+        var shop = Knifeshop.knifeshop.itemHolderList;
+        return [.. Enumerable.Range(0, range).Select(r => table.Result(first.Tag, r, first.stattrack))
+            .GroupBy(id => id)
+            .Select(g => (Item: shop.FirstOrDefault(t => t.itemID == g.Key), Chance: (double)g.Count() / range))
+            .Where(x => x.Item != null)
+            .Select(x => (x.Item!, x.Chance))
+            .OrderByDescending(x => x.Item2 * x.Item1.unitPrice).ThenByDescending(x => x.Item1.unitPrice)];
+    }
+
+    /// <summary>What the ten chosen are worth together, as the inventory stores them.</summary>
+    public long ChosenWorth() => contractlist.Children.Sum(t =>
+        long.TryParse(t.itemPrice, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0);
+
+    /// <summary>The result of the last exchange, for the inventory's highlight.</summary>
+    public (string Picture, bool StatTrack)? lastResult;
+    public Label? resultworth;
+    /// <summary>How long the new item stands out in the inventory after an exchange.</summary>
+    public const float HighlightSeconds = 5;
+
     /// <summary>The exchange: the ten chosen items are spent and one item of the result table is added.</summary>
     public void GoObmen()
     {
@@ -141,7 +171,13 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         Store.SavingWeap3(result, keptId, stat);
         // Worth counted as the inventory's sale price, for the ten given and the one received.
         if (Knifeshop.knifeshop.itemHolderList.FirstOrDefault(t => t.itemID == result) is { } got)
+        {
             World.History.RecordContract(got.SpriteName, Tiers.Index(got.type), stat, given, Sale.Price(got.unitPrice));
+            lastResult = (got.SpriteName, stat);
+            if (resultworth != null && Tiers.NameId(got.type) is { } tierName)
+                resultworth.Text = I18n.LokalizationManager.TextOf(tierName) + "  ·  "
+                    + I18n.LokalizationManager.Format("dropWorth", got.unitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+        }
 
         blockimage.SetParent(Screen);
         blockimage.SiblingIndex = 8;
@@ -159,6 +195,33 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         MainMenu.mainMenu.Marks(MainMenu.mainMenu.InvAct);
         Rebuild();
         Screen.Hide();
+        Highlight();
+    }
+
+    /// <summary>The item the exchange gave: its page shown and the tile marked for a few seconds.</summary>
+    private void Highlight()
+    {
+        if (lastResult is not { } got) return;
+        lastResult = null;
+        // The exchange appended it to the record: the last tile of its picture.
+        var tile = Store.itemHolderList.LastOrDefault(t => t.SpriteName == got.Picture && t.stattrack == got.StatTrack);
+        var grid = Content.Children;
+        var at = -1;
+        for (var i = 0; i < grid.Count; i++)
+            if (grid[i] == tile) at = i;
+        if (tile == null || at < 0) return;
+        var pages = InventoryManager.inventoryManager;
+        pages.FirstPage();
+        for (var page = at / InventoryManager.PageSize; page > 0; page--) pages.GoRight();
+        tile.fresh = true;
+        Scheduler.Start(Unmark(tile));
+    }
+
+    private System.Collections.IEnumerator Unmark(HolderItem tile)
+    {
+        yield return Wait.Seconds(HighlightSeconds);
+        tile.fresh = false;
+        InventoryManager.inventoryManager.Redraw(force: true);
     }
 
     /// <summary>Leaves the screen without an exchange: every tile goes back to the inventory grid.</summary>

@@ -37,6 +37,8 @@ public sealed class HolderItem
     public bool favourite;
     /// <summary>Picked for a bulk sale.</summary>
     public bool selected;
+    /// <summary>Just made by a contract: the tile stands out for a moment.</summary>
+    public bool fresh;
 
     private bool active = true;
     private bool started;

@@ -134,6 +134,7 @@ public sealed class TileCell
     public HolderItem? Tile { get; private set; }
 
     private static readonly Rgba DefaultFrame = Rgba.Hex("#2a3446");
+    private static readonly Rgba FreshFrame = Rgba.Hex("#f2a93b");
 
     /// <summary>Longer than this, a "Model | Skin" name goes on two lines instead of shrinking on one.</summary>
     public const int OneLineLength = 22;
@@ -155,7 +156,7 @@ public sealed class TileCell
             Tile = tile;
             Button.OnClick = tile.ViewBuy;
         }
-        Frame.Color = Tiers.IsTier(tile.Tag) ? Tiers.FrameColor(tile.Tag) : DefaultFrame;
+        Frame.Color = tile.fresh ? FreshFrame : Tiers.IsTier(tile.Tag) ? Tiers.FrameColor(tile.Tag) : DefaultFrame;
         Background.Sprite = tile.itemImage;
         Background.Color = tile.itemImage == null ? Rgba.Hex("#1b2230") : Rgba.White;
         Picture.Sprite = tile.itemImagesec;

@@ -68,9 +68,24 @@ public static class ContractScreen
         var refill = Ui.Button(pan, "viewAllAgain", w - 120, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.viewAllAgain(); });
         Ui.Picture(refill.Owner, "Icon", 8, 8, 24, 24, "Ui/refresh", Ui.TextColor);
 
+        // Ten chosen: the candidates give way to what the ten can become (a chosen tile tapped goes back and brings them again).
+        var results = Ui.Node(c.weapcontent, "contractresults", 24, 0, w - 48, 252);
+        results.Hide();
+        var resultsFor = -1L;
+
         world.Scheduler.OnFrame(_ =>
         {
             if (!pan.Visible) return;
+            var full = c.contractlist.Count == ContractManager.Inputs;
+            candidates.Content.Parent!.SetActive(!full);
+            results.SetActive(full);
+            // Filled again only when the ten change (their worth and tier tell them apart well enough for a redraw).
+            var key = full ? c.ChosenWorth() * 31 + c.contractlist.Children[0].itemID : -1;
+            if (key != resultsFor)
+            {
+                resultsFor = key;
+                if (full) FillResults(results, c);
+            }
             var empty = c.weaplist.Count == 0 && c.contractlist.Count == 0;
             fill.Owner.SetActive(empty);
             header.Owner.SetActive(!empty);
@@ -80,6 +95,31 @@ public static class ContractScreen
         });
 
         BuildResult(c, pan, w, h);
+    }
+
+    /// <summary>The possible results in three columns, worthiest first, under a line comparing their average with the ten given.</summary>
+    private static void FillResults(SceneObject results, ContractManager c)
+    {
+        results.DestroyChildren();
+        var possible = c.PossibleResults();
+        var average = possible.Sum(p => p.Chance * p.Item.unitPrice);
+        string Coins(double v) => Math.Round(v).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        var head = Ui.Text(results, "head", 0, 4, results.Size.X, 28,
+            Ui.Format("contractResults", Coins(average), Coins(c.ChosenWorth())), 18, HAlign.Left, Ui.TextColor);
+        head.Bold = true;
+        const int columns = 3;
+        var rows = Math.Max(1, (possible.Count + columns - 1) / columns);
+        var rowH = Math.Min(34f, (results.Size.Y - 40) / rows - 4);
+        var colW = (results.Size.X - (columns - 1) * 10) / columns;
+        for (var i = 0; i < possible.Count; i++)
+        {
+            var (item, chance) = possible[i];
+            var row = Ui.Panel(results, "result" + i, i % columns * (colW + 10), 38 + i / columns * (rowH + 4), colW, rowH, Ui.PanelLight, 5);
+            Ui.Panel(row, "mark", 0, 0, 5, rowH, Tiers.IsTier(item.type) ? Tiers.Colors[Tiers.Index(item.type)] : Ui.TextDim, 2);
+            Ui.Text(row, "name", 12, 0, colW - 150, rowH, item.weapName + (item.IsStatTrack ? " " + Tiers.StatTrackMark : ""), 14, HAlign.Left);
+            Ui.Text(row, "odds", colW - 136, 0, 128, rowH,
+                Velmora.Game.Cases.CaseChances.Percent(chance) + "  ·  " + Coins(item.unitPrice), 14, HAlign.Right, Ui.Accent);
+        }
     }
 
     /// <summary>Shows the bar only while the list is longer than its view; the thumb's size and place follow the view.</summary>
@@ -99,7 +139,7 @@ public static class ContractScreen
     {
         c.blockimage = Ui.Blocker(pan, "contrblock");
         var store = SaveWeapon.saveWeapon;
-        const float pw = 560, ph = 470;
+        const float pw = 560, ph = 500;
         var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
         drop.Get<Image>()!.BlocksInput = true;
         Ui.Text(drop, "contrcong", 0, 14, pw, 40, Ui.T("contrcong"), 24, HAlign.Center, Ui.TextColor).Bold = true;
@@ -109,6 +149,7 @@ public static class ContractScreen
         store.weapnamecontr = Ui.Text(drop, "weapnamecontr", 20, 320, pw - 40, 40, "", 24, HAlign.Center, Ui.TextColor);
         store.weapnamecontr.Bold = true;
         store.itemStatTrack = Ui.Text(drop, "itemStatTrack", 20, 358, pw - 40, 28, "", 18, HAlign.Center, InventoryScreen.StatTrackColor);
+        c.resultworth = Ui.Text(drop, "resultworth", 20, 356 + 28, pw - 40, 26, "", 18, HAlign.Center, Ui.Accent);
         Ui.Button(drop, "BackInv", (pw - 240) / 2, ph - 70, 240, 52, Ui.T("okbut"), () => { ButtonsAudio.buttonsAudio.Sound(); c.BackInv(); }, Ui.Accent, 22);
     }
 }

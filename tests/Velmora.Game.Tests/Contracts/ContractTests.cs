@@ -89,6 +89,43 @@ public class ContractTests
     }
 
     [Fact]
+    public void Ten_chosen_show_what_they_can_become_and_the_result_stands_out_afterwards()
+    {
+        // Twenty earlier items first, so the result lands beyond the first page.
+        var g = OpenWith(() => [.. Enumerable.Range(0, 20).Select(_ => Item(Entry("simple"), 10)), .. Ten("blue")]);
+        PickAll(C.weaplist.Children.Where(t => t.Tag == "blue"));
+        g.Frame();
+        var results = g.Find("contractresults");
+        Assert.True(results.Visible);
+        var possible = C.PossibleResults();
+        Assert.Equal(Table.Results["blue"].Distinct().Count(), possible.Count);
+        Assert.Equal(1.0, possible.Sum(p => p.Chance), 9);
+        Assert.All(possible, p => Assert.Equal("purple", p.Item.type));
+        Assert.Equal(possible.Count, results.Children.Count(r => r.Name.StartsWith("result", StringComparison.Ordinal)));
+        Assert.StartsWith("Possible results · worth ", g.Text("contractresults"));
+        Assert.EndsWith("your ten are worth 1,000", g.Text("contractresults"));
+
+        // A chosen tile tapped back: the candidates return in place of the results.
+        C.Pick(C.contractlist.Children[0]);
+        g.Frame();
+        Assert.False(results.Visible);
+        PickAll(C.weaplist.Children.Where(t => t.Tag == "blue"));
+
+        g.Random.Ints.Enqueue(0);
+        g.Press(C.obmen);
+        var got = Knifeshop.knifeshop.itemHolderList.Last(t => t.itemID == Table.Results["blue"][0]);
+        Assert.Equal("Epic  ·  Worth " + got.unitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), C.resultworth!.Text);
+        g.Press("BackInv");
+        g.Frame();
+        var fresh = Assert.Single(Store.itemHolderList, t => t.fresh);
+        Assert.Equal(got.SpriteName, fresh.SpriteName);
+        Assert.True(fresh.Active); // its page is the one shown
+        Assert.Contains(Pages.DrawnTiles(), t => t == fresh);
+        g.Advance(ContractManager.HighlightSeconds + 0.1);
+        Assert.False(fresh.fresh);
+    }
+
+    [Fact]
     public void Arcane_items_medals_and_stickers_never_become_candidates()
     {
         OpenWith(() => [Item(Entry("red"), 10), Item(Entry("blue"), 10), new InvWeapon("medal_3", 0, "pink", "Medal", 0, false),
