@@ -147,6 +147,12 @@ public sealed partial class MainMenu
             WheelDue();
             return;
         }
+        // Ready, but the video went to a free case or the cashback meanwhile: the wheel waits for the next one.
+        if (isfortune && Prefs.GetInt(Keys.precache) == 0 && !FortuneWheel.fortuneWheel.isSpin)
+        {
+            WheelWaitsForVideo();
+            return;
+        }
         if (!wheelWantsVideo) return;
         if (Prefs.GetInt(Keys.precache) != 0)
         {

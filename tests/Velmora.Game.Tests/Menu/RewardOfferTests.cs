@@ -212,6 +212,25 @@ public class RewardOfferTests
         Assert.True(M.isfortune);
     }
 
+    [Fact]
+    public void A_wheel_left_ready_waits_again_once_its_video_went_to_a_free_case()
+    {
+        var g = Ready();
+        M.Fortune();
+        g.Frame().Frame();
+        Assert.True(M.fortunebut.Visible);
+        M.FortuneOff();
+        M.caseandshop();
+        g.Press("rewardbut1");
+        g.Video.Reward();
+        g.Frame();
+        // The only video is spent: the wheel no longer offers a spin it cannot pay for.
+        Assert.False(M.fortunebut.Active);
+        Assert.True(M.fortunebut2.Active);
+        Assert.Equal("Wait for the video to load", M.fortunebut2txt.Text);
+        Assert.False(M.isfortune);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(4, true)]
