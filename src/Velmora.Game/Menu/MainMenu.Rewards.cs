@@ -120,6 +120,7 @@ public sealed partial class MainMenu
     /// <summary>The video was watched to the end: a free opening, the cashback, a wheel spin, or nothing.</summary>
     public void onRewardedVideoFinished()
     {
+        VideoSpent();
         var roulette = WheelScript.wheelScript;
         // A wheel's (or cashback's) video finishing over the case list spins the wheel, not a case.
         if (!roulette.rewvid && casepan.Visible && videoForCase)
@@ -158,6 +159,7 @@ public sealed partial class MainMenu
     /// <summary>The video was closed before its reward: nothing is paid and the countdown starts again.</summary>
     public void onRewardedVideoClosed()
     {
+        VideoSpent();
         RestartCountdown();
         Prefs.SetInt(Keys.cache2, 0);
         Prefs.SetInt(Keys.precache, 0);
@@ -175,6 +177,9 @@ public sealed partial class MainMenu
         casechoose.Casechoose.CloseDrop();
         CaseScript.cs.CLoseAll();
     }
+
+    /// <summary>The ready video has been used up: its "watch the video" notice must not outlive it.</summary>
+    private void VideoSpent() => noteVideo?.Hide();
 
     /// <summary>A video was asked for and none could be shown: the player hears why nothing happens.</summary>
     public void VideoNotShown() => ShowNote(Say("videoNotShown"));

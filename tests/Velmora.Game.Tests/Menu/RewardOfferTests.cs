@@ -195,8 +195,10 @@ public class RewardOfferTests
         var wheel = FortuneWheel.fortuneWheel;
         Assert.True(M.fortunebut.Visible && wheel.spinbut.Visible);
         g.Press(wheel.spinbut);
+        Assert.True(M.noteVideo!.Visible);
         g.Video.Close();
         g.Frame();
+        Assert.False(M.noteVideo.Visible); // the "watch the video" notice goes with the video
         // No offer without the button that takes it: the plate says what the wheel waits for.
         Assert.False(M.fortunebut.Visible);
         Assert.True(M.fortunebut2.Visible);
