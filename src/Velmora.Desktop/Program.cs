@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Platform;
+using Velmora.Desktop.Rendering;
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Server;
@@ -126,6 +127,21 @@ public static class Program
         return plus < 0 ? "" : stamp[(plus + 1)..][..Math.Min(7, stamp.Length - plus - 1)];
     }
 
+    /// <summary>The embedded backend once it has started; its start-up failure as <see cref="BackendFailed"/>.</summary>
+    private static BackendHost Started(Task<BackendHost> backend)
+    {
+        try
+        {
+            return backend.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+        {
+            throw new BackendFailed(e.Message, e);
+        }
+    }
+
+    private sealed class BackendFailed(string message, Exception inner) : Exception(message, inner);
+
     private static (int, int)? ParseSize(string s)
     {
         var parts = s.ToLowerInvariant().Split('x');
@@ -168,49 +184,51 @@ public static class Program
         }
         using var signals = new QuitSignals();
 
+        // The embedded backend and the font lookup run while the window opens; the game waits for each where it needs it.
+        var backend = loaded.BackendGiven ? null : Task.Run(() =>
+            BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db"), ChatAppId = loaded.Config.ChatAppId }));
+        var fontFiles = Task.Run(() => FontChain.Find(log.Write));
         BackendHost? embedded = null;
-        var config = loaded.Config;
-        if (!loaded.BackendGiven)
-        {
-            try
-            {
-                embedded = BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db"), ChatAppId = config.ChatAppId })
-                    .GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
-            {
-                Console.Error.WriteLine($"Velmora: the embedded backend could not start: {e.Message}");
-                return ExitNoWindow + 1;
-            }
-            var values = new Dictionary<string, string>();
-            ConfigLoader.FillFromBackend(values, embedded.BaseUrl);
-            config = config with
-            {
-                BackendUrl = values[nameof(GameConfig.BackendUrl)],
-                PromoBackendUrl = values[nameof(GameConfig.PromoBackendUrl)],
-                MaintenanceUrl = values[nameof(GameConfig.MaintenanceUrl)],
-            };
-            log.Write($"Embedded backend at {embedded.BaseUrl}");
-        }
-
         Sdl.Preload();
-        config = config with { Build = BuildCommit() };
-        var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
         using var http = new NetHttp(url => Browser.Open(url, log));
         using var audio = new DesktopAudio(Wiring.Sounds(), log);
-        var services = Wiring.GameServices(log, http, config);
-        using var chat = new SignalRChatService(config.BackendUrl, log);
+        SignalRChatService? chat = null;
         var pictures = new DownloadedPictures();
         var sprites = Wiring.Sprites(pictures);
         VelmoraGame? game = null;
+        VelmoraGame.Startup Start()
+        {
+            var config = loaded.Config with { Build = BuildCommit() };
+            if (backend != null)
+            {
+                embedded = Started(backend);
+                var values = new Dictionary<string, string>();
+                ConfigLoader.FillFromBackend(values, embedded.BaseUrl);
+                config = config with
+                {
+                    BackendUrl = values[nameof(GameConfig.BackendUrl)],
+                    PromoBackendUrl = values[nameof(GameConfig.PromoBackendUrl)],
+                    MaintenanceUrl = values[nameof(GameConfig.MaintenanceUrl)],
+                };
+                log.Write($"Embedded backend at {embedded.BaseUrl}");
+            }
+            var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
+            var services = Wiring.GameServices(log, http, config);
+            chat = new SignalRChatService(config.BackendUrl, log);
+            return new VelmoraGame.Startup(loopback, device =>
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures,
+                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) });
+        }
         try
         {
-            game = new VelmoraGame(options, log, sprites, loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures,
-                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) },
-                Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
+            game = new VelmoraGame(options, log, sprites, Start, fontFiles, Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
             return game.ExitCode;
+        }
+        catch (BackendFailed e)
+        {
+            Console.Error.WriteLine($"Velmora: the embedded backend could not start: {e.Message}");
+            return ExitNoWindow + 1;
         }
         catch (Exception e) when (game is not { FirstFrameDrawn: true } && e is not OutOfMemoryException)
         {
@@ -224,6 +242,13 @@ public static class Program
             // Uploads already sent get their answer before the embedded backend goes.
             if (!http.Settled().Wait(UploadGrace)) log.Write("Quit: an upload was still under way");
             game?.Dispose();
+            chat?.Dispose();
+            // A window that failed to open leaves a backend that started beside it.
+            if (embedded == null && backend != null)
+            {
+                try { embedded = Started(backend); }
+                catch (BackendFailed) { }
+            }
             if (embedded != null) Stop(embedded);
         }
     }

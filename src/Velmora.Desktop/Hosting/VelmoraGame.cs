@@ -26,7 +26,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
     private readonly DesktopLog log;
-    private readonly Func<DesktopDevice, GamePlatform> makePlatform;
+    private readonly Func<Startup> start;
+    private readonly Task<IReadOnlyList<(string Path, byte[] Data)>> fontFiles;
     private readonly ISpriteSource sprites;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> frameTimes = [];
@@ -36,7 +37,6 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// <summary>With --frames, once the game's frames are measured: the sprites of its last frame, drawn bare.</summary>
     private List<SceneRenderer.Sprite>? bare;
     private readonly PlayScript? play;
-    private readonly bool loopbackBackend;
     /// <summary>Pictures still to draw ahead, a few milliseconds' worth per frame.</summary>
     private IEnumerator<string>? prewarm;
     private const double PrewarmBudget = 0.003;
@@ -70,15 +70,20 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly Queue<string> shots = new();
     private bool finishing;
 
-    public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, bool loopbackBackend,
-        Func<DesktopDevice, GamePlatform> makePlatform, IEnumerable<string>? prewarm = null)
+    /// <summary>What the game needs from start-up work that runs beside the opening window (the embedded backend).</summary>
+    public sealed record Startup(bool LoopbackBackend, Func<DesktopDevice, GamePlatform> Platform);
+
+    /// <param name="start">Called once the window is open; may wait for start-up work still under way.</param>
+    /// <param name="fontFiles">The font chain's files, looked up beside the opening window.</param>
+    public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, Func<Startup> start,
+        Task<IReadOnlyList<(string Path, byte[] Data)>> fontFiles, IEnumerable<string>? prewarm = null)
     {
         this.prewarm = prewarm?.GetEnumerator();
-        this.loopbackBackend = loopbackBackend;
+        this.start = start;
+        this.fontFiles = fontFiles;
         this.options = options;
         this.log = log;
         this.sprites = sprites;
-        this.makePlatform = makePlatform;
         play = options.Play is { } script ? PlayScript.Parse(script) : null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -110,6 +115,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        var (loopbackBackend, makePlatform) = start();
         device = new DesktopDevice(UserFolders.Config, loopbackBackend, language: options.Language);
         device.FrameRateChanged += SetFrameRate;
         var platform = makePlatform(device);
@@ -162,7 +168,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         // Pictures and glyphs share the first atlas page, so most of a frame is one texture.
         var kits = new KitRegistry();
         atlas = new SpriteAtlas(GraphicsDevice, kits, SpriteAtlas.PageSize, glyphRows: FontChain.GlyphRows);
-        fonts = FontChain.Load(log.Write, kits.For(atlas.FirstPage), atlas.GlyphTop);
+        fonts = FontChain.Load(log.Write, fontFiles.GetAwaiter().GetResult(), kits.For(atlas.FirstPage), atlas.GlyphTop);
         textures = new SpriteTextures(GraphicsDevice, sprites, kits, atlas, line => log.Once(line, line));
         renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };
     }

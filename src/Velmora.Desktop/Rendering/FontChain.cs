@@ -46,18 +46,29 @@ public sealed class FontChain : IDisposable
     /// into <paramref name="kit"/>'s texture below its <paramref name="usedRows"/> top rows; without
     /// a kit (measuring only) the library makes its own textures.
     /// </summary>
-    public static FontChain Load(Action<string> log, Kit? kit = null, int usedRows = 0)
+    public static FontChain Load(Action<string> log, Kit? kit = null, int usedRows = 0) => Load(log, Find(log), kit, usedRows);
+
+    /// <summary>The chain from files already found (see <see cref="Find"/>).</summary>
+    public static FontChain Load(Action<string> log, IReadOnlyList<(string Path, byte[] Data)> files, Kit? kit = null, int usedRows = 0) =>
+        new(log, files, kit, usedRows);
+
+    /// <summary>
+    /// The chain's files, read: fontconfig is asked once per script, which takes a while, so the window
+    /// asks on another thread while it opens. Throws when not even one font can be had.
+    /// </summary>
+    public static IReadOnlyList<(string Path, byte[] Data)> Find(Action<string> log)
     {
-        var regularPaths = Distinct(
-            Match("sans-serif"), Match(":lang=zh-cn"), Match(":lang=ja"), Match(":lang=ko"),
-            // A monochrome emoji and symbol face (Symbola): colour emoji fonts are bitmaps the rasterizer cannot draw.
-            Match("emoji:color=false"));
+        // A monochrome emoji and symbol face (Symbola) last: colour emoji fonts are bitmaps the rasterizer cannot draw.
+        string[] patterns = ["sans-serif", ":lang=zh-cn", ":lang=ja", ":lang=ko", "emoji:color=false"];
+        var found = new string?[patterns.Length];
+        Parallel.For(0, patterns.Length, i => found[i] = Match(patterns[i]));
+        var regularPaths = Distinct(found);
 
         var regular = Read(regularPaths, log);
         if (regular.Count == 0)
             throw new InvalidOperationException("No usable font found: install fontconfig and a font (e.g. fonts-dejavu-core).");
         log("Fonts: " + string.Join(", ", regular.Select(f => Path.GetFileName(f.Path))));
-        return new FontChain(log, regular, kit, usedRows);
+        return regular;
     }
 
     public const int AtlasSize = 2048;
