@@ -8,9 +8,9 @@ using Velmora.Desktop.Hosting;
 // The frame runner: the game's frames beside a bare MonoGame sprite batch, and the cold start to the first
 // frame beside a bare MonoGame window's, each pair measured in the same run. Needs an X display (xvfb-run).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Velmora.Frames [-- --frames N --starts N]
-if (args is ["bare"])
+if (args is ["bare" or "bare-idle"])
 {
-    using var bare = new BareWindow();
+    using var bare = new BareWindow(keepRunning: args[0] == "bare-idle");
     bare.Run();
     return 0;
 }
@@ -28,16 +28,23 @@ int Option(string name, int fallback)
 }
 
 /// <summary>
-/// A MonoGame window and nothing else: one sprite batch with one sprite. The floor of a cold start:
-/// the runtime, SDL, the GL context and a first present.
+/// A MonoGame window and nothing else: one sprite batch with one sprite. The floor of a cold start
+/// (the runtime, SDL, the GL context and a first present); kept running, the reference for idle CPU
+/// and memory.
 /// </summary>
 internal sealed class BareWindow : Game
 {
-    private readonly GraphicsDeviceManager graphics;
+    private readonly bool keepRunning;
     private SpriteBatch? batch;
     private Texture2D? white;
+    private bool reported;
 
-    public BareWindow() => graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720, GraphicsProfile = GraphicsProfile.HiDef };
+    public BareWindow(bool keepRunning)
+    {
+        this.keepRunning = keepRunning;
+        // The device manager registers itself with the game.
+        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720, GraphicsProfile = GraphicsProfile.HiDef };
+    }
 
     protected override void LoadContent()
     {
@@ -57,8 +64,10 @@ internal sealed class BareWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (reported) return;
+        reported = true;
         Console.WriteLine(VelmoraGame.FirstFrameLine());
-        Exit();
+        if (!keepRunning) Exit();
     }
 
     protected override void Dispose(bool disposing)

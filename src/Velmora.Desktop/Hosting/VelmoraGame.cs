@@ -258,12 +258,15 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var wallStart = clock.Elapsed.TotalSeconds;
         var (view, bounds) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
                                        GraphicsDevice.PresentationParameters.BackBufferHeight);
-        GraphicsDevice.Clear(Color.Black);
         renderer.FocusedInput = input.Focused;
         renderer.FocusRing = input.Selected?.ScreenRect;
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
-        if (bare != null) renderer.DrawBare(bare, bounds);
-        else renderer.Draw(world.Screen, view, bounds);
+        if (bare != null)
+        {
+            GraphicsDevice.Clear(Color.Black);
+            renderer.DrawBare(bare, bounds);
+        }
+        else DrawScreen(view, bounds);
         // Once per drawn frame: a slow frame's catch-up updates must not each add the budget again.
         Prewarm(clock.Elapsed.TotalSeconds);
         base.Draw(gameTime);
@@ -275,6 +278,46 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
         AfterFrame(cpu, wall);
     }
+
+    /// <summary>
+    /// Draws the screen into the kept picture and puts that on the window. Only the part that changed
+    /// objects touch is drawn again (a ticking countdown costs what its label costs); the whole screen
+    /// when the tree changed shape, the window's size changed, or frames are being timed (whole frames
+    /// are what --frames measures).
+    /// </summary>
+    private void DrawScreen(Matrix3x2 view, Rectangle bounds)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var whole = !world.Screen.TakeChanges(changes) || options.Frames != null;
+        if (kept == null || kept.Width != pp.BackBufferWidth || kept.Height != pp.BackBufferHeight)
+        {
+            kept?.Dispose();
+            kept = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            whole = true;
+        }
+        // Hover, press, focus and caret change how their objects draw without changing the tree.
+        var feedback = (input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn);
+        if (feedback != shownFeedback)
+        {
+            foreach (var o in new SceneObject?[] { shownFeedback.Hovered?.Owner, shownFeedback.Pressed?.Owner, shownFeedback.Focused?.Owner,
+                         feedback.Hovered?.Owner, feedback.Pressed?.Owner, feedback.Focused?.Owner })
+                if (o != null) changes.Add(o);
+            shownFeedback = feedback;
+        }
+        regions.Clear();
+        var partly = !whole && renderer.ChangedAreas(changes, view, bounds, regions);
+        changes.Clear();
+        GraphicsDevice.SetRenderTarget(kept);
+        renderer.DrawKept(world.Screen, view, bounds, partly ? regions : null);
+        GraphicsDevice.SetRenderTarget(null);
+        renderer.Show(kept);
+    }
+
+    private RenderTarget2D? kept;
+    private readonly List<SceneObject> changes = [];
+    private readonly List<Rectangle> regions = [];
+    private (Button? Hovered, Button? Pressed, TextInput? Focused, bool Caret) shownFeedback;
 
     /// <summary>
     /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: the
@@ -577,6 +620,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        kept?.Dispose();
         renderer?.Dispose();
         textures?.Dispose();
         atlas?.Dispose();

@@ -90,6 +90,97 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws the window's kept picture (the current target): the whole screen when
+    /// <paramref name="regions"/> is null, else only those parts (target pixels) over what the picture
+    /// already shows. Remembers where each object painted, for <see cref="ChangedAreas"/>.
+    /// </summary>
+    public void DrawKept(Screen screen, Matrix3x2 view, Rectangle bounds, IReadOnlyList<Rectangle>? regions)
+    {
+        if (regions == null)
+        {
+            painted.Clear();
+            device.Clear(Color.Black);
+        }
+        painting = true;
+        try
+        {
+            if (regions == null) { Draw(screen, view, bounds); return; }
+            ObjectsDrawn = 0;
+            SpritesDrawn = GlyphsDrawn = 0;
+            foreach (var r in regions)
+            {
+                clip = Rectangle.Intersect(r, bounds);
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                device.ScissorRectangle = clip;
+                Begin();
+                // What the region showed goes first: the screen is drawn again over black, as a whole frame is.
+                var kit = CurrentKit;
+                Submit(kit.Texture, new XVector2(clip.X, clip.Y), kit.White, Color.Black, 0,
+                    new XVector2((float)clip.Width / kit.White.Width, (float)clip.Height / kit.White.Height), SpriteEffects.None, false);
+                last = kit.Texture;
+                Walk(screen.Root, view);
+                End();
+            }
+        }
+        finally
+        {
+            painting = false;
+        }
+    }
+
+    /// <summary>Puts the kept picture on the window as it is.</summary>
+    public void Show(Texture2D picture)
+    {
+        device.ScissorRectangle = picture.Bounds;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissor);
+        batch.Draw(picture, XVector2.Zero, Color.White);
+        batch.End();
+    }
+
+    /// <summary>
+    /// The parts of the kept picture that changed objects touch (target pixels), overlapping parts
+    /// merged: where each of them and its children painted last time, and where they paint now. False
+    /// when that is most of the screen, which is then better drawn whole.
+    /// </summary>
+    public bool ChangedAreas(IEnumerable<SceneObject> changed, Matrix3x2 view, Rectangle bounds, List<Rectangle> into)
+    {
+        foreach (var o in changed)
+        {
+            var area = PaintedBefore(o);
+            if (o.Visible) area = Union(area, DrawnBounds(o, o.Parent is { } p ? p.LocalToScreen * view : view));
+            if (area is not { } a) continue;
+            a = Rectangle.Intersect(a, bounds);
+            if (a.Width <= 0 || a.Height <= 0) continue;
+            // Parts that overlap are drawn as one, so that no pixel is drawn over twice.
+            for (var i = into.Count - 1; i >= 0; i--)
+                if (into[i].Intersects(a))
+                {
+                    a = Rectangle.Union(a, into[i]);
+                    into.RemoveAt(i);
+                    i = into.Count;
+                }
+            into.Add(a);
+        }
+        long covered = 0;
+        foreach (var r in into) covered += (long)r.Width * r.Height;
+        return covered * 2 <= (long)bounds.Width * bounds.Height;
+    }
+
+    private Rectangle? PaintedBefore(SceneObject o)
+    {
+        Rectangle? area = painted.TryGetValue(o, out var r) ? r : null;
+        foreach (var c in o.Children) area = Union(area, PaintedBefore(c));
+        return area;
+    }
+
+    private static Rectangle? Union(Rectangle? a, Rectangle? b) =>
+        a is not { } x ? b : b is not { } y ? a : Rectangle.Union(x, y);
+
+    /// <summary>Where each object painted in the kept picture, as last drawn there.</summary>
+    private readonly Dictionary<SceneObject, Rectangle> painted = [];
+    private bool painting;
+
+    /// <summary>
     /// A hash of what <see cref="Draw"/> would show: the same walk (clips and covered panels included),
     /// hashing each object that would be drawn instead of drawing it. Equal prints, equal frames; a change
     /// out of sight (a countdown under a tab panel) leaves the print as it was.
@@ -189,7 +280,16 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!o.Active) return;
         var m = o.LocalMatrix * parent;
-        if (OnScreen(m, o.Size)) DrawObject(o, m);
+        if (!painting)
+        {
+            if (OnScreen(m, o.Size)) DrawObject(o, m);
+        }
+        else if (OwnBounds(o, m, Bounds(m, o.Size)) is { } area)
+        {
+            // The kept picture is drawn by regions: an object draws where its parts reach into one.
+            painted[o] = area;
+            if (area.Intersects(clip)) DrawObject(o, m);
+        }
 
         if (o.Get<ScrollView>() != null)
         {
@@ -262,23 +362,36 @@ public sealed class SceneRenderer : IDisposable
     /// The screen area a subtree may paint: each drawn object's box (a text's with room to spill), a
     /// scroll view's own box for everything it clips. Null when it paints nothing.
     /// </summary>
-    private static Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent)
+    private Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent)
     {
         if (!o.Active) return null;
         var m = o.LocalMatrix * parent;
         var box = Bounds(m, o.Size);
         if (o.Get<ScrollView>() != null) return box;
-        Rectangle? all = o.Get<Image>() != null ? box : null;
-        if (o.Get<Label>() != null || o.Get<TextInput>() != null)
-        {
-            // Text may spill a little past its box, and wrapped text below it.
-            var spill = box;
-            spill.Inflate(4, Math.Max(4, box.Height));
-            all = all is { } a ? Rectangle.Union(a, spill) : spill;
-        }
+        var all = OwnBounds(o, m, box);
         foreach (var c in o.Children)
             if (DrawnBounds(c, m) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
         return all;
+    }
+
+    /// <summary>The area an object's own parts may paint: its box, and its text where that spills past it.</summary>
+    private Rectangle? OwnBounds(SceneObject o, Matrix3x2 m, Rectangle box)
+    {
+        Rectangle? all = o.Get<Image>() != null ? box : null;
+        if (o.Get<TextInput>() != null) all = Union(all, Inflated(box, 4, 4));
+        if (o.Get<Label>() is { } label)
+        {
+            // Where the lines really go (past the box when they are wider), else the box with room to spill.
+            var text = TextBounds(label, o.Size, m) ?? Inflated(box, 4, Math.Max(4, box.Height));
+            all = Union(all, text);
+        }
+        return all;
+    }
+
+    private static Rectangle Inflated(Rectangle r, int dx, int dy)
+    {
+        r.Inflate(dx, dy);
+        return r;
     }
 
     /// <summary>
@@ -575,12 +688,7 @@ public sealed class SceneRenderer : IDisposable
         // Only the host measures text: scroll content made of one label takes the height of its lines.
         if (label.FitHeight && label.Wrap && MathF.Abs(size.Y - total) > 0.5f)
             label.Owner.Size = label.Owner.Size with { Y = total };
-        var top = label.VAlign switch
-        {
-            VAlign.Top => 0,
-            VAlign.Bottom => size.Y - total,
-            _ => (size.Y - total) / 2,
-        };
+        var top = TextTop(label, size.Y, total);
         var color = ToColor(label.Color);
         var rim = label.Outline is { A: > 0 } o ? ToColor(o) : color;
         var rotation = MathF.Atan2(m.M12, m.M11);
@@ -594,12 +702,7 @@ public sealed class SceneRenderer : IDisposable
             var (text, width) = lines.Lines[i];
             if (text.Length == 0) continue;
             var lw = (width + bold) / k;
-            var lx = label.Align switch
-            {
-                HAlign.Left => 0,
-                HAlign.Right => size.X - lw,
-                _ => (size.X - lw) / 2,
-            };
+            var lx = LineLeft(label, size.X, lw);
             var p = Vector2.Transform(new Vector2(lx, top + i * lines.LineHeight / k), m);
             // A long scrolled text has most of its lines outside the clip.
             if (upright && scale.Y > 0 && (p.Y > clip.Bottom || p.Y + lines.LineHeight < clip.Top)) continue;
@@ -613,6 +716,50 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         return true;
+    }
+
+    private static float TextTop(Label label, float height, float total) => label.VAlign switch
+    {
+        VAlign.Top => 0,
+        VAlign.Bottom => height - total,
+        _ => (height - total) / 2,
+    };
+
+    private static float LineLeft(Label label, float width, float lineWidth) => label.Align switch
+    {
+        HAlign.Left => 0,
+        HAlign.Right => width - lineWidth,
+        _ => (width - lineWidth) / 2,
+    };
+
+    /// <summary>
+    /// The screen area a label's glyphs may cover, its box included: the laid-out lines reach past the
+    /// box when they are wider or taller than it. Null when it draws no text.
+    /// </summary>
+    private Rectangle? TextBounds(Label label, Vector2 size, Matrix3x2 m)
+    {
+        if (label.Color.A == 0 || string.IsNullOrEmpty(label.Text)) return null;
+        float sx = ScaleX(m), sy = ScaleY(m);
+        if (sy < 1e-4f || sx < 1e-4f) return null;
+        var k = sy;
+        var lines = LayoutFor(label, size.X, size.Y, k).Lines;
+        var total = lines.Height / k;
+        var top = TextTop(label, size.Y, total);
+        var bold = label.Bold ? FontChain.BoldOffset(lines.PixelSize) : 0f;
+        float x0 = 0, x1 = size.X;
+        foreach (var (_, width) in lines.Lines)
+        {
+            var lw = (width + bold) / k;
+            var lx = LineLeft(label, size.X, lw);
+            x0 = MathF.Min(x0, lx);
+            x1 = MathF.Max(x1, lx + lw);
+        }
+        float y0 = MathF.Min(0, top), y1 = MathF.Max(size.Y, top + total);
+        var r = Bounds(Matrix3x2.CreateTranslation(x0, y0) * m, new Vector2(x1 - x0, y1 - y0));
+        // Glyphs reach a little past their advances (bearings, the outline's rim, the bold copy).
+        var margin = (int)MathF.Ceiling(lines.LineHeight / 4f) + 2;
+        r.Inflate(margin, margin);
+        return r;
     }
 
     /// <summary>Upright text starts on a whole pixel, so its glyphs stay sharp.</summary>

@@ -61,7 +61,7 @@ public sealed class SceneObject
     /// setter of the tree and of the drawn components calls it when a value really changes; animations
     /// and routines change the screen only through them.
     /// </summary>
-    public void MarkChanged() => ScreenOfTree?.MarkChanged();
+    public void MarkChanged() => ScreenOfTree?.MarkChanged(this);
 
     /// <summary>Set on a screen's root only: the screen told when its tree changes shape.</summary>
     internal Screen? RootOf;

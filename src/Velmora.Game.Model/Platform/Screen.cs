@@ -20,7 +20,8 @@ public sealed class Screen
     public event Action? TreeChanged;
     internal void NotifyTreeChanged()
     {
-        MarkChanged();
+        Version++;
+        changed = null;
         TreeChanged?.Invoke();
     }
 
@@ -29,7 +30,30 @@ public sealed class Screen
     /// looks the same, so a host need not draw it again and the layout need not run.
     /// </summary>
     public long Version { get; private set; }
-    internal void MarkChanged() => Version++;
+
+    internal void MarkChanged(SceneObject o)
+    {
+        Version++;
+        if (changed != null && changed.Add(o) && changed.Count > MostTracked) changed = null;
+    }
+
+    /// <summary>
+    /// The objects whose placement or drawn parts changed since the last call, so that a host can redraw
+    /// only their part of the screen. False when the tree changed shape (or very many objects changed)
+    /// since then: the whole screen counts as changed.
+    /// </summary>
+    public bool TakeChanges(ICollection<SceneObject> into)
+    {
+        var known = changed != null;
+        if (known) foreach (var o in changed!) into.Add(o);
+        changed ??= [];
+        changed.Clear();
+        return known;
+    }
+
+    /// <summary>Null: the whole screen changed.</summary>
+    private HashSet<SceneObject>? changed;
+    private const int MostTracked = 256;
     private long laidOut = -1;
 
     public static Vector2 Center => new(Width / 2, Height / 2);
