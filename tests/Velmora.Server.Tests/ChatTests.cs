@@ -160,6 +160,9 @@ public class ChatTests
             var got = await victim.NextPrivate();
             Assert.Equal(("Bo", sender.Me!.Tag, "victim", victim.Me.Tag, "for you only"), (got.Sender, got.Tag, got.To, got.ToTag, got.Text));
             Assert.True(await impostor.Quiet());
+            // A note to oneself comes back in the answer only, not a second time as a private message.
+            Assert.Null(await victim.SendPrivate(victim.Shown, "note to self"));
+            Assert.True(await victim.Quiet());
         }
         // A unique name needs no tag (and no matching case).
         Assert.Null(await victim.SendPrivate("bo", "hi Bo"));

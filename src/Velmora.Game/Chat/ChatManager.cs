@@ -58,7 +58,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     private readonly List<(Entry Entry, SceneObject View)> lines = [];
     private readonly Queue<string> outgoing = new();
     private HashSet<string> muted = [];
-    private bool reconnecting, announced;
+    private bool reconnecting, announced, renaming;
     private Routine? waiting, backShown;
 
     public IEnumerable<Entry> Lines => lines.Select(l => l.Entry);
@@ -128,6 +128,15 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         Dialogs.Close(namePrompt);
         Dialogs.Open(MainMenu.mainMenu.loadcirclechat);
         Connect();
+    }
+
+    /// <summary>The profile's name changed: a connected chat connects again, once the new name is uploaded, so the
+    /// server (which reads the name from the record) shows it.</summary>
+    public void Renamed()
+    {
+        if (Me == null || !(_connected || reconnecting) || ChatName() == Me.Name) return;
+        renaming = true;
+        chatClient.Disconnect();
     }
 
     private IEnumerable ConnectAfter(HttpRequest? upload)
@@ -284,6 +293,12 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         _connected = false;
         reconnecting = false;
         ShowLink("", Screens.Ui.TextDim);
+        if (renaming)
+        {
+            renaming = false;
+            Scheduler.Start(ConnectAfter(DBManager.dBManager.LastUpload));
+            return;
+        }
         // A failed attempt need not keep the player waiting for the time-out.
         if (waiting != null) NoConnection();
     }

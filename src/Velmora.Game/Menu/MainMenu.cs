@@ -185,6 +185,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         playername.Text = stored;
         playername2.Text = stored;
         SaveLoad.saveload.Saving();
+        Chat.ChatManager.chatManager.Renamed();
     }
 
     public void UpdateProfile()

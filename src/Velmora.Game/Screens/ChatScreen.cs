@@ -76,7 +76,9 @@ public static class ChatScreen
         row.Add(new RowLayout { Vertical = true, FitLength = true });
         if (e.Kind == ChatManager.Kind.System)
         {
-            Body(row, time + "   " + e.Text, Ui.TextDim, 0, w);
+            // The time in the same column as a player's line, the text where a player's text goes.
+            var note = Body(row, e.Text, Ui.TextDim, TimeW, w - TimeW - 8);
+            Ui.Text(note, "time", -TimeW, 0, TimeW, HeadH, time, 16, HAlign.Left, Ui.TextDim);
             return row;
         }
         var head = Ui.Node(row, "head", 0, 0, w, HeadH);
@@ -99,9 +101,10 @@ public static class ChatScreen
         return row;
     }
 
-    private static void Body(SceneObject row, string text, Rgba color, float x, float w)
+    private static SceneObject Body(SceneObject row, string text, Rgba color, float x, float w)
     {
         var body = Ui.Node(row, "text", x, 0, w, HeadH);
         body.Add(new Label { Text = text, FontSize = LineFont, Align = HAlign.Left, VAlign = VAlign.Top, Wrap = true, FitHeight = true, Color = color });
+        return body;
     }
 }

@@ -144,7 +144,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
         if (Spend() is { } tooFast) return Refused(tooFast);
         var (key, toName) = found[0];
         var message = new ChatPrivate(sender.Name, sender.Tag, sender.Key, toName, ChatTags.TagOf(key), key, text, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        await relay.Private(key, message);
+        await relay.Private(key, message, Context.ConnectionId);
         return new(null, null, message);
     }
 

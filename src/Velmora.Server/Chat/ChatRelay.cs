@@ -49,9 +49,10 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         Pass(new(origin, ChatHubApi.MessageEvent, channel, message, null, null, null));
     }
 
-    public async Task Private(string toKey, ChatPrivate message)
+    /// <summary>To every connection of the account but the sender's own, which has the message in its answer.</summary>
+    public async Task Private(string toKey, ChatPrivate message, string senderConnection)
     {
-        await hub.Clients.Group(ChatHub.UserGroup(toKey)).SendAsync(ChatHubApi.PrivateEvent, message);
+        await hub.Clients.GroupExcept(ChatHub.UserGroup(toKey), senderConnection).SendAsync(ChatHubApi.PrivateEvent, message);
         Pass(new(origin, ChatHubApi.PrivateEvent, null, null, toKey, message, null));
     }
 

@@ -350,4 +350,22 @@ public class ChatTests
         C.SendMessage3("/unmute");
         Assert.Null(g.Files.Read(ChatManager.MutedFile));
     }
+
+    [Fact]
+    public void A_name_changed_in_the_profile_while_chatting_connects_again_under_it_after_the_upload()
+    {
+        var chat = new FakeChat();
+        var g = Join(Player(chat, "ann"));
+        var client = ClientOf(g);
+        g.Http.On("/velmora/db/getdata.php", "saved");
+        chat.Names["acct-ann"] = "Zed";
+        M.IF.Text = "Zed";
+        M.ChangeName();
+        g.Until(() => C._connected && C._name.StartsWith("Zed#", StringComparison.Ordinal), "the chat back under the new name");
+        Assert.Equal(["disconnect", "connect velmora 1.0 acct-ann"], client.Calls.Where(c => c.StartsWith("disconnect") || c.StartsWith("connect")).Skip(1));
+        // The same name again changes nothing.
+        M.ChangeName();
+        g.Frame();
+        Assert.Equal(1, client.Calls.Count(c => c == "disconnect"));
+    }
 }
