@@ -32,6 +32,36 @@ public sealed class RouletteWheel
         return ((a % 360) + 360) % 360;
     }
 
+    /// <summary>The frames a second the wheel's slowing is reckoned in: it loses one degree a second of speed per frame at this rate.</summary>
+    public const float NominalFrameRate = 100f;
+
+    /// <summary>Degrees turned after <paramref name="frames"/> nominal frames from start speed <paramref name="s"/>: s, s − 1, ... a hundredth each.</summary>
+    public static float Travel(int s, float frames) => (frames * s - frames * (frames - 1) / 2) / NominalFrameRate;
+
+    /// <summary>15 % up to 10,000 staked, 10 % up to 100,000, 5 % above; halves to the even neighbour.</summary>
+    public static int Cashback(long staked)
+    {
+        var rate = staked <= 10000 ? 0.15 : staked <= 100000 ? 0.10 : 0.05;
+        return (int)Math.Round(staked * rate, MidpointRounding.ToEven);
+    }
+
+    /// <summary>
+    /// A stake entry's number: null for an empty entry; digits only, anything past the coin range read as its top.
+    /// The entry takes digits alone, but a pasted or set text may hold anything: junk reads as 0.
+    /// </summary>
+    public static int? Amount(string text)
+    {
+        text = text.Trim();
+        if (text.Length == 0) return null;
+        long v = 0;
+        foreach (var ch in text)
+        {
+            if (ch is < '0' or > '9') return 0;
+            v = Math.Min(v * 10 + (ch - '0'), int.MaxValue);
+        }
+        return (int)v;
+    }
+
     public RouletteColour ColourAt(int angle) => byAngle[((angle % 360) + 360) % 360];
 
     public int Multiplier(RouletteColour colour) => multipliers[colour];

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Velmora.Game.Fortune;
 using Velmora.Game.I18n;
 using Velmora.Game.Online;
@@ -11,8 +10,6 @@ namespace Velmora.Game.Menu;
 /// <summary>The fortune wheel's menu side: its panel, and the check whether three hours have passed since the last spin.</summary>
 public sealed partial class MainMenu
 {
-    public static readonly TimeSpan FortuneWait = TimeSpan.FromHours(3);
-
     /// <summary>The wheel-ready button and the wheel-waiting button with its text and its live countdown.</summary>
     public SceneObject fortunebut = null!, fortunebut2 = null!;
     public Label fortunebut2txt = null!, fortuneclock = null!;
@@ -33,22 +30,6 @@ public sealed partial class MainMenu
 
     public void StartCheckFortune() => Scheduler.Start(CheckFortune());
 
-    /// <summary>The backend's date-and-time text as the game reads it, in any culture.</summary>
-    public static bool TryServerDate(string text, out DateTime at) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out at);
-
-    /// <summary>The waiting message for the time since the last spin (under three hours; a negative time is a clock set back).</summary>
-    public static string WaitingId(TimeSpan elapsed) =>
-        elapsed < TimeSpan.Zero ? "fortuneWaitLong"
-            : elapsed < TimeSpan.FromHours(1) ? "fortune3h" : elapsed < TimeSpan.FromHours(2) ? "fortune2h" : "fortune1h";
-
-    /// <summary>A countdown as hours, minutes and seconds; the hours run past 24.</summary>
-    public static string ClockText(TimeSpan left)
-    {
-        var s = (long)Math.Ceiling(Math.Max(0, left.TotalSeconds));
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:D2}:{s % 60:D2}");
-    }
-
     /// <summary>
     /// The availability check, measured with the backend's clock: the waiting plate with how long is
     /// left, or (three hours on, or never spun) the wheel ready when a video is.
@@ -59,24 +40,24 @@ public sealed partial class MainMenu
         while (FortuneWheel.fortuneWheel.Recording) yield return Wait.NextFrame;
         var last = Prefs.GetString(Keys.FortuneTime);
         // A stored time no date reads from cannot hold the wheel back: it counts as never spun, and the next spin writes a good one.
-        if (last.Length > 0 && !TryServerDate(last, out _)) Log("The last wheel spin's time cannot be read: " + last);
+        if (last.Length > 0 && !FortuneClock.TryServerDate(last, out _)) Log("The last wheel spin's time cannot be read: " + last);
         else if (last.Length > 0)
         {
             // Until the answer the plate says what is going on, not an old state.
             if (wheelDue == null && !fortunebut.Active) Waiting("fortuneChecking");
             var request = DBManager.dBManager.Backend.Time();
             yield return Wait.For(request);
-            TryServerDate(last, out var spun);
-            if (request.Error != null || !TryServerDate(request.Text, out var now))
+            FortuneClock.TryServerDate(last, out var spun);
+            if (request.Error != null || !FortuneClock.TryServerDate(request.Text, out var now))
             {
                 // A countdown or a ready wheel already shown stays true; otherwise the plate says what is missing.
                 if (wheelDue == null && !fortunebut.Active) Waiting("fortuneNoClock");
                 yield break;
             }
             var elapsed = now - spun;
-            if (elapsed < FortuneWait)
+            if (elapsed < FortuneClock.Wait)
             {
-                WaitFor(FortuneWait - elapsed);
+                WaitFor(FortuneClock.Wait - elapsed);
                 yield break;
             }
         }
@@ -111,13 +92,13 @@ public sealed partial class MainMenu
     }
 
     /// <summary>A spin has stopped: the next one is three hours away.</summary>
-    public void WheelSpun() => WaitFor(FortuneWait);
+    public void WheelSpun() => WaitFor(FortuneClock.Wait);
 
     /// <summary>The waiting plate with a countdown to the next spin.</summary>
     private void WaitFor(TimeSpan left)
     {
         wheelDue = Platform.Clock.Now + left;
-        Waiting(WaitingId(FortuneWait - left));
+        Waiting(FortuneClock.WaitingId(FortuneClock.Wait - left));
         FortuneStep(0);
     }
 
@@ -140,8 +121,8 @@ public sealed partial class MainMenu
             var left = due - now;
             if (left > TimeSpan.Zero)
             {
-                fortunebut2txt.Text = SayOrSystem(WaitingId(FortuneWait - left));
-                fortuneclock.Text = Texts.Fill(SayOrSystem("fortuneNextIn"), [ClockText(left)]);
+                fortunebut2txt.Text = SayOrSystem(FortuneClock.WaitingId(FortuneClock.Wait - left));
+                fortuneclock.Text = Texts.Fill(SayOrSystem("fortuneNextIn"), [FortuneClock.ClockText(left)]);
                 return;
             }
             WheelDue();
@@ -161,6 +142,6 @@ public sealed partial class MainMenu
         }
         // The next video comes with the free-case offer: its countdown, while it runs.
         var video = timerEnd - now;
-        fortuneclock.Text = video > TimeSpan.Zero ? Texts.Fill(SayOrSystem("fortuneVideoIn"), [ClockText(video)]) : "";
+        fortuneclock.Text = video > TimeSpan.Zero ? Texts.Fill(SayOrSystem("fortuneVideoIn"), [FortuneClock.ClockText(video)]) : "";
     }
 }

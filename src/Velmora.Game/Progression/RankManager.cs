@@ -44,14 +44,6 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
 
     public override void Start() => SignInStart();
 
-    /// <summary>The experience that rank <paramref name="r"/> needs for the next one; 0 for the last rank or none.</summary>
-    public static int Threshold(int r) => r switch
-    {
-        >= 1 and <= 16 => r * 1000,
-        17 => 100000,
-        _ => 0,
-    };
-
     public string AchievementFor(int newRank) => newRank switch
     {
         2 => achiv1, 3 => achiv2, 4 => achiv3, 5 => achiv4, 6 => achiv5, 7 => achiv6, 8 => achiv7, 9 => achiv8,
@@ -65,7 +57,7 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
         if (Prefs.GetInt(Keys.Rank) == 0) Prefs.SetInt(Keys.Rank, 1);
         var r = Prefs.GetInt(Keys.Rank);
         var x = Prefs.GetInt(Keys.Exp);
-        var threshold = Threshold(r);
+        var threshold = RankLadder.Threshold(r);
         if (threshold > 0 && x >= threshold)
         {
             raznica = x - threshold;
@@ -95,25 +87,13 @@ public sealed partial class RankManager(GameWorld world) : Controller(world)
         Scheduler.Start(menu.NoteAppLvl());
     }
 
-    /// <summary>Progress towards the next rank as a bar fill (0..1), single precision.</summary>
-    public static float Fraction(int r, int x)
-    {
-        if (r == 0) return 0f;
-        var f = r == 17 ? x * 0.00001f : 0.001f / r * x;
-        return Math.Clamp(f, 0f, 1f);
-    }
-
-    /// <summary>The percentage text of a fill: two decimals, midpoint to even, shortest form ("50%", "33.33%").</summary>
-    public static string Percent(float fill) =>
-        MathF.Round(fill * 100f, 2, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + "%";
-
     /// <summary>The per-frame refresh of the bar and its percentage.</summary>
     public void Progress()
     {
         var r = Prefs.GetInt(Keys.Rank);
-        var fill = Fraction(r, Prefs.GetInt(Keys.Exp));
+        var fill = RankLadder.Fraction(r, Prefs.GetInt(Keys.Exp));
         if (progressim != null) progressim.FillAmount = fill;
-        var text = r == 0 ? "0%" : Percent(progressim?.FillAmount ?? fill);
+        var text = r == 0 ? "0%" : RankLadder.Percent(progressim?.FillAmount ?? fill);
         if (process != null && process.Text != text) process.Text = text;
     }
 }

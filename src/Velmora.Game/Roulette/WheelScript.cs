@@ -78,24 +78,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         balancetxt.Text = LokalizationManager.TextOf("balance") + Dec(balance);
     }
 
-    /// <summary>
-    /// The entry's number: null for an empty entry; digits only, anything past the coin range read as its top.
-    /// The entry takes digits alone, but a pasted or set text may hold anything: junk reads as 0.
-    /// </summary>
-    public static int? Amount(string text)
-    {
-        text = text.Trim();
-        if (text.Length == 0) return null;
-        long v = 0;
-        foreach (var ch in text)
-        {
-            if (ch is < '0' or > '9') return 0;
-            v = Math.Min(v * 10 + (ch - '0'), int.MaxValue);
-        }
-        return (int)v;
-    }
-
-    private int? Entry => Amount(betinput.Text);
+    private int? Entry => RouletteWheel.Amount(betinput.Text);
 
     private void SetEntry(int value) => betinput.Text = Dec(value);
 
@@ -205,7 +188,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         var e = Entry;
         if (staked)
         {
-            var old = Amount(label.Text) ?? 0;
+            var old = RouletteWheel.Amount(label.Text) ?? 0;
             // An empty entry withdraws, like "0".
             if (e is null or 0 || betinput.Text == label.Text)
             {
@@ -302,23 +285,17 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         banner.Scale = System.Numerics.Vector2.One * (0.6f + 0.4f * (1 - (1 - pop) * (1 - pop)));
     }
 
-    /// <summary>The frames a second the wheel's slowing is reckoned in: it loses one degree a second of speed per frame at this rate.</summary>
-    public const float NominalFrameRate = 100f;
-
     // The spin under way: its start speed, the rotation it started from and how far into it the wheel is, in nominal frames.
     private int startSpeed;
     private float spinFrom, spunFor;
 
-    /// <summary>Degrees turned after <paramref name="frames"/> nominal frames from start speed <paramref name="s"/>: s, s − 1, ... a hundredth each.</summary>
-    private static float Travel(int s, float frames) => (frames * s - frames * (frames - 1) / 2) / NominalFrameRate;
-
     /// <summary>Where the spin under way stops: drawn with its start speed, whatever the frame rate does on the way.</summary>
-    private float EndAngle => (spinFrom + Travel(startSpeed, startSpeed)) % 360f;
+    private float EndAngle => (spinFrom + RouletteWheel.Travel(startSpeed, startSpeed)) % 360f;
 
     private void Turn(float frameTime)
     {
-        spunFor = Math.Min(spunFor + frameTime * NominalFrameRate, startSpeed);
-        var turned = spunFor >= startSpeed ? EndAngle : (spinFrom + Travel(startSpeed, spunFor)) % 360f;
+        spunFor = Math.Min(spunFor + frameTime * RouletteWheel.NominalFrameRate, startSpeed);
+        var turned = spunFor >= startSpeed ? EndAngle : (spinFrom + RouletteWheel.Travel(startSpeed, spunFor)) % 360f;
         roulette.Rotation = turned;
         vnutobod.Rotation = -turned;
         var under = Wheel.ColourAt(RouletteWheel.RoundedAngle(Angle));
@@ -422,7 +399,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         MainMenu.mainMenu.ShowNote(SayOrSystem("spinSettled") + (net > 0 ? "+" : "") + net.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static int Staked(bool flagged, Label label) => flagged ? Amount(label.Text) ?? 0 : 0;
+    private static int Staked(bool flagged, Label label) => flagged ? RouletteWheel.Amount(label.Text) ?? 0 : 0;
 
     // The stakes of the spin under way, taken when it started.
     private (int Orange, int Black, int Green) spun;
@@ -448,16 +425,9 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
             rewardbut.Hide();
             return;
         }
-        rewardcash = Cashback((long)spun.Orange + spun.Black + spun.Green);
+        rewardcash = RouletteWheel.Cashback((long)spun.Orange + spun.Black + spun.Green);
         rewardtext.Text = LokalizationManager.TextOf("cashback") + Dec(rewardcash);
         rewardbut.Show();
-    }
-
-    /// <summary>15 % up to 10,000 staked, 10 % up to 100,000, 5 % above; halves to the even neighbour.</summary>
-    public static int Cashback(long staked)
-    {
-        var rate = staked <= 10000 ? 0.15 : staked <= 100000 ? 0.10 : 0.05;
-        return (int)Math.Round(staked * rate, MidpointRounding.ToEven);
     }
 
     /// <summary>Asks for the cashback video; the reward handler pays <see cref="rewardcash"/>.</summary>

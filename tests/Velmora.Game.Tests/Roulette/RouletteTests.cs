@@ -188,7 +188,7 @@ public class RouletteTests
     [InlineData(100000, 10000)]
     [InlineData(100001, 5000)]
     [InlineData(333, 50)] // 49.95
-    public void Cashback_rates(int staked, int cashback) => Assert.Equal(cashback, WheelScript.Cashback(staked));
+    public void Cashback_rates(int staked, int cashback) => Assert.Equal(cashback, RouletteWheel.Cashback(staked));
 
     [Fact]
     public void The_cashback_is_offered_only_while_a_video_is_ready()
