@@ -80,7 +80,7 @@ public class ChatClusterTests
         public static async Task<Cluster> StartAsync()
         {
             Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)),
-                $"PostgreSQL not available: {BackendAttribute.PostgresVariable} is not set (source .ci/postgres.sh to set it up).");
+                $"Backends form one chat only on one shared database, so this Redis test needs PostgreSQL as well: {BackendAttribute.PostgresVariable} is not set (source .ci/postgres.sh to set it up).");
             var redis = RedisProcess.TryStart(out var reason);
             Skip.If(redis == null, reason);
             return new Cluster(redis!, await TestDatabase.CreateAsync(BackendAttribute.Postgres));

@@ -129,8 +129,9 @@ public static class ConfigLoader
         return JsonSerializer.Deserialize<GameConfig>(json) ?? new GameConfig();
     }
 
+    // The build's commit is stamped in when it is built, not set.
     public static IReadOnlyList<string> SettingNames { get; } =
-        [.. typeof(GameConfig).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite).Select(p => p.Name),
+        [.. typeof(GameConfig).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite && p.Name != nameof(GameConfig.Build)).Select(p => p.Name),
          nameof(GameConfig.AchievementIds)];
 
     /// <summary>BackendUrl → VELMORA_BACKEND_URL.</summary>
