@@ -228,7 +228,8 @@ public sealed class BulkSale(GameWorld world)
         if (SelectedText != null && Selecting) UiText.For("bulkSellSelected", Dec(SelectedCount)).Into(SelectedText);
         var open = CanUndo;
         if (undo != null && !open) undo = null;
-        UndoBar?.SetActive(open);
+        // While tiles are being picked the sale buttons have the undo's place.
+        UndoBar?.SetActive(open && !Selecting);
         if (open && UndoText != null)
             UiText.For("undoSale", Dec((long)Math.Ceiling(UndoUntil - world.Scheduler.Time))).Into(UndoText);
     }

@@ -93,6 +93,8 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     /// <summary>Rebinds the drawn cells when the tiles or the scroll position changed; otherwise costs nothing.</summary>
     public void Redraw(bool force = false)
     {
+        // Picking for a sale ends when the inventory is left.
+        if (bulk.Selecting && panel is { Visible: false }) bulk.SetSelecting(false);
         if (panel == null || view == null || !panel.Visible) return;
         bulk.Refresh();
         if (!view.Redraw(force)) return;

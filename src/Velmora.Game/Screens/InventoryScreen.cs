@@ -81,10 +81,11 @@ public static class InventoryScreen
         manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
-        manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 200, by, 400, 40, "", 18, HAlign.Center, Ui.TextDim);
+        // Narrow enough to leave the sale buttons either side their room.
+        manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 150, by, 300, 40, "", 18, HAlign.Center, Ui.TextDim);
         manager.countLabel.Owner.Hide();
 
-        BuildBulkBars(manager.bulk, store, panel, w, by + 48);
+        BuildBulkBars(world, manager.bulk, store, panel, w, by - 2);
         BuildSaleView(manager, panel, w, h);
         BuildBulkConfirmation(world, manager.bulk);
     }
@@ -122,17 +123,26 @@ public static class InventoryScreen
     private static readonly Rgba FavouriteColor = SaleView.FavouriteColor;
 
     /// <summary>Under the grid: the sale buttons while picking, and the undo of the last sale.</summary>
-    private static void BuildBulkBars(BulkSale bulk, SaveWeapon store, SceneObject panel, float w, float y)
+    private static void BuildBulkBars(GameWorld world, BulkSale bulk, SaveWeapon store, SceneObject panel, float w, float y)
     {
         var bar = Ui.Node(panel, "selectbar", 0, y, w, 44);
-        Ui.Button(bar, "selltier", 24, 0, 220, 44, Ui.T("bulkSellTier"), () => bulk.AskTier(store.v), Ui.ButtonColor, 20);
-        Ui.Button(bar, "sellduplicates", 256, 0, 240, 44, Ui.T("bulkSellDuplicates"), bulk.AskDuplicates, Ui.ButtonColor, 20);
-        var selected = Ui.Button(bar, "sellselected", w - 24 - 300, 0, 300, 44, Ui.Format("bulkSellSelected", "0"), bulk.AskSelected, Ui.Accent, 20);
+        // Left and right of the page buttons, on their row.
+        var tier = Ui.Button(bar, "selltier", 24, 0, 180, 44, Ui.T("bulkSellTier"), () => bulk.AskTier(store.v), Ui.ButtonColor, 18);
+        var tierLabel = tier.Owner.GetInChildren<Label>()!;
+        // A tier sale needs a tier chosen in the filter.
+        world.Scheduler.OnFrame(_ =>
+        {
+            if (!bar.Visible) return;
+            tier.Interactable = store.v is >= 1 and <= 6;
+            tierLabel.Color = tier.Interactable ? Ui.TextColor : Ui.TextDim;
+        });
+        Ui.Button(bar, "sellduplicates", 212, 0, 180, 44, Ui.T("bulkSellDuplicates"), bulk.AskDuplicates, Ui.ButtonColor, 18);
+        var selected = Ui.Button(bar, "sellselected", w - 24 - 330, 0, 330, 44, Ui.Format("bulkSellSelected", "0"), bulk.AskSelected, Ui.Accent, 20);
         bulk.SelectedText = selected.Owner.GetInChildren<Label>();
         bar.Hide();
         bulk.SelectBar = bar;
 
-        var undo = Ui.Button(panel, "undosale", w - 24 - 300, y, 300, 44, Ui.Format("undoSale", "10"), bulk.Undo, Ui.Good, 20);
+        var undo = Ui.Button(panel, "undosale", w - 24 - 330, y, 330, 44, Ui.Format("undoSale", "10"), bulk.Undo, Ui.Good, 20);
         bulk.UndoText = undo.Owner.GetInChildren<Label>();
         undo.Owner.Hide();
         bulk.UndoBar = undo.Owner;

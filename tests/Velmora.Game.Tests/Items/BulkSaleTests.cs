@@ -95,6 +95,13 @@ public class BulkSaleTests
         g.Press("sellselected").Press("bulkyes");
         Assert.Equal(5, Store.invitems.Count);
         Assert.Equal(1000 + 100 + 25, g.Settings.GetInt(Keys.Coins));
+
+        // Without a tier in the filter there is no tier to sell; leaving the inventory ends the picking.
+        g.Press("selectbtn").Frame();
+        Assert.False(g.Find("selltier").Get<Velmora.Game.Platform.Button>()!.Interactable);
+        g.World.Menu.profile();
+        g.Frame();
+        Assert.False(Bulk.Selecting);
     }
 
     [Fact]
