@@ -312,6 +312,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         renderer.DrawKept(world.Screen, view, bounds, partly ? regions : null);
         GraphicsDevice.SetRenderTarget(null);
         renderer.Show(kept);
+        renderer.DrawFocusRing(view, bounds);
     }
 
     private RenderTarget2D? kept;
@@ -493,6 +494,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(target);
             GraphicsDevice.Clear(Color.Black);
             renderer.Draw(world.Screen, view, bounds);
+            renderer.DrawFocusRing(view, bounds);
             GraphicsDevice.SetRenderTarget(null);
             var full = Path.GetFullPath(file);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);

@@ -64,18 +64,23 @@ public sealed class SceneRenderer : IDisposable
         device.ScissorRectangle = clip;
         Begin();
         Walk(screen.Root, view);
-        if (FocusRing is { } ring) DrawFocusRing(ring, view, bounds);
         End();
     }
 
-    /// <summary>A light band just outside the control and a dark one around it, over everything.</summary>
-    private void DrawFocusRing(RectF r, Matrix3x2 view, Rectangle bounds)
+    /// <summary>
+    /// The focus ring over a drawn screen: a light band just outside the control and a dark one around
+    /// it. Drawn over the picture shown, never into the kept one, so a moving ring leaves nothing behind.
+    /// </summary>
+    public void DrawFocusRing(Matrix3x2 view, Rectangle bounds)
     {
+        if (FocusRing is not { } r) return;
         clip = bounds;
         device.ScissorRectangle = clip;
+        Begin();
         const float light = Velmora.Game.Platform.FocusRing.LightWidth, dark = Velmora.Game.Platform.FocusRing.DarkWidth;
         Frame(r, light, view, ToColor(Velmora.Game.Platform.FocusRing.Light));
         Frame(new RectF(r.X - light, r.Y - light, r.W + 2 * light, r.H + 2 * light), dark, view, ToColor(Velmora.Game.Platform.FocusRing.Dark));
+        End();
     }
 
     /// <summary>A band of <paramref name="width"/> units just outside the rectangle.</summary>
