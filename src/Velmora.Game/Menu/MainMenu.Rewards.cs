@@ -143,7 +143,8 @@ public sealed partial class MainMenu
             roulette.CashbackPaid(roulette.rewardcash);
             readyvid = false;
         }
-        else if (isfortune)
+        // Only a video asked for without a case spins the wheel: a case's video finishing after its screen was left pays nothing.
+        else if (isfortune && !videoForCase)
         {
             var wheel = FortuneWheel.fortuneWheel;
             wheel.isSpin = true;
@@ -182,7 +183,15 @@ public sealed partial class MainMenu
     private void VideoSpent() => noteVideo?.Hide();
 
     /// <summary>A video was asked for and none could be shown: the player hears why nothing happens.</summary>
-    public void VideoNotShown() => ShowNote(Say("videoNotShown"));
+    public void VideoNotShown()
+    {
+        ShowNote(Say("videoNotShown"));
+        // Nothing is pending for a video that never played: the cashback stays on offer for another try.
+        var roulette = WheelScript.wheelScript;
+        if (!roulette.rewvid) return;
+        roulette.rewvid = false;
+        roulette.rewardbut.Show();
+    }
 
     /// <summary>After a free opening: its time is kept and the countdown starts again.</summary>
     public void TempTime()

@@ -433,9 +433,10 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
     /// <summary>Asks for the cashback video; the reward handler pays <see cref="rewardcash"/>.</summary>
     public void rewardvidbut()
     {
-        MainMenu.mainMenu.RewardVideo(55);
-        rewardbut.Hide();
+        // Pending before the request: a video that cannot be shown takes it back at once.
         rewvid = true;
+        rewardbut.Hide();
+        MainMenu.mainMenu.RewardVideo(MainMenu.NotACase);
     }
 
     // ---- what the menu's tab switches reset -----------------------------------------------------

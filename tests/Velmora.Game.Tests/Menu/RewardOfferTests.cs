@@ -215,6 +215,34 @@ public class RewardOfferTests
     }
 
     [Fact]
+    public void A_cashback_whose_video_cannot_be_shown_stays_on_offer_and_leaves_nothing_pending()
+    {
+        var g = Ready(coins: 1000);
+        M.tradeshow();
+        var roulette = WheelScript.wheelScript;
+        roulette.rewardcash = 150;
+        roulette.rewardbut.Show();
+        g.Video.Available = false;
+        g.Press("rewardbut");
+        Assert.False(roulette.rewvid);
+        Assert.True(roulette.rewardbut.Visible);
+        g.Frame();
+        Assert.StartsWith("No video could be shown", M.notetxt!.Text);
+    }
+
+    [Fact]
+    public void A_case_video_finishing_after_its_screen_was_left_does_not_spin_a_ready_wheel()
+    {
+        var g = Ready();
+        M.isfortune = true;
+        g.Press("rewardbut1");
+        M.tradeshow();
+        g.Video.Reward();
+        Assert.False(FortuneWheel.fortuneWheel.isSpin);
+        Assert.False(CaseScript.cs.opencase);
+    }
+
+    [Fact]
     public void A_wheel_left_ready_waits_again_once_its_video_went_to_a_free_case()
     {
         var g = Ready();

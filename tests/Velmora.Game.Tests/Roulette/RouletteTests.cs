@@ -199,6 +199,7 @@ public class RouletteTests
         Assert.False(W.rewardbut.Active);
 
         g.World.Menu.readyvid = true;
+        g.Video.Available = true;
         Bet(g, "10001", "Blackbtn");
         SpinTo(g, 10f);
         Assert.True(W.rewardbut.Visible);
