@@ -1,3 +1,4 @@
+using Velmora.Game.Items;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Shop;
@@ -18,6 +19,17 @@ public sealed class ShopTable(IReadOnlyList<IReadOnlyList<(int From, int To)>> p
         page >= 1 && page <= Pages.Count && Pages[page - 1].Any(r => id >= r.From && id <= r.To);
 
     public bool NoStatTrack(int id) => NoStatTrackRanges.Any(r => id >= r.From && id <= r.To);
+
+    /// <summary>
+    /// Whether the entry also sells as a StatTrack variant: on sale, rarer than aqua and priced; never
+    /// for the ids the table excludes. The decision stays marked on the entry for the run.
+    /// </summary>
+    public bool DecideStatTrack(Knifes k)
+    {
+        if (!k.bought && k.type != "simple" && k.type != "aqua" && k.knifePrice != 0) k.statrack = true;
+        if (NoStatTrack(k.knifeID)) k.statrack = false;
+        return k.statrack;
+    }
 
     /// <summary>A missing or broken file gives no pages and no exclusions.</summary>
     public static ShopTable Parse(Func<string, string?> read, out string? error)

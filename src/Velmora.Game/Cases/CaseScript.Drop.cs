@@ -118,14 +118,6 @@ public sealed partial class CaseScript
         Note.Hide();
     }
 
-    /// <summary>Whether a catalogue entry counts as a rare drop of the case being opened.</summary>
-    public static bool IsRare(int caseId, Knifes entry) => caseId switch
-    {
-        6 => entry.type is "purple" or "red",
-        11 => entry.knifePrice >= 35000,
-        _ => entry.type is "pink" or "red",
-    };
-
     /// <summary>The drop presentation: runs on every physics step while the strip rests on <paramref name="t"/>.</summary>
     public void DropShow(SceneObject t)
     {
@@ -138,7 +130,7 @@ public sealed partial class CaseScript
         weapNametxt.Text = t.Children.Count > 1 ? t.Children[1].Get<Label>()?.Text ?? "" : "";
         foreach (var e in CaseLinks.Entries(picture))
         {
-            if (IsRare(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !MainMenu.mainMenu.pozhe;
+            if (RareDrop.Is(currentCase, e)) likegot = Prefs.GetInt(Keys.Like) != 1 && !MainMenu.mainMenu.pozhe;
             sellcost = Sale.Price(e.knifePrice, stat);
             worth = Sale.Worth(e.knifePrice, stat);
             nametemp = e.weapName;

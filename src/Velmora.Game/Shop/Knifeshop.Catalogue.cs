@@ -19,17 +19,6 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
 
     public bool ListBuilt { get; private set; }
 
-    /// <summary>
-    /// Whether the entry also sells as a StatTrack variant: on sale, rarer than aqua and priced; never
-    /// for the ids the table excludes. The decision stays marked on the entry for the run.
-    /// </summary>
-    public static bool DecideStatTrack(Knifes k, ShopTable table)
-    {
-        if (!k.bought && k.type != "simple" && k.type != "aqua" && k.knifePrice != 0) k.statrack = true;
-        if (table.NoStatTrack(k.knifeID)) k.statrack = false;
-        return k.statrack;
-    }
-
     /// <summary>Builds the tile list once, plain tile then (when it qualifies) the StatTrack tile of each entry.</summary>
     public void BuildList()
     {
@@ -46,7 +35,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
             };
             Add(plain);
 
-            if (DecideStatTrack(k, World.Content.Shop))
+            if (World.Content.Shop.DecideStatTrack(k))
             {
                 var stat = new ItemHolder
                 {

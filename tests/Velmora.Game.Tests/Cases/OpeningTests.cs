@@ -320,7 +320,7 @@ public class OpeningTests
     [InlineData(3, "red", 10, true)]
     [InlineData(3, "purple", 100000, false)]
     public void The_rare_rule_depends_on_the_case(int id, string type, int price, bool rare) =>
-        Assert.Equal(rare, CaseScript.IsRare(id, new Knifes { type = type, knifePrice = price }));
+        Assert.Equal(rare, RareDrop.Is(id, new Knifes { type = type, knifePrice = price }));
 
     [Theory]
     [InlineData(0, false, true)]

@@ -19,7 +19,7 @@ public class CatalogueTests
     public void StatTrack_variant_rule(int id, string tier, int price, bool bought, bool preset, bool variant)
     {
         var k = new Knifes { knifeID = id, type = tier, knifePrice = price, bought = bought, statrack = preset };
-        Assert.Equal(variant, Knifeshop.DecideStatTrack(k, TestContent.Shipped.Shop));
+        Assert.Equal(variant, TestContent.Shipped.Shop.DecideStatTrack(k));
         Assert.Equal(variant, k.statrack);
     }
 
