@@ -102,7 +102,7 @@ public sealed class BackendHost : IAsyncDisposable
         // ever read a record, its 4 MB value limit (counted on the URL-encoded bytes) must not cut a big record off.
         builder.Services.Configure<FormOptions>(f =>
         {
-            f.ValueLengthLimit = options.MaxRecordBodyBytes;
+            f.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRecordBodyBytes);
             f.BufferBodyLengthLimit = options.MaxRecordBodyBytes;
         });
 

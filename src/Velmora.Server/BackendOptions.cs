@@ -17,8 +17,10 @@ public sealed record BackendOptions
     /// <summary>Enables the token-guarded administration endpoint when set. Never logged.</summary>
     public string? AdminToken { get; init; }
 
-    /// <summary>The largest player record accepted, in UTF-8 bytes (a 100,000-item record is about 16 MB).</summary>
-    public int MaxRecordBytes { get; init; } = 64 * 1024 * 1024;
+    /// <summary>The largest player record accepted, in UTF-8 bytes as the store keeps it (a 1,000,000-item record
+    /// is about 170 MB). Both databases hold texts up to a gigabyte; this leaves room to grow without letting one
+    /// upload take the server's memory.</summary>
+    public int MaxRecordBytes { get; init; } = 256 * 1024 * 1024;
 
     /// <summary>A Redis connection string: the chat of every server sharing it (and the database) is one chat.</summary>
     public string? Redis { get; init; }
@@ -46,8 +48,8 @@ public sealed record BackendOptions
     /// <summary>Lowest log level written (the embedded server keeps quiet).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
-    /// <summary>The encoded form of a record: every byte may become a three-byte percent escape.</summary>
-    public int MaxRecordBodyBytes => (int)Math.Min(int.MaxValue - 1, 3L * MaxRecordBytes + 64 * 1024);
+    /// <summary>The most wire bytes a form carrying a record can take.</summary>
+    public long MaxRecordBodyBytes => Wire.FormBody.WireLimit(Wire.EndpointTable.Small, new Wire.RecordField(Field.SaveFile, MaxRecordBytes));
 
     /// <summary>The SQLite file the server and the administration command use unless told otherwise.</summary>
     public static string DefaultDatabasePath => Path.Combine(

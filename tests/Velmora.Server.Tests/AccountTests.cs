@@ -27,6 +27,29 @@ public class AccountTests
     }
 
     [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
+    public async Task A_million_item_record_sent_as_the_game_packs_it_is_kept_and_comes_back_byte_for_byte(string backend)
+    {
+        await using var b = await TestBackend.StartAsync(backend);
+        var record = Records.Make(5, items: 1_000_000);
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(record), 160_000_000, new BackendOptions().MaxRecordBytes);
+        var (body, gzip) = Velmora.Game.Platform.NetHttp.Pack(Velmora.Game.Platform.Form.Of(("Id", "M"), ("SaveFile", record), ("LastSeen", ""), ("Coins", "1")));
+        Assert.True(gzip);
+        using (var content = new ByteArrayContent(body))
+        {
+            content.Headers.ContentType = new("application/x-www-form-urlencoded");
+            content.Headers.ContentEncoding.Add("gzip");
+            using var reply = await b.Client.PostAsync("/velmora/db/getdata.php", content);
+            Assert.Equal("saved", await reply.Content.ReadAsStringAsync());
+        }
+        using (var content = new FormUrlEncodedContent([new("Id", "M"), new("SaveFile", "")]))
+        {
+            using var reply = await b.Client.PostAsync("/velmora/db/lognew.php", content);
+            var back = await reply.Content.ReadAsByteArrayAsync();
+            Assert.True(System.Text.Encoding.UTF8.GetBytes(record).AsSpan().SequenceEqual(back));
+        }
+    }
+
+    [Theory, Backend(BackendAttribute.Sqlite), Backend(BackendAttribute.Postgres)]
     public async Task A_sign_in_to_a_stored_record_does_not_wait_behind_a_stalled_write(string backend)
     {
         await using var b = await TestBackend.StartAsync(backend);

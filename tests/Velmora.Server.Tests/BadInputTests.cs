@@ -77,12 +77,12 @@ public class BadInputTests
         Assert.Equal((200, "saved"), await b.PostRaw("/velmora/db/getdata.php", encoded));
         Assert.Equal(big, await b.Stored("P"));
 
-        // Past the record limit (64 MB of record text): refused, the stored copy stays.
-        var huge = Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 65 * 1024 * 1024));
-        Assert.Equal((413, "The record is larger than 67108864 bytes."), await b.PostRaw("/velmora/db/getdata.php", huge));
+        // Past the record limit (256 MB of record text, counted as it arrives): refused, the stored copy stays.
+        var limit = new BackendOptions().MaxRecordBytes;
+        Assert.Equal((413, $"The record is larger than {limit} bytes."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%5B", "1%2C", limit / 2 + 1, gzip: false)));
 
         // Past the encoded limit: refused before the body is read.
-        var (status, _) = await TryPost(b, new Zeros(200L * 1024 * 1024));
+        var (status, _) = await TryPost(b, new Zeros(new BackendOptions().MaxRecordBodyBytes + 1));
         Assert.Equal(413, status);
 
         // Small endpoints take small bodies only.
@@ -101,10 +101,15 @@ public class BadInputTests
         Assert.Equal((200, "saved"), await PostEncoded(b, "/velmora/db/getdata.php", Gzip(form), "gzip"));
         Assert.Equal(record, await b.Stored("P"));
 
-        // 65 MB of record packs into far less than the limit, and is refused all the same.
+        // Junk that unpacks to 65 MB is refused at its first byte; a record that unpacks past the limit is refused
+        // once the limit is passed, never held whole.
         var bomb = Gzip(Encoding.ASCII.GetBytes("Id=P&LastSeen=&Coins=1&SaveFile=" + new string('a', 65 * 1024 * 1024)));
         Assert.True(bomb.Length < 1024 * 1024);
-        Assert.Equal(413, (await PostEncoded(b, "/velmora/db/getdata.php", bomb, "gzip")).Status);
+        Assert.Equal((400, "The record is not valid JSON."), await PostEncoded(b, "/velmora/db/getdata.php", bomb, "gzip"));
+        var limit = new BackendOptions().MaxRecordBytes;
+        Assert.Equal((413, $"The record is larger than {limit} bytes."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%5B", "1%2C", limit / 2 + 1, gzip: true)));
+        // A text longer than any record holds is refused as it comes.
+        Assert.Equal((400, "The record is not valid JSON."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%22", "a", 8 * 1024 * 1024, gzip: true)));
         // And the small endpoints count unpacked bytes too.
         Assert.Equal(413, (await PostEncoded(b, "/velmora/db/getdata2.php", Gzip(Encoding.ASCII.GetBytes("Idpromo=1&Promo=" + new string('4', 20_000))), "gzip")).Status);
 
@@ -126,6 +131,47 @@ public class BadInputTests
         content.Headers.ContentType = new(Form);
         content.Headers.ContentEncoding.Add(encoding);
         using var reply = await b.Client.PostAsync(path, content);
+        return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A form made as it is sent: a head, then one piece over and over (gzip-compressed on the way if asked).</summary>
+    private sealed class Repeated : HttpContent
+    {
+        private readonly string head, piece;
+        private readonly long count;
+        private readonly bool gzip;
+
+        public Repeated(string head, string piece, long count, bool gzip)
+        {
+            (this.head, this.piece, this.count, this.gzip) = (head, piece, count, gzip);
+            Headers.ContentType = new(Form);
+            if (gzip) Headers.ContentEncoding.Add("gzip");
+        }
+
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            await using var packer = gzip ? new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true) : null;
+            var output = packer ?? stream;
+            await output.WriteAsync(Encoding.ASCII.GetBytes(head));
+            var block = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat(piece, 16 * 1024)));
+            try
+            {
+                for (var left = count; left > 0; left -= 16 * 1024)
+                    await output.WriteAsync(block.AsMemory(0, (int)Math.Min(16 * 1024, left) * piece.Length));
+            }
+            catch (Exception e) when (e is IOException or System.Net.Http.HttpRequestException) { /* the server stopped reading: it has answered */ }
+        }
+
+        protected override bool TryComputeLength(out long size)
+        {
+            size = 0;
+            return false;
+        }
+    }
+
+    private static async Task<(int Status, string Text)> PostStream(TestBackend b, Repeated body)
+    {
+        using var reply = await b.Client.PostAsync("/velmora/db/getdata.php", body);
         return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
@@ -28,7 +29,7 @@ public class ChatTests
         // The writer is held on its first batch while the uploads and then the message queue up behind it.
         await using (await db.HoldWriteLockAsync())
         {
-            var record = new string('r', 20_000);
+            var record = Encoding.UTF8.GetBytes(new string('r', 20_000));
             uploads = [.. Enumerable.Range(0, 2000).Select(i => store.SaveAsync($"p{i}", record, i))];
             message = store.AddChatMessageAsync(ChatHubApi.General, Seeder, "hi");
             await Task.Delay(200);

@@ -1,3 +1,4 @@
+using System.Text;
 using Velmora.Game.State;
 using Velmora.Protocol;
 using Velmora.Server.Storage;
@@ -16,7 +17,7 @@ public class StoreTransferTests
     {
         foreach (var id in new[] { "player-1", "игрок-2" })
         {
-            await store.SaveAsync(id, Records.Make(id.Length, items: 50), 1234);
+            await store.SaveAsync(id, Encoding.UTF8.GetBytes(Records.Make(id.Length, items: 50)), 1234);
             await store.AppendHistoryAsync(id,
             [
                 new HistoryEntry("u1", HistoryKind.Open, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 3, 100, "paid", "wisp_9_sandbag", 4, true, "kept", 900, 0, 0.000625),
@@ -147,7 +148,7 @@ public class StoreTransferTests
             stop.Cancel();
             await uploads;
 
-            await store.SaveAsync("player-1", Records.Make(999), 1);
+            await store.SaveAsync("player-1", Encoding.UTF8.GetBytes(Records.Make(999)), 1);
             await store.ClearChatAsync("general");
             await store.DisposeAsync();
             await b.Host.StopAsync();
@@ -167,7 +168,7 @@ public class StoreTransferTests
     public async Task A_damaged_backup_is_not_restored()
     {
         await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
-        await using (var store = await OpenAsync(b.Db.Database)) await store.SaveAsync("kept", Records.Make(1), 1);
+        await using (var store = await OpenAsync(b.Db.Database)) await store.SaveAsync("kept", Encoding.UTF8.GetBytes(Records.Make(1)), 1);
         var file = TempFile("junk.db");
         try
         {

@@ -36,14 +36,14 @@ public interface IBackendStore : IChatStore, IAsyncDisposable
     Task InitializeAsync(CancellationToken ct = default);
 
     /// <summary>Creates the account when missing, keeping a non-empty record as its first copy. True when new.</summary>
-    Task<bool> RegisterAsync(string id, string saveFile);
+    Task<bool> RegisterAsync(string id, byte[] saveFile);
 
     /// <summary>The record to continue with, as UTF-8 text: the stored copy, else a non-empty <paramref name="saveFile"/>
     /// (adopted), else empty.</summary>
-    Task<byte[]> LoginAsync(string id, string saveFile);
+    Task<byte[]> LoginAsync(string id, byte[] saveFile);
 
-    /// <summary>Stores the whole record of an account (creating the account when missing).</summary>
-    Task SaveAsync(string id, string saveFile, int coins);
+    /// <summary>Stores the whole record of an account, given as its UTF-8 bytes (creating the account when missing).</summary>
+    Task SaveAsync(string id, byte[] saveFile, int coins);
 
     /// <summary>The stored record, or null when the account does not exist.</summary>
     Task<string?> GetRecordAsync(string id);

@@ -36,6 +36,7 @@ internal sealed class PostgresStore : SqlStore
     protected override string BinaryType => "BYTEA";
     protected override string IdentityKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     protected override string Utf8Bytes(string column) => $"convert_to({column}, 'UTF8')";
+    protected override string Utf8Text(string parameter) => $"convert_from({parameter}, 'UTF8')";
     protected override string JsonText(string column, string field) => $"(({column})::json ->> '{field}')";
     // Held to the end of the schema's transaction; any fixed number of our own will do.
     protected override string SchemaLock => "SELECT pg_advisory_xact_lock(4611020126)";

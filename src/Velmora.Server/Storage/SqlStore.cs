@@ -79,35 +79,40 @@ internal abstract partial class SqlStore : IBackendStore
 
     // ---- accounts
 
-    public async Task<bool> RegisterAsync(string id, string saveFile) => await Writer.Execute(
-        "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO NOTHING",
+    // Records come and go as their UTF-8 bytes, the form the database keeps: a record is never turned into a
+    // string (twice its size) on the way in or out.
+    public async Task<bool> RegisterAsync(string id, byte[] saveFile) => await Writer.Execute(
+        $"INSERT INTO records (id, save, coins, updated) VALUES (@id, {Utf8Text("@save")}, 0, @t) ON CONFLICT (id) DO NOTHING",
         saveFile.Length, ("id", id), ("save", saveFile), ("t", Now())) == 1;
 
-    public async Task<byte[]> LoginAsync(string id, string saveFile)
+    public async Task<byte[]> LoginAsync(string id, byte[] saveFile)
     {
         // Most sign-ins find a stored record: a reader answers those, so they never queue behind uploads.
         // Whatever an answered upload wrote is committed, so the reader sees it. The record comes as the stored
         // UTF-8 bytes and goes out as they are, never turned into a string and back.
         var stored = await ReadScalar<byte[]>($"SELECT {Utf8Bytes("save")} FROM records WHERE id = @id", ("id", id));
         if (stored is { Length: > 0 } || saveFile.Length == 0) return stored ?? [];
-        return Encoding.UTF8.GetBytes(await Adopt(id, saveFile));
+        return await Adopt(id, saveFile);
     }
 
     /// <summary>SQL for the UTF-8 bytes of a text column.</summary>
     protected abstract string Utf8Bytes(string column);
 
+    /// <summary>SQL for the text whose UTF-8 bytes a binary parameter holds.</summary>
+    protected abstract string Utf8Text(string parameter);
+
     /// <summary>Keeps <paramref name="saveFile"/> as the first copy unless a record arrived meanwhile.</summary>
-    private Task<string> Adopt(string id, string saveFile) => Writer.Run((c, tx) =>
+    private Task<byte[]> Adopt(string id, byte[] saveFile) => Writer.Run((c, tx) =>
     {
-        var stored = Scalar<string>(c, tx, "SELECT save FROM records WHERE id = @id", ("id", id));
-        if (!string.IsNullOrEmpty(stored) || saveFile.Length == 0) return stored ?? "";
-        Exec(c, tx, "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, 0, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, updated = excluded.updated",
+        var stored = Scalar<byte[]>(c, tx, $"SELECT {Utf8Bytes("save")} FROM records WHERE id = @id", ("id", id));
+        if (stored is { Length: > 0 } || saveFile.Length == 0) return stored ?? [];
+        Exec(c, tx, $"INSERT INTO records (id, save, coins, updated) VALUES (@id, {Utf8Text("@save")}, 0, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, updated = excluded.updated",
             ("id", id), ("save", saveFile), ("t", Now()));
         return saveFile;
     }, saveFile.Length);
 
-    public Task SaveAsync(string id, string saveFile, int coins) => Writer.Execute(
-        "INSERT INTO records (id, save, coins, updated) VALUES (@id, @save, @coins, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, coins = excluded.coins, updated = excluded.updated",
+    public Task SaveAsync(string id, byte[] saveFile, int coins) => Writer.Execute(
+        $"INSERT INTO records (id, save, coins, updated) VALUES (@id, {Utf8Text("@save")}, @coins, @t) ON CONFLICT (id) DO UPDATE SET save = excluded.save, coins = excluded.coins, updated = excluded.updated",
         saveFile.Length, ("id", id), ("save", saveFile), ("coins", coins), ("t", Now()));
 
     public Task<string?> GetRecordAsync(string id) =>
@@ -134,11 +139,12 @@ internal abstract partial class SqlStore : IBackendStore
 
     public async Task WarmUpAsync(string record, int rounds)
     {
+        var bytes = Encoding.UTF8.GetBytes(record);
         // Longer than any id the endpoints accept, so it can never be a player's.
         var ids = Enumerable.Range(0, 8).Select(i => $"warm-up-{i}-" + new string('~', 300)).ToArray();
         for (var r = 0; r < rounds; r++)
         {
-            await Task.WhenAll(ids.Select(id => SaveAsync(id, record, 0)));
+            await Task.WhenAll(ids.Select(id => SaveAsync(id, bytes, 0)));
             await Task.WhenAll(ids.Select(GetRecordAsync));
             await Task.WhenAll(ids.Select(id => Writer.Execute("DELETE FROM records WHERE id = @id", 0, ("id", id))));
         }

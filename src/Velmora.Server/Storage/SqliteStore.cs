@@ -27,6 +27,7 @@ internal sealed class SqliteStore : SqlStore
     protected override string BinaryType => "BLOB";
     protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
     protected override string Utf8Bytes(string column) => $"CAST({column} AS BLOB)";
+    protected override string Utf8Text(string parameter) => $"CAST({parameter} AS TEXT)";
     protected override string JsonText(string column, string field) => $"CASE WHEN json_valid({column}) THEN json_extract({column}, '$.{field}') END";
 
     private DbConnection Open(bool writer)

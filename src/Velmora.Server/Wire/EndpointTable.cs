@@ -19,20 +19,19 @@ internal delegate Task<IResult> ReadHandler(IBackendStore store);
 internal static class EndpointTable
 {
     /// <summary>A form without a record or a batch in it.</summary>
-    private const int Small = 16 * 1024;
+    internal const int Small = 16 * 1024;
 
     public static void Map(IEndpointRouteBuilder app, BackendOptions options)
     {
-        var records = new RecordEndpoints(options);
-        var record = options.MaxRecordBodyBytes;
+        var record = new RecordField(Field.SaveFile, options.MaxRecordBytes);
 
         app.MapGet(Routes.Root, () => "Velmora backend");
         app.MapHub<ChatHub>(Routes.Chat);
 
         // Account and cloud save.
-        Post(app, Routes.Register, record, records.Register);
-        Post(app, Routes.Login, record, records.Login);
-        Post(app, Routes.Upload, record, records.Upload);
+        Post(app, Routes.Register, Small, RecordEndpoints.Register, record);
+        Post(app, Routes.Login, Small, RecordEndpoints.Login, record);
+        Post(app, Routes.Upload, Small, RecordEndpoints.Upload, record);
 
         // Game settings.
         Post(app, Routes.Version, Small, SettingEndpoints.Version);
@@ -64,10 +63,11 @@ internal static class EndpointTable
         if (AdminEndpoint.For(options) is { } admin) Post(app, Routes.Admin, Small, admin.Run);
     }
 
-    private static void Post(IEndpointRouteBuilder app, string path, int limit, FormHandler handle) =>
+    /// <summary>A form route: at most <paramref name="limit"/> decoded bytes besides the <paramref name="record"/> it may carry.</summary>
+    private static void Post(IEndpointRouteBuilder app, string path, int limit, FormHandler handle, RecordField? record = null) =>
         app.MapPost(path, (Func<HttpContext, Task<IResult>>)(ctx => Guard(ctx, async store =>
         {
-            var form = await FormBody.ReadAsync(ctx.Request, limit, ctx.RequestAborted);
+            var form = await FormBody.ReadAsync(ctx.Request, limit, record, ctx.RequestAborted);
             ctx.Items[Operations.RequestLog.AccountItem] = form.Optional(Field.Id);
             return await handle(form, store);
         })))

@@ -12,64 +12,67 @@ public sealed class BadRequest(int status, string reason) : Exception(reason)
     public int Status { get; } = status;
 }
 
+/// <summary>The form field that carries a player record, and the most UTF-8 bytes of record the store takes.</summary>
+public sealed record RecordField(string Name, int MaxBytes);
+
 /// <summary>
-/// The fields of an application/x-www-form-urlencoded body, read strictly: a size limit on the
-/// encoded bytes, malformed percent escapes and text that is not UTF-8 are refused instead of being
-/// patched with replacement characters (a record stored that way would be quietly damaged).
-/// A body sent with <c>Content-Encoding: gzip</c> is decompressed as it is read, and the limit
-/// counts the decompressed bytes, so a small compressed body cannot unpack into a huge one.
+/// The fields of an application/x-www-form-urlencoded body, read strictly: malformed percent escapes and
+/// text that is not UTF-8 are refused instead of being patched with replacement characters (a record
+/// stored that way would be quietly damaged). The body is decoded as it streams in, so only the decoded
+/// fields are ever held: the limits count decoded bytes, and a body sent with <c>Content-Encoding: gzip</c>
+/// is unpacked on the way, so a small compressed body cannot unpack into a huge one. The record field, if
+/// the route has one, is checked as JSON while it arrives, so junk is refused at its first bad byte.
 /// </summary>
 public sealed class FormBody
 {
     private static readonly UTF8Encoding Strict = new(false, true);
-    private readonly List<KeyValuePair<string, string>> fields;
+    private readonly List<(string Name, byte[] Value)> fields;
 
-    private FormBody(List<KeyValuePair<string, string>> fields) => this.fields = fields;
-
-    public IReadOnlyList<KeyValuePair<string, string>> Fields => fields;
+    private FormBody(List<(string Name, byte[] Value)> fields) => this.fields = fields;
 
     /// <summary>The request the fields came with (for headers).</summary>
     public HttpContext? Context { get; private init; }
 
-    public static async Task<FormBody> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
+    /// <summary>The most wire bytes a form can take: every decoded byte may arrive as a three-byte escape.</summary>
+    public static long WireLimit(int limit, RecordField? record) => 3L * (limit + (record?.MaxBytes ?? 0)) + 64;
+
+    /// <summary>Reads the form: at most <paramref name="limit"/> decoded bytes in all its fields but the
+    /// <paramref name="record"/> field, which has its own limit.</summary>
+    public static async Task<FormBody> ReadAsync(HttpRequest request, int limit, RecordField? record, CancellationToken ct)
     {
-        if (request.ContentLength > limit) throw TooLarge(limit);
+        var wire = WireLimit(limit, record);
+        if (request.ContentLength > wire) throw TooLarge(limit);
         var sizeFeature = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
+        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = wire;
 
         var body = Decoded(request);
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(limit, 64 * 1024) + 1);
-        var length = 0;
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+        var reader = new FieldReader(limit, record);
         try
         {
+            var typeChecked = false;
             while (true)
             {
-                if (length == buffer.Length)
-                {
-                    if (length > limit) throw TooLarge(limit);
-                    var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)buffer.Length * 2, (long)limit + 1));
-                    buffer.AsSpan(0, length).CopyTo(bigger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = bigger;
-                }
                 int read;
-                try { read = await body.ReadAsync(buffer.AsMemory(length), ct); }
+                try { read = await body.ReadAsync(chunk.AsMemory(0, ChunkBytes), ct); }
                 catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == 413) { throw TooLarge(limit); }
                 catch (InvalidDataException) { throw new BadRequest(400, "The request body is not valid gzip data."); }
                 catch (IOException) { throw new BadRequest(400, "The request body was cut off."); }
                 if (read == 0) break;
-                length += read;
-                if (length > limit) throw TooLarge(limit);
+                if (!typeChecked) CheckContentType(request.ContentType);
+                typeChecked = true;
+                reader.Feed(chunk.AsSpan(0, read));
             }
-            if (length > 0) CheckContentType(request.ContentType);
-            return new FormBody(Parse(buffer.AsSpan(0, length))) { Context = request.HttpContext };
+            return new FormBody(reader.End()) { Context = request.HttpContext };
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(chunk);
             if (body != request.Body) await body.DisposeAsync();
         }
     }
+
+    private const int ChunkBytes = 64 * 1024;
 
     /// <summary>The body as sent, or unpacked when it came gzip-compressed; other encodings are refused.</summary>
     private static Stream Decoded(HttpRequest request)
@@ -80,7 +83,7 @@ public sealed class FormBody
         throw new BadRequest(415, "The request body may be sent plain or as gzip only.");
     }
 
-    private static BadRequest TooLarge(int limit) => new(413, $"The request body is larger than {limit} bytes.");
+    internal static BadRequest TooLarge(int limit) => new(413, $"The request body is larger than {limit} bytes.");
 
     private static void CheckContentType(string? contentType)
     {
@@ -97,55 +100,176 @@ public sealed class FormBody
         }
     }
 
-    internal static List<KeyValuePair<string, string>> Parse(ReadOnlySpan<byte> body)
+    /// <summary>A whole form at once (a body already in memory).</summary>
+    internal static List<(string Name, byte[] Value)> Parse(ReadOnlySpan<byte> body, int limit = int.MaxValue, RecordField? record = null)
     {
-        var result = new List<KeyValuePair<string, string>>();
-        if (body.IsEmpty) return result;
-        var scratch = ArrayPool<byte>.Shared.Rent(body.Length);
-        try
-        {
-            while (true)
-            {
-                var amp = body.IndexOf((byte)'&');
-                var pair = amp < 0 ? body : body[..amp];
-                if (!pair.IsEmpty)
-                {
-                    var eq = pair.IndexOf((byte)'=');
-                    var name = Decode(eq < 0 ? pair : pair[..eq], scratch);
-                    var value = eq < 0 ? "" : Decode(pair[(eq + 1)..], scratch);
-                    // No text column takes U+0000 (PostgreSQL refuses it outright), and the game never sends one.
-                    if (name.Contains('\0') || value.Contains('\0')) throw new BadRequest(400, $"{Field(name)} holds a NUL character.");
-                    result.Add(new(name, value));
-                }
-                if (amp < 0) break;
-                body = body[(amp + 1)..];
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(scratch);
-        }
-        return result;
+        var reader = new FieldReader(limit, record);
+        reader.Feed(body);
+        return reader.End();
     }
 
-    private static string Decode(ReadOnlySpan<byte> encoded, byte[] scratch)
+    /// <summary>
+    /// Splits the form into fields and undoes the percent escapes as the bytes come, whatever the chunking.
+    /// Each value grows in pieces and is copied once into an array of its exact size when it ends.
+    /// </summary>
+    private sealed class FieldReader(int limit, RecordField? record)
     {
-        var n = 0;
-        for (var i = 0; i < encoded.Length; i++)
+        private readonly List<(string Name, byte[] Value)> done = [];
+        private readonly Pieces current = new();
+        private readonly Decoder utf8 = Strict.GetDecoder();
+        private byte[] scratch = [];
+        private char[] chars = [];
+        private string? name;
+        private RecordCheck? check;
+        private long others;
+        // A percent escape cut by a chunk boundary: how many hex digits are still due, and the value so far.
+        private int escapeDigits, escapeValue;
+
+        public void Feed(ReadOnlySpan<byte> data)
         {
-            var b = encoded[i];
-            if (b == '+') scratch[n++] = (byte)' ';
-            else if (b == '%')
+            // Decoded into one scratch run and handed on at each field boundary, not byte by byte.
+            if (scratch.Length < data.Length) scratch = new byte[Math.Max(data.Length, ChunkBytes)];
+            var n = 0;
+            foreach (var b in data)
             {
-                if (i + 2 >= encoded.Length || Hex(encoded[i + 1]) < 0 || Hex(encoded[i + 2]) < 0)
-                    throw new BadRequest(400, "The form has a malformed percent escape.");
-                scratch[n++] = (byte)(Hex(encoded[i + 1]) * 16 + Hex(encoded[i + 2]));
-                i += 2;
+                if (escapeDigits > 0)
+                {
+                    var h = Hex(b);
+                    if (h < 0) throw Malformed();
+                    escapeValue = escapeValue * 16 + h;
+                    if (--escapeDigits == 0) scratch[n++] = (byte)escapeValue;
+                    continue;
+                }
+                switch (b)
+                {
+                    case (byte)'+': scratch[n++] = (byte)' '; break;
+                    case (byte)'%': (escapeDigits, escapeValue) = (2, 0); break;
+                    case (byte)'=' when name == null:
+                        Append(scratch.AsSpan(0, n));
+                        n = 0;
+                        StartValue();
+                        break;
+                    case (byte)'&':
+                        Append(scratch.AsSpan(0, n));
+                        n = 0;
+                        EndField();
+                        break;
+                    default: scratch[n++] = b; break;
+                }
             }
-            else scratch[n++] = b;
+            Append(scratch.AsSpan(0, n));
         }
-        try { return Strict.GetString(scratch, 0, n); }
-        catch (DecoderFallbackException) { throw new BadRequest(400, "The form is not UTF-8 text."); }
+
+        public List<(string Name, byte[] Value)> End()
+        {
+            if (escapeDigits > 0) throw Malformed();
+            if (name != null || current.Length > 0) EndField();
+            return done;
+        }
+
+        private void Append(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.IsEmpty) return;
+            if (bytes.Contains((byte)0)) throw new BadRequest(400, $"{Field(name ?? Text(current.ToArray()))} holds a NUL character.");
+            var isRecord = check != null;
+            if (isRecord ? current.Length + bytes.Length > record!.MaxBytes : others + bytes.Length > limit)
+                throw isRecord ? RecordTooLarge(record!.MaxBytes) : TooLarge(limit);
+            if (!isRecord) others += bytes.Length;
+            // Checked as it comes: a value that is not UTF-8 is refused before more of it is kept.
+            if (chars.Length < bytes.Length + 2) chars = new char[bytes.Length + 2];
+            try { utf8.GetChars(bytes, chars, flush: false); }
+            catch (DecoderFallbackException) { throw NotUtf8(); }
+            check?.Feed(bytes);
+            current.Add(bytes);
+        }
+
+        private void StartValue()
+        {
+            EndUtf8();
+            name = Text(current.ToArray());
+            current.Clear();
+            if (record != null && name == record.Name) check = new RecordCheck();
+        }
+
+        private void EndField()
+        {
+            EndUtf8();
+            if (name == null) { name = Text(current.ToArray()); current.Clear(); }
+            if (name.Length > 0 || current.Length > 0)
+            {
+                if (check != null && current.Length > 0) check.End();
+                done.Add((name, current.ToArray()));
+            }
+            current.Clear();
+            name = null;
+            check = null;
+        }
+
+        private void EndUtf8()
+        {
+            try { utf8.GetChars([], chars, flush: true); }
+            catch (DecoderFallbackException) { throw NotUtf8(); }
+            utf8.Reset();
+        }
+
+        private static BadRequest Malformed() => new(400, "The form has a malformed percent escape.");
+    }
+
+    internal static BadRequest RecordTooLarge(int maxBytes) => new(413, $"The record is larger than {maxBytes} bytes.");
+
+    private static BadRequest NotUtf8() => new(400, "The form is not UTF-8 text.");
+
+    private static string Text(byte[] utf8)
+    {
+        try { return Strict.GetString(utf8); }
+        catch (DecoderFallbackException) { throw NotUtf8(); }
+    }
+
+    /// <summary>Bytes kept in pieces that double up to a megabyte, so a growing value is never copied until it ends.</summary>
+    private sealed class Pieces
+    {
+        private const int Largest = 1024 * 1024;
+        private readonly List<byte[]> full = [];
+        private byte[] last = new byte[256];
+        private int used;
+
+        public long Length { get; private set; }
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            while (!bytes.IsEmpty)
+            {
+                if (used == last.Length)
+                {
+                    full.Add(last);
+                    last = new byte[Math.Min(Largest, last.Length * 2)];
+                    used = 0;
+                }
+                var n = Math.Min(bytes.Length, last.Length - used);
+                bytes[..n].CopyTo(last.AsSpan(used));
+                used += n;
+                bytes = bytes[n..];
+                Length += n;
+            }
+        }
+
+        public byte[] ToArray()
+        {
+            if (Length == 0) return [];
+            var all = GC.AllocateUninitializedArray<byte>(checked((int)Length));
+            var at = 0;
+            foreach (var f in full) { f.CopyTo(all, at); at += f.Length; }
+            last.AsSpan(0, used).CopyTo(all.AsSpan(at));
+            return all;
+        }
+
+        public void Clear()
+        {
+            full.Clear();
+            if (last.Length > 256) last = new byte[256];
+            used = 0;
+            Length = 0;
+        }
     }
 
     /// <summary>How a field is named in a refusal; a name that is itself garbage is not echoed back.</summary>
@@ -159,12 +283,15 @@ public sealed class FormBody
         _ => -1,
     };
 
-    public bool Has(string name) => fields.Any(f => f.Key == name);
+    public bool Has(string name) => fields.Any(f => f.Name == name);
 
-    /// <summary>The one value of a field; a missing or repeated field is refused.</summary>
-    public string Required(string name)
+    /// <summary>The one value of a field as text; a missing or repeated field is refused.</summary>
+    public string Required(string name) => Text(RequiredBytes(name));
+
+    /// <summary>The one value of a field as its UTF-8 bytes (already checked to be UTF-8).</summary>
+    public byte[] RequiredBytes(string name)
     {
-        string? found = null;
+        byte[]? found = null;
         foreach (var (k, v) in fields)
         {
             if (k != name) continue;
@@ -176,5 +303,5 @@ public sealed class FormBody
 
     public string? Optional(string name) => Has(name) ? Required(name) : null;
 
-    public IEnumerable<string> All(string name) => fields.Where(f => f.Key == name).Select(f => f.Value);
+    public IEnumerable<string> All(string name) => fields.Where(f => f.Name == name).Select(f => Text(f.Value));
 }

@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Velmora.Protocol;
 using Velmora.Server.Storage;
@@ -9,11 +6,9 @@ using static Velmora.Server.Wire.FieldRules;
 namespace Velmora.Server.Wire;
 
 /// <summary>The account and its cloud save: sign-up, sign-in and upload of the player record.</summary>
-internal sealed class RecordEndpoints(BackendOptions options)
+internal static class RecordEndpoints
 {
-    private static readonly UTF8Encoding Utf8 = new(false);
-
-    public async Task<IResult> Register(FormBody form, IBackendStore store)
+    public static async Task<IResult> Register(FormBody form, IBackendStore store)
     {
         // The game leaves the form empty when it has no account id yet.
         if (!form.Has(Field.Id) && !form.Has(Field.SaveFile)) return Reply.Text("no account id");
@@ -24,7 +19,7 @@ internal sealed class RecordEndpoints(BackendOptions options)
     }
 
     /// <summary>The reply is the stored record to continue with, as stored.</summary>
-    public async Task<IResult> Login(FormBody form, IBackendStore store)
+    public static async Task<IResult> Login(FormBody form, IBackendStore store)
     {
         var id = Id(form);
         var save = Record(form, allowEmpty: true);
@@ -32,7 +27,7 @@ internal sealed class RecordEndpoints(BackendOptions options)
         return Results.Bytes(await store.LoginAsync(id, save), "text/plain; charset=utf-8");
     }
 
-    public async Task<IResult> Upload(FormBody form, IBackendStore store)
+    public static async Task<IResult> Upload(FormBody form, IBackendStore store)
     {
         var id = Id(form);
         var save = Record(form, allowEmpty: false);
@@ -44,31 +39,12 @@ internal sealed class RecordEndpoints(BackendOptions options)
         return Reply.Text("saved");
     }
 
-    /// <summary>The player record: JSON of one object (or empty where the game may send none yet).</summary>
-    private string Record(FormBody form, bool allowEmpty)
+    /// <summary>The player record as its UTF-8 bytes (or empty where the game may send none yet); the form's
+    /// reader has already checked it is one JSON object within the record limit.</summary>
+    private static byte[] Record(FormBody form, bool allowEmpty)
     {
-        var save = form.Required(Field.SaveFile);
-        if (save.Length == 0)
-            return allowEmpty ? save : throw new BadRequest(400, "The field SaveFile is empty.");
-        // Checked in a pooled buffer: a copy per upload would be garbage at the upload rate.
-        var length = Utf8.GetByteCount(save);
-        if (length > options.MaxRecordBytes)
-            throw new BadRequest(413, $"The record is larger than {options.MaxRecordBytes} bytes.");
-        var buffer = ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            Utf8.GetBytes(save, buffer);
-            var reader = new Utf8JsonReader(buffer.AsSpan(0, length), new JsonReaderOptions { MaxDepth = 64 });
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new BadRequest(400, "The record is not a JSON object.");
-            reader.Skip();
-            // Anything after the object makes this read throw.
-            reader.Read();
-        }
-        catch (JsonException) { throw new BadRequest(400, "The record is not valid JSON."); }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        var save = form.RequiredBytes(Field.SaveFile);
+        if (save.Length == 0 && !allowEmpty) throw new BadRequest(400, "The field SaveFile is empty.");
         return save;
     }
 }
