@@ -69,7 +69,8 @@ internal static class EndpointTable
         {
             var form = await FormBody.ReadAsync(ctx.Request, limit, record, ctx.RequestAborted);
             ctx.Items[Operations.RequestLog.AccountItem] = form.Optional(Field.Id);
-            return await handle(form, store);
+            try { return await handle(form, store); }
+            finally { MemoryGiveBack.Released(form.Bytes); }
         })))
             // A desktop client has no antiforgery token to send.
             .DisableAntiforgery();

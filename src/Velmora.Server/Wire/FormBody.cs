@@ -33,6 +33,9 @@ public sealed class FormBody
     /// <summary>The request the fields came with (for headers).</summary>
     public HttpContext? Context { get; private init; }
 
+    /// <summary>The decoded bytes the fields hold.</summary>
+    public long Bytes { get; private init; }
+
     /// <summary>The most wire bytes a form can take: every decoded byte may arrive as a three-byte escape.</summary>
     public static long WireLimit(int limit, RecordField? record) => 3L * (limit + (record?.MaxBytes ?? 0)) + 64;
 
@@ -63,7 +66,12 @@ public sealed class FormBody
                 typeChecked = true;
                 reader.Feed(chunk.AsSpan(0, read));
             }
-            return new FormBody(reader.End()) { Context = request.HttpContext };
+            return new FormBody(reader.End()) { Context = request.HttpContext, Bytes = reader.Held };
+        }
+        catch
+        {
+            MemoryGiveBack.Released(reader.Held);
+            throw;
         }
         finally
         {
@@ -121,7 +129,7 @@ public sealed class FormBody
         private char[] chars = [];
         private string? name;
         private RecordCheck? check;
-        private long others;
+        private long others, recordBytes;
         // A percent escape cut by a chunk boundary: how many hex digits are still due, and the value so far.
         private int escapeDigits, escapeValue;
 
@@ -159,6 +167,9 @@ public sealed class FormBody
             }
             Append(scratch.AsSpan(0, n));
         }
+
+        /// <summary>The decoded bytes kept so far (the record counts twice once its exact copy is made).</summary>
+        public long Held => others + recordBytes + current.Length;
 
         public List<(string Name, byte[] Value)> End()
         {
@@ -198,6 +209,7 @@ public sealed class FormBody
             if (name.Length > 0 || current.Length > 0)
             {
                 if (check != null && current.Length > 0) check.End();
+                if (check != null) recordBytes += 2 * current.Length;
                 done.Add((name, current.ToArray()));
             }
             current.Clear();
