@@ -67,13 +67,23 @@ internal static class EndpointTable
     private static void Post(IEndpointRouteBuilder app, string path, int limit, FormHandler handle, RecordField? record = null) =>
         app.MapPost(path, (Func<HttpContext, Task<IResult>>)(ctx => Guard(ctx, async store =>
         {
-            var form = await FormBody.ReadAsync(ctx.Request, limit, record, ctx.RequestAborted);
-            ctx.Items[Operations.RequestLog.AccountItem] = form.Optional(Field.Id);
+            FormBody form;
+            try { form = await FormBody.ReadAsync(ctx.Request, limit, record, ctx.RequestAborted); }
+            catch (BadRequest e) when (e.ReadSoFar is { } part)
+            {
+                // A record refused as it arrives still has its account in the log.
+                NoteAccount(ctx, part);
+                throw;
+            }
+            NoteAccount(ctx, form);
             try { return await handle(form, store); }
             finally { MemoryGiveBack.Released(form.Bytes); }
         })))
             // A desktop client has no antiforgery token to send.
             .DisableAntiforgery();
+
+    private static void NoteAccount(HttpContext ctx, FormBody form) =>
+        ctx.Items[Operations.RequestLog.AccountItem] = form.All(Field.Id).FirstOrDefault();
 
     private static void Get(IEndpointRouteBuilder app, string path, ReadHandler handle) =>
         app.MapGet(path, (Func<HttpContext, Task<IResult>>)(ctx => Guard(ctx, handle)));

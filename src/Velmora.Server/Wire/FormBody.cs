@@ -10,6 +10,9 @@ namespace Velmora.Server.Wire;
 public sealed class BadRequest(int status, string reason) : Exception(reason)
 {
     public int Status { get; } = status;
+
+    /// <summary>For a form refused while it was read: the fields that had arrived whole by then.</summary>
+    public FormBody? ReadSoFar { get; internal set; }
 }
 
 /// <summary>The form field that carries a player record, and the most UTF-8 bytes of record the store takes.</summary>
@@ -67,6 +70,12 @@ public sealed class FormBody
                 reader.Feed(chunk.AsSpan(0, read));
             }
             return new FormBody(reader.End()) { Context = request.HttpContext, Bytes = reader.Held };
+        }
+        catch (BadRequest e)
+        {
+            e.ReadSoFar ??= new FormBody(reader.Whole) { Context = request.HttpContext };
+            MemoryGiveBack.Released(reader.Held);
+            throw;
         }
         catch
         {
@@ -170,6 +179,9 @@ public sealed class FormBody
 
         /// <summary>The decoded bytes kept so far (the record counts twice once its exact copy is made).</summary>
         public long Held => others + recordBytes + current.Length;
+
+        /// <summary>The fields that have ended so far.</summary>
+        public List<(string Name, byte[] Value)> Whole => done;
 
         public List<(string Name, byte[] Value)> End()
         {
