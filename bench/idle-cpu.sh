@@ -47,7 +47,9 @@ measure() {
   local a b rss
   a=$(ticks "$pid"); sleep 10; b=$(ticks "$pid")
   rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
-  printf '%-22s %5s%% of one core   RSS %4d MB\n' "$name" "$(awk -v d=$((b - a)) -v hz="$hz" 'BEGIN { printf "%.1f", d * 100 / hz / 10 }')" $((rss / 1024))
+  # The game logs its managed heap once the pictures are drawn ahead.
+  heap=$(grep -ho 'managed heap .*' "$home"/data/velmora.log 2>/dev/null | tail -1 || true)
+  printf '%-22s %5s%% of one core   RSS %4d MB   %s\n' "$name" "$(awk -v d=$((b - a)) -v hz="$hz" 'BEGIN { printf "%.1f", d * 100 / hz / 10 }')" $((rss / 1024)) "$heap"
   kill "$pid" 2>/dev/null || true
   wait "$runner" 2>/dev/null || true
   rm -rf "$home"

@@ -32,7 +32,7 @@ public sealed class PictureShelfTests
         using var fonts = FontChain.Load(_ => { });
         var sprites = Hosting.Wiring.Sprites(new DownloadedPictures());
         var shelf = new PictureShelf(sprites, () => fonts.Files, () => dir);
-        var item = Hosting.Wiring.SpriteNames().First(n => n.StartsWith("Sprites/", StringComparison.Ordinal));
+        var item = Velmora.Desktop.Art.ArtBook.Names().First(n => n.StartsWith("Sprites/", StringComparison.Ordinal));
         var picture = new DropPicture("Heron .338 | Tin Roof", item, true, "Legendary", new Rgba(235, 75, 190, 255), "Ember Case",
             new DateTime(2027, 1, 3, 4, 5, 6), "Velmora");
         var first = shelf.Save(picture);

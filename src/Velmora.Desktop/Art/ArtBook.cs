@@ -59,11 +59,11 @@ public static class ArtBook
         thread.Start();
     }
 
-    /// <summary>Every name this book can draw.</summary>
-    public static IReadOnlyList<string> Names()
+    /// <summary>Every name this book can draw; without <paramref name="items"/>, all but the catalogue items' pictures.</summary>
+    public static IReadOnlyList<string> Names(bool items = true)
     {
         var names = new List<string>();
-        names.AddRange(Hints.Value.Items.Keys.Select(k => "Sprites/" + k));
+        if (items) names.AddRange(Hints.Value.Items.Keys.Select(k => "Sprites/" + k));
         names.AddRange(Tiers.Select(t => "Sprites/" + t));
         foreach (var t in Tiers) { names.Add("Smokes/up" + Cap(t)); names.Add("Smokes/down" + Cap(t)); }
         names.AddRange(Enumerable.Range(1, 18).Select(i => "RanksIco/" + i));

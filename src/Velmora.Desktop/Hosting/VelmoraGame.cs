@@ -363,7 +363,11 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             {
                 prewarm.Dispose();
                 prewarm = null;
-                log.Write($"Art: {textures.Count} pictures ready in {textures.Pages} atlas pages");
+                // Start-up leaves tens of megabytes of large buffers behind (font files, drawn pictures on
+                // their way to the atlas) that no ordinary collection would reclaim for a long while.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                log.Write(FormattableString.Invariant(
+                    $"Art: {textures.Count} pictures ready in {textures.Pages} atlas pages; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed"));
                 return;
             }
             textures.Get(prewarm.Current);
