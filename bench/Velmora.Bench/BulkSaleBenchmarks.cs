@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Velmora.Game;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
@@ -21,12 +18,6 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class BulkSaleBenchmarks
 {
-    private sealed class OneShotConfig : ManualConfig
-    {
-        public OneShotConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
-            .WithWarmupCount(3).WithIterationCount(20).WithInvocationCount(1).WithUnrollFactor(1).WithLaunchCount(1));
-    }
-
     public const int Items = 100_000, Sold = 10_000;
 
     private GameWorld world = null!;

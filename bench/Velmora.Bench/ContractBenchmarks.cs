@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Velmora.Game;
 using Velmora.Game.Contracts;
 using Velmora.Game.Items;
@@ -22,12 +19,6 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class ContractBenchmarks
 {
-    private sealed class OneShotConfig : ManualConfig
-    {
-        public OneShotConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
-            .WithWarmupCount(3).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1).WithLaunchCount(1));
-    }
-
 
     private GameWorld world = null!;
     private string record = "";

@@ -145,7 +145,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         SortFunc2();
     }
 
-    /// <summary>Tile i and item i get id i.</summary>
+    /// <summary>Tile i and item i get id i; the grid then shows them in the order the player chose.</summary>
     public void SortFunc2()
     {
         for (var i = 0; i < itemHolderList.Count; i++)
@@ -153,6 +153,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             itemHolderList[i].itemID = i;
             if (i < invitems.Count) invitems[i].knifeID = i;
         }
+        ApplyOrder();
     }
 
     /// <summary>Removes every tile and rebuilds from the stored record (callers empty both lists first).</summary>
@@ -206,7 +207,6 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             }
         }
         if (made) Prefs.SetInt(Keys.WeapCount, shopList.Count);
-        ApplyOrder();
         Content.Touch();
     }
 
@@ -240,25 +240,45 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         else InventoryManager.inventoryManager.FirstPage();
     }
 
-    /// <summary>Sorts the grid by the chosen order; ties (and the default) keep acquisition order.</summary>
+    /// <summary>
+    /// Sorts the grid by the chosen order; ties (and the default) keep acquisition order. Needs the ids the
+    /// renumbering gives (list positions): one key per tile, the position in its lowest bits, so the keys
+    /// alone are sorted and the tiles found again by position.
+    /// </summary>
     public void ApplyOrder()
     {
         var order = SortOrder;
         var favouritesFirst = FavouritesFirst;
         if (order == Oldest && !favouritesFirst && InListOrder()) return;
-        // One key per tile: favourites, then the order's own value, then the position (newest or oldest first).
-        const long Position = 1L << 24, Favourite = 1L << 62;
-        Content.SortBy(t =>
+        const int PositionBits = 24;
+        const long Position = 1L << PositionBits, Favourite = 1L << 62;
+        var tiles = Content.Children;
+        if (tiles.Count >= Position || itemHolderList.Count >= Position) return;
+        var byId = new HolderItem?[itemHolderList.Count];
+        var keys = new long[tiles.Count];
+        var newestFirst = order != Oldest;
+        for (var i = 0; i < tiles.Count; i++)
         {
+            var t = tiles[i];
+            if (t.itemID < 0 || t.itemID >= byId.Length || byId[t.itemID] != null) return; // not renumbered yet
+            byId[t.itemID] = t;
             long primary = order switch
             {
                 ByValue => (long)int.MaxValue - t.worth,
                 ByTier => 8 - t.tierIndex,
                 _ => 0,
             };
-            long position = order == Newest || order == ByValue || order == ByTier ? Position - 1 - t.itemID : t.itemID;
-            return (favouritesFirst && !t.favourite ? Favourite : 0) + primary * Position + position;
-        });
+            long position = newestFirst ? Position - 1 - t.itemID : t.itemID;
+            keys[i] = (favouritesFirst && !t.favourite ? Favourite : 0) + (primary << PositionBits) + position;
+        }
+        Array.Sort(keys);
+        var sorted = new HolderItem[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var position = keys[i] & (Position - 1);
+            sorted[i] = byId[newestFirst ? Position - 1 - position : position]!;
+        }
+        Content.Arrange(sorted);
     }
 
     private bool InListOrder()

@@ -71,6 +71,15 @@ public sealed class TileGrid(string name)
         Touch();
     }
 
+    /// <summary>Puts this grid's own tiles in the given order (every one of them, each once).</summary>
+    public void Arrange(HolderItem[] order)
+    {
+        if (order.Length != children.Count) throw new ArgumentException("not this grid's tiles", nameof(order));
+        children.Clear();
+        children.AddRange(order);
+        Touch();
+    }
+
     /// <summary>Removes every tile.</summary>
     public void DestroyChildren()
     {

@@ -43,8 +43,9 @@ public class SortTests
     {
         var g = TestGame.PastSignIn();
         var blue = Entry("blue");
-        Restore(g, [.. Enumerable.Range(0, 20).Select(i => Item(i % 2 == 0 ? blue : Entry("simple"), i))]);
+        // Chosen before a restore of a record whose items all carry one id: the order follows their places.
         Store.SetSortOrder(SaveWeapon.Newest);
+        Restore(g, [.. Enumerable.Range(0, 20).Select(i => Item(i % 2 == 0 ? blue : Entry("simple"), i))]);
         OpenInventory(g);
         Assert.Equal(string.Join(",", Enumerable.Range(5, 15).Reverse()), Order());
         g.Press(Pages.rightb).Frame();
