@@ -28,7 +28,8 @@ public sealed class WindowPlace
             if (OnSomeDisplay(b.Location)) game.Window.Position = b.Location;
         }
         ApplyFullscreen();
-        game.Window.ClientSizeChanged += (_, _) => Remember();
+        // Remembered when the game ends (and before going fullscreen), not on every step of a drag: each
+        // keeping is a write to the disk.
         options.Changed += key => { if (key == Keys.Fullscreen) ApplyFullscreen(); };
     }
 

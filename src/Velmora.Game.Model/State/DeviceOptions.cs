@@ -83,6 +83,6 @@ public sealed class DeviceOptions(GamePlatform platform)
     {
         var values = Defaults.ToDictionary(d => d.Key, d => d.Value is int ? (object)GetInt(d.Key) : GetString(d.Key));
         try { platform.Data.Replace(FileName, JsonSerializer.Serialize(values)); }
-        catch (IOException e) { platform.Log.Write("Options: cannot write " + FileName + ": " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { platform.Log.Write("Options: cannot write " + FileName + ": " + e.Message); }
     }
 }
