@@ -87,7 +87,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
             contractlist.MoveWhere(Differs, Content);
             if (contractlist.Count > Inputs - 1)
             {
-                Say("contractFull", refusal: true);
+                Note("contractFull", refusal: true);
                 return;
             }
             contractlist.Add(tile);
@@ -103,11 +103,11 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         if (Scheduler.Time < refusedUntil) return;
         // Short of ten with nothing left to pick: the player must know this contract cannot be filled.
         var stuck = contractlist.Count is > 0 and < Inputs && weaplist.Count == 0;
-        if (stuck) Say("contractShort", refusal: false, Dec(Inputs - contractlist.Count));
+        if (stuck) Note("contractShort", refusal: false, Dec(Inputs - contractlist.Count));
         else if (contractnote != null) contractnote.Text = "";
     }
 
-    private void Say(string id, bool refusal, params object[] args)
+    private void Note(string id, bool refusal, params object[] args)
     {
         if (contractnote == null) return;
         contractnote.Text = I18n.LokalizationManager.Format(id, args);
