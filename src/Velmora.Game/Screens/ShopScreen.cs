@@ -123,6 +123,8 @@ public static class ShopScreen
         var q = Ui.Input(d, "quantity", 186, 272, 80, 44, "1");
         q.Content = InputContent.IntegerNumber;
         q.CharacterLimit = 3;
+        // Refused keys say why, as the roulette's bet entry does.
+        q.OnRefused = _ => Menu.MainMenu.mainMenu.ShowNote(LokalizationManager.Format("quantityDigits", Buybutton.MaxQuantity));
         Ui.Button(d, "plus", 274, 272, 48, 44, "+", null, Ui.ButtonColor, 26);
         Ui.Picture(d, "costcoin", 340, 280, 28, 28, "Ui/coin");
         Ui.Text(d, "cost", 374, 272, 160, 44, "", 24, HAlign.Left, Ui.Accent).Bold = true;

@@ -113,6 +113,17 @@ public class BuyingTests
         Assert.Equal(4, Owned(tile.SpriteName, false));
     }
 
+    [Fact]
+    public void Letters_typed_into_the_quantity_are_refused_with_the_reason()
+    {
+        var (g, tile, buy) = Open(t => t.type == "aqua", 10_000);
+        buy.IF.Type("2x");
+        g.Frame();
+        Assert.Equal("1", buy.IF.Text);
+        Assert.True(Menu.Note!.Visible);
+        Assert.Equal("Type the quantity in digits, 1 to 20", Menu.notetxt!.Text);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("two")]
