@@ -63,6 +63,8 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 
     public IEnumerable<Entry> Lines => lines.Select(l => l.Entry);
 
+    public override void Awake() => MainMenu.mainMenu.NameChanged += Renamed;
+
     public override void Start()
     {
         chatClient = Platform.Chat.Create(this);

@@ -43,6 +43,9 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
 
     private static Backend Server => DBManager.dBManager.Backend;
 
+    // The day may have turned since it was last asked: the calendar asks again each time it opens.
+    public override void Awake() => MainMenu.mainMenu.DailyShown += Refresh;
+
     public override void Start()
     {
         foreach (var item in items) item.Start();

@@ -188,6 +188,9 @@ public sealed class FortuneWheel(GameWorld world) : Controller(world)
             World.History.RecordWheel(0, name, Tiers.Index(entry.type), Sale.Price(entry.knifePrice, false));
     }
 
+    /// <summary>The backend's clock, the one the account client asks, that the three-hour wait is measured by.</summary>
+    public HttpRequest ServerTime() => DBManager.dBManager.Backend.Time();
+
     /// <summary>Records the spin: the backend's time, as it sent it, becomes <see cref="Keys.FortuneTime"/>.</summary>
     public IEnumerator CheckFortune()
     {

@@ -1,7 +1,5 @@
 using System.Collections;
 using Velmora.Game.Fortune;
-using Velmora.Game.I18n;
-using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
 
@@ -45,7 +43,7 @@ public sealed partial class MainMenu
         {
             // Until the answer the plate says what is going on, not an old state.
             if (wheelDue == null && !fortunebut.Active) Waiting("fortuneChecking");
-            var request = DBManager.dBManager.Backend.Time();
+            var request = FortuneWheel.fortuneWheel.ServerTime();
             yield return Wait.For(request);
             FortuneClock.TryServerDate(last, out var spun);
             if (request.Error != null || !FortuneClock.TryServerDate(request.Text, out var now))
@@ -122,7 +120,7 @@ public sealed partial class MainMenu
             if (left > TimeSpan.Zero)
             {
                 fortunebut2txt.Text = SayOrSystem(FortuneClock.WaitingId(FortuneClock.Wait - left));
-                fortuneclock.Text = Texts.Fill(SayOrSystem("fortuneNextIn"), [FortuneClock.ClockText(left)]);
+                fortuneclock.Text = SayOrSystem("fortuneNextIn", FortuneClock.ClockText(left));
                 return;
             }
             WheelDue();
@@ -142,6 +140,6 @@ public sealed partial class MainMenu
         }
         // The next video comes with the free-case offer: its countdown, while it runs.
         var video = timerEnd - now;
-        fortuneclock.Text = video > TimeSpan.Zero ? Texts.Fill(SayOrSystem("fortuneVideoIn"), [FortuneClock.ClockText(video)]) : "";
+        fortuneclock.Text = video > TimeSpan.Zero ? SayOrSystem("fortuneVideoIn", FortuneClock.ClockText(video)) : "";
     }
 }

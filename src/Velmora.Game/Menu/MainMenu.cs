@@ -1,5 +1,3 @@
-using Velmora.Game.Daily;
-using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
@@ -158,7 +156,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     {
         var name = Prefs.HasKey(Keys.AnotherName) ? Prefs.GetString(Keys.AnotherName)
             : Prefs.HasKey(Keys.username) ? Prefs.GetString(Keys.username)
-            : LokalizationManager.TextOf("player");
+            : ShownTextOf("player");
         IF.Text = name;
         playername.Text = name;
         playername2.Text = name;
@@ -185,8 +183,11 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
         playername.Text = stored;
         playername2.Text = stored;
         SaveLoad.saveload.Saving();
-        Chat.ChatManager.chatManager.Renamed();
+        NameChanged?.Invoke();
     }
+
+    /// <summary>The player gave the profile a new name (stored and saved by then).</summary>
+    public event Action? NameChanged;
 
     public void UpdateProfile()
     {
@@ -220,9 +221,11 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     public void ShowDaily()
     {
         Dialogs.Open(dailypan);
-        // The day may have turned since it was last asked.
-        DailyGiftController.dailyGiftController.Refresh();
+        DailyShown?.Invoke();
     }
+
+    /// <summary>The daily calendar has just opened.</summary>
+    public event Action? DailyShown;
     public void CloseDaily() => Dialogs.Close(dailypan);
 
     internal static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
