@@ -46,6 +46,12 @@ public class FullDiskTests
             }
             Assert.NotEmpty(saved);
             Assert.Equal(3, refused.Count);
+            // Not ready, and why, even where the disk itself cannot be seen (a database on another machine).
+            using (var ready = await client.GetAsync("/readyz"))
+            {
+                Assert.Equal(503, (int)ready.StatusCode);
+                Assert.Contains("full: a write was refused for want of space", await ready.Content.ReadAsStringAsync());
+            }
 
             Assert.True(Run("mount", $"-o remount,size=64m {folder}"));
             Assert.Equal((200, "saved"), await Upload("after", 1));

@@ -26,6 +26,9 @@ public class StoreTransferTests
         }
         var ann = new ChatSpeaker("player-1", "0123456789abcdef", "Ann");
         var bob = new ChatSpeaker("игрок-2", "fedcba9876543210", "Bob");
+        // A cleared message leaves a gap in the numbers: the store's own numbers, not a count from 1, must move.
+        await store.AddChatMessageAsync("general", ann, "gone");
+        await store.ClearChatAsync("general");
         var hello = await store.AddChatMessageAsync("general", ann, "hello \"all\" ✓");
         await store.AddChatMessageAsync("general", bob, "hi");
         await store.NoteChatSpeakerAsync(ann);
@@ -67,9 +70,11 @@ public class StoreTransferTests
                 var totals = await store.GetHistoryTotalsAsync("игрок-2");
                 Assert.Equal((2, 900 + 100 - 150), (totals!.Entries, totals.Balance));
                 Assert.Equal(["hello \"all\" ✓", "hi"], (await store.GetChatHistoryAsync("general", 10)).Select(m => m.Text));
-                // The target numbers chat messages itself and goes on from them.
+                // Messages keep their numbers (reports and removals name them so), and new ones follow them.
+                var moved = await store.GetChatHistoryAsync("general", 10);
+                Assert.Equal([2L, 3L], moved.Select(m => m.Id));
                 var next = await store.AddChatMessageAsync("general", new ChatSpeaker("player-3", "00000000000000cy", "Cy"), "after");
-                Assert.True(next.Id > (await store.GetChatHistoryAsync("general", 10))[1].Id - 1);
+                Assert.True(next.Id > moved.Max(m => m.Id));
                 // A second import would mix two stores: refused, nothing changed.
                 await Assert.ThrowsAsync<InvalidDataException>(() => store.ImportAsync(first));
             }

@@ -11,12 +11,14 @@ namespace Velmora.Server.Operations;
 
 /// <summary>
 /// GET /healthz: the process answers (200). GET /readyz: it can take players (200, else 503): the storage answers a
-/// query, the writer is not stuck on one transaction, the Redis server answers when one is configured, and the store's
-/// disk has room. The reply is one JSON object naming each check.
+/// query, the writer is not stuck on one transaction, the chat's Redis link is up when one is configured, and the store's
+/// disk has room (and no write was refused for want of it in the last 30 s). The reply is one JSON object naming each check.
 /// </summary>
 internal static class Health
 {
     private static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>A write refused for want of space keeps the server not ready this long after.</summary>
+    private static readonly TimeSpan FullDiskRemembered = TimeSpan.FromSeconds(30);
 
     public static void Map(WebApplication app, BackendOptions options)
     {
@@ -45,12 +47,12 @@ internal static class Health
 
                 StorageSpace? space = null;
                 var measured = await Failure(async () => space = await store.MeasureSpaceAsync(timeout.Token));
-                if (space?.FreeBytes is { } free)
-                {
+                var refused = ctx.RequestServices.GetRequiredService<ServerMetrics>().StorageFullWithin(FullDiskRemembered);
+                if (refused is { } ago) Check("disk", $"full: a write was refused for want of space {ago.TotalSeconds:F0} s ago");
+                else if (space?.FreeBytes is { } free)
                     Check("disk", free < options.MinFreeDiskBytes ? $"{free / 1048576} MB free, less than the {options.MinFreeDiskBytes / 1048576} MB asked for" : null);
-                    json.WriteNumber("free_bytes", free);
-                }
                 else json.WriteString("disk", measured ?? "not visible from here");
+                if (space?.FreeBytes is { } freeBytes) json.WriteNumber("free_bytes", freeBytes);
                 if (space != null) json.WriteNumber("store_bytes", space.SizeBytes);
                 json.WriteBoolean("ready", ready);
                 json.WriteEndObject();

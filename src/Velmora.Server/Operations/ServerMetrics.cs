@@ -20,6 +20,8 @@ internal sealed class ServerMetrics
     private readonly UpDownCounter<long> chatConnections;
     private readonly Counter<long> chatMessages;
     private readonly Counter<long> chatRefusals;
+    private readonly Counter<long> storageFull;
+    private long lastStorageFull;
     private readonly Lock spaceLock = new();
     private StorageSpace? space;
     private DateTime spaceAt;
@@ -38,6 +40,7 @@ internal sealed class ServerMetrics
         chatConnections = meter.CreateUpDownCounter<long>("velmora.chat.connections", "{connection}", "Open chat connections");
         chatMessages = meter.CreateCounter<long>("velmora.chat.messages", "{message}", "Chat messages sent, to a channel (stored) or privately");
         chatRefusals = meter.CreateCounter<long>("velmora.chat.refusals", "{message}", "Chat messages refused, by reason (too-fast: the rate limit)");
+        storageFull = meter.CreateCounter<long>("velmora.storage.full.refusals", "{request}", "Requests refused because the store's disk is full");
         store.Committed += (writes, took) =>
         {
             batchSize.Record(writes);
@@ -46,6 +49,21 @@ internal sealed class ServerMetrics
     }
 
     public void ChatConnected(int change) => chatConnections.Add(change);
+
+    public void StorageFullRefused()
+    {
+        storageFull.Add(1);
+        Interlocked.Exchange(ref lastStorageFull, Environment.TickCount64);
+    }
+
+    /// <summary>How long ago a write was last refused for want of space, when that was within <paramref name="window"/>:
+    /// the one sign of a full disk the server can see on a database elsewhere.</summary>
+    public TimeSpan? StorageFullWithin(TimeSpan window)
+    {
+        var last = Interlocked.Read(ref lastStorageFull);
+        var ago = TimeSpan.FromMilliseconds(Environment.TickCount64 - last);
+        return last != 0 && ago <= window ? ago : null;
+    }
 
     public void ChatPublished(string? refusal)
     {

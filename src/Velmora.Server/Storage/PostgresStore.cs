@@ -93,6 +93,9 @@ internal sealed class PostgresStore : SqlStore
         }
         catch (OperationCanceledException) { }
     }
+    protected override string ExplicitIdentity => "OVERRIDING SYSTEM VALUE";
+    protected override string RestartIdentity(string table, string column) =>
+        $"SELECT setval(pg_get_serial_sequence('{table}', '{column}'), COALESCE((SELECT MAX({column}) FROM {table}), 0) + 1, false)";
     protected override DbConnection OpenReader() => source.OpenConnection();
     protected override async ValueTask<DbConnection> OpenReaderAsync() => await source.OpenConnectionAsync();
     protected override DbConnection OpenWriter() => source.OpenConnection();

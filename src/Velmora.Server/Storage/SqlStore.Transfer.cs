@@ -13,10 +13,9 @@ internal abstract partial class SqlStore
     public const string ExportFormat = "velmora-export";
     private const int ExportVersion = 1;
 
-    /// <summary>One table as it moves: its columns in order, which of them hold bytes, and the order rows go out in.
-    /// Chat messages (and reports) go without their number: the target numbers them again, in the same order; a report
-    /// keeps its copy of the line it names.</summary>
-    internal sealed record TableCopy(string Name, string[] Columns, string OrderBy, string? BinaryColumn = null);
+    /// <summary>One table as it moves: its columns in order, which of them hold bytes, the order rows go out in, and
+    /// the number the database gives each row (kept as it was: reports and removals name messages by theirs).</summary>
+    internal sealed record TableCopy(string Name, string[] Columns, string OrderBy, string? BinaryColumn = null, string? Identity = null);
 
     internal static readonly TableCopy[] Tables =
     [
@@ -29,11 +28,11 @@ internal abstract partial class SqlStore
         new("history", ["player", .. EntryColumns.Split(", ")], "player, seq"),
         new("history_heads", ["player", "last_seq", "balance", "best_seq", "best_value", "rarest_seq", "rarest_chance"], "player"),
         new("history_sums", ["player", "bucket", "n", "charged", "gained", "kept"], "player, bucket"),
-        new("chat", ["channel", "sender", "text", "sent", "account", "sender_key"], "id"),
+        new("chat", ["id", "channel", "sender", "text", "sent", "account", "sender_key"], "id", Identity: "id"),
         new("chat_speakers", ["account", "sender_key", "name", "folded", "seen"], "account"),
-        new("chat_reports", ["message_id", "sender", "sender_key", "sender_account", "text", "sent", "reporter", "reporter_account", "reported"], "id"),
+        new("chat_reports", ["id", "message_id", "sender", "sender_key", "sender_account", "text", "sent", "reporter", "reporter_account", "reported"], "id", Identity: "id"),
         new("chat_mutes", ["account", "until"], "account"),
-        new("chat_removals", ["message_id", "removed"], "seq"),
+        new("chat_removals", ["seq", "message_id", "removed"], "seq", Identity: "seq"),
     ];
 
     public Task<long> ExportAsync(string file) => Read(c =>
@@ -142,12 +141,15 @@ internal abstract partial class SqlStore
                     if (!columns.SequenceEqual(current.Columns))
                         throw new InvalidDataException($"Line {lineNumber}: the columns of {current.Name} differ from this server's.");
                     insert?.Dispose();
-                    insert = Command(c, tx, $"INSERT INTO {current.Name} ({string.Join(", ", current.Columns)}) VALUES ({string.Join(", ", current.Columns.Select((_, n) => "@p" + n))})",
+                    insert = Command(c, tx, $"INSERT INTO {current.Name} ({string.Join(", ", current.Columns)}) {(current.Identity != null ? ExplicitIdentity : "")} " +
+                                            $"VALUES ({string.Join(", ", current.Columns.Select((_, n) => "@p" + n))})",
                         [.. current.Columns.Select((_, n) => ("p" + n, (object)DBNull.Value))]);
                 }
                 else if (e.TryGetProperty("rows", out var total))
                 {
                     if (total.GetInt64() != rows) throw new InvalidDataException($"The export says {total} rows, but {rows} were read.");
+                    foreach (var table in Tables)
+                        if (table.Identity != null && RestartIdentity(table.Name, table.Identity) is { } restart) Exec(c, tx, restart);
                     return rows;
                 }
                 else throw new InvalidDataException($"Line {lineNumber}: not part of an export.");
@@ -160,6 +162,13 @@ internal abstract partial class SqlStore
         finally { insert?.Dispose(); }
         throw new InvalidDataException("The export ends early (no closing line): the file is cut off.");
     });
+
+    /// <summary>What lets an INSERT give a row the number the database would otherwise choose.</summary>
+    protected virtual string ExplicitIdentity => "";
+
+    /// <summary>SQL that makes the next number of <paramref name="table"/> follow the highest one taken; null where the
+    /// database does so by itself.</summary>
+    protected virtual string? RestartIdentity(string table, string column) => null;
 
     private static object ReadValue(JsonElement value, bool binary) => value.ValueKind switch
     {

@@ -103,6 +103,7 @@ internal static class EndpointTable
         {
             // Nothing was stored; the game keeps its copy and sends it again. The writer takes the next write as soon
             // as the disk has room, without a restart.
+            ctx.RequestServices.GetRequiredService<Operations.ServerMetrics>().StorageFullRefused();
             if (StorageFullLog.Due())
                 ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server")
                     .LogError("The storage is full: writes are refused with 503 until there is room again ({Reason})", e.Message);
