@@ -220,7 +220,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             Finish();
             return;
         }
-        PollInput();
+        PollInput(dt);
         try
         {
             world.Tick((float)dt);
@@ -524,7 +524,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         return Vector2.Transform(new Vector2(p.X, p.Y), inverse);
     }
 
-    private void PollInput()
+    private void PollInput(double dt)
     {
         var mouse = Mouse.GetState();
         // While a script plays, the pointer is the script's: the real one (Xvfb parks it mid-screen) stays out.
@@ -565,7 +565,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         previousMouse = mouse;
 
         var padState = play is { Done: false } ? scriptedPad : GamePad.GetState(PlayerIndex.One);
-        pad.Update(padState, action => PadInput.Apply(action, input, world));
+        pad.Update(padState, dt, action => PadInput.Apply(action, input, world));
 
         var keys = Keyboard.GetState();
         var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);

@@ -9,21 +9,35 @@ public enum PadAction { Left, Right, Up, Down, Activate, Back, PreviousTab, Next
 /// <summary>
 /// Turns gamepad states (MonoGame's <see cref="GamePad"/>, or a script's) into presses: the d-pad and the
 /// left stick move the focus, A presses, B goes back, the shoulder buttons switch tabs. Each press
-/// counts once, when it starts; a stick counts once it is pushed past <see cref="StickThreshold"/>.
+/// counts when it starts; a stick counts once it is pushed past <see cref="StickThreshold"/>. A direction
+/// held moves on again after <see cref="RepeatAfter"/> seconds, then every <see cref="RepeatEvery"/>.
 /// </summary>
 public sealed class PadInput
 {
     public const float StickThreshold = 0.5f;
+    public const double RepeatAfter = 0.4, RepeatEvery = 0.12;
 
     private GamePadState previous;
+    private readonly double[] held = new double[4];
 
-    public void Update(GamePadState now, Action<PadAction> act)
+    public void Update(GamePadState now, double dt, Action<PadAction> act)
     {
-        foreach (var (action, down) in Presses)
-            if (down(now) && !down(previous)) act(action);
+        for (var i = 0; i < Presses.Length; i++)
+        {
+            var (action, down) = Presses[i];
+            if (!down(now)) { if (i < held.Length) held[i] = 0; continue; }
+            if (!down(previous)) { act(action); continue; }
+            if (i >= held.Length) continue; // buttons count once; only the directions repeat
+            var before = held[i];
+            held[i] += dt;
+            if (held[i] < RepeatAfter) continue;
+            if (before < RepeatAfter || Math.Floor((held[i] - RepeatAfter) / RepeatEvery) > Math.Floor((before - RepeatAfter) / RepeatEvery))
+                act(action);
+        }
         previous = now;
     }
 
+    // The four directions first: they are the ones that repeat.
     private static readonly (PadAction, Func<GamePadState, bool>)[] Presses =
     [
         (PadAction.Left, s => s.DPad.Left == ButtonState.Pressed || s.ThumbSticks.Left.X < -StickThreshold),
