@@ -44,9 +44,18 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         var id = Prefs.GetString(Keys.googleid);
         if (id.Length == 0) return;
         var record = Prefs.GetString(Keys.SaveData);
-        // Both go out now; neither waits for the other.
+        // Both go out now; neither waits for the other. A restore asked while an upload is on its way (the
+        // reconnect) waits for its answer: the backend could read its copy before storing that upload,
+        // and the older copy would come back although the newer one was acknowledged.
         Scheduler.Start(RegisterUser(backend.Register(id, record)));
-        Scheduler.Start(GetUser(backend.Login(id, record)));
+        if (LastUpload is { IsDone: false } pending) Scheduler.Start(GetUserAfter(pending, id));
+        else Scheduler.Start(GetUser(backend.Login(id, record)));
+    }
+
+    private IEnumerable GetUserAfter(HttpRequest upload, string id)
+    {
+        yield return Wait.For(upload);
+        foreach (var step in GetUser(backend.Login(id, Prefs.GetString(Keys.SaveData)))) yield return step;
     }
 
     private IEnumerable RegisterUser(HttpRequest request)

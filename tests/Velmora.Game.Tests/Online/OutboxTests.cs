@@ -180,4 +180,27 @@ public class OutboxTests
         SaveLoad.saveload.Saving(); // before any sign-in
         Assert.Equal(100, Outbox.Parse(files.Read(Outbox.FileName))!.money);
     }
+
+    [Fact]
+    public void A_reconnect_asks_for_the_backends_copy_only_once_the_upload_under_way_is_answered()
+    {
+        var files = new MemoryFolder();
+        var cloud = new Cloud();
+        var a = cloud.Start(files);
+        cloud.Down = true;
+        Earn(a, 10);
+        cloud.Down = false;
+        a.Http.Hold = true;
+        Earn(a, 20); // on its way when the player presses reconnect
+        var logins = a.Http.To(Routes.Login).Count();
+        a.Press(a.Find("errorbut"));
+        a.Frames();
+        Assert.Equal(logins, a.Http.To(Routes.Login).Count());
+
+        a.Http.Hold = false;
+        a.Frames(10);
+        Assert.Equal(logins + 1, a.Http.To(Routes.Login).Count());
+        Assert.Equal(30, Coins(a));
+        Assert.Equal(30, SaveData.FromJson(cloud.Stored)!.money);
+    }
 }
