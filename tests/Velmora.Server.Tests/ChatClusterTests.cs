@@ -169,4 +169,25 @@ public class ChatClusterTests
             Assert.Equal($"m{i}", (await ben.NextMessage()).Text);
         }
     }
+
+    [SkippableFact]
+    public async Task An_accounts_budget_is_shared_by_its_connections_to_every_server_and_this_servers_count_decides_without_Redis()
+    {
+        await using var cluster = await Cluster.StartAsync();
+        var (one, two, redis) = (cluster.One, cluster.Two, cluster.Redis);
+        await using var here = await ChatPeer.ConnectAsync(one.Url, "ann");
+        await using var there = await ChatPeer.ConnectAsync(two.Url, null);
+        Assert.Null((await there.Hello(here.Account)).Refusal);
+        var sides = new[] { here, there };
+        for (var i = 0; i < ChatRules.BurstCount; i++) Assert.Null(await sides[i % 2].Publish($"m{i}"));
+        Assert.Equal(ChatRefusal.TooFast, await here.Publish("one more here"));
+        Assert.Equal(ChatRefusal.TooFast, await there.Publish("one more there"));
+        Assert.Equal(ChatRefusal.TooFast, await there.SendPrivate(here.Shown, "or privately"));
+
+        // Without Redis each server counts alone, and still refuses past the budget.
+        redis.Kill();
+        await Task.Delay(TimeSpan.FromMilliseconds(ChatRules.BurstWindowMs));
+        for (var i = 0; i < ChatRules.BurstCount; i++) Assert.Null(await there.Publish($"alone {i}"));
+        Assert.Equal(ChatRefusal.TooFast, await there.Publish("one too many"));
+    }
 }

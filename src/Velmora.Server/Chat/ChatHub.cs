@@ -14,7 +14,8 @@ namespace Velmora.Server.Chat;
 /// </summary>
 internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatTags tags, ChatRelay relay, ILogger<ChatHub> log) : Hub
 {
-    /// <summary>The five-in-five-seconds budget of one account, shared by all its connections to this server.</summary>
+    /// <summary>The five-in-five-seconds budget of one account, shared by all its connections to this server; it
+    /// decides alone while there is no Redis link, which shares the budget with the other servers.</summary>
     private sealed class Budget
     {
         private readonly long[] sent = new long[ChatRules.BurstCount];
@@ -122,7 +123,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     {
         if (Me.Speaker is not { } sender) return Refused(ChatRefusal.NotConnected);
         if (!ChatRules.Channels.Contains(channel)) return Refused(ChatRefusal.UnknownChannel);
-        if ((Refusal(ref text) ?? Spend()) is { } refused) return Refused(refused);
+        if ((Refusal(ref text) ?? await Spend()) is { } refused) return Refused(refused);
         var message = await store.AddChatMessageAsync(channel, sender, text);
         await relay.Message(channel, message);
         return new(null, message, null);
@@ -141,7 +142,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
             : (await store.FindChatSpeakersAsync(name)).Where(s => tag == null || ChatTags.TagOf(s.Key) == tag).ToList();
         if (found.Count == 0) return Refused(ChatRefusal.NoSuchPlayer);
         if (found.Count > 1) return Refused(ChatRefusal.Ambiguous);
-        if (Spend() is { } tooFast) return Refused(tooFast);
+        if (await Spend() is { } tooFast) return Refused(tooFast);
         var (key, toName) = found[0];
         var message = new ChatPrivate(sender.Name, sender.Tag, sender.Key, toName, ChatTags.TagOf(key), key, text, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         await relay.Private(key, message, Context.ConnectionId);
@@ -172,6 +173,13 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
         return null;
     }
 
-    /// <summary>Counts a message against the account's budget; refused ones never count.</summary>
-    private string? Spend() => Me.Budget!.Allow(Environment.TickCount64) ? null : ChatRefusal.TooFast;
+    /// <summary>Counts a message against the account's budget; refused ones never count. This server keeps its own
+    /// count even while Redis decides, so a Redis outage does not start the account on a fresh budget here.</summary>
+    private async Task<string?> Spend()
+    {
+        var everywhere = await relay.SpendEverywhere(Me.Speaker!.Key);
+        if (everywhere == false) return ChatRefusal.TooFast;
+        var here = Me.Budget!.Allow(Environment.TickCount64);
+        return everywhere == true || here ? null : ChatRefusal.TooFast;
+    }
 }

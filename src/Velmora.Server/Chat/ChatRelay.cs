@@ -62,6 +62,39 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         Pass(new(origin, ChatHubApi.NoticeEvent, channel, null, null, null, notice));
     }
 
+    // Five in any five seconds, counted in Redis (on its clock) so an account's connections to every server share
+    // one budget; a refused message is not counted.
+    private static readonly LuaScript BudgetScript = LuaScript.Prepare("""
+        local t = redis.call('TIME')
+        local now = tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
+        redis.call('ZREMRANGEBYSCORE', @key, '-inf', now - tonumber(@window))
+        if redis.call('ZCARD', @key) >= tonumber(@count) then return 0 end
+        redis.call('ZADD', @key, now, @id)
+        redis.call('PEXPIRE', @key, @window)
+        return 1
+        """);
+
+    /// <summary>How long a message waits for Redis to count it before this server's own count decides.</summary>
+    public static readonly TimeSpan BudgetWait = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Counts a message against the account's budget on every server: true or false as Redis decided,
+    /// null when there is no Redis link (or it did not answer in time), so this server's own count decides.</summary>
+    public async Task<bool?> SpendEverywhere(string key)
+    {
+        if (redis is not { IsConnected: true } r) return null;
+        try
+        {
+            var counted = await r.GetDatabase().ScriptEvaluateAsync(BudgetScript,
+                new { key = (RedisKey)("velmora:chat:budget:" + key), window = ChatRules.BurstWindowMs, count = ChatRules.BurstCount, id = Guid.NewGuid().ToString("N") })
+                .WaitAsync(BudgetWait);
+            return (int)counted == 1;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>True the first time an id is seen here (the newest few thousand are remembered).</summary>
     private bool Remember(long id)
     {
