@@ -230,8 +230,11 @@ public class ChatTests
 
         Assert.Null(await kind1.Report(bad.Id));
         Assert.Null(await kind1.Report(fine.Id));
+        // Reported again by the same player: taken, and filed once.
+        Assert.Null(await kind1.Report(fine.Id));
         Assert.Equal(ChatRefusal.Gone, await kind1.Report(999_999));
         var reports = await backend.Admin("chat-reports");
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(reports, "fine words"));
         // Newest first, each with the line, its sender's account, the reporter and the time.
         Assert.True(reports.IndexOf("fine words", StringComparison.Ordinal) < reports.IndexOf("bad words", StringComparison.Ordinal), reports);
         Assert.Contains($"message {bad.Id} by {rude.Shown} (account {rude.Account})", reports);

@@ -58,6 +58,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     private readonly List<(Entry Entry, SceneObject View)> lines = [];
     private readonly Queue<string> outgoing = new();
     private HashSet<string> muted = [];
+    private readonly HashSet<long> reported = [];
     private bool reconnecting, announced, renaming;
     private Routine? waiting, backShown;
 
@@ -172,7 +173,8 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     public void SendMessage2()
     {
         var text = _input.Text;
-        if (text.Length == 0) return;
+        // A second press while the same text waits for its answer (a double click, Enter held) is not a second message.
+        if (text.Length == 0 || outgoing.Contains(text)) return;
         SendMessage3(text);
         if (text.StartsWith('/')) _input.SetText("");
     }
@@ -232,7 +234,8 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
 
     public void Report(Entry line)
     {
-        if (line.Id <= 0) return;
+        // Once a line: a second press (a double click) would only file the same report again.
+        if (line.Id <= 0 || !reported.Add(line.Id)) return;
         chatClient.Report(line.Id);
         AddSystem(Say("chatReported") ?? "");
     }

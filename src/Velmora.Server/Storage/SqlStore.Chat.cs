@@ -148,10 +148,13 @@ internal abstract partial class SqlStore
         return all;
     }
 
+    // A player reporting a line again (a double click, or after a restart) files no second report.
     public Task<bool> ReportChatMessageAsync(long messageId, ChatSpeaker reporter) => Writer.Run((c, tx) =>
         Exec(c, tx, "INSERT INTO chat_reports (message_id, sender, sender_key, sender_account, text, sent, reporter, reporter_account, reported) " +
-                    "SELECT id, sender, sender_key, account, text, sent, @r, @ra, @t FROM chat WHERE id = @id",
-            ("id", messageId), ("r", reporter.Shown), ("ra", reporter.Account), ("t", Now())) == 1);
+                    "SELECT id, sender, sender_key, account, text, sent, @r, @ra, @t FROM chat WHERE id = @id " +
+                    "AND NOT EXISTS (SELECT 1 FROM chat_reports WHERE message_id = @id AND reporter_account = @ra)",
+            ("id", messageId), ("r", reporter.Shown), ("ra", reporter.Account), ("t", Now())) == 1
+        || Scalar<long?>(c, tx, "SELECT id FROM chat WHERE id = @id", ("id", messageId)) != null);
 
     public Task<IReadOnlyList<ChatReport>> GetChatReportsAsync(int count) => Read<IReadOnlyList<ChatReport>>(c =>
     {

@@ -112,6 +112,24 @@ public class ChatTests
     }
 
     [Fact]
+    public void Pressing_send_again_before_the_answer_sends_the_text_once()
+    {
+        var chat = new FakeChat();
+        var g = Join(Player(chat, "ann"));
+        C._input.SetText("gg");
+        C.SendMessage2();
+        C.SendMessage2();
+        g.Frame();
+        Assert.Equal(["gg"], chat.Stored.Select(l => l.Text));
+        Assert.Equal("", C._input.Text);
+        // Answered: the same words may go again.
+        C._input.SetText("gg");
+        C.SendMessage2();
+        g.Frame();
+        Assert.Equal(["gg", "gg"], chat.Stored.Select(l => l.Text));
+    }
+
+    [Fact]
     public void Lines_have_their_time_and_sender_own_lines_are_marked_and_the_games_own_lines_stand_apart()
     {
         var chat = new FakeChat();
@@ -328,9 +346,13 @@ public class ChatTests
         g.Frame();
         var rudeLine = C.Lines.Single(l => l.Text == "bad words");
 
+        var lines = Shown().Length;
+        // A double click reports once and says so once.
+        g.Press(C._chatText.Children.First(c => c.Name == "line" + rude.Id).Find("chatreport")!);
         g.Press(C._chatText.Children.First(c => c.Name == "line" + rude.Id).Find("chatreport")!);
         Assert.Equal([rude.Id], chat.Reports);
         Assert.Equal("Reported. Thank you: a moderator will look at it.", Shown()[^1]);
+        Assert.Equal(lines + 1, Shown().Length);
 
         g.Press(C._chatText.Children.First(c => c.Name == "line" + rude.Id).Find("chatmute")!);
         Assert.DoesNotContain(C.Lines, l => l.From == rudeLine.From && l.Kind == ChatManager.Kind.Line);
