@@ -280,22 +280,14 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Draws the screen into the kept picture and puts that on the window. Only the part that changed
-    /// objects touch is drawn again (a ticking countdown costs what its label costs); the whole screen
-    /// when the tree changed shape, the window's size changed, or frames are being timed (whole frames
-    /// are what --frames measures).
+    /// Draws the screen. A frame where much changed (the tree's shape, most of the screen, or any frame
+    /// that --frames times) is drawn whole, straight to the window. Otherwise the screen is kept in a
+    /// picture of its own, only the parts that changed objects touch are drawn again over it (a ticking
+    /// countdown costs what its label costs), and the picture is put on the window.
     /// </summary>
     private void DrawScreen(Matrix3x2 view, Rectangle bounds)
     {
-        var pp = GraphicsDevice.PresentationParameters;
         var whole = !world.Screen.TakeChanges(changes) || options.Frames != null;
-        if (kept == null || kept.Width != pp.BackBufferWidth || kept.Height != pp.BackBufferHeight)
-        {
-            kept?.Dispose();
-            kept = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
-                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            whole = true;
-        }
         // Hover, press, focus and caret change how their objects draw without changing the tree.
         var feedback = (input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn);
         if (feedback != shownFeedback)
@@ -306,15 +298,34 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             shownFeedback = feedback;
         }
         regions.Clear();
-        var partly = !whole && renderer.ChangedAreas(changes, view, bounds, regions);
+        whole = whole || !renderer.ChangedAreas(changes, view, bounds, regions);
         changes.Clear();
+        if (whole)
+        {
+            // Drawing into the picture and copying it over costs a quarter of a millisecond a frame.
+            keptShown = false;
+            GraphicsDevice.Clear(Color.Black);
+            renderer.Draw(world.Screen, view, bounds);
+            return;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        if (kept == null || kept.Width != pp.BackBufferWidth || kept.Height != pp.BackBufferHeight)
+        {
+            kept?.Dispose();
+            kept = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            keptShown = false;
+        }
         GraphicsDevice.SetRenderTarget(kept);
-        renderer.DrawKept(world.Screen, view, bounds, partly ? regions : null);
+        // A picture that does not hold the last frame is drawn whole first.
+        renderer.DrawKept(world.Screen, view, bounds, keptShown ? regions : null);
+        keptShown = true;
         GraphicsDevice.SetRenderTarget(null);
         renderer.Show(kept);
-        renderer.DrawFocusRing(view, bounds);
     }
 
+    /// <summary>Whether the kept picture holds the frame on the window.</summary>
+    private bool keptShown;
     private RenderTarget2D? kept;
     private readonly List<SceneObject> changes = [];
     private readonly List<Rectangle> regions = [];

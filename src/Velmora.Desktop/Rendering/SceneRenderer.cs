@@ -152,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var o in changed)
         {
             var area = PaintedBefore(o);
-            if (o.Visible) area = Union(area, DrawnBounds(o, o.Parent is { } p ? p.LocalToScreen * view : view));
+            if (o.Visible) area = Union(area, DrawnBounds(o, o.Parent is { } p ? p.LocalToScreen * view : view, exact: true));
             if (area is not { } a) continue;
             a = Rectangle.Intersect(a, bounds);
             if (a.Width <= 0 || a.Height <= 0) continue;
@@ -289,7 +289,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (OnScreen(m, o.Size)) DrawObject(o, m);
         }
-        else if (OwnBounds(o, m, Bounds(m, o.Size)) is { } area)
+        else if (OwnBounds(o, m, Bounds(m, o.Size), exact: true) is { } area)
         {
             // The kept picture is drawn by regions: an object draws where its parts reach into one.
             painted[o] = area;
@@ -341,7 +341,7 @@ public sealed class SceneRenderer : IDisposable
         for (var k = first; k < covers.Count; k++)
         {
             if (covers[k].Index <= index) continue;
-            drawn ??= DrawnBounds(c, m) ?? Rectangle.Empty;
+            drawn ??= DrawnBounds(c, m, exact: false) ?? Rectangle.Empty;
             if (covers[k].Rect.Contains(drawn.Value)) return true;
         }
         return false;
@@ -367,29 +367,28 @@ public sealed class SceneRenderer : IDisposable
     /// The screen area a subtree may paint: each drawn object's box (a text's with room to spill), a
     /// scroll view's own box for everything it clips. Null when it paints nothing.
     /// </summary>
-    private Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent)
+    private Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent, bool exact)
     {
         if (!o.Active) return null;
         var m = o.LocalMatrix * parent;
         var box = Bounds(m, o.Size);
         if (o.Get<ScrollView>() != null) return box;
-        var all = OwnBounds(o, m, box);
+        var all = OwnBounds(o, m, box, exact);
         foreach (var c in o.Children)
-            if (DrawnBounds(c, m) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
+            if (DrawnBounds(c, m, exact) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
         return all;
     }
 
-    /// <summary>The area an object's own parts may paint: its box, and its text where that spills past it.</summary>
-    private Rectangle? OwnBounds(SceneObject o, Matrix3x2 m, Rectangle box)
+    /// <summary>
+    /// The area an object's own parts may paint: its box, and its text with room to spill; when
+    /// <paramref name="exact"/>, the text where its laid-out lines really go (past the box when they are wider).
+    /// </summary>
+    private Rectangle? OwnBounds(SceneObject o, Matrix3x2 m, Rectangle box, bool exact)
     {
         Rectangle? all = o.Get<Image>() != null ? box : null;
         if (o.Get<TextInput>() != null) all = Union(all, Inflated(box, 4, 4));
         if (o.Get<Label>() is { } label)
-        {
-            // Where the lines really go (past the box when they are wider), else the box with room to spill.
-            var text = TextBounds(label, o.Size, m) ?? Inflated(box, 4, Math.Max(4, box.Height));
-            all = Union(all, text);
-        }
+            all = Union(all, (exact ? TextBounds(label, o.Size, m) : null) ?? Inflated(box, 4, Math.Max(4, box.Height)));
         return all;
     }
 

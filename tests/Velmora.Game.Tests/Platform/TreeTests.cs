@@ -56,6 +56,33 @@ public class TreeTests
     }
 
     [Fact]
+    public void The_screen_names_the_objects_that_changed_until_its_tree_changes_shape()
+    {
+        var screen = new Screen();
+        var label = screen.Root.AddChild("clock").Add(new Label { Text = "01:29" });
+        var picture = screen.Root.AddChild("case").Add(new Image());
+        var taken = new List<SceneObject>();
+        // A new tree is all new.
+        Assert.False(screen.TakeChanges(taken));
+
+        label.Text = "01:28";
+        picture.Owner.Position += new Vector2(3, 0);
+        label.Text = "01:27";
+        Assert.True(screen.TakeChanges(taken));
+        Assert.Equal(["case", "clock"], taken.Select(o => o.Name).Order());
+
+        // Taken once; then nothing until the next change, and a change of shape names no objects.
+        taken.Clear();
+        Assert.True(screen.TakeChanges(taken));
+        Assert.Empty(taken);
+        label.Text = "01:26";
+        picture.Owner.Hide();
+        Assert.False(screen.TakeChanges(taken));
+        Assert.True(screen.TakeChanges(taken));
+        Assert.Empty(taken);
+    }
+
+    [Fact]
     public void An_idle_menu_changes_nothing_from_frame_to_frame()
     {
         var game = TestGame.PastSignIn();
