@@ -15,7 +15,7 @@ public sealed class NoticeBoard(Screen screen)
     /// </summary>
     public static readonly RectF[] Slots =
     [
-        new(320, 72, 640, 84), new(320, 628, 640, 84), new(10, 482, 184, 228), new(958, 72, 306, 150), new(16, 72, 306, 150),
+        new(320, 72, 640, 84), new(320, 628, 640, 84), new(10, 482, 184, 228), new(958, 128, 306, 150), new(16, 72, 306, 150),
         new(958, 628, 306, 84),
     ];
 

@@ -24,6 +24,15 @@ public sealed partial class MainMenu
     {
         inputpromooj.Show();
         sendpromo.Show();
+        PlaceAnswer();
+    }
+
+    /// <summary>The answer line sits right under what shows: the field while it is open, else the enter button.</summary>
+    private void PlaceAnswer()
+    {
+        var line = promoresult.Owner;
+        var above = inputpromooj.Active ? inputpromooj : vvestpromo;
+        line.Position = line.Position with { Y = above.Position.Y + (above.Size.Y + line.Size.Y) / 2 + 4 };
     }
 
     /// <summary>Starts the chain at the first slot; an empty field sends nothing.</summary>
@@ -116,6 +125,7 @@ public sealed partial class MainMenu
     private void Answer(string? text)
     {
         if (text != null) promoresult.Text = text;
+        PlaceAnswer();
     }
 
     /// <summary>Pays <paramref name="money"/> for <paramref name="fromserver"/> unless this player redeemed it before.</summary>

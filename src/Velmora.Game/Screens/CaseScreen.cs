@@ -142,7 +142,8 @@ public static class CaseScreen
             // The tiles go straight into the grid, which the controller reads as the panel's container.
             scroll.Get<ScrollView>()!.Content = grid;
             Ui.Picture(panel, "picture", 24, 8, 80, 56, c.Picture);
-            var title = Ui.Text(panel, "title", 116, 8, 700, 56, c.Name, 30, HAlign.Left);
+            // The title's box ends where the hint begins: a notice kept off it may then sit over the hint.
+            var title = Ui.Text(panel, "title", 116, 8, 440, 56, c.Name, 30, HAlign.Left);
             title.Bold = true;
             cc.World.Menu.KeepClear(title.Owner);
             Ui.Text(panel, "hint", 560, 8, 440, 56, Ui.T("thisguncase"), 18, HAlign.Right, Ui.TextDim);
@@ -155,6 +156,7 @@ public static class CaseScreen
             // Beside the button: the price and what a drop sells back for on average (filled when the preview shows).
             var worth = Ui.Text(panel, "previewworth", view.Size.X / 2 + 176, 558, view.Size.X / 2 - 200, 72, "", 17, HAlign.Left, Ui.TextDim);
             worth.Wrap = true;
+            cc.World.Menu.KeepClear(worth.Owner);
             Ui.Button(panel, "odds" + id, 24, 570, 180, 48, Ui.T("oddsButton"), () => odds.Show(id), Ui.ButtonColor, 22);
             cc.b.Add(panel);
         }

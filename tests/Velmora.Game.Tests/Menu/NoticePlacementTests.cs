@@ -85,7 +85,7 @@ public class NoticePlacementTests
     [Theory]
     [InlineData("roulette", new[] { "tradepan/Caption", "tradepan/rollopis", "tradepan/pointerout", "tradepan/Pointerimg" })]
     [InlineData("wheel", new[] { "fortune/Title", "fortune/pointerout", "fortune/Pointerimg", "fortune/winlose" })]
-    [InlineData("preview", new[] { "case8preview/title" })]
+    [InlineData("preview", new[] { "case8preview/title", "case8preview/previewworth" })]
     public void Two_notices_keep_off_the_titles_and_pointers_of_every_screen(string screen, string[] parts)
     {
         var g = NewGame();

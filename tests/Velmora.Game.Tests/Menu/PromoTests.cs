@@ -168,7 +168,14 @@ public class PromoTests
         var g = WithSlots(("4", "ONE"), ("5", "TWO"));
         Send(g, "NOPE");
         Assert.Equal(("", "There is no such promotional code."), (M.inputpromo.Text, M.promoresult.Text));
+        // The line takes the hidden field's row, and steps down under the field when it opens again.
+        g.World.Screen.UpdateLayout();
+        var button = M.vvestpromo.ScreenRect;
+        var line = M.promoresult.Owner.ScreenRect;
+        Assert.InRange(line.Y - button.Bottom, 0, 16);
         g.Press("vvestpromo");
+        g.World.Screen.UpdateLayout();
+        Assert.InRange(M.promoresult.Owner.ScreenRect.Y - M.inputpromooj.ScreenRect.Bottom, 0, 16);
         M.inputpromo.Type("TWO");
         g.Press("sendpromo");
         g.Frame();
