@@ -105,7 +105,7 @@ internal sealed partial class Server : IAsyncDisposable
     {
         await StopAsync();
         if (sqliteFile != null)
-            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(sqliteFile + suffix);
+            foreach (var suffix in new[] { "", "-wal", "-shm", ".lock" }) File.Delete(sqliteFile + suffix);
         if (schema != null)
         {
             await using var c = new NpgsqlConnection(baseConnection);

@@ -110,6 +110,7 @@ public sealed class BackendHost : IAsyncDisposable
         ChatTags tags;
         try
         {
+            (store as SqliteStore)?.HoldForServer();
             await store.InitializeAsync(ct);
             tags = new ChatTags(await store.GetChatSecretAsync());
         }
@@ -142,6 +143,8 @@ public sealed class BackendHost : IAsyncDisposable
         }
 
         var app = builder.Build();
+        // A stopped server lets a restore in, even before its process ends.
+        if (store is SqliteStore sqlite) app.Lifetime.ApplicationStopped.Register(sqlite.ReleaseServerHold);
         // Made now, not on first use: its subscription to the writer counts from the first commit.
         app.Services.GetRequiredService<ServerMetrics>();
         if (options.JsonLogs) RequestLog.Use(app, Convert.FromHexString(await store.GetSettingAsync(Defaults.LogKey) ?? ""));

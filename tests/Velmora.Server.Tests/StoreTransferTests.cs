@@ -170,6 +170,44 @@ public class StoreTransferTests
     }
 
     [Fact]
+    public async Task A_restore_is_refused_while_a_server_runs_on_the_store_and_no_server_starts_during_one()
+    {
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
+        await using var store = await OpenAsync(db.Database);
+        await FillAsync(store);
+        var backup = TempFile("backup.db");
+        async Task<(int Code, string Text)> Run(string command)
+        {
+            var output = new StringWriter();
+            return (await Admin.AdminCli.RunAsync(["--database", db.Database, command, backup], output, output), output.ToString());
+        }
+        try
+        {
+            Assert.Equal(0, (await Run("backup")).Code);
+            await store.SaveAsync("after-backup", Encoding.UTF8.GetBytes(Records.Make(7)), 1);
+            using (var server = ServerProcess.StartAt("http://127.0.0.1:0", db.Database, warmUp: false))
+            {
+                var (code, text) = await Run("restore");
+                Assert.Equal(1, code);
+                Assert.Contains("a server is running on", text);
+                Assert.Contains("stop it first; nothing was restored", text);
+                Assert.NotNull(await store.GetRecordAsync("after-backup"));
+                // However the server ends, its hold ends with it.
+                server.Kill();
+            }
+            Assert.Equal((0, $"restored from {backup}\n"), await Run("restore"));
+            Assert.Null(await store.GetRecordAsync("after-backup"));
+
+            using (new FileStream(db.Database + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                var refused = await Assert.ThrowsAsync<IOException>(() => BackendHost.StartAsync(new BackendOptions { Database = db.Database }));
+                Assert.Contains("is being restored", refused.Message);
+            }
+        }
+        finally { File.Delete(backup); }
+    }
+
+    [Fact]
     public async Task A_damaged_backup_is_not_restored()
     {
         await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);

@@ -27,7 +27,7 @@ public static class AdminCommands
                                            player's game first, or its next save puts the old record back)
                                            T: Common, Uncommon, Rare, Epic, Legendary, Arcane (default: all of them)
           backup FILE                      a consistent copy of a SQLite store, taken while the server runs
-          restore FILE                     put a backup back (stop the server first)
+          restore FILE                     put a backup back (refused while a server runs on the store)
           export FILE                      everything the store holds as JSON lines (either database)
           import FILE                      fill an empty store from an export (either database)
           chat-delete ID                   delete one chat message: it leaves the history and every player's view

@@ -23,6 +23,28 @@ internal sealed class SqliteStore : SqlStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>Beside the store: a running server holds it shared, a restore exclusively, so a restore never replaces
+    /// the pages under a server that is writing them (and no server starts on a store being restored). The system
+    /// lets go of it however the process ends.</summary>
+    public string LockPath => FilePath + ".lock";
+
+    private FileStream? serverHold;
+
+    /// <summary>Marks the store as served by this process until <see cref="ReleaseServerHold"/> or disposal.</summary>
+    public void HoldForServer()
+    {
+        try { serverHold ??= OpenLock(FileShare.ReadWrite); }
+        catch (IOException) { throw new IOException($"The store {FilePath} is being restored (admin restore holds {LockPath}); start the server once it is done."); }
+    }
+
+    public void ReleaseServerHold()
+    {
+        serverHold?.Dispose();
+        serverHold = null;
+    }
+
+    private FileStream OpenLock(FileShare share) => new(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, share);
     public override string Kind => "sqlite";
     protected override string BinaryType => "BLOB";
     protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
@@ -72,6 +94,10 @@ internal sealed class SqliteStore : SqlStore
         }
         catch (SqliteException e) { throw new InvalidDataException($"{file} is not a SQLite database: {e.Message}"); }
         if (check != "ok") throw new InvalidDataException($"{file} is damaged: {check}");
+        FileStream hold;
+        try { hold = OpenLock(FileShare.None); }
+        catch (IOException) { throw new IOException($"a server is running on {FilePath} (it holds {LockPath}): stop it first; nothing was restored."); }
+        using var held = hold;
         using var target = (SqliteConnection)OpenWriter();
         source.BackupDatabase(target);
     });
@@ -88,6 +114,7 @@ internal sealed class SqliteStore : SqlStore
     public override async ValueTask DisposeAsync()
     {
         await base.DisposeAsync();
+        ReleaseServerHold();
         SqliteConnection.ClearAllPools();
     }
 }
