@@ -76,6 +76,8 @@ public static class ChatRefusal
     public const string BadText = "bad-text";
     /// <summary>A private message names nobody who chats here.</summary>
     public const string NoSuchPlayer = "no-such-player";
+    /// <summary>A private message names a player who is not in the chat now (private messages are not kept).</summary>
+    public const string Offline = "offline";
     /// <summary>A private message names a name several players chat under: the tag tells them apart.</summary>
     public const string Ambiguous = "ambiguous";
     /// <summary>The operator has silenced the account for a while.</summary>

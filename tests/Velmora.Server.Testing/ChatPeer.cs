@@ -58,6 +58,16 @@ public sealed class ChatPeer : IAsyncDisposable
         return peer;
     }
 
+    /// <summary>Tries a call until it gives <paramref name="wanted"/> (a departure reaches the server a moment after
+    /// the client closed, say), for up to 5 s; the last answer.</summary>
+    public static async Task<string?> Eventually(Func<Task<string?>> call, string wanted)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        string? answer;
+        while ((answer = await call()) != wanted && DateTime.UtcNow < until) await Task.Delay(200);
+        return answer;
+    }
+
     public async Task<ChatWelcome> Hello(string account, string appId = ChatHubApi.DefaultAppId, string version = "1.0")
     {
         var welcome = await connection.InvokeAsync<ChatWelcome>("Hello", appId, version, account);

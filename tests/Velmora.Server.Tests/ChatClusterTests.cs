@@ -114,6 +114,10 @@ public class ChatClusterTests
         Assert.Null(await ann.SendPrivate("ben", "psst"));
         var psst = await ben.NextPrivate();
         Assert.Equal(("ann", ann.Me!.Tag, "psst"), (psst.Sender, psst.Tag, psst.Text));
+        // Gone from the other server: a private message would reach nobody.
+        var benShown = ben.Shown;
+        await ben.DisposeAsync();
+        Assert.Equal(ChatRefusal.Offline, await ChatPeer.Eventually(() => ann.SendPrivate(benShown, "still there?"), ChatRefusal.Offline));
 
         await using var late1 = await ChatPeer.ConnectAsync(one.Url, "late1");
         await using var late2 = await ChatPeer.ConnectAsync(two.Url, "late2");

@@ -168,6 +168,10 @@ public class ChatTests
         // A unique name needs no tag (and no matching case).
         Assert.Null(await victim.SendPrivate("bo", "hi Bo"));
         Assert.Equal("hi Bo", (await sender.NextPrivate()).Text);
+        // A player who chatted here and left is not sent to: nobody would get it.
+        await using (var gone = await ChatPeer.ConnectAsync(backend.Url, "Gone"))
+            await gone.Subscribe(0);
+        Assert.Equal(ChatRefusal.Offline, await ChatPeer.Eventually(() => victim.SendPrivate("gone", "are you there?"), ChatRefusal.Offline));
 
         // What others receive names the sender by name, tag and public key, never by account id.
         var sent = await victim.Send("public words");

@@ -357,6 +357,7 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         ChatRefusal.BadText => "chatBadText",
         ChatRefusal.NoSuchPlayer => "chatNoSuchPlayer",
         ChatRefusal.Ambiguous => "chatAmbiguous",
+        ChatRefusal.Offline => "chatOffline",
         ChatRefusal.Muted => "chatMuted",
         ChatRefusal.Gone => "chatGone",
         _ => "chatRefused",

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Velmora.Protocol;
@@ -14,33 +13,10 @@ namespace Velmora.Server.Chat;
 /// </summary>
 internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatTags tags, ChatRelay relay, ILogger<ChatHub> log) : Hub
 {
-    /// <summary>The five-in-five-seconds budget of one account, shared by all its connections to this server; it
-    /// decides alone while there is no Redis link, which shares the budget with the other servers.</summary>
-    private sealed class Budget
-    {
-        private readonly long[] sent = new long[ChatRules.BurstCount];
-        private int count;
-        public int Connections;
-
-        public bool Allow(long now)
-        {
-            lock (this)
-            {
-                var oldest = sent[count % sent.Length];
-                if (count >= sent.Length && now - oldest < ChatRules.BurstWindowMs) return false;
-                sent[count % sent.Length] = now;
-                count++;
-                return true;
-            }
-        }
-    }
-
-    private static readonly ConcurrentDictionary<string, Budget> Budgets = new(StringComparer.Ordinal);
-
     private sealed class Session
     {
         public ChatSpeaker? Speaker;
-        public Budget? Budget;
+        public ChatRelay.Budget? Budget;
         public bool Announced;
         public int Status;
     }
@@ -64,13 +40,8 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
         if (await store.GetChatNameAsync(account) is not { } recorded) return new(ChatRefusal.Account, "", "", "");
         var speaker = new ChatSpeaker(account, tags.KeyOf(account), ChatRules.ShownName(recorded));
         await store.NoteChatSpeakerAsync(speaker);
-        var budget = Budgets.AddOrUpdate(account, _ => new Budget { Connections = 1 }, (_, b) =>
-        {
-            Interlocked.Increment(ref b.Connections);
-            return b;
-        });
         Me.Speaker = speaker;
-        Me.Budget = budget;
+        Me.Budget = relay.Arrived(speaker.Key);
         await Groups.AddToGroupAsync(Context.ConnectionId, UserGroup(speaker.Key));
         return Welcome(speaker);
     }
@@ -79,8 +50,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {
-        if (Me is { Speaker: { } s, Budget: { } b } && Interlocked.Decrement(ref b.Connections) == 0)
-            Budgets.TryRemove(new KeyValuePair<string, Budget>(s.Account, b));
+        if (Me is { Speaker: { } s, Budget: { } b }) relay.Left(s.Key, b);
         return base.OnDisconnectedAsync(exception);
     }
 
@@ -142,8 +112,10 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
             : (await store.FindChatSpeakersAsync(name)).Where(s => tag == null || ChatTags.TagOf(s.Key) == tag).ToList();
         if (found.Count == 0) return Refused(ChatRefusal.NoSuchPlayer);
         if (found.Count > 1) return Refused(ChatRefusal.Ambiguous);
-        if (await Spend() is { } tooFast) return Refused(tooFast);
         var (key, toName) = found[0];
+        // Private messages are not stored: one to a player not in the chat now would reach nobody.
+        if (!await relay.IsOnline(key)) return Refused(ChatRefusal.Offline);
+        if (await Spend() is { } tooFast) return Refused(tooFast);
         var message = new ChatPrivate(sender.Name, sender.Tag, sender.Key, toName, ChatTags.TagOf(key), key, text, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         await relay.Private(key, message, Context.ConnectionId);
         return new(null, null, message);

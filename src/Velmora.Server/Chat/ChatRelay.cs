@@ -35,6 +35,86 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
     private long startedAfter = long.MaxValue;
     private volatile IReadOnlyDictionary<string, long> mutes = new Dictionary<string, long>();
 
+    /// <summary>The five-in-five-seconds budget of one account, shared by all its connections to this server (it
+    /// decides alone while there is no Redis link, which shares the budget with the other servers).</summary>
+    internal sealed class Budget
+    {
+        private readonly long[] sent = new long[ChatRules.BurstCount];
+        private int count;
+        public int Connections;
+
+        public bool Allow(long now)
+        {
+            lock (this)
+            {
+                var oldest = sent[count % sent.Length];
+                if (count >= sent.Length && now - oldest < ChatRules.BurstWindowMs) return false;
+                sent[count % sent.Length] = now;
+                count++;
+                return true;
+            }
+        }
+    }
+
+    /// <summary>The accounts (by public key) with a connection here; through Redis each server also tells the
+    /// others, renewing it every few seconds so a server that died is forgotten.</summary>
+    private readonly Dictionary<string, Budget> here = new(StringComparer.Ordinal);
+    private static readonly TimeSpan PresenceKept = TimeSpan.FromSeconds(30);
+    private const int PresenceRenewPolls = 10;
+
+    private static RedisKey PresenceKey(string key) => "velmora:chat:online:" + key;
+
+    private static double PresenceUntil() => DateTimeOffset.UtcNow.Add(PresenceKept).ToUnixTimeMilliseconds();
+
+    /// <summary>A connection of the account said hello here; the budget its connections here share.</summary>
+    public Budget Arrived(string key)
+    {
+        lock (here)
+        {
+            if (!here.TryGetValue(key, out var budget)) here[key] = budget = new Budget();
+            budget.Connections++;
+            if (redis is { IsConnected: true } r) r.GetDatabase().SortedSetAdd(PresenceKey(key), origin, PresenceUntil(), CommandFlags.FireAndForget);
+            return budget;
+        }
+    }
+
+    public void Left(string key, Budget budget)
+    {
+        lock (here)
+        {
+            if (--budget.Connections > 0) return;
+            here.Remove(key);
+            if (redis is { IsConnected: true } r) r.GetDatabase().SortedSetRemove(PresenceKey(key), origin, CommandFlags.FireAndForget);
+        }
+    }
+
+    /// <summary>Whether the account has a connection on any server. With the Redis link down the other servers
+    /// cannot be asked: yes, and what is sent to them waits for the link.</summary>
+    public async Task<bool> IsOnline(string key)
+    {
+        lock (here)
+            if (here.ContainsKey(key)) return true;
+        if (string.IsNullOrWhiteSpace(options.Redis)) return false;
+        if (redis is not { IsConnected: true } r) return true;
+        try
+        {
+            return await r.GetDatabase().SortedSetLengthAsync(PresenceKey(key), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()).WaitAsync(BudgetWait) > 0;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            return true;
+        }
+    }
+
+    private void RenewPresence()
+    {
+        if (redis is not { IsConnected: true } r) return;
+        var db = r.GetDatabase();
+        var until = PresenceUntil();
+        lock (here)
+            foreach (var key in here.Keys) db.SortedSetAdd(PresenceKey(key), origin, until, CommandFlags.FireAndForget);
+    }
+
     /// <summary>Whether the link to the Redis server is up; null when the server was given none.</summary>
     public bool? RedisConnected => string.IsNullOrWhiteSpace(options.Redis) ? null : redis?.IsConnected ?? false;
 
@@ -135,8 +215,9 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         // Deletions made before this server started are already out of the history it serves.
         var removedUpTo = (await store.GetChatRemovalsAsync(0)).Select(r => r.Seq).DefaultIfEmpty(0).Max();
         if (!string.IsNullOrWhiteSpace(options.Redis)) await ConnectRedis();
-        while (!stop.IsCancellationRequested)
+        for (var poll = 1; !stop.IsCancellationRequested; poll++)
         {
+            if (poll % PresenceRenewPolls == 0) RenewPresence();
             try
             {
                 mutes = await store.GetChatMutesAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
@@ -172,6 +253,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         {
             if (e.ConnectionType != ConnectionType.Subscription) return;
             log.LogInformation("Chat: Redis link back.");
+            RenewPresence();
             _ = Task.Run(CatchUp);
         };
         var queue = await r.GetSubscriber().SubscribeAsync(Topic);
