@@ -14,7 +14,7 @@ using Velmora.Game.Testing;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The inventory with 15, 10,000 and 100,000 items: keeping one more (save, then rebuild from the
+/// The inventory with 15, 10,000, 100,000 and 1,000,000 items: keeping one more (save, then rebuild from the
 /// record), a save alone, a restore alone, a search keystroke and a tier filter with their frame,
 /// opening the inventory tab, paying for a case, and frames with the tab open.
 /// The managed memory the inventory holds (lists, items, tiles) is printed at set-up ("// retained").
@@ -34,7 +34,7 @@ public class InventoryBenchmarks
     private GameWorld world = null!;
     private string sprite = "";
 
-    [Params(15, 10_000, 100_000)]
+    [Params(15, 10_000, 100_000, 1_000_000)]
     public int Items { get; set; }
 
     [GlobalSetup]
@@ -91,6 +91,17 @@ public class InventoryBenchmarks
 
     [IterationCleanup]
     public void Cleanup() => world.Tick(0.01f); // lets the finished uploads' routines end
+
+    /// <summary>
+    /// The reference: one copy of the stored record's text, the least a save costs that writes its whole
+    /// text anew (the record's JSON is one text in the store).
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public string CopyRecord()
+    {
+        var text = world.Platform.Settings.GetString("SaveData");
+        return string.Create(text.Length, text, static (into, t) => t.CopyTo(into));
+    }
 
     /// <summary>A kept drop: save the record, empty the lists, rebuild every tile from the record.</summary>
     [Benchmark]

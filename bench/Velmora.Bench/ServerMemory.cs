@@ -63,6 +63,10 @@ public static class ServerMemory
             var back = await reply.Content.ReadAsByteArrayAsync();
             Console.WriteLine($"// {items:N0} items: record {Encoding.UTF8.GetByteCount(record) / 1e6:0.0} MB of JSON, form {plain / 1e6:0.0} MB, sent {body.Length / 1e6:0.00} MB {(gzip ? "gzip" : "plain")}; " +
                               $"upload {(int)status} in {upload} ms, sign-in reply {back.Length / 1e6:0.0} MB in {t.ElapsedMilliseconds} ms; peak RSS {watch.Peak:0} MB");
+            // What the same record would cost on the wire packed otherwise (the record's JSON unchanged).
+            var json = Encoding.UTF8.GetBytes(record);
+            Console.WriteLine($"//   the JSON alone gzip-fastest {Packed(json, CompressionLevel.Fastest) / 1e6:0.00} MB, gzip-optimal {Packed(json, CompressionLevel.Optimal) / 1e6:0.00} MB; " +
+                              $"the form gzip-optimal {Packed(NetHttp.Encode(Form.Of(("Id", "P"), ("SaveFile", record), ("LastSeen", ""), ("Coins", "1"))), CompressionLevel.Optimal) / 1e6:0.00} MB");
         }
         return 0;
     }
@@ -88,6 +92,13 @@ public static class ServerMemory
         if (gzip) content.Headers.ContentEncoding.Add("gzip");
         using var reply = await client.PostAsync("/velmora/db/getdata.php", content);
         return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    private static long Packed(byte[] data, CompressionLevel level)
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, level, leaveOpen: true)) gz.Write(data);
+        return packed.Length;
     }
 
     private static byte[] Gzip(byte[] data)

@@ -43,6 +43,18 @@ public sealed class HolderItem
     private bool active = true;
     private bool started;
 
+    /// <summary>The item this tile was made for by the last rebuild: a rebuild that finds that very item again takes the tile back.</summary>
+    internal InvWeapon? madeFor;
+
+    /// <summary>A destroyed tile taken back by a rebuild for the same item: its item's fields stay, its state is a new tile's.</summary>
+    internal void Revive()
+    {
+        Destroyed = false;
+        active = true;
+        started = false;
+        selected = fresh = favourite = false;
+    }
+
     public TileGrid? Parent { get; internal set; }
     public bool Destroyed { get; internal set; }
 

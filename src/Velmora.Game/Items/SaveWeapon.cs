@@ -177,11 +177,22 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     {
         var made = false;
         var marks = FavouriteMarks();
+        var reusable = ReusableTiles();
         var at = -1;
         foreach (var w in shopList)
         {
             at++;
             var (matches, picture) = PictureOf(w.SpriteName);
+            // A record this run saved holds the live items, which are never changed in place: the tile made for
+            // one of them already shows it, so it is taken back as it is instead of being made and filled again.
+            if (matches == 1 && !w.bought && (uint)w.knifeID < (uint)reusable.Length && reusable[w.knifeID] is { } kept && kept.madeFor == w)
+            {
+                Reuse(kept);
+                w.favourite = kept.favourite = marks.TryGetValue(at, out var mark) && mark == w.SpriteName;
+                invitems.Add(w);
+                made = true;
+                continue;
+            }
             for (var m = 0; m < matches; m++)
             {
                 var tile = NewTile();
@@ -198,6 +209,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.tierIndex = Tiers.Index(w.type);
                 // The record was just read, so its item is nobody else's: the first copy can be taken as is.
                 var item = m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack);
+                tile.madeFor = item;
                 item.favourite = tile.favourite = marks.TryGetValue(at, out var marked) && marked == w.SpriteName;
                 invitems.Add(item);
                 tile.itemImagesec = picture;
@@ -208,6 +220,27 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         }
         if (made) Prefs.SetInt(Keys.WeapCount, shopList.Count);
         Content.Touch();
+    }
+
+    /// <summary>The tiles the last emptying of the grid destroyed, by the id their items had (ids are positions).</summary>
+    private HolderItem?[] ReusableTiles()
+    {
+        var old = Content.TakeDestroyed();
+        // Pictures from another folder: every tile is drawn anew.
+        if (old.Length == 0 || !ReferenceEquals(picturesOf, sprites)) return [];
+        var byId = new HolderItem?[old.Length];
+        foreach (var t in old)
+            if ((uint)t.itemID < (uint)byId.Length && t.madeFor != null) byId[t.itemID] ??= t;
+        return byId;
+    }
+
+    private HolderItem Reuse(HolderItem tile)
+    {
+        tile.Revive();
+        Content.Add(tile);
+        itemHolderList.Add(tile);
+        holder = tile;
+        return tile;
     }
 
     // ---- order and favourites ----------------------------------------------------------------

@@ -84,7 +84,20 @@ public sealed class TileGrid(string name)
     public void DestroyChildren()
     {
         foreach (var t in children) { t.Parent = null; t.Destroyed = true; }
+        // Kept for the rebuild that nearly always follows, which takes back the tiles of items that did not change.
+        destroyed.Clear();
+        destroyed.AddRange(children);
         children.Clear();
         Touch();
+    }
+
+    private readonly List<HolderItem> destroyed = [];
+
+    /// <summary>The tiles the last <see cref="DestroyChildren"/> removed, handed over once (then forgotten here).</summary>
+    public HolderItem[] TakeDestroyed()
+    {
+        var taken = destroyed.ToArray();
+        destroyed.Clear();
+        return taken;
     }
 }

@@ -26,6 +26,43 @@ public class InventoryTests
     }
 
     [Fact]
+    public void The_rebuild_after_a_keep_or_a_sale_makes_every_tile_as_a_restore_of_the_record_does()
+    {
+        var g = new TestGame();
+        Give(Entry("purple").SpriteName, 2, stat: true);
+        Give(Entry("blue").SpriteName, 3);
+        Give(Entry("red").SpriteName, 1);
+        Store.ToggleFavourite(Store.itemHolderList[1]);
+        Store.itemHolderList[2].selected = true;
+        Store.itemHolderList[3].fresh = true;
+        Store.ViewBlue();
+
+        // A tile of every tile's state, in the grid's order.
+        static string Tiles() => string.Join("\n", Store.Content.Children.Select(t =>
+            $"{t.itemID} {t.stattrack} {t.type} {t.weapName} {t.SpriteName} {t.itemPrice} {t.weapNametxt} {t.weapNametxt2} {t.itemStat} {t.itemStat2} " +
+            $"{t.itemImage} {t.itemImagesec} {t.Tag} {t.worth} {t.tierIndex} {t.favourite} {t.selected} {t.fresh} {t.Active} {t.Destroyed}"));
+        // The same record read afresh from its text, into an emptied inventory.
+        string Restored()
+        {
+            var kept = Tiles();
+            g.Settings.SetString(Keys.SaveData, new string(g.Settings.GetString(Keys.SaveData)));
+            Store.ClearAll();
+            SaveLoad.saveload.Loading();
+            var restored = Tiles();
+            Assert.Equal(restored, kept);
+            return restored;
+        }
+
+        Give(Entry("aqua").SpriteName, 1);
+        Assert.Equal(7, Store.itemHolderList.Count);
+        Restored();
+        Store.itemHolderList[4].selected = true;
+        Store.itemHolderList[0].SellWeap();
+        Assert.Equal(6, Store.itemHolderList.Count);
+        Restored();
+    }
+
+    [Fact]
     public void Buying_three_pink_items_grants_525_experience_at_once()
     {
         var g = new TestGame();
