@@ -43,7 +43,8 @@ public sealed class HolderItem
     private bool active = true;
     private bool started;
 
-    /// <summary>The item this tile was made for by the last rebuild: a rebuild that finds that very item again takes the tile back.</summary>
+    /// <summary>The item this tile alone was made for by a rebuild (null when the item has several tiles): a rebuild that finds
+    /// that very item again takes the tile back as it is.</summary>
     internal InvWeapon? madeFor;
 
     /// <summary>A destroyed tile taken back by a rebuild for the same item: its item's fields stay, its state is a new tile's.</summary>

@@ -182,10 +182,9 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         foreach (var w in shopList)
         {
             at++;
-            var (matches, picture) = PictureOf(w.SpriteName);
             // A record this run saved holds the live items, which are never changed in place: the tile made for
             // one of them already shows it, so it is taken back as it is instead of being made and filled again.
-            if (matches == 1 && !w.bought && (uint)w.knifeID < (uint)reusable.Length && reusable[w.knifeID] is { } kept && kept.madeFor == w)
+            if (!w.bought && (uint)w.knifeID < (uint)reusable.Length && reusable[w.knifeID] is { } kept && kept.madeFor == w)
             {
                 Reuse(kept);
                 w.favourite = kept.favourite = marks.TryGetValue(at, out var mark) && mark == w.SpriteName;
@@ -193,6 +192,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 made = true;
                 continue;
             }
+            var (matches, picture) = PictureOf(w.SpriteName);
             for (var m = 0; m < matches; m++)
             {
                 var tile = NewTile();
@@ -209,7 +209,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.tierIndex = Tiers.Index(w.type);
                 // The record was just read, so its item is nobody else's: the first copy can be taken as is.
                 var item = m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack);
-                tile.madeFor = item;
+                // Only the one tile of an item can be taken back as it is (the pictures being the same).
+                tile.madeFor = matches == 1 ? item : null;
                 item.favourite = tile.favourite = marks.TryGetValue(at, out var marked) && marked == w.SpriteName;
                 invitems.Add(item);
                 tile.itemImagesec = picture;
