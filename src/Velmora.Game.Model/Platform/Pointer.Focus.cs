@@ -62,7 +62,6 @@ public sealed partial class Pointer
             Selected = all.Count > 0 ? all[0] : null;
             return;
         }
-        var from = Selected.ScreenRect.Center;
         var dir = move switch
         {
             FocusMove.Left => new Vector2(-1, 0),
@@ -70,6 +69,40 @@ public sealed partial class Pointer
             FocusMove.Up => new Vector2(0, -1),
             _ => new Vector2(0, 1),
         };
+        var best = Nearest(all, dir);
+        // Nothing more of its list that way in sight: the list scrolls on before the focus leaves it, and
+        // what came into view is next.
+        if (dir.Y != 0 && ScrollOf(Selected) is { } view && (best == null || !IsInside(best, view.Owner)))
+        {
+            var before = view.Offset;
+            view.ScrollBy(dir.Y * view.Owner.Size.Y / 2);
+            if (view.Offset != before)
+            {
+                screen.UpdateLayout();
+                best = Nearest(Reachable(), dir) ?? best;
+            }
+        }
+        if (best != null) Selected = best;
+    }
+
+    private static bool IsInside(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o.Parent; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    private static ScrollView? ScrollOf(SceneObject o)
+    {
+        for (var x = o.Parent; x != null; x = x.Parent)
+            if (x.Get<ScrollView>() is { Vertical: true } view) return view;
+        return null;
+    }
+
+    /// <summary>The reachable control nearest to the focused one in a direction, favouring those in line.</summary>
+    private SceneObject? Nearest(List<SceneObject> all, Vector2 dir)
+    {
+        var from = Selected!.ScreenRect.Center;
         SceneObject? best = null;
         var bestScore = float.MaxValue;
         foreach (var o in all)
@@ -82,7 +115,7 @@ public sealed partial class Pointer
             var score = along + 2.5f * across;
             if (score < bestScore) (best, bestScore) = (o, score);
         }
-        if (best != null) Selected = best;
+        return best;
     }
 
     /// <summary>Enter, Space or the pad's A on the focused control: a button is pressed, a field takes typing, a bare list opens.</summary>

@@ -77,12 +77,31 @@ public class KeyboardTests
             foreach (var move in Enum.GetValues<FocusMove>())
             {
                 p.Tab(); // put the ring somewhere, then on the control to move from
-                while (p.Selected != from) p.Tab();
+                for (var k = 0; k < 500 && p.Selected != from; k++) p.Tab();
+                if (p.Selected != from) continue; // scrolled out of sight by an earlier move
                 p.Arrow(move);
                 if (p.Selected is { } to && reached.Add(to)) queue.Enqueue(to);
             }
         }
         Assert.Empty(forward.Where(o => !reached.Contains(o)).Select(o => o.Name));
+    }
+
+    [Fact]
+    public void The_arrows_scroll_a_list_to_the_controls_below_its_edge()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        g.Press("casebutton");
+        g.Advance(0.2);
+        var last = g.Find("case30");
+        Assert.DoesNotContain(last, g.Pointer.Reachable()); // below the list's edge: out of a click's reach
+        for (var i = 0; i < 200 && g.Pointer.Selected?.Name != "case0"; i++) g.Pointer.Tab();
+        Assert.True(g.Pointer.Selected?.Name == "case0", string.Join(",", g.Pointer.Reachable().Select(o => o.Name)));
+        for (var i = 0; i < 20; i++) g.Pointer.Arrow(FocusMove.Down);
+        Assert.Same(last, g.Pointer.Selected); // the one case of the last row
+        // And back up the same way to the first row (above it the tabs and the top bar follow).
+        for (var i = 0; i < 20 && g.Pointer.Selected?.Name != "case0"; i++) g.Pointer.Arrow(FocusMove.Up);
+        Assert.Equal("case0", g.Pointer.Selected?.Name);
     }
 
     [Fact]
