@@ -70,8 +70,9 @@ public static class CaseScreen
             Ui.Picture(cell.Owner, "picture", 24, 8, 150, 104, c.Picture);
             Ui.Text(cell.Owner, "name", 6, 112, 186, 30, c.Name, 19);
             UiText price = c.Asked is { } p ? p.ToString(CultureInfo.InvariantCulture) : Ui.T("priceFree");
-            var tag = Ui.Panel(cell.Owner, "pricetag", 49, 144, 100, 26, Rgba.Hex("#10141c"), 13);
-            Ui.Text(tag, "price", 0, 0, 100, 26, price, 18, HAlign.Center, c.Asked == null ? Ui.Good : Ui.Accent);
+            // Room for the longest "free" of the table inside the tag's rounded ends.
+            var tag = Ui.Panel(cell.Owner, "pricetag", 39, 144, 120, 26, Rgba.Hex("#10141c"), 13);
+            Ui.Text(tag, "price", 6, 0, 108, 26, price, 18, HAlign.Center, c.Asked == null ? Ui.Good : Ui.Accent);
             if (Array.IndexOf(RewardCases, id) is var n and >= 0) RewardOffer(world, cell.Owner, id, n + 1);
         }
     }
@@ -319,7 +320,7 @@ public static class CaseScreen
         cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("savebut"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
         cs.keepagain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;
-        Ui.Button(card, "oddsdrop", 496, 14, 90, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
+        Ui.Button(card, "oddsdrop", 456, 14, 130, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
         var picture = Ui.Button(card, "savepicture", 14, 14, 170, 36, Ui.T("savePicture"), cs.SavePicture, Ui.ButtonColor, 18).Owner;
         picture.SetActive(world.Platform.PictureShelf != null);
         pan.Hide();
