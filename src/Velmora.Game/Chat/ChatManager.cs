@@ -14,7 +14,7 @@ namespace Velmora.Game.Chat;
 /// shows the lines of "general" with their time and sender, sends what the player types and understands
 /// "/clear" and "/unmute". The link heals itself; the view says how it stands.
 /// </summary>
-public sealed class ChatManager(GameWorld world) : Controller(world), IChatListener
+public sealed partial class ChatManager(GameWorld world) : Controller(world), IChatListener
 {
     public static ChatManager chatManager = null!;
 
@@ -180,7 +180,8 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
     }
 
     /// <summary>A command after "/"; a text with exactly one "-" goes privately to the player before it ("name" or
-    /// "name#tag"); anything else to "general".</summary>
+    /// "name#tag"), and so does one that starts with "name#tag-" whatever hyphens follow (a private line that holds
+    /// a hyphen is not published to everyone); anything else to "general".</summary>
     public void SendMessage3(string message)
     {
         if (message.StartsWith('/'))
@@ -191,8 +192,13 @@ public sealed class ChatManager(GameWorld world) : Controller(world), IChatListe
         outgoing.Enqueue(message);
         var parts = message.Split('-');
         if (parts.Length == 2) chatClient.SendPrivateMessage(parts[0], parts[1]);
+        else if (TaggedPrivate().Match(message) is { Success: true } m) chatClient.SendPrivateMessage(m.Groups[1].Value, m.Groups[2].Value);
         else chatClient.PublishMessage(ChatHubApi.General, message);
     }
+
+    /// <summary>"name#1234-text": the shortest name before a four-digit tag and its hyphen.</summary>
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(.+?#[0-9]{4})-(.*)$", System.Text.RegularExpressions.RegexOptions.Singleline)]
+    private static partial System.Text.RegularExpressions.Regex TaggedPrivate();
 
     /// <summary>"/clear" empties the player's own view; "/unmute" lifts every mute of this device; any other
     /// command does nothing.</summary>

@@ -61,6 +61,8 @@ public class ChatTests
     [InlineData("ben-there", "private ben there", false)]
     [InlineData("-x", "private  x", true)]
     [InlineData("a-b-c", "publish general a-b-c", false)]
+    [InlineData("Anna-Lena#1234-see you - later", "private Anna-Lena#1234 see you - later", true)]
+    [InlineData("ben#12-a-b", "publish general ben#12-a-b", false)]
     [InlineData("plain", "publish general plain", false)]
     public void Commands_and_hyphens_decide_what_is_sent_and_where_and_a_refused_text_stays_in_the_field(string typed, string? call, bool kept)
     {
