@@ -59,11 +59,22 @@ public static class ArtBook
         thread.Start();
     }
 
+    /// <summary>
+    /// The catalogue items' own pictures, about in the order a player meets them: those of the cases'
+    /// previews from the first case on (the free ones lead), then the rest of the catalogue.
+    /// </summary>
+    public static IEnumerable<string> ItemNames()
+    {
+        var hints = Hints.Value;
+        var previews = hints.Cases.OrderBy(c => c.Key).SelectMany(c => c.Value.Preview).Where(hints.Items.ContainsKey);
+        return previews.Concat(hints.Items.Keys).Distinct(StringComparer.Ordinal).Select(k => "Sprites/" + k);
+    }
+
     /// <summary>Every name this book can draw; without <paramref name="items"/>, all but the catalogue items' pictures.</summary>
     public static IReadOnlyList<string> Names(bool items = true)
     {
         var names = new List<string>();
-        if (items) names.AddRange(Hints.Value.Items.Keys.Select(k => "Sprites/" + k));
+        if (items) names.AddRange(ItemNames());
         names.AddRange(Tiers.Select(t => "Sprites/" + t));
         foreach (var t in Tiers) { names.Add("Smokes/up" + Cap(t)); names.Add("Smokes/down" + Cap(t)); }
         names.AddRange(Enumerable.Range(1, 18).Select(i => "RanksIco/" + i));

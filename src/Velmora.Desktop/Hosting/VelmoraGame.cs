@@ -40,6 +40,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// <summary>Pictures still to draw ahead, a few milliseconds' worth per frame.</summary>
     private IEnumerator<string>? prewarm;
     private const double PrewarmBudget = 0.003;
+    /// <summary>Rows of the first atlas page left free by the drawing ahead, for pictures shown before it ends.</summary>
+    private const int PrewarmRowsKept = 256;
 
     private GameWorld world = null!;
     private DesktopDevice device = null!;
@@ -370,7 +372,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (prewarm == null) return;
         while (clock.Elapsed.TotalSeconds - frameStart < PrewarmBudget)
         {
-            if (!prewarm.MoveNext())
+            // Ahead of need only into the first atlas page: another page is memory a player may never use,
+            // and a picture asked for is drawn when first shown anyway.
+            if (atlas.PageCount > 1 || atlas.RowsLeft < PrewarmRowsKept || !prewarm.MoveNext())
             {
                 prewarm.Dispose();
                 prewarm = null;

@@ -10,11 +10,11 @@ public static class Wiring
     public static ISpriteSource Sprites(DownloadedPictures downloaded) => new Art.ArtBookSprites(downloaded);
 
     /// <summary>
-    /// The pictures drawn ahead in idle time, so that no screen waits for its art: all but the items' own.
-    /// Those (one per catalogue item, three quarters of all the pixels) are drawn when a screen first
-    /// shows them, so a player's memory holds the items they have seen rather than the whole catalogue.
+    /// The pictures drawn ahead in idle time, so that no screen waits for its art: every picture but the
+    /// items' own first, then the items' (three quarters of all the pixels), which the window draws ahead
+    /// only while its first atlas page has room.
     /// </summary>
-    public static IReadOnlyList<string> SpriteNames() => Art.ArtBook.Names(items: false);
+    public static IEnumerable<string> SpriteNames() => Art.ArtBook.Names(items: false).Concat(Art.ArtBook.ItemNames());
 
     public static ISoundSource Sounds() => new Sound.SoundBookSounds();
 

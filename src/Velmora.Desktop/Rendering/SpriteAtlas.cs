@@ -51,6 +51,9 @@ public sealed class SpriteAtlas : IDisposable
 
     public int PageCount => pages.Count;
 
+    /// <summary>Picture rows not yet taken on the newest page.</summary>
+    public int RowsLeft => pages[^1].Height - pages[^1].Y - pages[^1].RowHeight;
+
     /// <summary>Largest picture side that goes into a page; bigger ones get a texture of their own.</summary>
     public int MaxSide => Math.Min(pageSize / 2, GlyphTop / 2);
 
