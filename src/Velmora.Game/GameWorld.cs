@@ -69,6 +69,8 @@ public sealed class GameWorld
             bakimKontrol.bakim = new bakimKontrol(this),
             link.links = new link(this),
         ];
+        // A finished video pays the first of these it was for: a cashback or wheel video never opens a case.
+        Menu.VideoRewards = [WheelScript.wheelScript, CaseScript.cs, FortuneWheel.fortuneWheel];
 
         MenuScreen.Build(this);
         InventoryScreen.Build(this);

@@ -14,7 +14,7 @@ namespace Velmora.Game.Fortune;
 /// drawn before the wheel turns; slowing by one each fixed step, it comes to rest on the segment its
 /// band was built for, which pays 1 000 coins or the item shown on it.
 /// </summary>
-public sealed class FortuneWheel(GameWorld world) : Controller(world)
+public sealed partial class FortuneWheel(GameWorld world) : Controller(world)
 {
     public static FortuneWheel fortuneWheel = null!;
 

@@ -1,17 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Game.Cases;
-using Velmora.Game.Fortune;
 using Velmora.Game.Platform;
-using Velmora.Game.Roulette;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;
 
 /// <summary>
 /// The free-case offer: a 90-second countdown on the case list, then five reward buttons once a
-/// video is ready. A finished video pays a free opening, the roulette's cashback or a wheel spin,
-/// decided when the reward arrives.
+/// video is ready. A finished video pays a free opening, the roulette's cashback or a wheel spin:
+/// each is its screen's <see cref="IVideoReward"/>, decided when the reward arrives.
 /// </summary>
 public sealed partial class MainMenu
 {
@@ -117,44 +115,19 @@ public sealed partial class MainMenu
         cases.caseslist.Hide();
     }
 
-    /// <summary>The video was watched to the end: a free opening, the cashback, a wheel spin, or nothing.</summary>
+    /// <summary>The screens waiting for a video's reward, in the order a finished video is offered to them.</summary>
+    public IReadOnlyList<IVideoReward> VideoRewards { get; internal set; } = [];
+
+    /// <summary>The video was watched to the end: the first screen it was for takes its reward, or nothing is paid.</summary>
     public void onRewardedVideoFinished()
     {
         VideoSpent();
-        var roulette = WheelScript.wheelScript;
-        // A wheel's (or cashback's) video finishing over the case list spins the wheel, not a case.
-        if (!roulette.rewvid && casepan.Visible && videoForCase)
-        {
-            CaseScript.cs.caseBttnRew(Prefs.GetInt(Keys.TempCase));
-            Prefs.SetInt(Keys.precache, 0);
-            RestartCountdown();
-            readyvid = false;
-            roulette.rewvid = false;
-            return;
-        }
-        if (roulette.rewvid)
-        {
-            Wallet.Earn(roulette.rewardcash);
-            World.History.RecordCashback(roulette.rewardcash);
-            SaveLoad.saveload.Saving();
-            RestartCountdown();
-            Prefs.SetInt(Keys.precache, 0);
-            ShowRewardButtons(false);
-            roulette.CashbackPaid(roulette.rewardcash);
-            readyvid = false;
-        }
-        // Only a video asked for without a case spins the wheel: a case's video finishing after its screen was left pays nothing.
-        else if (isfortune && !videoForCase)
-        {
-            var wheel = FortuneWheel.fortuneWheel;
-            wheel.isSpin = true;
-            wheel.spinbut.Hide();
-            RestartCountdown();
-            Prefs.SetInt(Keys.precache, 0);
-            ShowRewardButtons(false);
-            isfortune = false;
-        }
-        roulette.rewvid = false;
+        if (VideoRewards.FirstOrDefault(r => r.Claims(videoForCase)) is not { } reward) return;
+        reward.Pay();
+        RestartCountdown();
+        Prefs.SetInt(Keys.precache, 0);
+        ShowRewardButtons(false);
+        readyvid = false;
     }
 
     /// <summary>The video was closed before its reward: nothing is paid and the countdown starts again.</summary>
@@ -166,17 +139,9 @@ public sealed partial class MainMenu
         Prefs.SetInt(Keys.precache, 0);
         ShowRewardButtons(false);
         readyvid = false;
-        var wheel = FortuneWheel.fortuneWheel;
-        wheel.isSpin = false;
-        wheel.spinbut.Hide();
-        wheel.spinblock.Show();
         // No reward stays pending for a later video: a closed cashback must not pay the next free case.
-        WheelScript.wheelScript.rewvid = false;
+        foreach (var r in VideoRewards) r.Drop(videoForCase);
         if (isfortune) WheelWaitsForVideo();
-        // Back to where the video was asked for: only a case's video came from the opening screen.
-        if (!videoForCase) return;
-        casechoose.Casechoose.CloseDrop();
-        CaseScript.cs.CLoseAll();
     }
 
     /// <summary>The ready video has been used up: its "watch the video" notice must not outlive it.</summary>
@@ -186,11 +151,7 @@ public sealed partial class MainMenu
     public void VideoNotShown()
     {
         ShowNote(Say("videoNotShown"));
-        // Nothing is pending for a video that never played: the cashback stays on offer for another try.
-        var roulette = WheelScript.wheelScript;
-        if (!roulette.rewvid) return;
-        roulette.rewvid = false;
-        roulette.rewardbut.Show();
+        foreach (var r in VideoRewards) r.NotShown();
     }
 
     /// <summary>After a free opening: its time is kept and the countdown starts again.</summary>

@@ -11,7 +11,7 @@ namespace Velmora.Game.Roulette;
 /// and the settlement by the sector under the pointer. Stakes live only in the three stake labels
 /// and come off a working balance that reaches the coins when the wheel is spun.
 /// </summary>
-public sealed class WheelScript(GameWorld world) : Controller(world)
+public sealed partial class WheelScript(GameWorld world) : Controller(world)
 {
     public static WheelScript wheelScript = null!;
 
@@ -117,13 +117,6 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         rollnote.Text = Texts.Fill(LokalizationManager.TextOf(id), args);
         rollnote.Owner.Show();
         noteUntil = Scheduler.Time + NoteSeconds;
-    }
-
-    /// <summary>The cashback has been paid: the balance shows it and the line says so.</summary>
-    public void CashbackPaid(int coins)
-    {
-        ShowBalance();
-        Tell("cashbackPaid", Dec(coins));
     }
 
     public void Minbet()
@@ -430,7 +423,7 @@ public sealed class WheelScript(GameWorld world) : Controller(world)
         rewardbut.Show();
     }
 
-    /// <summary>Asks for the cashback video; the reward handler pays <see cref="rewardcash"/>.</summary>
+    /// <summary>Asks for the cashback video; <see cref="Pay"/> pays <see cref="rewardcash"/> when it is watched.</summary>
     public void rewardvidbut()
     {
         // Pending before the request: a video that cannot be shown takes it back at once.
