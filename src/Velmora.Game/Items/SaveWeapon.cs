@@ -246,16 +246,13 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
 
     // ---- order and favourites ----------------------------------------------------------------
 
-    /// <summary>The orders the grid can show: acquisition (as the record keeps them), newest first, dearest first, rarest first.</summary>
-    public const int Oldest = 0, Newest = 1, ByValue = 2, ByTier = 3;
-
     public int SortOrder => World.Options.GetInt(Keys.SortOrder);
     public bool FavouritesFirst => World.Options.GetFlag(Keys.FavouritesFirst);
 
     /// <summary>Shows the grid in another order (kept for the next start); the record keeps acquisition order.</summary>
     public void SetSortOrder(int order)
     {
-        World.Options.Set(Keys.SortOrder, Math.Clamp(order, Oldest, ByTier));
+        World.Options.Set(Keys.SortOrder, Math.Clamp(order, GridOrder.Oldest, GridOrder.ByTier));
         Reorder();
     }
 
@@ -274,44 +271,26 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         else InventoryManager.inventoryManager.FirstPage();
     }
 
-    /// <summary>
-    /// Sorts the grid by the chosen order; ties (and the default) keep acquisition order. Needs the ids the
-    /// renumbering gives (list positions): one key per tile, the position in its lowest bits, so the keys
-    /// alone are sorted and the tiles found again by position.
-    /// </summary>
+    /// <summary>Sorts the grid by the chosen order. Needs the ids the renumbering gives (list positions).</summary>
     public void ApplyOrder()
     {
         var order = SortOrder;
         var favouritesFirst = FavouritesFirst;
-        if (order == Oldest && !favouritesFirst && InListOrder()) return;
-        const int PositionBits = 24;
-        const long Position = 1L << PositionBits, Favourite = 1L << 62;
+        if (order == GridOrder.Oldest && !favouritesFirst && InListOrder()) return;
         var tiles = Content.Children;
-        if (tiles.Count >= Position || itemHolderList.Count >= Position) return;
+        if (tiles.Count >= GridOrder.MaxTiles || itemHolderList.Count >= GridOrder.MaxTiles) return;
         var byId = new HolderItem?[itemHolderList.Count];
         var keys = new long[tiles.Count];
-        var newestFirst = order != Oldest;
         for (var i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
             if (t.itemID < 0 || t.itemID >= byId.Length || byId[t.itemID] != null) return; // not renumbered yet
             byId[t.itemID] = t;
-            long primary = order switch
-            {
-                ByValue => (long)int.MaxValue - t.worth,
-                ByTier => 8 - t.tierIndex,
-                _ => 0,
-            };
-            long position = newestFirst ? Position - 1 - t.itemID : t.itemID;
-            keys[i] = (favouritesFirst && !t.favourite ? Favourite : 0) + (primary << PositionBits) + position;
+            keys[i] = GridOrder.Key(order, favouritesFirst, t.itemID, t.worth, t.tierIndex, t.favourite);
         }
         Array.Sort(keys);
         var sorted = new HolderItem[keys.Length];
-        for (var i = 0; i < keys.Length; i++)
-        {
-            var position = keys[i] & (Position - 1);
-            sorted[i] = byId[newestFirst ? Position - 1 - position : position]!;
-        }
+        for (var i = 0; i < keys.Length; i++) sorted[i] = byId[GridOrder.PositionOf(order, keys[i])]!;
         Content.Arrange(sorted);
     }
 
@@ -323,23 +302,15 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         return true;
     }
 
-    /// <summary>Favourites are kept on this device, beside the record: position in the record's list and the item's picture.</summary>
-    public const string FavouritesFile = "favourites.json";
-
     private Dictionary<int, string>? favouriteMarks;
 
     private Dictionary<int, string> FavouriteMarks()
     {
         if (favouriteMarks != null) return favouriteMarks;
-        favouriteMarks = [];
-        if (Platform.Data.Read(FavouritesFile) is not { } text) return favouriteMarks;
-        try
-        {
-            foreach (var (at, picture) in System.Text.Json.JsonSerializer.Deserialize<List<FavouriteMark>>(text) ?? [])
-                favouriteMarks[at] = picture;
-        }
-        catch (System.Text.Json.JsonException) { Log("Favourites: " + FavouritesFile + " is not readable; none are marked"); }
-        return favouriteMarks;
+        if (Platform.Data.Read(Favourites.File) is not { } text) return favouriteMarks = [];
+        if (Favourites.Read(text) is { } marks) return favouriteMarks = marks;
+        Log("Favourites: " + Favourites.File + " is not readable; none are marked");
+        return favouriteMarks = [];
     }
 
     /// <summary>Marks or unmarks the tile's item; kept at once.</summary>
@@ -355,22 +326,14 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     /// <summary>Writes where the favourites stand in the record the save is writing (only when that changed).</summary>
     internal void NoteFavourites()
     {
-        var marks = new Dictionary<int, string>();
-        var at = 0;
-        foreach (var w in invitems)
-        {
-            if (w.bought) continue;
-            if (w.favourite) marks[at] = w.SpriteName;
-            at++;
-        }
-        var known = FavouriteMarks();
-        if (marks.Count == known.Count && marks.All(m => known.TryGetValue(m.Key, out var p) && p == m.Value)) return;
+        var marks = Favourites.Of(invitems);
+        if (Favourites.Same(marks, FavouriteMarks())) return;
         favouriteMarks = marks;
         try
         {
-            Platform.Data.Replace(FavouritesFile, System.Text.Json.JsonSerializer.Serialize(marks.Select(m => new FavouriteMark(m.Key, m.Value)).ToList()));
+            Platform.Data.Replace(Favourites.File, Favourites.Write(marks));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log("Favourites: cannot write " + FavouritesFile + ": " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log("Favourites: cannot write " + Favourites.File + ": " + e.Message); }
     }
 
     // Every rebuild makes all the tiles again: their texts are shared, not made anew per tile.
@@ -490,8 +453,3 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         dropdown?.Close();
     }
 }
-
-/// <summary>One favourite as the device keeps it.</summary>
-public sealed record FavouriteMark(
-    [property: System.Text.Json.Serialization.JsonPropertyName("at")] int At,
-    [property: System.Text.Json.Serialization.JsonPropertyName("item")] string Item);

@@ -11,11 +11,11 @@ public class SortTests
     private static string Order() => string.Join(",", Pages.DrawnTiles().Select(t => t.itemID));
 
     [Theory]
-    [InlineData(SaveWeapon.Oldest, false, "0,1,2,3,4")]
-    [InlineData(SaveWeapon.Newest, false, "4,3,2,1,0")]
-    [InlineData(SaveWeapon.ByValue, false, "4,3,1,2,0")] // ties: the newer first
-    [InlineData(SaveWeapon.ByTier, false, "4,3,2,1,0")]
-    [InlineData(SaveWeapon.ByValue, true, "1,4,3,2,0")]
+    [InlineData(GridOrder.Oldest, false, "0,1,2,3,4")]
+    [InlineData(GridOrder.Newest, false, "4,3,2,1,0")]
+    [InlineData(GridOrder.ByValue, false, "4,3,1,2,0")] // ties: the newer first
+    [InlineData(GridOrder.ByTier, false, "4,3,2,1,0")]
+    [InlineData(GridOrder.ByValue, true, "1,4,3,2,0")]
     public void The_grid_shows_the_chosen_order_and_keeps_it_across_a_restart_while_the_record_keeps_acquisition(int order, bool favouritesFirst, string shown)
     {
         var files = new MemoryFolder();
@@ -44,7 +44,7 @@ public class SortTests
         var g = TestGame.PastSignIn();
         var blue = Entry("blue");
         // Chosen before a restore of a record whose items all carry one id: the order follows their places.
-        Store.SetSortOrder(SaveWeapon.Newest);
+        Store.SetSortOrder(GridOrder.Newest);
         Restore(g, [.. Enumerable.Range(0, 20).Select(i => Item(i % 2 == 0 ? blue : Entry("simple"), i))]);
         OpenInventory(g);
         Assert.Equal(string.Join(",", Enumerable.Range(5, 15).Reverse()), Order());
