@@ -147,6 +147,7 @@ public sealed class BackendHost : IAsyncDisposable
         if (store is SqliteStore sqlite) app.Lifetime.ApplicationStopped.Register(sqlite.ReleaseServerHold);
         // Made now, not on first use: its subscription to the writer counts from the first commit.
         app.Services.GetRequiredService<ServerMetrics>();
+        if (options.Metrics) WarmUp.Hide(app);
         if (options.JsonLogs) RequestLog.Use(app, Convert.FromHexString(await store.GetSettingAsync(Defaults.LogKey) ?? ""));
         app.UseWebSockets();
         EndpointTable.Map(app, options);

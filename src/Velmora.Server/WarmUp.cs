@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Velmora.Protocol;
@@ -21,6 +23,20 @@ internal static class WarmUp
     private const int Parallel = 8;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(5);
 
+    /// <summary>Marks the warm-up's own requests, so neither the request log nor the metrics show traffic no player
+    /// sent. A fresh secret each run: nobody outside can hide a request behind it.</summary>
+    private const string Header = "X-Velmora-Warm-Up";
+    private static readonly string Secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+    public static bool IsOwn(HttpContext ctx) => ctx.Request.Headers[Header] == Secret;
+
+    /// <summary>Leaves the warm-up's requests out of the HTTP metrics.</summary>
+    public static void Hide(WebApplication app) => app.Use((ctx, next) =>
+    {
+        if (IsOwn(ctx) && ctx.Features.Get<IHttpMetricsTagsFeature>() is { } metrics) metrics.MetricsDisabled = true;
+        return next(ctx);
+    });
+
     public static async Task RunAsync(WebApplication app)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server");
@@ -30,6 +46,7 @@ internal static class WarmUp
         {
             await app.Services.GetRequiredService<IBackendStore>().WarmUpAsync(record, StoreRounds);
             using var client = new HttpClient { BaseAddress = new Uri(Loopback(BackendHost.ListeningUrl(app))) };
+            client.DefaultRequestHeaders.Add(Header, Secret);
             var upload = Encoding.UTF8.GetBytes($"Id=&SaveFile={Uri.EscapeDataString(record)}&LastSeen=&Coins=0");
             (string Path, byte[]? Form)[] requests =
             [

@@ -25,7 +25,7 @@ public sealed partial class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>What the server has written to its standard output since it listened (its log).</summary>
+    /// <summary>What the server has written to its standard output (its log), but its listening line.</summary>
     public IEnumerable<string> Output => output;
 
     private ServerProcess(Process process, string url)
@@ -63,6 +63,7 @@ public sealed partial class ServerProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         var until = DateTime.UtcNow.AddSeconds(30);
+        var before = new List<string>();
         while (DateTime.UtcNow < until)
         {
             var line = process.StandardOutput.ReadLine();
@@ -71,12 +72,14 @@ public sealed partial class ServerProcess : IDisposable
             {
                 // Keep draining stdout so the server never blocks on a full pipe.
                 var server = new ServerProcess(process, m.Groups[1].Value);
+                foreach (var l in before) server.output.Enqueue(l);
                 _ = Task.Run(async () =>
                 {
                     while (await process.StandardOutput.ReadLineAsync() is { } l) server.output.Enqueue(l);
                 });
                 return server;
             }
+            before.Add(line);
         }
         process.Kill();
         throw new InvalidOperationException("The server process did not start.");

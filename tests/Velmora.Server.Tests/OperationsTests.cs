@@ -37,8 +37,9 @@ public partial class OperationsTests
     public async Task Health_readiness_and_metrics_answer_and_the_counters_move(string backend)
     {
         await using var db = await TestDatabase.CreateAsync(backend);
-        // Its own process: the figures are this server's alone, not those of every test server in this one.
-        using var server = ServerProcess.Start(db.Database, ("VELMORA_WARM_UP", "off"));
+        // Its own process: the figures are this server's alone, not those of every test server in this one. It warms
+        // up, as run for players, and its warm-up's requests are no player's: they are not counted.
+        using var server = ServerProcess.Start(db.Database);
         using var client = new HttpClient { BaseAddress = new Uri(server.Url) };
 
         Assert.Equal("ok", await client.GetStringAsync(Routes.Alive));
@@ -51,6 +52,7 @@ public partial class OperationsTests
         const string requests = "http_server_request_duration_seconds_count";
         string[] uploads = ["http_response_status_code=\"200\"", $"http_route=\"{Routes.Upload}\""];
         var before = await Sample(client, requests, uploads);
+        Assert.Equal(0, before);
         var batches = await Sample(client, "velmora_writer_batch_size_count");
         for (var i = 0; i < 5; i++) await Upload(client, $"p{i}", i);
         await using (var peer = await ChatPeer.ConnectAsync(server.Url, "Ann"))
@@ -103,7 +105,8 @@ public partial class OperationsTests
         await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
         const string account = "secret-account-7f3c9";
         var record = Records.Make(424242);
-        using var server = ServerProcess.Start(db.Database, ("VELMORA_LOG_FORMAT", "json"), ("VELMORA_WARM_UP", "off"));
+        // Warmed up, as run for players: the warm-up's own requests leave no lines.
+        using var server = ServerProcess.Start(db.Database, ("VELMORA_LOG_FORMAT", "json"));
         using var client = new HttpClient { BaseAddress = new Uri(server.Url) };
         using (var form = new FormUrlEncodedContent([new("Id", account), new("SaveFile", record), new("LastSeen", "0"), new("Coins", "1")]))
             Assert.Equal(200, (int)(await client.PostAsync("/velmora/db/getdata.php", form)).StatusCode);

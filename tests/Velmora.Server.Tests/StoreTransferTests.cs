@@ -158,6 +158,7 @@ public class StoreTransferTests
             await store.DisposeAsync();
             await b.Host.StopAsync();
             Assert.Contains("restored", await b.Admin("restore", backup));
+            Assert.Equal([backup], Directory.GetFiles(Path.GetDirectoryName(backup)!, Path.GetFileName(backup) + "*"));
 
             await using var back = await OpenAsync(b.Db.Database);
             Assert.Equal(Records.Make("player-1".Length, items: 50), await back.GetRecordAsync("player-1"));

@@ -22,6 +22,11 @@ internal static class RequestLog
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server.Requests");
         app.Use(async (ctx, next) =>
         {
+            if (WarmUp.IsOwn(ctx))
+            {
+                await next(ctx);
+                return;
+            }
             var started = Stopwatch.GetTimestamp();
             try { await next(ctx); }
             finally

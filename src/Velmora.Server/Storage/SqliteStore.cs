@@ -75,6 +75,9 @@ internal sealed class SqliteStore : SqlStore
         {
             target.Open();
             source.BackupDatabase(target);
+            // The copy comes in the store's WAL mode; one self-contained file is what a backup should be (a WAL file
+            // opened read-only, as restore does, leaves -wal and -shm files beside it).
+            Exec(target, null, "PRAGMA journal_mode=DELETE");
         }
         File.Move(temporary, file, overwrite: true);
     });
