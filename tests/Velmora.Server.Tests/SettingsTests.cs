@@ -110,19 +110,26 @@ public class SettingsTests
         await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
         var file = Path.Combine(Path.GetTempPath(), $"velmora-notpng-{Guid.NewGuid():N}.png");
         await File.WriteAllTextAsync(file, "not a picture");
-        string[][] bad =
+        // Each with what its refusal must say.
+        (string[] Args, string Why)[] bad =
         [
-            ["set-day", "8"], ["set-day", "monday"], ["set-daily-cases", "0"], ["set-daily-money", "-1"],
-            ["set-maintenance", "maybe"], ["set-promo", "4a", "X"], ["set-promo", "4"], ["set-banner", "x"], ["set-banner", "9", "ftp://velmora.example"],
-            ["set-banner-link", "javascript:alert(1)"], ["set-banner-picture", file], ["set-version", ""], ["frobnicate"],
+            (["set-day", "8"], "from 1 (Monday) to 7 (Sunday)"), (["set-day", "monday"], "say weekday or a day number"),
+            (["set-daily-cases", "0"], "at least 1"), (["set-daily-money", "-1"], "at least 0"),
+            (["set-maintenance", "maybe"], "say on or off"), (["set-promo", "4a", "X"], "A promo slot is 1 to 8 digits"),
+            (["set-promo", "4"], "expected 2 to 3 argument(s)"), (["set-banner", "x"], "The banner number must be a whole number"),
+            (["set-banner", "9", "ftp://velmora.example"], "http or https address"),
+            (["set-banner-link", "javascript:alert(1)"], "http or https address"), (["set-banner-picture", file], "not a PNG picture"),
+            (["set-version", ""], "must not be empty"), (["frobnicate"], "Unknown command frobnicate"),
+            (["backup", "/no-such-folder/b.db"], "backup: no folder /no-such-folder."),
+            (["export", "/no-such-folder/e.jsonl"], "export: no folder /no-such-folder."),
         ];
         try
         {
-            foreach (var args in bad)
+            foreach (var (args, why) in bad)
             {
                 var output = new StringWriter();
                 Assert.NotEqual(0, await Velmora.Server.Admin.AdminCli.RunAsync(["--database", b.Db.Database, .. args], output, output));
-                Assert.NotEmpty(output.ToString());
+                Assert.Contains(why, output.ToString());
             }
         }
         finally { File.Delete(file); }

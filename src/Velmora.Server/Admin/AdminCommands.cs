@@ -108,8 +108,8 @@ public static class AdminCommands
                     var rule = Arg(1);
                     if (rule != Defaults.Weekday)
                     {
-                        var day = Number(rule, "day", 1);
-                        if (day > 7) throw new AdminError("set-day: the day number runs from 1 (Monday) to 7 (Sunday).");
+                        if (!int.TryParse(rule, NumberStyles.None, CultureInfo.InvariantCulture, out var day) || day is < 1 or > 7)
+                            throw new AdminError($"set-day: say weekday or a day number from 1 (Monday) to 7 (Sunday) (got {rule}).");
                         rule = day.ToString(CultureInfo.InvariantCulture);
                     }
                     await store.SetSettingAsync(Defaults.DayRule, rule);
@@ -190,6 +190,8 @@ public static class AdminCommands
                     Count(1, 1);
                     if (!allowFiles) throw new AdminError($"{command}: a file can only be given on the server's own command line.");
                     var file = Path.GetFullPath(Arg(1));
+                    if (command is "backup" or "export" && Path.GetDirectoryName(file) is { } folder && !Directory.Exists(folder))
+                        throw new AdminError($"{command}: no folder {folder}.");
                     switch (command, store)
                     {
                         case ("backup", SqliteStore sqlite):
