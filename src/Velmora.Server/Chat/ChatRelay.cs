@@ -73,7 +73,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         {
             if (!here.TryGetValue(key, out var budget)) here[key] = budget = new Budget();
             budget.Connections++;
-            if (redis is { IsConnected: true } r) r.GetDatabase().SortedSetAdd(PresenceKey(key), origin, PresenceUntil(), CommandFlags.FireAndForget);
+            Tell(db => db.SortedSetAdd(PresenceKey(key), origin, PresenceUntil(), CommandFlags.FireAndForget));
             return budget;
         }
     }
@@ -84,7 +84,7 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
         {
             if (--budget.Connections > 0) return;
             here.Remove(key);
-            if (redis is { IsConnected: true } r) r.GetDatabase().SortedSetRemove(PresenceKey(key), origin, CommandFlags.FireAndForget);
+            Tell(db => db.SortedSetRemove(PresenceKey(key), origin, CommandFlags.FireAndForget));
         }
     }
 
@@ -108,11 +108,18 @@ internal sealed class ChatRelay(IHubContext<ChatHub> hub, IBackendStore store, B
 
     private void RenewPresence()
     {
-        if (redis is not { IsConnected: true } r) return;
-        var db = r.GetDatabase();
         var until = PresenceUntil();
         lock (here)
-            foreach (var key in here.Keys) db.SortedSetAdd(PresenceKey(key), origin, until, CommandFlags.FireAndForget);
+            foreach (var key in here.Keys) Tell(db => db.SortedSetAdd(PresenceKey(key), origin, until, CommandFlags.FireAndForget));
+    }
+
+    /// <summary>A presence change for the other servers, when the link is up; one lost with the link is made good by
+    /// the renewal once it is back.</summary>
+    private void Tell(Action<IDatabase> change)
+    {
+        if (redis is not { IsConnected: true } r) return;
+        try { change(r.GetDatabase()); }
+        catch (RedisException) { }
     }
 
     /// <summary>Whether the link to the Redis server is up; null when the server was given none.</summary>
