@@ -45,9 +45,7 @@ public class InventoryBenchmarks
         // (Measured around the restore alone, so pooled serializer buffers do not count.)
         var store = SaveWeapon.saveWeapon;
         Loading();
-        store.itemHolderList.Clear();
-        store.invitems.Clear();
-        store.Content.DestroyChildren();
+        store.ClearAll();
         InventoryManager.inventoryManager.Redraw(true);
         var before = Heap();
         SaveLoad.saveload.Loading();

@@ -20,6 +20,15 @@ public interface IPending
     bool IsDone { get; }
 }
 
+/// <summary>Work done on a worker thread: a routine waits for it, then reads <see cref="Result"/> on the main thread.</summary>
+public sealed class Offloaded<T>(Func<T> work) : IPending
+{
+    private readonly Task<T> task = Task.Run(work);
+    public bool IsDone => task.IsCompleted;
+    /// <summary>The work's result (or its exception), once done.</summary>
+    public T Result => task.GetAwaiter().GetResult();
+}
+
 public enum RoutineState { Waiting, Running, Done, Cancelled }
 
 /// <summary>A running routine; stop it with <see cref="Cancel"/>.</summary>

@@ -170,6 +170,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         invitems.Clear();
         itemHolderList.Clear();
         Content.DestroyChildren();
+        // The restore that follows reads a record from elsewhere: none of these tiles comes back.
+        Content.ForgetDestroyed();
     }
 
     /// <summary>The restore's rebuild: one tile and one item per picture that bears the item's name.</summary>

@@ -100,4 +100,7 @@ public sealed class TileGrid(string name)
         destroyed.Clear();
         return taken;
     }
+
+    /// <summary>No rebuild follows: the destroyed tiles are let go.</summary>
+    public void ForgetDestroyed() => destroyed.Clear();
 }

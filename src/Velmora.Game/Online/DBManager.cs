@@ -65,6 +65,9 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         else Log("Rigester Сервер ответил: " + request.Text);
     }
 
+    /// <summary>A restored record this long (about 6,000 items) or longer is read off the main thread.</summary>
+    public const int ReadAsideFrom = 1024 * 1024;
+
     private IEnumerable GetUser(HttpRequest request)
     {
         yield return Wait.For(request);
@@ -78,7 +81,16 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         var reply = request.Text;
         // A record can be megabytes: the log gets its size, not its text.
         Log("Login1 Сервер ответил: " + (reply.Length == 0 ? "" : $"a record of {request.Bytes.Length} bytes"));
-        var isRecord = reply.Length == 0 || SaveLoad.saveload.Read(reply) != null;
+        // A big record is read on a worker while the frames go on; a small one at once.
+        SaveData? read = null;
+        if (reply.Length >= ReadAsideFrom)
+        {
+            var reading = new Offloaded<SaveData?>(() => SaveData.FromJson(reply));
+            yield return Wait.For(reading);
+            read = reading.Result;
+        }
+        else if (reply.Length > 0) read = SaveData.FromJson(reply);
+        var isRecord = reply.Length == 0 || SaveLoad.saveload.Remember(reply, read) != null;
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
         if (!isRecord)
         {

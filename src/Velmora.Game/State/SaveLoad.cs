@@ -30,9 +30,11 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
     private string? lastSaved;
 
     /// <summary>Reads a record for the coming restore of that same text, which then does not read it again.</summary>
-    public SaveData? Read(string text)
+    public SaveData? Read(string text) => Remember(text, SaveData.FromJson(text));
+
+    /// <summary>As <see cref="Read"/>, for a record already read from <paramref name="text"/> (on a worker).</summary>
+    public SaveData? Remember(string text, SaveData? data)
     {
-        var data = SaveData.FromJson(text);
         (knownText, knownData, knownSaved) = data == null ? (null, null, false) : (text, data, false);
         return data;
     }
@@ -98,6 +100,13 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
 
     /// <summary>Restores the stored keys and the inventory from the stored record.</summary>
     public void Loading()
+    {
+        try { LoadStored(); }
+        // The tiles an emptied inventory left for its rebuild are not kept past it, rebuilt or not.
+        finally { SaveWeapon.saveWeapon.Content.ForgetDestroyed(); }
+    }
+
+    private void LoadStored()
     {
         var text = Prefs.GetString(Keys.SaveData);
         if (text.Length == 0)
