@@ -44,7 +44,8 @@ internal sealed class SqliteStore : SqlStore
         serverHold = null;
     }
 
-    private FileStream OpenLock(FileShare share) => new(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, share);
+    // Opened for reading: a lock file another user made (root running admin) still locks for the service's user.
+    private FileStream OpenLock(FileShare share) => new(LockPath, FileMode.OpenOrCreate, FileAccess.Read, share);
     public override string Kind => "sqlite";
     protected override string BinaryType => "BLOB";
     protected override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
