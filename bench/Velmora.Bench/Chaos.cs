@@ -207,7 +207,7 @@ public static class Chaos
 
         public bool SignIn()
         {
-            Click(RankManager.rankManager.podklbut3);
+            Click(RankManager.rankManager.PodklBut3);
             for (var i = 0; i < 3000 && RankManager.rankManager.autpan.Active; i++) Tick();
             for (var i = 0; i < 20; i++) Tick();
             return !RankManager.rankManager.autpan.Active;
@@ -275,7 +275,7 @@ public static class Chaos
                 case "buy":
                 {
                     var shop = Knifeshop.knifeshop;
-                    var tiles = shop.itemHolderList.Where(t => !t.bought && t.unitPrice > 0 && t.unitPrice <= coins).ToList();
+                    var tiles = shop.itemHolderList.Where(t => !t.bought && t.UnitPrice > 0 && t.UnitPrice <= coins).ToList();
                     if (tiles.Count == 0) return step();
                     tiles[random.Next(tiles.Count)].buybutton.BuyKnife();
                     return step();

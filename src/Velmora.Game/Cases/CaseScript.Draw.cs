@@ -13,7 +13,7 @@ public sealed partial class CaseScript
     /// <summary>Strip tile templates by tier index, each tagged with its tier key.</summary>
     public List<SceneObject> templates = [];
     /// <summary>The background image of each template.</summary>
-    public List<Image> templateBackgrounds = [];
+    public List<Image> TemplateBackgrounds = [];
     /// <summary>Tier backgrounds by tier index.</summary>
     public string[] sec = [.. Tiers.Keys.Select(k => Tiers.Background(k)!)];
     /// <summary>Draw lists by case id.</summary>
@@ -34,7 +34,7 @@ public sealed partial class CaseScript
             var d = draw?.Frame ?? 0;
             if (tileDraw is { } td)
             {
-                templateBackgrounds[d].Sprite = sec[d];
+                TemplateBackgrounds[d].Sprite = sec[d];
                 // An empty list (bad data) keeps the template's last picture instead of failing.
                 if (td.Picture is { } picture)
                 {

@@ -72,7 +72,7 @@ public sealed partial class CaseScript
         temp = 0;
         dropcase.Show();
         currentCase = caseint;
-        if (striptitle != null) striptitle.Text = World.Content.Case(caseint)?.Name ?? "";
+        if (StripTitle != null) StripTitle.Text = World.Content.Case(caseint)?.Name ?? "";
         velocity = Platform.Random.Range(3f, 3.5f);
         simulateCase();
         journalled = null;
@@ -136,13 +136,13 @@ public sealed partial class CaseScript
             nametemp = e.weapName;
         }
         costtxt.Text = sellcost.ToString(CultureInfo.InvariantCulture);
-        Screens.Ui.SetText(worthtxt, Screens.Ui.Format("dropWorth", worth.ToString("#,0", CultureInfo.InvariantCulture)));
-        if (dropTier != null)
+        Screens.Ui.SetText(WorthText, Screens.Ui.Format("dropWorth", worth.ToString("#,0", CultureInfo.InvariantCulture)));
+        if (DropTier != null)
         {
-            dropTier.Text = Tiers.NameId(t.Tag) is { } tier ? I18n.LokalizationManager.TextOf(tier) : "";
-            dropTier.Color = Tiers.FrameColor(t.Tag);
+            DropTier.Text = Tiers.NameId(t.Tag) is { } tier ? I18n.LokalizationManager.TextOf(tier) : "";
+            DropTier.Color = Tiers.FrameColor(t.Tag);
         }
-        if (dropAccent != null) dropAccent.Color = Tiers.FrameColor(t.Tag);
+        if (DropAccent != null) DropAccent.Color = Tiers.FrameColor(t.Tag);
         if (temp == 0)
         {
             var tier = currentCase == 11 ? "red" : t.Tag;
@@ -158,7 +158,7 @@ public sealed partial class CaseScript
             EndFast();
             Play(1);
             hit2 = t;
-            keepagain.SetActive(CanOpenAgain(currentCase));
+            KeepAgain.SetActive(CanOpenAgain(currentCase));
             BeginWin(t);
             if (!SameDrop(t)) Journal(t);
             dropUnrecorded = true;
@@ -217,7 +217,7 @@ public sealed partial class CaseScript
         if (hit2 == null || Platform.PictureShelf is not { } shelf) return;
         ButtonsAudio.buttonsAudio.Sound();
         var picture = new DropPicture(nametemp.Length > 0 ? nametemp : weapNametxt.Text, CaseLinks.Sprite(PictureOf(hit2)) ?? "", hit2.Children.Count > 2,
-            dropTier?.Text ?? "", Tiers.FrameColor(hit2.Tag), World.Content.Case(currentCase)?.Name ?? "",
+            DropTier?.Text ?? "", Tiers.FrameColor(hit2.Tag), World.Content.Case(currentCase)?.Name ?? "",
             Platform.Clock.Now, "Velmora");
         try
         {

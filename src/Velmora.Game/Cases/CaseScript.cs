@@ -20,14 +20,14 @@ public sealed partial class CaseScript(GameWorld world) : Controller(world)
     public int[] _as = [7, 5];
 
     // Widgets, handed over by the case screen builder.
-    public SceneObject dropPan = null!, afterstat = null!, savebttn = null!, sellbttn = null!, keepagain = null!, blockimage = null!,
+    public SceneObject dropPan = null!, afterstat = null!, savebttn = null!, sellbttn = null!, KeepAgain = null!, blockimage = null!,
         shop = null!, cross = null!, leftpanblock = null!, dropcase = null!, casesopen = null!, caseslist = null!,
         upmenu = null!, Note = null!;
     public Image finalDrop = null!, upSmoke = null!, downSmoke = null!;
-    public Label weapNametxt = null!, costtxt = null!, notetxt = null!, worthtxt = null!;
+    public Label weapNametxt = null!, costtxt = null!, notetxt = null!, WorthText = null!;
     /// <summary>Optional dressing: the case's name over the strip, the drop's tier name and colour.</summary>
-    public Label? striptitle, dropTier;
-    public Image? dropAccent;
+    public Label? StripTitle, DropTier;
+    public Image? DropAccent;
 
     public Scroll sc = null!;
 

@@ -17,11 +17,11 @@ public sealed class casechoose(GameWorld world) : Controller(world)
     public SceneObject caseslist = null!, upline = null!, opencasepan = null!, casesopen = null!, cross = null!,
         podtvwin = null!, blockim2 = null!;
     /// <summary>Preview tile: background image, child 0 the picture, child 1 the name.</summary>
-    public SceneObject prefab = null!;
+    public SceneObject Prefab = null!;
     public List<SceneObject> opencasesbut = [];
     /// <summary>Preview panels by case id; child 0 of each is its tile container.</summary>
     public List<SceneObject> b = [];
-    public Label podtvtxt = null!;
+    public Label PodtvText = null!;
 
     public List<string> tempsp = [];
     /// <summary>Case id waiting for confirmation.</summary>
@@ -83,7 +83,7 @@ public sealed class casechoose(GameWorld world) : Controller(world)
     {
         foreach (var picture in pictures)
         {
-            var tile = prefab.Instantiate(container);
+            var tile = Prefab.Instantiate(container);
             tile.Scale = System.Numerics.Vector2.One;
             tile.Show();
             if (CaseLinks.FindText(picture) is not { } name) continue; // no shop tile: the template's look
@@ -119,9 +119,9 @@ public sealed class casechoose(GameWorld world) : Controller(world)
             NoMoney();
             return;
         }
-        if (podtvtxt != null)
+        if (PodtvText != null)
         {
-            podtvtxt.Text = info.Charged == price
+            PodtvText.Text = info.Charged == price
                 ? LokalizationManager.Format("confirmOpen", info.Name, price)
                 : LokalizationManager.Format("confirmOpenUncharged", info.Name, price);
         }

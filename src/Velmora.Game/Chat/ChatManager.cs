@@ -47,10 +47,10 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     public Func<Entry, SceneObject> DrawLine = null!;
     public TextInput _input = null!;
     /// <summary>The link's state beside the caption, and the count of characters near the limit.</summary>
-    public Label _link = null!, _counter = null!;
+    public Label LinkState = null!, CharCounter = null!;
     /// <summary>The one-time question for a player still called by the default name.</summary>
-    public SceneObject namePrompt = null!;
-    public TextInput nameInput = null!;
+    public SceneObject NamePrompt = null!;
+    public TextInput NameInput = null!;
     public bool _connected;
 
     /// <summary>Who the server says the player is, once connected.</summary>
@@ -88,18 +88,18 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
         if (NeedsCover) Dialogs.Open(MainMenu.mainMenu.loadcirclechat);
     }
 
-    public bool NeedsCover => !_connected && !reconnecting && !Dialogs.IsOpen(namePrompt);
+    public bool NeedsCover => !_connected && !reconnecting && !Dialogs.IsOpen(NamePrompt);
 
     /// <summary>Connects if not yet connected; the chat tab calls it every time it opens. A player still under the
     /// default name is asked once, on this device, to choose one first.</summary>
     public void Chatst()
     {
-        if (_connected || reconnecting || Dialogs.IsOpen(namePrompt)) return;
+        if (_connected || reconnecting || Dialogs.IsOpen(NamePrompt)) return;
         if (ChatName() == RankManager.DevicePlayerName && Platform.Data.Read(NameAskedFile) == null)
         {
             Platform.Data.Replace(NameAskedFile, "1");
-            nameInput.SetText("");
-            Dialogs.Open(namePrompt);
+            NameInput.SetText("");
+            Dialogs.Open(NamePrompt);
             return;
         }
         Connect();
@@ -118,9 +118,9 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     public void ChooseName()
     {
         var menu = MainMenu.mainMenu;
-        menu.IF.Text = nameInput.Text;
+        menu.IF.Text = NameInput.Text;
         menu.ChangeName();
-        Dialogs.Close(namePrompt);
+        Dialogs.Close(NamePrompt);
         Dialogs.Open(menu.loadcirclechat);
         Scheduler.Start(ConnectAfter(DBManager.dBManager.LastUpload));
     }
@@ -128,7 +128,7 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     /// <summary>The prompt's Skip: chat under the name as it is.</summary>
     public void SkipName()
     {
-        Dialogs.Close(namePrompt);
+        Dialogs.Close(NamePrompt);
         Dialogs.Open(MainMenu.mainMenu.loadcirclechat);
         Connect();
     }
@@ -223,8 +223,8 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     public void Typed(string text)
     {
         var n = text.EnumerateRunes().Count();
-        _counter.Text = n >= CounterFrom ? n.ToString(CultureInfo.InvariantCulture) + "/" + MaxLength.ToString(CultureInfo.InvariantCulture) : "";
-        _counter.Color = n >= MaxLength ? Screens.Ui.Danger : Screens.Ui.TextDim;
+        CharCounter.Text = n >= CounterFrom ? n.ToString(CultureInfo.InvariantCulture) + "/" + MaxLength.ToString(CultureInfo.InvariantCulture) : "";
+        CharCounter.Color = n >= MaxLength ? Screens.Ui.Danger : Screens.Ui.TextDim;
     }
 
     // ---- moderation on this device
@@ -286,8 +286,8 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
 
     private void ShowLink(string id, Rgba color)
     {
-        _link.Text = id.Length == 0 ? "" : "● " + (Say(id) ?? "");
-        _link.Color = color;
+        LinkState.Text = id.Length == 0 ? "" : "● " + (Say(id) ?? "");
+        LinkState.Color = color;
     }
 
     public void OnUnsubscribed(string[] channels) { }

@@ -23,9 +23,9 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
 
     // Widgets, set by the screen builder.
     public SceneObject weapcontent = null!, obmen = null!, back = null!, anothergun = null!, contractdrop = null!, blockimage = null!;
-    public Label? countLabel;
+    public Label? CountLabel;
     /// <summary>Under the exchange button: why a pick was refused, or that the candidates ran out short of ten.</summary>
-    public Label? contractnote;
+    public Label? ContractNote;
     private double refusedUntil;
     public const float RefusalSeconds = 3;
 
@@ -99,18 +99,18 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
     {
         if (!Screen.Visible) return;
         obmen.SetActive(contractlist.Count == Inputs);
-        if (countLabel != null) countLabel.Text = Dec(contractlist.Count) + " / " + Dec(Inputs);
+        if (CountLabel != null) CountLabel.Text = Dec(contractlist.Count) + " / " + Dec(Inputs);
         if (Scheduler.Time < refusedUntil) return;
         // Short of ten with nothing left to pick: the player must know this contract cannot be filled.
         var stuck = contractlist.Count is > 0 and < Inputs && weaplist.Count == 0;
         if (stuck) Note("contractShort", refusal: false, Dec(Inputs - contractlist.Count));
-        else if (contractnote != null) contractnote.Text = "";
+        else if (ContractNote != null) ContractNote.Text = "";
     }
 
     private void Note(string id, bool refusal, params object[] args)
     {
-        if (contractnote == null) return;
-        contractnote.Text = I18n.LokalizationManager.Format(id, args);
+        if (ContractNote == null) return;
+        ContractNote.Text = I18n.LokalizationManager.Format(id, args);
         if (refusal) refusedUntil = Scheduler.Time + RefusalSeconds;
     }
 
@@ -131,7 +131,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
             .Select(g => (Item: shop.FirstOrDefault(t => t.itemID == g.Key), Chance: (double)g.Count() / range))
             .Where(x => x.Item != null)
             .Select(x => (x.Item!, x.Chance))
-            .OrderByDescending(x => x.Item2 * x.Item1.unitPrice).ThenByDescending(x => x.Item1.unitPrice)];
+            .OrderByDescending(x => x.Item2 * x.Item1.UnitPrice).ThenByDescending(x => x.Item1.UnitPrice)];
     }
 
     /// <summary>What the ten chosen are worth together, as the inventory stores them.</summary>
@@ -140,7 +140,7 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
 
     /// <summary>The result of the last exchange, for the inventory's highlight.</summary>
     public (string Picture, bool StatTrack)? lastResult;
-    public Label? resultworth;
+    public Label? ResultWorth;
     /// <summary>How long the new item stands out in the inventory after an exchange.</summary>
     public const float HighlightSeconds = 5;
 
@@ -172,11 +172,11 @@ public sealed class ContractManager(GameWorld world) : Controller(world)
         // Worth counted as the inventory's sale price, for the ten given and the one received.
         if (Knifeshop.knifeshop.itemHolderList.FirstOrDefault(t => t.itemID == result) is { } got)
         {
-            World.History.RecordContract(got.SpriteName, Tiers.Index(got.type), stat, given, Sale.Price(got.unitPrice));
+            World.History.RecordContract(got.SpriteName, Tiers.Index(got.type), stat, given, Sale.Price(got.UnitPrice));
             lastResult = (got.SpriteName, stat);
-            if (resultworth != null && Tiers.NameId(got.type) is { } tierName)
-                resultworth.Text = I18n.LokalizationManager.TextOf(tierName) + "  ·  "
-                    + I18n.LokalizationManager.Format("dropWorth", got.unitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+            if (ResultWorth != null && Tiers.NameId(got.type) is { } tierName)
+                ResultWorth.Text = I18n.LokalizationManager.TextOf(tierName) + "  ·  "
+                    + I18n.LokalizationManager.Format("dropWorth", got.UnitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
         }
 
         blockimage.SetParent(Screen);

@@ -26,7 +26,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
     public bool CanUserGetGift;
     public string IZ = " of ";
     public Rgba nameday = Rgba.Hex("#f2a93b");
-    public Rgba otherday = Rgba.Hex("#8b97a8");
+    public Rgba OtherDay = Rgba.Hex("#8b97a8");
     public Label? InfoCase;
 
     /// <summary>How often a running game asks the day again, so a game played across midnight counts on the new day.</summary>
@@ -212,7 +212,7 @@ public sealed class DailyGiftController(GameWorld world) : Controller(world)
             else if (item.id == today) status = Today(item, target);
             else if (item.id > today) status = old == item.id && (done >= target || done == -1) ? 2 : 0;
             else status = 2;
-            item.day.Color = item.id == today ? nameday : otherday;
+            item.day.Color = item.id == today ? nameday : OtherDay;
             item.SetInfo(this, status);
         }
     }

@@ -43,7 +43,7 @@ public sealed partial class FortuneWheel(GameWorld world) : Controller(world)
     public List<string> purplesp = [.. world.Content.Wheel.Sets["purple"]], pinksp = [.. world.Content.Wheel.Sets["pink"]],
         redsp = [.. world.Content.Wheel.Sets["red"]], superredsp = [.. world.Content.Wheel.Sets["superred"]];
 
-    public readonly PointerFortuneSound pointerSound = new();
+    public readonly PointerFortuneSound PointerSound = new();
 
     private readonly Backend backend = new(world.Platform);
     /// <summary>The wheel has left 0 degrees for this spin (each spin starts there).</summary>
@@ -148,7 +148,7 @@ public sealed partial class FortuneWheel(GameWorld world) : Controller(world)
         SetAngle(FortuneTable.Turn(Angle, speed));
         var under = Table.At(FortuneTable.Rounded(Angle));
         if (under != null) Pointerimg.Color = ColourOf(under.Colour);
-        pointerSound.Touch(under);
+        PointerSound.Touch(under);
         speed -= FortuneTable.SlowDown;
         if (speed > 0) return;
         Stop();

@@ -32,7 +32,7 @@ public sealed class HolderItem
     /// <summary>The lower-cased name the search compares, shared by the tiles of one name.</summary>
     internal SearchKey? searchKey;
     /// <summary>The item's stored price and tier index (-1 for none), for sorting without reading the labels.</summary>
-    public int worth, tierIndex = -1;
+    public int worth, TierIndex = -1;
     /// <summary>The player's favourite: never sold in bulk, never offered for a contract.</summary>
     public bool favourite;
     /// <summary>Picked for a bulk sale.</summary>
@@ -45,7 +45,7 @@ public sealed class HolderItem
 
     /// <summary>The item this tile alone was made for by a rebuild (null when the item has several tiles): a rebuild that finds
     /// that very item again takes the tile back as it is.</summary>
-    internal InvWeapon? madeFor;
+    internal InvWeapon? MadeFor;
 
     /// <summary>A destroyed tile taken back by a rebuild for the same item: its item's fields stay, its state is a new tile's.</summary>
     internal void Revive()

@@ -32,7 +32,7 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
     // Drawing (set by the screen builder).
     public SceneObject? panel;
     public TileGridView? view;
-    public Label? pageLabel, emptyLabel, countLabel;
+    public Label? PageLabel, EmptyLabel, CountLabel;
     public Vector2 CellSize = new(190, 146);
     public Vector2 Spacing = new(14, 12);
 
@@ -100,23 +100,23 @@ public sealed class InventoryManager(GameWorld world) : Controller(world)
         if (!view.Redraw(force)) return;
         var content = SaveWeapon.saveWeapon.Content;
         var shown = view.Shown.Count;
-        if (emptyLabel != null)
+        if (EmptyLabel != null)
         {
-            emptyLabel.Owner.SetActive(shown == 0);
-            UiText.For(content.Count == 0 ? "inventoryEmpty" : "inventoryNoMatch").Into(emptyLabel);
+            EmptyLabel.Owner.SetActive(shown == 0);
+            UiText.For(content.Count == 0 ? "inventoryEmpty" : "inventoryNoMatch").Into(EmptyLabel);
         }
-        if (pageLabel != null)
+        if (PageLabel != null)
         {
             var pages = Math.Max(1, (content.Count + PageSize - 1) / PageSize);
-            pageLabel.Text = s.ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
-            pageLabel.Owner.SetActive(leftb.Active || rightb.Active);
+            PageLabel.Text = s.ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
+            PageLabel.Owner.SetActive(leftb.Active || rightb.Active);
         }
-        if (countLabel != null)
+        if (CountLabel != null)
         {
             // A filter or a search is not paged: say how many there are, since the grid then scrolls.
             var unpaged = !leftb.Active && !rightb.Active && shown > PageSize;
-            countLabel.Owner.SetActive(unpaged);
-            if (unpaged) UiText.For("inventoryScroll", shown).Into(countLabel);
+            CountLabel.Owner.SetActive(unpaged);
+            if (unpaged) UiText.For("inventoryScroll", shown).Into(CountLabel);
         }
     }
 

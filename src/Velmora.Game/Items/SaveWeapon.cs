@@ -28,7 +28,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
 
     public TextInput? IF;
     /// <summary>The search field's cross, shown while the field holds text.</summary>
-    public SceneObject? clearSearch;
+    public SceneObject? ClearSearch;
     public Label? dropLabel;
     public Dropdown? dropdown;
     /// <summary>Tier filter in force: 0 none yet, 1 to 6 a tier, 7 all.</summary>
@@ -37,7 +37,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     // The contract's result panel and the fortune wheel's result label (set by those screens); the fortune
     // panel defaults to the main menu's.
     public Label? itemStatTrack, weapnamecontr, whatwin;
-    public Image? dropim, contrSmokeUp, contrSmokeDown;
+    public Image? dropim, ContrSmokeUp, ContrSmokeDown;
     public SceneObject? fortune;
 
     public SpriteFolder sprites => MainMenu.mainMenu.shopSprite;
@@ -89,7 +89,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         {
             var tile = NewTile();
             tile.itemImagesec = sprites.Find(st.SpriteName);
-            invitems.Add(new InvWeapon(st.SpriteName, invitems.Count, st.type, st.weapName, st.unitPrice, stattrack));
+            invitems.Add(new InvWeapon(st.SpriteName, invitems.Count, st.type, st.weapName, st.UnitPrice, stattrack));
         }
         Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + World.Content.Experience.Shop(st.type) * b);
         RankManager.rankManager.Levels();
@@ -136,8 +136,8 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
 
         if (st.type != "simple" && Tiers.IsTier(st.type))
         {
-            if (contrSmokeUp != null) contrSmokeUp.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeUp(st.type));
-            if (contrSmokeDown != null) contrSmokeDown.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeDown(st.type));
+            if (ContrSmokeUp != null) ContrSmokeUp.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeUp(st.type));
+            if (ContrSmokeDown != null) ContrSmokeDown.Sprite = MainMenu.mainMenu.smokes.Find(Tiers.SmokeDown(st.type));
         }
         Prefs.SetInt(Keys.Exp, Prefs.GetInt(Keys.Exp) + World.Content.Experience.Contract(st.type));
         RankManager.rankManager.Levels();
@@ -186,7 +186,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             at++;
             // A record this run saved holds the live items, which are never changed in place: the tile made for
             // one of them already shows it, so it is taken back as it is instead of being made and filled again.
-            if (!w.bought && (uint)w.knifeID < (uint)reusable.Length && reusable[w.knifeID] is { } kept && kept.madeFor == w)
+            if (!w.bought && (uint)w.knifeID < (uint)reusable.Length && reusable[w.knifeID] is { } kept && kept.MadeFor == w)
             {
                 Reuse(kept);
                 w.favourite = kept.favourite = marks.TryGetValue(at, out var mark) && mark == w.SpriteName;
@@ -208,11 +208,11 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
                 tile.weapNametxt = tile.weapNametxt2 = w.weapName;
                 tile.searchKey = SearchKeyOf(w.weapName);
                 tile.worth = w.knifePrice;
-                tile.tierIndex = Tiers.Index(w.type);
+                tile.TierIndex = Tiers.Index(w.type);
                 // The record was just read, so its item is nobody else's: the first copy can be taken as is.
                 var item = m == 0 && !w.bought ? w : new InvWeapon(w.SpriteName, w.knifeID, w.type, w.weapName, w.knifePrice, w.stattrack);
                 // Only the one tile of an item can be taken back as it is (the pictures being the same).
-                tile.madeFor = matches == 1 ? item : null;
+                tile.MadeFor = matches == 1 ? item : null;
                 item.favourite = tile.favourite = marks.TryGetValue(at, out var marked) && marked == w.SpriteName;
                 invitems.Add(item);
                 tile.itemImagesec = picture;
@@ -233,7 +233,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
         if (old.Length == 0 || !ReferenceEquals(picturesOf, sprites)) return [];
         var byId = new HolderItem?[old.Length];
         foreach (var t in old)
-            if ((uint)t.itemID < (uint)byId.Length && t.madeFor != null) byId[t.itemID] ??= t;
+            if ((uint)t.itemID < (uint)byId.Length && t.MadeFor != null) byId[t.itemID] ??= t;
         return byId;
     }
 
@@ -288,7 +288,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
             var t = tiles[i];
             if (t.itemID < 0 || t.itemID >= byId.Length || byId[t.itemID] != null) return; // not renumbered yet
             byId[t.itemID] = t;
-            keys[i] = GridOrder.Key(order, favouritesFirst, t.itemID, t.worth, t.tierIndex, t.favourite);
+            keys[i] = GridOrder.Key(order, favouritesFirst, t.itemID, t.worth, t.TierIndex, t.favourite);
         }
         Array.Sort(keys);
         var sorted = new HolderItem[keys.Length];
@@ -438,7 +438,7 @@ public sealed class SaveWeapon(GameWorld world) : Controller(world)
     {
         if (IF is not { Text.Length: > 0 } field) return;
         field.Text = "";
-        clearSearch?.Hide();
+        ClearSearch?.Hide();
     }
 
     private void SetCaption(string text, Rgba color)

@@ -10,7 +10,7 @@ public sealed partial class MainMenu
 {
     /// <summary>The wheel-ready button and the wheel-waiting button with its text and its live countdown.</summary>
     public SceneObject fortunebut = null!, fortunebut2 = null!;
-    public Label fortunebut2txt = null!, fortuneclock = null!;
+    public Label fortunebut2txt = null!, WheelClock = null!;
 
     /// <summary>When the wheel is due again, on this device's clock (the backend's wait carried over); null when not waiting.</summary>
     private DateTime? wheelDue;
@@ -69,7 +69,7 @@ public sealed partial class MainMenu
         if (Prefs.GetInt(Keys.precache) != 0)
         {
             wheelWantsVideo = false;
-            fortuneclock.Text = "";
+            WheelClock.Text = "";
             fortunebut.Show();
             fortunebut2.Hide();
             isfortune = true;
@@ -107,7 +107,7 @@ public sealed partial class MainMenu
         fortunebut2.Show();
         isfortune = false;
         fortunebut2txt.Text = SayOrSystem(id);
-        fortuneclock.Text = "";
+        WheelClock.Text = "";
     }
 
     /// <summary>Once a frame: the plate's countdown runs, and the wheel comes up by itself once it is due and a video is ready.</summary>
@@ -120,7 +120,7 @@ public sealed partial class MainMenu
             if (left > TimeSpan.Zero)
             {
                 fortunebut2txt.Text = SayOrSystem(FortuneClock.WaitingId(FortuneClock.Wait - left));
-                fortuneclock.Text = SayOrSystem("fortuneNextIn", FortuneClock.ClockText(left));
+                WheelClock.Text = SayOrSystem("fortuneNextIn", FortuneClock.ClockText(left));
                 return;
             }
             WheelDue();
@@ -140,6 +140,6 @@ public sealed partial class MainMenu
         }
         // The next video comes with the free-case offer: its countdown, while it runs.
         var video = timerEnd - now;
-        fortuneclock.Text = video > TimeSpan.Zero ? SayOrSystem("fortuneVideoIn", FortuneClock.ClockText(video)) : "";
+        WheelClock.Text = video > TimeSpan.Zero ? SayOrSystem("fortuneVideoIn", FortuneClock.ClockText(video)) : "";
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class MainMenu
     public SceneObject vvestpromo = null!;
     public TextInput inputpromo = null!;
     /// <summary>The line under the field with the answer to the last attempt.</summary>
-    public Label promoresult = null!;
+    public Label PromoResult = null!;
 
     private PromoSlots Slots => World.Content.Promo;
 
@@ -30,7 +30,7 @@ public sealed partial class MainMenu
     /// <summary>The answer line sits right under what shows: the field while it is open, else the enter button.</summary>
     private void PlaceAnswer()
     {
-        var line = promoresult.Owner;
+        var line = PromoResult.Owner;
         var above = inputpromooj.Active ? inputpromooj : vvestpromo;
         line.Position = line.Position with { Y = above.Position.Y + (above.Size.Y + line.Size.Y) / 2 + 4 };
     }
@@ -124,7 +124,7 @@ public sealed partial class MainMenu
     /// <summary>The line under the field (null, an unknown stored language, keeps what it says).</summary>
     private void Answer(string? text)
     {
-        if (text != null) promoresult.Text = text;
+        if (text != null) PromoResult.Text = text;
         PlaceAnswer();
     }
 

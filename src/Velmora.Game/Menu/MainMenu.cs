@@ -14,7 +14,7 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
     public static MainMenu mainMenu = null!;
 
     /// <summary>The object named "MainMenu" that holds the whole menu (found by name by the item dialogs).</summary>
-    public SceneObject menuroot = null!;
+    public SceneObject MenuRoot = null!;
     /// <summary>Top layer: the blocker, the dialogs above it and the notices.</summary>
     public SceneObject overlay = null!;
 

@@ -18,11 +18,11 @@ public sealed partial class RankManager
     /// <summary>The sign-in panel and its busy indicator.</summary>
     public SceneObject autpan = null!, progressbar = null!;
     /// <summary>Sign-in buttons: game services, social network, account service, this device.</summary>
-    public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, podklbut3 = null!;
+    public SceneObject podklbut = null!, podklbut1 = null!, podklbut2 = null!, PodklBut3 = null!;
     /// <summary>The hint shown with the buttons.</summary>
     public SceneObject serviceinfo = null!;
     /// <summary>Says on the panel that the last sign-in could not fetch the progress (else the buttons just come back).</summary>
-    public SceneObject restorefailed = null!;
+    public SceneObject RestoreFailedPanel = null!;
     /// <summary>The three places that show the profile picture.</summary>
     public Image avatar = null!, avatar3 = null!, avatar4 = null!;
 
@@ -52,7 +52,7 @@ public sealed partial class RankManager
         podklbut.SetActive(Platform.GameServices is IPlayerProfile);
         podklbut1.SetActive(Social != null);
         podklbut2.SetActive(Account != null);
-        podklbut3.Show();
+        PodklBut3.Show();
         serviceinfo.SetActive(Platform.GameServices is IPlayerProfile);
     }
 
@@ -61,14 +61,14 @@ public sealed partial class RankManager
         podklbut.Hide();
         podklbut1.Hide();
         podklbut2.Hide();
-        podklbut3.Hide();
+        PodklBut3.Hide();
         serviceinfo.Hide();
     }
 
     /// <summary>Signs in with method <paramref name="log"/> (0 to 3).</summary>
     public void Aut(int log)
     {
-        restorefailed.Hide();
+        RestoreFailedPanel.Hide();
         HideSignInButtons();
         progressbar.Show();
         switch (log)
@@ -97,7 +97,7 @@ public sealed partial class RankManager
     /// </summary>
     public void RestoreFailed()
     {
-        if (autpan.Active) restorefailed.Show();
+        if (autpan.Active) RestoreFailedPanel.Show();
         SignInFailed();
     }
 

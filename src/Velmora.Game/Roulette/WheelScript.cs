@@ -37,14 +37,14 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
     // Widgets, set by the screen builder.
     /// <summary>The large banner over the wheel with the result of the spin, and its text.</summary>
     public SceneObject banner = null!;
-    public Label bannertxt = null!;
+    public Label BannerText = null!;
     public const float BannerSeconds = 2.5f;
     private double bannerShownAt;
     /// <summary>The colour under the pointer at the last frame of a turn, for the sector ticks.</summary>
     private RouletteColour? lastUnder;
 
     /// <summary>The line under the controls that says why a press did nothing, or what was paid.</summary>
-    public Label rollnote = null!;
+    public Label RollNote = null!;
     private double noteUntil;
     public Label orangebtntxt = null!, blackbtntxt = null!, greenbtntxt = null!, balancetxt = null!, winlose = null!, resulttext = null!, rewardtext = null!;
     public TextInput betinput = null!;
@@ -52,7 +52,7 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
         leftblock = null!, contentblock = null!, rollhistory = null!, orangehistory = null!, blackhistory = null!, greenhistory = null!;
     public Image Pointerimg = null!, pointerout = null!;
     /// <summary>The glow around the spin button that invites a spin.</summary>
-    public SceneObject spinOutline = null!;
+    public SceneObject SpinOutline = null!;
     public Rgba orange = Rgba.Hex("#f08a24"), black = Rgba.Hex("#1d2128"), green = Rgba.Hex("#2fbf5b");
 
     private RouletteWheel Wheel => World.Content.Roulette;
@@ -114,8 +114,8 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
     /// <summary>Puts a text-table message into the line under the controls for a few seconds.</summary>
     private void Tell(string id, params object[] args)
     {
-        rollnote.Text = Texts.Fill(LokalizationManager.TextOf(id), args);
-        rollnote.Owner.Show();
+        RollNote.Text = Texts.Fill(LokalizationManager.TextOf(id), args);
+        RollNote.Owner.Show();
         noteUntil = Scheduler.Time + NoteSeconds;
     }
 
@@ -251,7 +251,7 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
         leftblock.Show();
         contentblock.Show();
         spinbut.Hide();
-        spinOutline.Hide();
+        SpinOutline.Hide();
     }
 
     /// <summary>The wheel's rotation, 0 to 360 degrees.</summary>
@@ -261,7 +261,7 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
     {
         if (isSpin) Turn(frameTime);
         else FollowStakes();
-        if (rollnote.Owner.Active && Scheduler.Time >= noteUntil) rollnote.Owner.Hide();
+        if (RollNote.Owner.Active && Scheduler.Time >= noteUntil) RollNote.Owner.Hide();
         if (banner.Active) Banner();
     }
 
@@ -320,12 +320,12 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
         if (!(isOrange || isBlack || isGreen))
         {
             spinblock.Show();
-            spinOutline.Hide();
+            SpinOutline.Hide();
         }
         else if (orangebtntxt.Text != "0" || blackbtntxt.Text != "0" || greenbtntxt.Text != "0")
         {
             spinblock.Hide();
-            spinOutline.Show();
+            SpinOutline.Show();
         }
     }
 
@@ -402,8 +402,8 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
         winlose.Text = word;
         resulttext.Text = net;
         winlose.Color = resulttext.Color = colour;
-        bannertxt.Text = word + "  " + net;
-        bannertxt.Color = colour;
+        BannerText.Text = word + "  " + net;
+        BannerText.Color = colour;
         banner.Show();
         bannerShownAt = Scheduler.Time;
         if (won) ButtonsAudio.buttonsAudio.winrouletka();
@@ -459,10 +459,10 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
         if (Wallet.CanPay(standing)) SetBalance((int)(Wallet.Coins - standing));
         else ClearStakes();
         winlose.Text = "";
-        rollnote.Owner.Hide();
+        RollNote.Owner.Hide();
         winlose.Color = resulttext.Color = DrawColor;
         resulttext.Text = "0";
         spinblock.Show();
-        spinOutline.Hide();
+        SpinOutline.Hide();
     }
 }

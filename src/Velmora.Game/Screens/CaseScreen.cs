@@ -44,7 +44,7 @@ public static class CaseScreen
         cc.opencasepan = m.opencasepan;
         cc.casesopen = cs.casesopen = m.caseop;
         cs.shop = m.shop;
-        cs.leftpanblock = m.menuroot.Find("leftpanblock") ?? Ui.Blocker(m.menuroot, "leftpanblock");
+        cs.leftpanblock = m.MenuRoot.Find("leftpanblock") ?? Ui.Blocker(m.MenuRoot, "leftpanblock");
 
         var odds = OddsScreen.Build(world);
         BuildGrid(world, cc, cs, cases);
@@ -129,7 +129,7 @@ public static class CaseScreen
         Ui.Picture(prefab, "picture", 10, 6, 120, 78, null);
         var name = Ui.Text(prefab, "name", 4, 84, 132, 38, "", 14);
         name.Wrap = true;
-        cc.prefab = prefab;
+        cc.Prefab = prefab;
 
         foreach (var c in cases)
         {
@@ -170,8 +170,8 @@ public static class CaseScreen
         cc.blockim2 = Ui.Blocker(pan, "blockim2");
         var win = Ui.Panel(pan, "podtvwin", pan.Size.X / 2 - 230, 200, 460, 220, Ui.PanelColor, 14);
         cc.podtvwin = win;
-        cc.podtvtxt = Ui.Text(win, "text", 20, 20, 420, 100, "", 24);
-        cc.podtvtxt.Wrap = true;
+        cc.PodtvText = Ui.Text(win, "text", 20, 20, 420, 100, "", 24);
+        cc.PodtvText.Wrap = true;
         Ui.Button(win, "podtvok", 40, 136, 180, 60, Ui.T("caseopen"), cc.Ok, Ui.Good, 24);
         Ui.Button(win, "podtvcancel", 240, 136, 180, 60, Ui.T("cancel"), cc.cancel, Ui.ButtonColor, 24);
         cc.World.Dialogs.Add(win, cc.blockim2, cc.cancel);
@@ -192,8 +192,8 @@ public static class CaseScreen
         cs.dropcase = view;
         var top = MenuScreen.TopHeight;
 
-        cs.striptitle = Ui.Text(view, "striptitle", 0, 56, Screen.Width, 48, "", 30, HAlign.Center, Ui.TextColor);
-        cs.striptitle.Bold = true;
+        cs.StripTitle = Ui.Text(view, "striptitle", 0, 56, Screen.Width, 48, "", 30, HAlign.Center, Ui.TextColor);
+        cs.StripTitle.Bold = true;
         // Skip lands the strip at once; it shows only while the strip runs.
         var skip = Ui.Button(view, "skipbtn", Screen.Width / 2f - 110, view.Size.Y - 110, 220, 56, Ui.T("skip"), cs.Skip, Ui.ButtonColor, 24).Owner;
         skip.Hide();
@@ -247,7 +247,7 @@ public static class CaseScreen
             var key = Tiers.Keys[t];
             var tile = Ui.Node(holder, "Weapon_" + key, 0, 0, TileWidth, TileHeight);
             tile.Tag = key;
-            cs.templateBackgrounds.Add(tile.Add(new Image { Sprite = Tiers.Background(key), Color = Rgba.White }));
+            cs.TemplateBackgrounds.Add(tile.Add(new Image { Sprite = Tiers.Background(key), Color = Rgba.White }));
             Ui.Picture(tile, "picture", 10, 18, TileWidth - 20, 112, null);
             var label = Ui.Text(tile, "name", 6, 134, TileWidth - 12, 50, "", 16);
             label.Wrap = true;
@@ -299,9 +299,9 @@ public static class CaseScreen
             spark.Hide();
             cs.Sparks.Add(spark);
         }
-        cs.dropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
-        cs.dropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);
-        cs.dropTier.Bold = true;
+        cs.DropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
+        cs.DropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);
+        cs.DropTier.Bold = true;
         // The two glows meet on the picture's centre line, where both are brightest.
         cs.upSmoke = Ui.Picture(card, "upSmoke", 60, 70, 480, 150, "Smokes/upSimple").Get<Image>()!;
         cs.downSmoke = Ui.Picture(card, "downSmoke", 60, 220, 480, 150, "Smokes/downSimple").Get<Image>()!;
@@ -316,10 +316,10 @@ public static class CaseScreen
         cs.costtxt = Ui.Text(card, "costtxt", 272, 484, 130, 40, "0", 28, HAlign.Left, Ui.Accent);
         cs.costtxt.Bold = true;
         // The item's full worth beside what selling it pays (half of it, or all with StatTrack).
-        cs.worthtxt = Ui.Text(card, "worthtxt", 400, 484, 176, 40, "", 20, HAlign.Right, Ui.TextDim);
+        cs.WorthText = Ui.Text(card, "worthtxt", 400, 484, 176, 40, "", 20, HAlign.Right, Ui.TextDim);
         cs.savebttn = Ui.Button(card, "savebttn", 40, 532, 250, 60, Ui.T("savebut"), cs.SaveKnife, Ui.Good, 26).Owner;
         cs.sellbttn = Ui.Button(card, "sellbttn", 310, 532, 250, 60, Ui.T("sell"), cs.Sellknife, Ui.Accent, 26).Owner;
-        cs.keepagain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;
+        cs.KeepAgain = Ui.Button(card, "keepagain", 40, 600, 520, 40, Ui.T("keepAgain"), cs.KeepAndOpenAgain, Ui.ButtonColor, 20).Owner;
         Ui.Button(card, "oddsdrop", 456, 14, 130, 36, Ui.T("oddsButton"), () => odds.Show(cs.currentCase), Ui.ButtonColor, 18);
         var picture = Ui.Button(card, "savepicture", 14, 14, 170, 36, Ui.T("savePicture"), cs.SavePicture, Ui.ButtonColor, 18).Owner;
         picture.SetActive(world.Platform.PictureShelf != null);

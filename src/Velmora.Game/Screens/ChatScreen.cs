@@ -25,7 +25,7 @@ public static class ChatScreen
         var p = m.chatpan;
         var chat = ChatManager.chatManager;
         Ui.Text(p, "Caption", 24, 8, 200, 48, Ui.T("navChat"), 28, HAlign.Left, Ui.TextDim);
-        chat._link = Ui.Text(p, "chatlink", 200, 8, 260, 48, "", 20, HAlign.Left, Ui.Good);
+        chat.LinkState = Ui.Text(p, "chatlink", 200, 8, 260, 48, "", 20, HAlign.Left, Ui.Good);
         (m.myid3, m.myidbut3, m.myidinput3) = ProfileScreen.IdPlace(m, p, "3", MenuScreen.ContentW - 444, 12);
 
         const float logY = 72, inputH = 52, gap = 16, sendW = 180, counterW = 90;
@@ -49,7 +49,7 @@ public static class ChatScreen
         chat._input.CharacterLimit = ChatManager.MaxLength;
         chat._input.OnSubmit = _ => chat.SendMessage2();
         chat._input.OnValueChanged = chat.Typed;
-        chat._counter = Ui.Text(p, "chatcounter", 24 + inputW + gap, inputY, counterW, inputH, "", 20, HAlign.Center, Ui.TextDim);
+        chat.CharCounter = Ui.Text(p, "chatcounter", 24 + inputW + gap, inputY, counterW, inputH, "", 20, HAlign.Center, Ui.TextDim);
         Ui.Button(p, "chatsend", w - 24 - sendW, inputY, sendW, inputH, Ui.T("sendbut"), chat.SendMessage2, Ui.Accent);
     }
 
@@ -57,10 +57,10 @@ public static class ChatScreen
     public static void BuildNamePrompt(GameWorld world, SceneObject overlay)
     {
         var chat = ChatManager.chatManager;
-        var d = chat.namePrompt = Ui.Dialog(overlay, "chatnamepan", 620, 330, Ui.T("chatNameTitle"), null);
+        var d = chat.NamePrompt = Ui.Dialog(overlay, "chatnamepan", 620, 330, Ui.T("chatNameTitle"), null);
         Ui.DialogText(d, "Text", Ui.T("chatNameText"));
-        chat.nameInput = Ui.Input(d, "chatnameinput", 24, 170, 572, 52, Ui.T("chatNameTitle"));
-        chat.nameInput.OnSubmit = _ => chat.ChooseName();
+        chat.NameInput = Ui.Input(d, "chatnameinput", 24, 170, 572, 52, Ui.T("chatNameTitle"));
+        chat.NameInput.OnSubmit = _ => chat.ChooseName();
         Ui.Button(d, "chatnameskip", 24, 250, 270, 56, Ui.T("chatNameSkip"), chat.SkipName);
         Ui.Button(d, "chatnamesave", 326, 250, 270, 56, Ui.T("chatNameSave"), chat.ChooseName, Ui.Accent);
         world.Dialogs.Add(d, world.Menu.blockimage, chat.SkipName);

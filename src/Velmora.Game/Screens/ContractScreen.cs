@@ -57,11 +57,11 @@ public static class ContractScreen
         var side = 24 + slotsW + 24;
         var sideW = w - side - 24;
         Ui.Text(slots, "contrinfo2", side, 0, sideW, 72, Ui.T("contrinfo2"), 17, HAlign.Center, Ui.TextDim).Wrap = true;
-        c.countLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
-        c.countLabel.Bold = true;
+        c.CountLabel = Ui.Text(slots, "contrcount", side, 76, sideW, 48, "0 / 10", 34, HAlign.Center, Ui.Accent);
+        c.CountLabel.Bold = true;
         c.obmen = Ui.Button(slots, "obmen", side, 140, sideW, 56, Ui.T("obmenbut"), c.GoObmen, Ui.Good, 24).Owner;
-        c.contractnote = Ui.Text(slots, "contractnote", side, 202, sideW, 96, "", 16, HAlign.Center, Ui.Accent);
-        c.contractnote.Wrap = true;
+        c.ContractNote = Ui.Text(slots, "contractnote", side, 202, sideW, 96, "", 16, HAlign.Center, Ui.Accent);
+        c.ContractNote.Wrap = true;
         c.back = Ui.Button(pan, "contrback", w - 64, 6, 40, 40, "", () => { ButtonsAudio.buttonsAudio.Sound(); c.BackParent(); }).Owner;
         Ui.Picture(c.back, "Icon", 8, 8, 24, 24, "Ui/close", Ui.TextColor);
         // Fills the list again, lifting the tier filter of the first pick.
@@ -102,7 +102,7 @@ public static class ContractScreen
     {
         results.DestroyChildren();
         var possible = c.PossibleResults();
-        var average = possible.Sum(p => p.Chance * p.Item.unitPrice);
+        var average = possible.Sum(p => p.Chance * p.Item.UnitPrice);
         string Coins(double v) => Math.Round(v).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
         var head = Ui.Text(results, "head", 0, 4, results.Size.X, 28,
             Ui.Format("contractResults", Coins(average), Coins(c.ChosenWorth())), 18, HAlign.Left, Ui.TextColor);
@@ -118,7 +118,7 @@ public static class ContractScreen
             Ui.Panel(row, "mark", 0, 0, 5, rowH, Tiers.IsTier(item.type) ? Tiers.Colors[Tiers.Index(item.type)] : Ui.TextDim, 2);
             Ui.Text(row, "name", 12, 0, colW - 150, rowH, item.weapName + (item.IsStatTrack ? " " + Tiers.StatTrackMark : ""), 14, HAlign.Left);
             Ui.Text(row, "odds", colW - 136, 0, 128, rowH,
-                Velmora.Game.Cases.CaseChances.Percent(chance) + "  ·  " + Coins(item.unitPrice), 14, HAlign.Right, Ui.Accent);
+                Velmora.Game.Cases.CaseChances.Percent(chance) + "  ·  " + Coins(item.UnitPrice), 14, HAlign.Right, Ui.Accent);
         }
     }
 
@@ -143,13 +143,13 @@ public static class ContractScreen
         var drop = c.contractdrop = Ui.Panel(pan, "contractdrop", (w - pw) / 2, (h - ph) / 2 - 40, pw, ph, Ui.PanelColor, 14);
         drop.Get<Image>()!.BlocksInput = true;
         Ui.Text(drop, "contrcong", 0, 14, pw, 40, Ui.T("contrcong"), 24, HAlign.Center, Ui.TextColor).Bold = true;
-        store.contrSmokeUp = Ui.Picture(drop, "upsmoke", 60, 70, pw - 120, 110, "Smokes/upSimple").Get<Image>();
-        store.contrSmokeDown = Ui.Picture(drop, "downsmoke", 60, 250, pw - 120, 110, "Smokes/downSimple").Get<Image>();
+        store.ContrSmokeUp = Ui.Picture(drop, "upsmoke", 60, 70, pw - 120, 110, "Smokes/upSimple").Get<Image>();
+        store.ContrSmokeDown = Ui.Picture(drop, "downsmoke", 60, 250, pw - 120, 110, "Smokes/downSimple").Get<Image>();
         store.dropim = Ui.Picture(drop, "dropim", 120, 110, pw - 240, 180, null).Get<Image>();
         store.weapnamecontr = Ui.Text(drop, "weapnamecontr", 20, 320, pw - 40, 40, "", 24, HAlign.Center, Ui.TextColor);
         store.weapnamecontr.Bold = true;
         store.itemStatTrack = Ui.Text(drop, "itemStatTrack", 20, 358, pw - 40, 28, "", 18, HAlign.Center, InventoryScreen.StatTrackColor);
-        c.resultworth = Ui.Text(drop, "resultworth", 20, 356 + 28, pw - 40, 26, "", 18, HAlign.Center, Ui.Accent);
+        c.ResultWorth = Ui.Text(drop, "resultworth", 20, 356 + 28, pw - 40, 26, "", 18, HAlign.Center, Ui.Accent);
         Ui.Button(drop, "BackInv", (pw - 240) / 2, ph - 70, 240, 52, Ui.T("okbut"), () => { ButtonsAudio.buttonsAudio.Sound(); c.BackInv(); }, Ui.Accent, 22);
     }
 }

@@ -53,8 +53,8 @@ public static class FortuneScreen
         Ui.Picture(m.fortunebut2, "clock", 18, 35, 40, 40, "Ui/lock", Ui.TextDim);
         m.fortunebut2txt = Ui.Text(m.fortunebut2, "fortunebut2txt", 66, 6, w - 80, 62, Ui.T("fortuneChecking"), 20, HAlign.Center, Ui.TextColor);
         m.fortunebut2txt.Wrap = true;
-        m.fortuneclock = Ui.Text(m.fortunebut2, "fortuneclock", 66, 68, w - 80, 36, "", 22, HAlign.Center, Ui.Accent);
-        m.fortuneclock.Bold = true;
+        m.WheelClock = Ui.Text(m.fortunebut2, "fortuneclock", 66, 68, w - 80, 36, "", 22, HAlign.Center, Ui.Accent);
+        m.WheelClock.Bold = true;
 
         // Over the whole panel while the wheel turns: nothing takes a click until it stops.
         f.spinblock = Ui.Node(pan, "spinblock", 0, 0, PanelW, PanelH);
@@ -64,7 +64,7 @@ public static class FortuneScreen
         world.Dialogs.Add(pan, m.blockimage, m.FortuneOff);
 
         // The menu's wheel button, in the top bar left of the player's picture (which sits left of the coins).
-        var open = Ui.Button(m.menuroot.Child("TopBar"), "fortuneopen", Screen.Width - 560, 10, 220, 44, "", m.Fortune, Ui.ButtonColor);
+        var open = Ui.Button(m.MenuRoot.Child("TopBar"), "fortuneopen", Screen.Width - 560, 10, 220, 44, "", m.Fortune, Ui.ButtonColor);
         open.Owner.Get<Image>()!.CornerRadius = 22;
         Ui.Picture(open.Owner, "icon", 12, 6, 32, 32, "Ui/wheel", Ui.Accent);
         Ui.Text(open.Owner, "Text", 50, 0, 160, 44, Ui.T("fortuneTitle"), 20, HAlign.Left);

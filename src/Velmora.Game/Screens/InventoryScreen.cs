@@ -69,21 +69,21 @@ public static class InventoryScreen
             store.SearchWeap();
         };
         store.IF = search;
-        store.clearSearch = clear;
+        store.ClearSearch = clear;
         BuildOrderAndSelect(world, store, manager, panel, w);
 
-        manager.emptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, Ui.T("inventoryEmpty"), 24, HAlign.Center, Ui.TextDim);
+        manager.EmptyLabel = Ui.Text(panel, "EmptyText", 0, GridY + 150, w, 60, Ui.T("inventoryEmpty"), 24, HAlign.Center, Ui.TextDim);
 
         // Page buttons under the grid.
         var by = GridY + gridH + 12;
         manager.leftb = Ui.Button(panel, "leftb", w / 2 - 130, by, 80, 40, "◀", () => { ButtonsAudio.buttonsAudio.Sound(); manager.GoLeft(); }, Ui.ButtonColor, 22).Owner;
-        manager.pageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 40, "1", 22, HAlign.Center, Ui.TextColor);
+        manager.PageLabel = Ui.Text(panel, "pagetext", w / 2 - 40, by, 80, 40, "1", 22, HAlign.Center, Ui.TextColor);
         manager.rightb = Ui.Button(panel, "rightb", w / 2 + 50, by, 80, 40, "▶", () => { ButtonsAudio.buttonsAudio.Sound(); manager.GoRight(); }, Ui.ButtonColor, 22).Owner;
         manager.leftb.Hide();
         manager.rightb.Hide();
         // Narrow enough to leave the sale buttons either side their room.
-        manager.countLabel = Ui.Text(panel, "counttext", w / 2 - 150, by, 300, 40, "", 18, HAlign.Center, Ui.TextDim);
-        manager.countLabel.Owner.Hide();
+        manager.CountLabel = Ui.Text(panel, "counttext", w / 2 - 150, by, 300, 40, "", 18, HAlign.Center, Ui.TextDim);
+        manager.CountLabel.Owner.Hide();
 
         BuildBulkBars(world, manager.bulk, store, panel, w, by - 2);
         BuildSaleView(manager, panel, w, h);

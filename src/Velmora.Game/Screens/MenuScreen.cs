@@ -33,7 +33,7 @@ public static class MenuScreen
         var m = world.Menu;
         var root = world.Screen.Root;
         Ui.Panel(root, "Background", 0, 0, Screen.Width, Screen.Height, Ui.Backdrop);
-        var menu = m.menuroot = Ui.Node(root, "MainMenu", 0, 0, Screen.Width, Screen.Height);
+        var menu = m.MenuRoot = Ui.Node(root, "MainMenu", 0, 0, Screen.Width, Screen.Height);
 
         // The knife shop lies under the tab panels: a shown tab panel covers it.
         m.shop = Body(menu, "Shop");

@@ -9,7 +9,7 @@ public static class NoticesScreen
     public static void Build(GameWorld world)
     {
         var m = world.Menu;
-        var root = m.menuroot;
+        var root = m.MenuRoot;
         SceneObject Panel(string name, float y, Rgba border, out Label label)
         {
             var p = Ui.Panel(root, name, (Screen.Width - 640) / 2f, y, 640, 84, Rgba.Hex("#1f2a3b"), 14);

@@ -32,9 +32,9 @@ public static class RouletteScreen
         var centre = WheelCentre;
         r.banner = Ui.Panel(pan, "resultbanner", centre.X - 230, centre.Y - 60, 460, 120, new Rgba(12, 16, 22, 225), 18);
         r.banner.Get<Image>()!.BlocksInput = false;
-        r.bannertxt = Ui.Text(r.banner, "text", 0, 0, 460, 120, "", 54, HAlign.Center, WheelScript.DrawColor);
-        r.bannertxt.Bold = true;
-        r.bannertxt.Outline = Rgba.Hex("#0c1016");
+        r.BannerText = Ui.Text(r.banner, "text", 0, 0, 460, 120, "", 54, HAlign.Center, WheelScript.DrawColor);
+        r.BannerText.Bold = true;
+        r.BannerText.Outline = Rgba.Hex("#0c1016");
         r.banner.Hide();
 
         const float x = 590, colW = 450;
@@ -81,7 +81,7 @@ public static class RouletteScreen
         (r.orangebtntxt, r.blackbtntxt, r.greenbtntxt) = (stakes[0], stakes[1], stakes[2]);
 
         // The spin button with the glow that invites a spin, and the cover that disables it.
-        r.spinOutline = Ui.Panel(pan, "spinOutline", x - 4, 384 - 4, colW + 8, 72 + 8, Ui.Accent.WithAlpha(120), 14);
+        r.SpinOutline = Ui.Panel(pan, "spinOutline", x - 4, 384 - 4, colW + 8, 72 + 8, Ui.Accent.WithAlpha(120), 14);
         r.spinbut = Ui.Button(pan, "spinbut", x, 384, colW, 72, Ui.T("spin"), r.Spin, Ui.Accent, 30).Owner;
         r.spinbut.Child("Text").Get<Label>()!.Bold = true;
         r.spinblock = Ui.Panel(pan, "spinblock", x, 384, colW, 72, new Rgba(16, 20, 28, 190), 10);
@@ -94,15 +94,15 @@ public static class RouletteScreen
         Ui.Picture(r.rewardbut, "video", 14, 12, 32, 32, "Ui/video", Ui.TextColor);
         r.rewardtext = Ui.Text(r.rewardbut, "rewardtext", 54, 0, colW - 64, 56, Ui.T("cashback") + "0", 20, HAlign.Left, Ui.TextColor);
 
-        r.rollnote = Ui.Text(pan, "rollnote", x, 536, colW, 48, "", 20, HAlign.Center, Ui.Accent);
-        r.rollnote.Wrap = true;
-        r.rollnote.Owner.Hide();
+        r.RollNote = Ui.Text(pan, "rollnote", x, 536, colW, 48, "", 20, HAlign.Center, Ui.Accent);
+        r.RollNote.Wrap = true;
+        r.RollNote.Owner.Hide();
 
         // While the wheel turns, nothing but the wheel takes a click: the controls and the side menu are covered.
         r.contentblock = Ui.Node(pan, "contentblock", x - 10, 0, w - x + 10, pan.Size.Y);
         r.contentblock.Add(new Image { Color = new Rgba(16, 20, 28, 110), BlocksInput = true });
         r.contentblock.Hide();
-        r.leftblock = world.Menu.menuroot!.Child("leftpanblock");
+        r.leftblock = world.Menu.MenuRoot!.Child("leftpanblock");
     }
 
     private static void BuildWheel(WheelScript r, SceneObject pan)

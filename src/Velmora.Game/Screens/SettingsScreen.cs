@@ -38,7 +38,7 @@ public static class SettingsScreen
         m.inputpromo.OnSubmit = _ => m.SendPromoCode();
         m.sendpromo = Ui.Button(promo, "sendpromo", 476, 60, 180, 48, Ui.T("sendbut"), m.SendPromoCode, Ui.Accent).Owner;
         m.progbar = Ui.Picture(promo, "progbar", 380, 4, 40, 40, "Ui/loading", Ui.Accent);
-        m.promoresult = Ui.Text(promo, "promoresult", 0, 112, 700, 30, "", 18, HAlign.Left, Ui.Accent);
+        m.PromoResult = Ui.Text(promo, "promoresult", 0, 112, 700, 30, "", 18, HAlign.Left, Ui.Accent);
         var ring = m.progbar;
         world.Scheduler.OnFrame(dt => { if (ring.Visible) ring.Rotation = (ring.Rotation + 360f * dt) % 360f; });
 

@@ -51,7 +51,7 @@ public static class ShopScreen
         shop.IF.OnValueChanged = _ => shop.SearchWeap();
 
         pages.leftb = Ui.Button(bar, "leftb", w - 220, 8, 56, 40, "◀", pages.GoLeft, Ui.ButtonColor, 20).Owner;
-        pages.pagetxt = Ui.Text(bar, "pagetxt", w - 160, 8, 96, 40, "1 / " + pages.Pages, 20, HAlign.Center, Ui.TextColor);
+        pages.PageText = Ui.Text(bar, "pagetxt", w - 160, 8, 96, 40, "1 / " + pages.Pages, 20, HAlign.Center, Ui.TextColor);
         pages.rightb = Ui.Button(bar, "rightb", w - 68, 8, 56, 40, "▶", pages.GoRight, Ui.ButtonColor, 20).Owner;
 
         // The grid of tiles scrolls when a search or a tier shows more than fit.
@@ -65,8 +65,8 @@ public static class ShopScreen
         shop.Content = m.Content;
         shop.scroll.Content = m.Content;
 
-        shop.noMatch = Ui.Text(root, "nomatch", 0, BarHeight + 120, w, 60, Ui.T("inventoryNoMatch"), 24, HAlign.Center, Ui.TextDim);
-        shop.noMatch.Owner.Hide();
+        shop.NoMatch = Ui.Text(root, "nomatch", 0, BarHeight + 120, w, 60, Ui.T("inventoryNoMatch"), 24, HAlign.Center, Ui.TextDim);
+        shop.NoMatch.Owner.Hide();
 
         // The bar comes after the grid so that the filter's open list lies over the tiles.
         bar.SetAsLastSibling();
@@ -79,7 +79,7 @@ public static class ShopScreen
         cover.Hide();
         // The template lives outside the tree: copies go into the shop while a dialog is open.
         cover.SetParent(null);
-        shop.coverTemplate = cover;
+        shop.CoverTemplate = cover;
     }
 
     /// <summary>The hidden tile: tier background, picture, name, price, StatTrack mark, and its "Buy" dialog.</summary>

@@ -26,7 +26,7 @@ public static class SignInScreen
         r.podklbut = Method("podklbut", Ui.T("signInGameServices"), RankManager.GameServicesMethod, Rgba.Hex("#2f7d4f")).Owner;
         r.podklbut1 = Method("podklbut1", Ui.T("signInSocial"), RankManager.SocialMethod, Rgba.Hex("#3b5998")).Owner;
         r.podklbut2 = Method("podklbut2", Ui.T("signInAccount"), RankManager.AccountMethod, Rgba.Hex("#5b4a9c")).Owner;
-        r.podklbut3 = Method("podklbut3", Ui.T("signInDevice"), RankManager.DeviceMethod, Ui.ButtonColor).Owner;
+        r.PodklBut3 = Method("podklbut3", Ui.T("signInDevice"), RankManager.DeviceMethod, Ui.ButtonColor).Owner;
 
         var hint = Ui.Text(card, "serviceinfo", 40, 0, 480, 60, Ui.T("textgoogle"), 18, HAlign.Center, Ui.TextDim);
         hint.Wrap = true;
@@ -34,8 +34,8 @@ public static class SignInScreen
 
         var failed = Ui.Text(card, "restorefailed", 40, 0, 480, 52, Ui.T("restoreFailed"), 18, HAlign.Center, Ui.Danger);
         failed.Wrap = true;
-        r.restorefailed = failed.Owner;
-        r.restorefailed.Hide();
+        r.RestoreFailedPanel = failed.Owner;
+        r.RestoreFailedPanel.Hide();
 
         r.progressbar = Busy(card, "progressbar", 0, 0, 560);
     }

@@ -26,11 +26,11 @@ public sealed class Buybutton
     /// <summary>The cost shown in the dialog.</summary>
     public Label cost = new();
 
-    public Buybutton(GameWorld world, int knifeId, int unitPrice)
+    public Buybutton(GameWorld world, int knifeId, int UnitPrice)
     {
         this.world = world;
         KnifeId = knifeId;
-        temp = unitPrice;
+        temp = UnitPrice;
         IF.Text = "1";
     }
 
@@ -85,7 +85,7 @@ public sealed class Buybutton
         if (index < 0) return;
         var tile = shop.itemHolderList[index];
         if (!TryQuantity(IF.Text, out var q) || q < 1 || q > MaxQuantity) return;
-        var price = index < shop.buyButtonList.Count ? shop.buyButtonList[index].temp : tile.unitPrice;
+        var price = index < shop.buyButtonList.Count ? shop.buyButtonList[index].temp : tile.UnitPrice;
         var total = (long)price * q;
         var m = MainMenu.mainMenu;
         var wallet = world.Wallet;
@@ -99,7 +99,7 @@ public sealed class Buybutton
                 m.notetxt.Text = tile.weapName + " (" + Dec(q) + bought + total.ToString(CultureInfo.InvariantCulture);
             world.Scheduler.Start(m.NoteApp());
             var stat = tile.itemStat.Length > 0;
-            world.History.RecordPurchase(tile.SpriteName, Tiers.Index(tile.type), stat, total, (long)q * Sale.Price(tile.unitPrice));
+            world.History.RecordPurchase(tile.SpriteName, Tiers.Index(tile.type), stat, total, (long)q * Sale.Price(tile.UnitPrice));
             SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
             SetQuantity("1");
         }

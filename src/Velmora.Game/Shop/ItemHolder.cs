@@ -12,7 +12,7 @@ public sealed partial class ItemHolder
 
     /// <summary>The tile's object (its dialog's home).</summary>
     public SceneObject view = null!;
-    public Label itemPriceLabel = null!, weapNametxt = null!, weapNametxt2 = null!, itemStatLabel = null!, itemStat2 = null!;
+    public Label ItemPriceLabel = null!, weapNametxt = null!, weapNametxt2 = null!, ItemStatLabel = null!, itemStat2 = null!;
     public Image itemImage = null!, itemImagesec = null!, smokedown = null!, smokeup = null!, itemim2 = null!;
     /// <summary>The buy dialog (child "Buy") and its buy button's controller.</summary>
     public SceneObject buyt = null!;
@@ -35,9 +35,9 @@ public sealed partial class ItemHolder
         itemHolder = this;
         Label L(string name) => tileView.Child(name).Require<Label>();
         Image I(string name) => tileView.Child(name).Require<Image>();
-        itemPriceLabel = L("itemPrice");
+        ItemPriceLabel = L("itemPrice");
         weapNametxt = L("weapNametxt");
-        itemStatLabel = L("itemStat");
+        ItemStatLabel = L("itemStat");
         itemImage = tileView.Require<Image>();
         itemImagesec = I("itemImagesec");
         buyt = tileView.Child("Buy");
@@ -62,19 +62,19 @@ public sealed partial class ItemHolder
         bb.cost = buyt.Child("cost").Require<Label>();
         buybutton = bb;
 
-        itemPriceLabel.Text = itemPrice;
+        ItemPriceLabel.Text = itemPrice;
         weapNametxt.Text = weapName;
         weapNametxt2.Text = weapName;
-        itemStatLabel.Text = itemStat;
+        ItemStatLabel.Text = itemStat;
         itemStat2.Text = itemStat;
         bb.cost.Text = itemPrice;
 
         count = 1;
         var m = MainMenu.mainMenu;
-        mainmenu = m.menuroot;
+        mainmenu = m.MenuRoot;
         shop = m.shop;
         example = shop.Child("Example");
-        blockImage = knifeshop.coverTemplate;
+        blockImage = knifeshop.CoverTemplate;
         oldparent = tileView;
         parent = shop;
     }

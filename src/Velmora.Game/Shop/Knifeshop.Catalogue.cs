@@ -30,7 +30,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
             var plain = new ItemHolder
             {
                 itemID = k.knifeID, KnifeId = k.knifeID, type = k.type, weapName = k.weapName, SpriteName = k.SpriteName,
-                bought = k.bought, statrack = k.statrack, itemPrice = Dec(k.knifePrice), unitPrice = k.knifePrice,
+                bought = k.bought, statrack = k.statrack, itemPrice = Dec(k.knifePrice), UnitPrice = k.knifePrice,
                 Active = !k.bought,
             };
             Add(plain);
@@ -41,7 +41,7 @@ public sealed partial class Knifeshop(GameWorld world) : Controller(world)
                 {
                     itemID = k.knifeID + 1000, KnifeId = k.knifeID + 1000, type = k.type, weapName = k.weapName,
                     SpriteName = k.SpriteName, bought = k.bought, statrack = false,
-                    itemPrice = Dec(Sale.Stored(k.knifePrice, true)), unitPrice = Sale.Stored(k.knifePrice, true),
+                    itemPrice = Dec(Sale.Stored(k.knifePrice, true)), UnitPrice = Sale.Stored(k.knifePrice, true),
                     itemStat = Tiers.StatTrackMark, Active = !k.bought,
                 };
                 Add(stat);
@@ -96,7 +96,7 @@ public sealed partial class ItemHolder
     public string itemStat = "";
     /// <summary>What the tile's buy button starts with: its id and unit price.</summary>
     public int KnifeId;
-    public int unitPrice;
+    public int UnitPrice;
     /// <summary>Position in <see cref="Knifeshop.itemHolderList"/>.</summary>
     public int ShopIndex;
     /// <summary>Shown or hidden by paging, filters and search.</summary>

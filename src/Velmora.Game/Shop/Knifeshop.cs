@@ -14,7 +14,7 @@ public sealed partial class Knifeshop
     /// <summary>The hidden tile every shop tile is copied from (the first child of <see cref="Content"/>).</summary>
     public SceneObject template = null!;
     /// <summary>The cover put behind an open buy dialog (copied into the shop).</summary>
-    public SceneObject coverTemplate = null!;
+    public SceneObject CoverTemplate = null!;
     public SceneObject Content = null!;
     public ScrollView scroll = null!;
     public SceneObject inventorypan = null!;
@@ -23,7 +23,7 @@ public sealed partial class Knifeshop
     /// <summary>The tier filter's caption (and its drop-down).</summary>
     public Label labeltxt = null!;
     /// <summary>Says so when a search finds nothing, instead of a blank grid.</summary>
-    public Label noMatch = null!;
+    public Label NoMatch = null!;
     public Dropdown filter = null!;
     /// <summary>The main menu's shop sprites.</summary>
     public SpriteFolder sprites = new(SpriteFolder.SpritesPrefix);
@@ -50,7 +50,7 @@ public sealed partial class Knifeshop
         var view = template.Instantiate(Content);
         view.Name = "Item";
         view.Tag = tile.type;
-        var bb = new Buybutton(World, tile.KnifeId, tile.unitPrice);
+        var bb = new Buybutton(World, tile.KnifeId, tile.UnitPrice);
         tile.Bind(this, view, bb);
         buyButtonList.Add(bb);
         sprites = MainMenu.mainMenu.shopSprite;
@@ -119,11 +119,11 @@ public sealed partial class Knifeshop
                 if (!t.weapName.ToLower(CultureInfo.CurrentCulture).Contains(q, StringComparison.Ordinal)) t.SetShown(false);
                 else if (!t.bought && t.itemPrice != "0") t.SetShown(true);
             }
-            noMatch.Owner.SetActive(!itemHolderList.Any(t => t.view.Active));
+            NoMatch.Owner.SetActive(!itemHolderList.Any(t => t.view.Active));
             ScrollToTop();
             return;
         }
-        noMatch.Owner.Hide();
+        NoMatch.Owner.Hide();
         switch (v)
         {
             case 0:
@@ -143,7 +143,7 @@ public sealed partial class Knifeshop
         var pages = ShopManager.shopManager;
         pages.leftb.Hide();
         pages.rightb.Hide();
-        pages.pagetxt?.Owner.Hide();
+        pages.PageText?.Owner.Hide();
     }
 
     /// <summary>Closes the filter's open list.</summary>

@@ -10,7 +10,7 @@ public sealed class ShopManager(GameWorld world) : Controller(world)
 
     public Platform.SceneObject leftb = null!, rightb = null!;
     /// <summary>Page number label ("3 / 17" with the shipped pages).</summary>
-    public Platform.Label? pagetxt;
+    public Platform.Label? PageText;
     /// <summary>Current page, from 1; the arrows are its only bound.</summary>
     public int s;
 
@@ -29,7 +29,7 @@ public sealed class ShopManager(GameWorld world) : Controller(world)
         if (s < 1 || s > Pages) return;
         leftb.SetActive(s > 1);
         rightb.SetActive(s < Pages);
-        if (pagetxt != null) { pagetxt.Text = $"{s} / {Pages}"; pagetxt.Owner.Show(); }
+        if (PageText != null) { PageText.Text = $"{s} / {Pages}"; PageText.Owner.Show(); }
         var shop = Knifeshop.knifeshop;
         if (shop == null) return;
         foreach (var t in shop.itemHolderList) t.SetShown(World.Content.Shop.OnPage(s, t.itemID));

@@ -37,7 +37,7 @@ public class DropPictureTests
         var cs = CaseScript.cs;
         g.Press("savepicture");
         var p = Assert.Single(shelf.Saved);
-        Assert.Equal((cs.nametemp, cs.dropTier!.Text, g.World.Content.Case(3)!.Name, g.Clock.Now, "Velmora"), (p.Item, p.Tier, p.Case, p.Date, p.Game));
+        Assert.Equal((cs.nametemp, cs.DropTier!.Text, g.World.Content.Case(3)!.Name, g.Clock.Now, "Velmora"), (p.Item, p.Tier, p.Case, p.Date, p.Game));
         Assert.Equal(CaseLinks.Sprite(CaseScript.PictureOf(cs.hit2!)), p.Sprite);
         Assert.Contains("/home/player/Pictures/velmora.png", g.World.Menu.notetxt!.Text);
         Assert.True(cs.dropPan.Visible); // the card stays for Keep or Sell

@@ -39,7 +39,7 @@ public class OpeningTests
         Assert.Equal(tile.Children[1].Get<Velmora.Game.Platform.Label>()!.Text, Cs.weapNametxt.Text);
         Assert.Equal("Sprites/" + entry.SpriteName, Cs.finalDrop.Sprite);
         Assert.Equal((entry.knifePrice / 2).ToString(), Cs.costtxt.Text);
-        Assert.Equal("Worth " + entry.knifePrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Cs.worthtxt.Text);
+        Assert.Equal("Worth " + entry.knifePrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Cs.WorthText.Text);
         Assert.Equal("Smokes/upBlue", Cs.upSmoke.Sprite); // r = 500 is a blue tile in case 8
         g.Press("sellbttn");
 

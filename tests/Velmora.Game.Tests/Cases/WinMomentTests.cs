@@ -67,7 +67,7 @@ public class WinMomentTests
         var g = Opening(4000);
         RunToDrop(g);
         var drop = CaseScript.PictureOf(Cs.hit2!);
-        Assert.True(Cs.keepagain.Visible);
+        Assert.True(Cs.KeepAgain.Visible);
         g.Advance(CaseScript.CardInSeconds);
         g.Press("keepagain");
 
@@ -79,6 +79,6 @@ public class WinMomentTests
 
         // Now the balance is short: the card offers no second opening.
         RunToDrop(g);
-        Assert.False(Cs.keepagain.Visible);
+        Assert.False(Cs.KeepAgain.Visible);
     }
 }

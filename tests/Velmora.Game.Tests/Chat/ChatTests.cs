@@ -193,13 +193,13 @@ public class ChatTests
         {
             C._input.SetText("");
             C._input.Type(new string('x', length));
-            Assert.Equal(shown, C._counter.Text);
+            Assert.Equal(shown, C.CharCounter.Text);
         }
-        Assert.Equal(Screens.Ui.Danger, C._counter.Color);
+        Assert.Equal(Screens.Ui.Danger, C.CharCounter.Color);
         // Characters as the player counts them.
         C._input.SetText("");
         C._input.Type(string.Concat(Enumerable.Repeat("😀", 250)));
-        Assert.Equal("250/300", C._counter.Text);
+        Assert.Equal("250/300", C.CharCounter.Text);
         C._input.Type(string.Concat(Enumerable.Repeat("😀", 60)));
         Assert.Equal(ChatManager.MaxLength, C._input.Text.EnumerateRunes().Count());
     }
@@ -210,12 +210,12 @@ public class ChatTests
         var chat = new FakeChat();
         var g = Join(Player(chat, "ann"));
         var client = ClientOf(g);
-        Assert.Equal("● connected", C._link.Text);
+        Assert.Equal("● connected", C.LinkState.Text);
         chat.Seed("old", "said before");
         chat.Hold = true;
         client.Lose();
         g.Frame();
-        Assert.Equal("● reconnecting…", C._link.Text);
+        Assert.Equal("● reconnecting…", C.LinkState.Text);
         // The tab opened again meanwhile neither covers the view nor connects anew.
         g.Press("profilebutton");
         g.Press("chatbutton");
@@ -224,11 +224,11 @@ public class ChatTests
 
         client.Accept();
         g.Until(() => C._connected, "the link back");
-        Assert.Equal("● back", C._link.Text);
+        Assert.Equal("● back", C.LinkState.Text);
         Assert.Single(client.Calls, "announce general");
         Assert.Single(C.Lines, l => l.Text == "said before");
         g.Advance(ChatManager.BackShown + 0.1);
-        Assert.Equal("● connected", C._link.Text);
+        Assert.Equal("● connected", C.LinkState.Text);
     }
 
     [Fact]
@@ -304,11 +304,11 @@ public class ChatTests
         g.Http.On("/velmora/db/getdata.php", "saved");
         g.Http.Hold = true;
         g.Press("chatbutton");
-        Assert.True(C.namePrompt.Visible);
+        Assert.True(C.NamePrompt.Visible);
         Assert.False(M.loadcirclechat.Visible);
         Assert.Empty(ClientOf(g).Calls);
 
-        C.nameInput.SetText("  Zed  ");
+        C.NameInput.SetText("  Zed  ");
         g.Press("chatnamesave");
         Assert.Equal("Zed", g.Settings.GetString(Keys.AnotherName));
         // The server reads the name from the uploaded record: the chat waits for the upload's answer.
@@ -325,7 +325,7 @@ public class ChatTests
         g.Settings.DeleteKey(Keys.AnotherName);
         g.Press("profilebutton");
         Join(g);
-        Assert.False(C.namePrompt.Visible);
+        Assert.False(C.NamePrompt.Visible);
     }
 
     [Fact]

@@ -79,13 +79,13 @@ public class ContractTests
         C.BackInv();
         var item = Assert.Single(Store.invitems);
         Assert.Equal((shopTile.SpriteName, shopTile.type, stat), (item.SpriteName, item.type, item.stattrack));
-        Assert.Equal(shopTile.unitPrice, item.knifePrice);
+        Assert.Equal(shopTile.UnitPrice, item.knifePrice);
         Assert.Equal(g.World.Content.Experience.Contract(shopTile.type), g.Settings.GetInt(Keys.Exp));
         Assert.Equal(1, g.Settings.GetInt(Keys.WeapCount));
         // The history has the trade: what the ten would have sold for, and the worth of the one received.
         var traded = Assert.Single(g.World.History.Pending);
         Assert.Equal((HistoryKind.Contract, shopTile.SpriteName, stat), (traded.Kind, traded.Item, traded.StatTrack));
-        Assert.Equal((10L * Sale.Price(Ten(tier, stat)[0].knifePrice), (long)Sale.Price(shopTile.unitPrice)), (traded.Charged, traded.Value));
+        Assert.Equal((10L * Sale.Price(Ten(tier, stat)[0].knifePrice), (long)Sale.Price(shopTile.UnitPrice)), (traded.Charged, traded.Value));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class ContractTests
         g.Random.Ints.Enqueue(0);
         g.Press(C.obmen);
         var got = Knifeshop.knifeshop.itemHolderList.Last(t => t.itemID == Table.Results["blue"][0]);
-        Assert.Equal("Epic  ·  Worth " + got.unitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), C.resultworth!.Text);
+        Assert.Equal("Epic  ·  Worth " + got.UnitPrice.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), C.ResultWorth!.Text);
         g.Press("BackInv");
         g.Frame();
         var fresh = Assert.Single(Store.itemHolderList, t => t.fresh);
@@ -157,19 +157,19 @@ public class ContractTests
         PickAll(C.weaplist.Children.Take(9));
         g.Frame();
         Assert.False(C.obmen.Active);
-        Assert.Equal("9 / 10", C.countLabel!.Text);
+        Assert.Equal("9 / 10", C.CountLabel!.Text);
         C.Pick(C.weaplist.Children[0]);
         g.Frame();
         Assert.True(C.obmen.Visible);
-        Assert.Equal("", C.contractnote!.Text);
+        Assert.Equal("", C.ContractNote!.Text);
         C.Pick(C.weaplist.Children[0]);
         Assert.Equal(10, C.contractlist.Count);
         Assert.Single(C.weaplist.Children);
         // Refused, with the reason under the exchange button.
         g.Frame();
-        Assert.Equal("A contract takes exactly ten items. Tap a chosen one to take it back.", C.contractnote.Text);
+        Assert.Equal("A contract takes exactly ten items. Tap a chosen one to take it back.", C.ContractNote.Text);
         g.Advance(ContractManager.RefusalSeconds + 0.1);
-        Assert.Equal("", C.contractnote.Text);
+        Assert.Equal("", C.ContractNote.Text);
     }
 
     [Fact]
@@ -178,12 +178,12 @@ public class ContractTests
         var g = OpenWith(() => [.. Enumerable.Range(0, 7).Select(_ => Item(Entry("aqua"), 100)), Item(Entry("blue"), 100)]);
         PickAll(C.weaplist.Children.Where(t => t.Tag == "aqua").Take(6));
         g.Frame();
-        Assert.Equal("", C.contractnote!.Text);
+        Assert.Equal("", C.ContractNote!.Text);
         C.Pick(C.weaplist.Children[0]);
         g.Frame();
-        Assert.Equal("7 / 10", C.countLabel!.Text);
-        Assert.Equal("No more items of this tier and kind: 3 more needed.", C.contractnote.Text);
-        Assert.True(C.contractnote.Owner.Visible);
+        Assert.Equal("7 / 10", C.CountLabel!.Text);
+        Assert.Equal("No more items of this tier and kind: 3 more needed.", C.ContractNote.Text);
+        Assert.True(C.ContractNote.Owner.Visible);
     }
 
     [Fact]

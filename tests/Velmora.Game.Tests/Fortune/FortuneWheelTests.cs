@@ -83,16 +83,16 @@ public class FortuneWheelTests
             return;
         }
         Assert.Equal(waiting, M.fortunebut2txt.Text);
-        Assert.Equal("Next spin in " + left, M.fortuneclock.Text);
+        Assert.Equal("Next spin in " + left, M.WheelClock.Text);
     }
 
     [Fact]
     public void The_countdown_runs_live_and_the_wheel_comes_up_when_it_ends()
     {
         var g = Open("2026-12-24 09:01:00", now: "2026-12-24 12:00:00");
-        Assert.Equal("Next spin in 0:01:00", M.fortuneclock.Text);
+        Assert.Equal("Next spin in 0:01:00", M.WheelClock.Text);
         g.Advance(30);
-        Assert.StartsWith("Next spin in 0:00:3", M.fortuneclock.Text);
+        Assert.StartsWith("Next spin in 0:00:3", M.WheelClock.Text);
         Assert.Equal("The next chance is less than 1 hour away", M.fortunebut2txt.Text);
         g.Advance(30.1);
         Assert.True(M.fortunebut.Visible);
@@ -137,7 +137,7 @@ public class FortuneWheelTests
         g.Frame().Frame();
         Assert.Single(g.Http.To("/time.php"));
         Assert.StartsWith("The game's server cannot be reached", M.fortunebut2txt.Text);
-        Assert.Equal("", M.fortuneclock.Text);
+        Assert.Equal("", M.WheelClock.Text);
         Assert.False(M.fortunebut.Active);
         Assert.False(M.isfortune);
     }
@@ -146,13 +146,13 @@ public class FortuneWheelTests
     public void A_failed_check_keeps_a_countdown_already_shown()
     {
         var g = Open("2026-12-24 11:00:00", now: "2026-12-24 12:00:00");
-        Assert.Equal("Next spin in 2:00:00", M.fortuneclock.Text);
+        Assert.Equal("Next spin in 2:00:00", M.WheelClock.Text);
         M.FortuneOff();
         g.Http.Offline = true;
         M.Fortune();
         g.Frame().Frame();
         Assert.Equal("The next chance is less than 2 hours away", M.fortunebut2txt.Text);
-        Assert.StartsWith("Next spin in ", M.fortuneclock.Text);
+        Assert.StartsWith("Next spin in ", M.WheelClock.Text);
     }
 
     /// <summary>Presses spin with a drawn band, pair and speed, watches the video and lets the wheel stop.</summary>

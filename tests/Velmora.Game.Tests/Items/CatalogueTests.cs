@@ -37,7 +37,7 @@ public class CatalogueTests
             if (t.itemID < 1000) { Assert.Equal("", t.itemStat); continue; }
             var plain = tiles[i - 1];
             Assert.Equal(t.itemID - 1000, plain.itemID);
-            Assert.Equal((2 * plain.unitPrice).ToString(), t.itemPrice);
+            Assert.Equal((2 * plain.UnitPrice).ToString(), t.itemPrice);
             Assert.Equal(("StatTrack*", plain.SpriteName, plain.type), (t.itemStat, t.SpriteName, t.type));
         }
         Assert.All(shop.knifelist.Where(k => k.bought), k => Assert.False(tiles.First(t => t.itemID == k.knifeID).Active));

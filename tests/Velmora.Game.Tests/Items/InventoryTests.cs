@@ -40,7 +40,7 @@ public class InventoryTests
         // A tile of every tile's state, in the grid's order.
         static string Tiles() => string.Join("\n", Store.Content.Children.Select(t =>
             $"{t.itemID} {t.stattrack} {t.type} {t.weapName} {t.SpriteName} {t.itemPrice} {t.weapNametxt} {t.weapNametxt2} {t.itemStat} {t.itemStat2} " +
-            $"{t.itemImage} {t.itemImagesec} {t.Tag} {t.worth} {t.tierIndex} {t.favourite} {t.selected} {t.fresh} {t.Active} {t.Destroyed}"));
+            $"{t.itemImage} {t.itemImagesec} {t.Tag} {t.worth} {t.TierIndex} {t.favourite} {t.selected} {t.fresh} {t.Active} {t.Destroyed}"));
         // The same record read afresh from its text, into an emptied inventory.
         string Restored()
         {
@@ -71,7 +71,7 @@ public class InventoryTests
         Store.SavingWeap(index, 3, false);
         Assert.Equal(525, g.Settings.GetInt(Keys.Exp));
         Assert.Equal([0, 1, 2], Store.invitems.Select(w => w.knifeID));
-        Assert.All(Store.invitems, w => Assert.Equal(shop.itemHolderList[index].unitPrice, w.knifePrice));
+        Assert.All(Store.invitems, w => Assert.Equal(shop.itemHolderList[index].UnitPrice, w.knifePrice));
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class InventoryTests
         Assert.False(Pages.leftb.Active || Pages.rightb.Active);
         Assert.Equal(("Arcane", Tiers.Colors[5]), (Store.dropLabel!.Text, Store.dropLabel.Color));
         g.Frame();
-        Assert.Equal("20 items · scroll for more", Pages.countLabel!.Text); // unpaged: the grid scrolls
+        Assert.Equal("20 items · scroll for more", Pages.CountLabel!.Text); // unpaged: the grid scrolls
         Store.ViewPink();
         Assert.Equal("", Shown());
         Assert.Equal(Tiers.Colors[4], Store.dropLabel.Color);

@@ -43,15 +43,15 @@ public class ConsistencyTests
         g.Press("casebutton").Press("shopbutton");
         var shop = Knifeshop.knifeshop;
         shop.IF.SetText("no such knife anywhere");
-        Assert.True(shop.noMatch.Owner.Visible);
-        Assert.Equal("Nothing here matches.", shop.noMatch.Text);
+        Assert.True(shop.NoMatch.Owner.Visible);
+        Assert.Equal("Nothing here matches.", shop.NoMatch.Text);
         shop.IF.SetText(shop.itemHolderList[0].weapName[..3]);
-        Assert.False(shop.noMatch.Owner.Visible);
+        Assert.False(shop.NoMatch.Owner.Visible);
         shop.IF.SetText("");
-        Assert.False(shop.noMatch.Owner.Visible);
+        Assert.False(shop.NoMatch.Owner.Visible);
 
         g.World.Screen.UpdateLayout();
-        var tile = shop.itemHolderList.First(t => t.itemStatLabel.Text.Length > 0).view;
+        var tile = shop.itemHolderList.First(t => t.ItemStatLabel.Text.Length > 0).view;
         Assert.False(tile.Find("itemStat")!.ScreenRect.Overlaps(tile.Find("itemImagesec")!.ScreenRect));
     }
 }

@@ -125,7 +125,7 @@ public class ProfileAndPromptTests
         if (shown)
         {
             // The prompt holds the menu: a tab button gets no click while it shows.
-            Assert.Null(g.World.Screen.ButtonAt(M.menuroot.Find("settingsbutton")!.ScreenRect.Center));
+            Assert.Null(g.World.Screen.ButtonAt(M.MenuRoot.Find("settingsbutton")!.ScreenRect.Center));
             g.Press("updatebutton");
             Assert.Equal([g.Config.StoreUrl], g.Http.Opened);
         }

@@ -37,7 +37,7 @@ public class PromoTests
         Assert.Equal(["4", "5", "9", "10", "14", "15", "19", "20", "24", "015"], Asked(g));
         Assert.All(g.Http.To("getdata2.php"), r => Assert.Equal(["Promo", "Idpromo"], r.Fields.Select(f => f.Key)));
         Assert.Equal(100 + 15000, g.Settings.GetInt(Keys.Coins));
-        Assert.Equal("Congratulations! You have successfully used your promotional code! + 15000", M.promoresult.Text);
+        Assert.Equal("Congratulations! You have successfully used your promotional code! + 15000", M.PromoResult.Text);
         Assert.True(M.vvestpromo.Visible);
         Assert.False(M.inputpromooj.Active);
     }
@@ -61,7 +61,7 @@ public class PromoTests
         Assert.Equal(15, Asked(g).Length);
         Assert.Equal("25", Asked(g)[^1]);
         Assert.Equal(100, g.Settings.GetInt(Keys.Coins));
-        Assert.Equal("There is no such promotional code.", M.promoresult.Text);
+        Assert.Equal("There is no such promotional code.", M.PromoResult.Text);
         Assert.True(g.Log.Has("null"));
     }
 
@@ -72,7 +72,7 @@ public class PromoTests
         Send(g, "ONCE");
         Send(g, "ONCE");
         Assert.Equal(100 + 5000, g.Settings.GetInt(Keys.Coins));
-        Assert.Equal("You have already used this promotional code.", M.promoresult.Text);
+        Assert.Equal("You have already used this promotional code.", M.PromoResult.Text);
         var record = SaveData.FromJson(g.Settings.GetString(Keys.SaveData))!;
         Assert.Equal([(1, "ONCE")], record.promo.Select(p => (p.boolean, p.name)));
 
@@ -80,7 +80,7 @@ public class PromoTests
         again.Settings.SetString(Keys.SaveData, g.Settings.GetString(Keys.SaveData));
         SaveLoad.saveload.Loading();
         Send(again, "ONCE");
-        Assert.Equal("You have already used this promotional code.", M.promoresult.Text);
+        Assert.Equal("You have already used this promotional code.", M.PromoResult.Text);
     }
 
     [Theory]
@@ -92,7 +92,7 @@ public class PromoTests
         var g = WithSlots(("4", "HELLO"));
         g.Settings.SetString("Language", language);
         Send(g, "HELLO");
-        Assert.Equal(text, M.promoresult.Text);
+        Assert.Equal(text, M.PromoResult.Text);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class PromoTests
         g.Http.Offline = true;
         Send(g, "NET");
         Assert.Single(Asked(g));
-        Assert.Equal("The game's server cannot be reached. Try again later.", M.promoresult.Text);
+        Assert.Equal("The game's server cannot be reached. Try again later.", M.PromoResult.Text);
         Assert.Equal("NET", M.inputpromo.Text); // kept for another try
         Assert.True(M.sendpromo.Visible && M.vvestpromo.Visible);
         g.Http.Offline = false;
@@ -123,7 +123,7 @@ public class PromoTests
         g.Frame();
         g.Until(() => !M.progbar.Active, "the promo chain to end", 5);
         Assert.Single(Asked(g));
-        Assert.Equal("Congratulations! You have successfully used your promotional code! + 5000", M.promoresult.Text);
+        Assert.Equal("Congratulations! You have successfully used your promotional code! + 5000", M.PromoResult.Text);
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class PromoTests
         g.Advance(0.1);
         Assert.Empty(Asked(g));
         Assert.Equal(100, g.Settings.GetInt(Keys.Coins));
-        Assert.Equal("Type a promo code first", M.promoresult.Text);
+        Assert.Equal("Type a promo code first", M.PromoResult.Text);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class PromoTests
         g.Http.Offline = true;
         g.Device.NetworkReachable = false;
         Send(g, "NET");
-        Assert.Equal("No connection to Internet", M.promoresult.Text);
+        Assert.Equal("No connection to Internet", M.PromoResult.Text);
     }
 
     [Fact]
@@ -167,21 +167,21 @@ public class PromoTests
     {
         var g = WithSlots(("4", "ONE"), ("5", "TWO"));
         Send(g, "NOPE");
-        Assert.Equal(("", "There is no such promotional code."), (M.inputpromo.Text, M.promoresult.Text));
+        Assert.Equal(("", "There is no such promotional code."), (M.inputpromo.Text, M.PromoResult.Text));
         // The line takes the hidden field's row, and steps down under the field when it opens again.
         g.World.Screen.UpdateLayout();
         var button = M.vvestpromo.ScreenRect;
-        var line = M.promoresult.Owner.ScreenRect;
+        var line = M.PromoResult.Owner.ScreenRect;
         Assert.InRange(line.Y - button.Bottom, 0, 16);
         g.Press("vvestpromo");
         g.World.Screen.UpdateLayout();
-        Assert.InRange(M.promoresult.Owner.ScreenRect.Y - M.inputpromooj.ScreenRect.Bottom, 0, 16);
+        Assert.InRange(M.PromoResult.Owner.ScreenRect.Y - M.inputpromooj.ScreenRect.Bottom, 0, 16);
         M.inputpromo.Type("TWO");
         g.Press("sendpromo");
         g.Frame();
         g.Until(() => !M.progbar.Active, "the second code", 5);
         Assert.Equal(100 + 5000, g.Settings.GetInt(Keys.Coins));
-        Assert.Equal(("", "Congratulations! You have successfully used your promotional code! + 5000"), (M.inputpromo.Text, M.promoresult.Text));
-        Assert.True(M.promoresult.Owner.Visible);
+        Assert.Equal(("", "Congratulations! You have successfully used your promotional code! + 5000"), (M.inputpromo.Text, M.PromoResult.Text));
+        Assert.True(M.PromoResult.Owner.Visible);
     }
 }

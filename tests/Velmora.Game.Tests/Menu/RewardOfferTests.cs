@@ -203,7 +203,7 @@ public class RewardOfferTests
         Assert.False(M.fortunebut.Visible);
         Assert.True(M.fortunebut2.Visible);
         Assert.Equal("Wait for the video to load", M.fortunebut2txt.Text);
-        Assert.StartsWith("Next video in 0:01:", M.fortuneclock.Text);
+        Assert.StartsWith("Next video in 0:01:", M.WheelClock.Text);
         Assert.True(M.fortune.Visible);
 
         g.Advance(MainMenu.OfferSeconds + 0.1);
@@ -330,8 +330,8 @@ public class RewardOfferTests
         // Every coin the player saw move is in the history, and the roulette says what was paid.
         var entry = g.World.History.Pending[^1];
         Assert.Equal((HistoryKind.Roulette, HistoryPay.Video, 0L, 150L), (entry.Kind, entry.Pay, entry.Charged, entry.Gained));
-        Assert.Equal("Cashback paid: +150", roulette.rollnote.Text);
-        Assert.True(roulette.rollnote.Owner.Visible);
+        Assert.Equal("Cashback paid: +150", roulette.RollNote.Text);
+        Assert.True(roulette.RollNote.Owner.Visible);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class AccountTests
         Assert.Equal(reply, g.Key(Keys.SaveData));
         Assert.True(g.Ranks.autpan.Visible);
         Assert.False(g.Ranks.progressbar.Active);
-        Assert.True(g.Ranks.podklbut3.Visible && g.Ranks.restorefailed.Visible, "the player can sign in again");
+        Assert.True(g.Ranks.PodklBut3.Visible && g.Ranks.RestoreFailedPanel.Visible, "the player can sign in again");
         Assert.False(g.Settings.HasKey(Keys.Coins));
         Assert.Equal(0, g.Settings.GetInt(Keys.GoToTimer));
         Assert.False(MainMenu.mainMenu.dailypan.Active);
@@ -82,17 +82,17 @@ public class AccountTests
     {
         var g = new OnlineGame();
         g.Http.On(Routes.Register, "", 500).On(Routes.Login, "", 503);
-        g.Press(g.Ranks.podklbut3).Frames();
+        g.Press(g.Ranks.PodklBut3).Frames();
         Assert.Contains("ОшибкаHTTP/1.1 503", g.Log.Lines);
         Assert.Contains("ОшибкаHTTP/1.1 500", g.Log.Lines);
         Assert.True(g.Ranks.autpan.Visible);
-        Assert.True(g.Ranks.podklbut3.Visible);
-        Assert.True(g.Ranks.restorefailed.Visible, "the player is told why the buttons came back");
+        Assert.True(g.Ranks.PodklBut3.Visible);
+        Assert.True(g.Ranks.RestoreFailedPanel.Visible, "the player is told why the buttons came back");
         Assert.False(g.Db.errorpan.Active);
 
         // Signing in again works once the backend answers.
         g.SignInWithDevice(OnlineGame.Record(coins: 77));
-        Assert.False(g.Ranks.restorefailed.Active);
+        Assert.False(g.Ranks.RestoreFailedPanel.Active);
         Assert.False(g.Ranks.autpan.Active);
         Assert.Equal(77, g.Settings.GetInt(Keys.Coins));
     }
@@ -147,7 +147,7 @@ public class AccountTests
     public void A_restore_and_an_earlier_upload_in_flight_complete_in_either_order(bool restoreFirst)
     {
         var g = new OnlineGame();
-        g.Press(g.Ranks.podklbut3);
+        g.Press(g.Ranks.PodklBut3);
         g.Settings.SetInt(Keys.Coins, 5);
         SaveLoad.saveload.Saving();
         var login = g.Http.Last(Routes.Login);

@@ -66,7 +66,7 @@ public sealed class OnlineGame
     public OnlineGame SignInWithDevice(string record = "")
     {
         Http.On(Routes.Register, "registered").On(Routes.Login, record);
-        Press(Ranks.podklbut3);
+        Press(Ranks.PodklBut3);
         return Frames();
     }
 

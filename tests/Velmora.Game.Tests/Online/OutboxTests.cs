@@ -27,7 +27,7 @@ public class OutboxTests
                     Stored = r.Field("SaveFile")!;
                     return (200, "saved");
                 });
-            g.Press(g.Ranks.podklbut3).Frames(10);
+            g.Press(g.Ranks.PodklBut3).Frames(10);
             return g;
         }
     }

@@ -15,7 +15,7 @@ public class SignInTests
     {
         var bare = new OnlineGame(new FakeGameServices());
         Assert.True(bare.Ranks.autpan.Visible);
-        Assert.True(bare.Ranks.podklbut3.Visible);
+        Assert.True(bare.Ranks.PodklBut3.Visible);
         Assert.False(bare.Ranks.podklbut.Active, "game services without a player profile");
         Assert.False(bare.Ranks.podklbut1.Active);
         Assert.False(bare.Ranks.podklbut2.Active);
@@ -52,10 +52,10 @@ public class SignInTests
     public void An_empty_device_identifier_fails_quietly_and_offers_the_buttons_again()
     {
         var g = new OnlineGame(before: o => o.Device.DeviceId = "");
-        g.Press(g.Ranks.podklbut3).Frames();
+        g.Press(g.Ranks.PodklBut3).Frames();
         Assert.False(g.Settings.HasKey(Keys.googleid));
         Assert.Empty(g.Http.To(Routes.Login));
-        Assert.True(g.Ranks.podklbut3.Visible);
+        Assert.True(g.Ranks.PodklBut3.Visible);
         Assert.False(g.Ranks.progressbar.Active);
         Assert.False(g.Db.errorpan.Active);
     }
@@ -88,7 +88,7 @@ public class SignInTests
         g.Press(g.Ranks.podklbut).Frames();
         Assert.Contains("Fail login Play Games", g.Log.Lines);
         Assert.False(g.Settings.HasKey(Keys.googleid));
-        Assert.True(g.Ranks.podklbut.Visible && g.Ranks.podklbut3.Visible);
+        Assert.True(g.Ranks.podklbut.Visible && g.Ranks.PodklBut3.Visible);
         Assert.False(g.Ranks.progressbar.Active);
     }
 

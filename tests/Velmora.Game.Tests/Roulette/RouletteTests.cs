@@ -132,7 +132,7 @@ public class RouletteTests
         Assert.Equal(word == "WIN" ? "winroulet" : "loseroulet", g.Audio.Played[^1].Clip);
         // The result also stands large over the wheel, for a moment.
         Assert.True(W.banner.Visible);
-        Assert.Equal(word + "  " + net, W.bannertxt.Text);
+        Assert.Equal(word + "  " + net, W.BannerText.Text);
         g.Advance(WheelScript.BannerSeconds + 0.1);
         Assert.False(W.banner.Visible);
     }
@@ -221,13 +221,13 @@ public class RouletteTests
         entry.Text = "";
         entry.Type(typed);
         Assert.Equal("", entry.Text);
-        Assert.True(W.rollnote.Owner.Visible);
-        Assert.Equal("Whole coins only: type the digits 0–9", W.rollnote.Text);
+        Assert.True(W.RollNote.Owner.Visible);
+        Assert.Equal("Whole coins only: type the digits 0–9", W.RollNote.Text);
         // Typed one key at a time, the refused keys leave what was taken as it was.
         foreach (var ch in typed) entry.Type(ch.ToString());
         Assert.Equal(string.Concat(typed.Where(char.IsAsciiDigit)), entry.Text);
         g.Advance(WheelScript.NoteSeconds + 0.1);
-        Assert.False(W.rollnote.Owner.Visible);
+        Assert.False(W.RollNote.Owner.Visible);
     }
 
     [Theory]
@@ -241,8 +241,8 @@ public class RouletteTests
         W.betinput.SetText(typed);
         W.InputCorrect();
         Assert.Equal(after, W.betinput.Text);
-        Assert.Equal(note != null, W.rollnote.Owner.Visible);
-        if (note != null) Assert.Equal(note, W.rollnote.Text);
+        Assert.Equal(note != null, W.RollNote.Owner.Visible);
+        if (note != null) Assert.Equal(note, W.RollNote.Text);
     }
 
     [Theory]
@@ -255,7 +255,7 @@ public class RouletteTests
         g.Press("Orangebtn");
         g.Frame();
         g.Press("spinblock");
-        Assert.Equal(note, W.rollnote.Text);
+        Assert.Equal(note, W.RollNote.Text);
         Assert.False(W.isSpin);
         Assert.Equal(coins, g.Settings.GetInt(Keys.Coins));
     }
@@ -293,14 +293,14 @@ public class RouletteTests
         Assert.False(W.spinbut.Active);
         W.Spin(); // a second press (say, through the keyboard) changes nothing
         Assert.Equal(speed, W.speed);
-        Assert.True(g.World.Menu.menuroot!.Child("leftpanblock").Visible);
+        Assert.True(g.World.Menu.MenuRoot!.Child("leftpanblock").Visible);
 
         g.World.Menu.profile(); // clears the stake labels, as every such switch does
         Assert.Equal("0", W.greenbtntxt.Text);
         g.Until(() => !W.isSpin, "the wheel to stop", 20);
         Assert.Equal(1000 - 100 + 1260, g.Settings.GetInt(Keys.Coins));
         Assert.Equal("+1160", W.resulttext.Text);
-        Assert.False(g.World.Menu.menuroot!.Child("leftpanblock").Active);
+        Assert.False(g.World.Menu.MenuRoot!.Child("leftpanblock").Active);
     }
     [Theory]
     [InlineData(10f, 1000 - 100 + 90)] // orange wins: the stakes were paid for, the win is paid less a tenth

@@ -42,7 +42,7 @@ public class BuyingTests
         Assert.Equal(3, Owned(tile.SpriteName, false));
         Assert.Equal(exp + 3 * 175, g.Settings.GetInt("Exp"));
         var bought = Assert.Single(g.World.History.Pending);
-        Assert.Equal(("buy", tile.SpriteName, 4, 1500L, 3L * Sale.Price(tile.unitPrice)), (bought.Kind, bought.Item, bought.Tier, bought.Charged, bought.Value));
+        Assert.Equal(("buy", tile.SpriteName, 4, 1500L, 3L * Sale.Price(tile.UnitPrice)), (bought.Kind, bought.Item, bought.Tier, bought.Charged, bought.Value));
         Assert.Equal(1, g.Audio.Count("BuySom"));
         g.Frame();
         Assert.True(Menu.Note!.Visible);
@@ -73,7 +73,7 @@ public class BuyingTests
     {
         var (g, stat, _) = Open(t => t.IsStatTrack, 1_000_000);
         var plain = Shop.itemHolderList[stat.ShopIndex - 1];
-        var price = plain.unitPrice;
+        var price = plain.UnitPrice;
         g.Press(stat.buyt.Child("butbuy"));
         Assert.Equal(1_000_000 - 2 * price, g.Settings.GetInt("Coins"));
         Assert.Equal(1, Owned(stat.SpriteName, true));

@@ -58,12 +58,12 @@ public class ShopTests
             var stat = tiles.SingleOrDefault(t => t.itemID == k.knifeID + 1000);
             var qualifies = !k.bought && k.type is not ("simple" or "aqua") && k.knifePrice != 0 && !Shop.World.Content.Shop.NoStatTrack(k.knifeID);
             Assert.Equal(qualifies, stat != null);
-            Assert.Equal(MainMenu.Dec(k.knifePrice), plain.itemPriceLabel.Text);
-            if (stat == null) { Assert.Equal("", plain.itemStatLabel.Text); continue; }
+            Assert.Equal(MainMenu.Dec(k.knifePrice), plain.ItemPriceLabel.Text);
+            if (stat == null) { Assert.Equal("", plain.ItemStatLabel.Text); continue; }
             Assert.Equal(plain.ShopIndex + 1, stat.ShopIndex);
-            Assert.Equal(MainMenu.Dec(2 * k.knifePrice), stat.itemPriceLabel.Text);
+            Assert.Equal(MainMenu.Dec(2 * k.knifePrice), stat.ItemPriceLabel.Text);
             Assert.Equal(2 * k.knifePrice, Shop.buyButtonList[stat.ShopIndex].temp);
-            Assert.Equal("StatTrack*", stat.itemStatLabel.Text);
+            Assert.Equal("StatTrack*", stat.ItemStatLabel.Text);
             Assert.Equal("StatTrack*", stat.itemStat2.Text);
         }
         Assert.DoesNotContain(tiles, t => t.itemID == 1020);
