@@ -68,15 +68,8 @@ public class InventoryBenchmarks
     {
         var platform = new GamePlatform { Clock = new VirtualClock(), Http = new InstantHttp(), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() };
         var w = new GameWorld(platform);
-        var catalogue = Knifeshop.knifeshop.knifelist.Where(e => !e.bought).ToList();
-        sprite = catalogue.First(e => e.type == "blue").SpriteName;
-        var data = new SaveData();
-        for (var i = 0; i < items; i++)
-        {
-            var k = catalogue[i * 7 % catalogue.Count];
-            data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
-        }
-        data.weaps = items;
+        sprite = Knifeshop.knifeshop.knifelist.First(e => !e.bought && e.type == "blue").SpriteName;
+        var data = GameRecords.Of(items);
         // Restored as from the backend: the text is read as a reply is.
         var text = data.ToJson();
         SaveLoad.saveload.Read(text);

@@ -3,10 +3,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Text;
 using Velmora.Game;
-using Velmora.Game.Items;
 using Velmora.Game.Platform;
-using Velmora.Game.Shop;
-using Velmora.Game.State;
 using Velmora.Game.Testing;
 using Velmora.Server.Testing;
 
@@ -71,18 +68,11 @@ public static class ServerMemory
         return 0;
     }
 
-    /// <summary>A record as the game writes it, of items from the real catalogue.</summary>
+    /// <summary>A record as the game writes it.</summary>
     private static string GameRecord(int items)
     {
         _ = new GameWorld(new GamePlatform { Clock = new VirtualClock(), Http = new InstantHttp(), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() });
-        var catalogue = Knifeshop.knifeshop.knifelist.Where(e => !e.bought).ToList();
-        var data = new SaveData { weaps = items };
-        for (var i = 0; i < items; i++)
-        {
-            var k = catalogue[i * 7 % catalogue.Count];
-            data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
-        }
-        return data.ToJson();
+        return GameRecords.Of(items).ToJson();
     }
 
     private static async Task<(HttpStatusCode Status, string Text)> Post(HttpClient client, byte[] body, bool gzip = true)

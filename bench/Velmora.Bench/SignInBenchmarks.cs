@@ -5,7 +5,6 @@ using Velmora.Game.Items;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.Progression;
-using Velmora.Game.Shop;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using Velmora.Protocol;
@@ -50,14 +49,7 @@ public class SignInBenchmarks
     public void Setup()
     {
         world = new GameWorld(new GamePlatform { Clock = new VirtualClock(), Http = new ReplyHttp(() => reply), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() });
-        var catalogue = Knifeshop.knifeshop.knifelist.Where(e => !e.bought).ToList();
-        var data = new SaveData { weaps = Items };
-        for (var i = 0; i < Items; i++)
-        {
-            var k = catalogue[i * 7 % catalogue.Count];
-            data.shopList.Add(new InvWeapon(k.SpriteName, i, k.type, k.weapName, k.knifePrice + i % 7, i % 3 == 0));
-        }
-        reply = data.ToJson();
+        reply = GameRecords.Of(Items).ToJson();
         world.Platform.Settings.SetString(Keys.googleid, "bench-player");
         world.Tick(0.01f);
     }
