@@ -152,7 +152,8 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         Prefs.SetString(Keys.FortuneTime, data.fortunetimedata);
         Prefs.SetInt(Keys.CaseCount, data.cases);
         Prefs.SetInt(Keys.WeapCount, data.weaps);
-        Prefs.SetString(Keys.username, data.name);
+        // A record without a name (one made outside the game) keeps the name the sign-in gave, as a blank one does for the typed name.
+        if (data.name.Length > 0) Prefs.SetString(Keys.username, data.name);
         Prefs.SetInt(Keys.Roulette, data.roulette);
         if (data.name2.Length > 0) Prefs.SetString(Keys.AnotherName, data.name2);
         Prefs.SetInt(Keys.Like, data.like);

@@ -111,8 +111,12 @@ public class RestoreTests
     public void A_player_without_a_typed_name_keeps_the_account_name()
     {
         var g = new TestGame();
-        Restore(g);
+        g.Settings.SetString(Keys.username, "Your name");
+        Restore(g); // a record that carries no name at all, as one made outside the game may
         Assert.False(g.Settings.HasKey(Keys.AnotherName));
+        Assert.Equal("Your name", g.Settings.GetString(Keys.username));
+        g.World.Menu.NameCheck();
+        Assert.Equal("Your name", g.World.Menu.playername.Text);
     }
 
     [Theory]
