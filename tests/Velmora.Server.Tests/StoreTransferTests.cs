@@ -251,12 +251,15 @@ public class StoreTransferTests
         [
             ["give", "nobody", "--coins", "5"], ["give", "tester"], ["give", "tester", "--coins", "-5"], ["give", "tester", "--items", "3", "--tier", "gold"],
             ["give", "tester", "--tier", "Rare"], ["give", "tester", "--coins", "2147483647"], ["give", "tester", "--items", "100001"], ["give", "--coins", "5"],
+            ["give", "tester", "--items", "0"], ["give", "tester", "--coins", "0", "--items", "0"],
         ];
+        // Nothing is written, not even the time of the last save.
+        var given = (await b.Stored("tester"), await b.Admin("accounts"));
         foreach (var args in refused)
         {
             var output = new StringWriter();
             Assert.Equal(1, await Admin.AdminCli.RunAsync(["--database", b.Db.Database, .. args], output, output));
         }
-        Assert.Equal(100025, SaveData.FromJson(await b.Stored("tester"))!.money);
+        Assert.Equal(given, (await b.Stored("tester"), await b.Admin("accounts")));
     }
 }

@@ -32,7 +32,7 @@ internal sealed record TestPlayer(int Coins, int Items, int? Tier)
                 default: throw new AdminError($"give: unexpected {args[i]}: {usage}");
             }
         }
-        if (coins == null && items == null) throw new AdminError($"give: say what to give: {usage}");
+        if ((coins ?? 0) == 0 && (items ?? 0) == 0) throw new AdminError($"give: say what to give (at least one coin or item): {usage}");
         if (items > MaxItems) throw new AdminError($"give: at most {MaxItems} items at a time.");
         if (tier != null && items == null) throw new AdminError("give: --tier goes with --items.");
         return new(coins ?? 0, items ?? 0, tier);
