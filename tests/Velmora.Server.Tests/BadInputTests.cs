@@ -109,7 +109,7 @@ public class BadInputTests
         var limit = new BackendOptions().MaxRecordBytes;
         Assert.Equal((413, $"The record is larger than {limit} bytes."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%5B", "1%2C", limit / 2 + 1, gzip: true)));
         // A text longer than any record holds is refused as it comes.
-        Assert.Equal((400, "The record is not valid JSON."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%22", "a", 8 * 1024 * 1024, gzip: true)));
+        Assert.Equal((400, "The record holds a value longer than 1048576 bytes."), await PostStream(b, new Repeated("Id=P&LastSeen=&Coins=1&SaveFile=%7B%22a%22%3A%22", "a", 8 * 1024 * 1024, gzip: true)));
         // And the small endpoints count unpacked bytes too.
         Assert.Equal(413, (await PostEncoded(b, "/velmora/db/getdata2.php", Gzip(Encoding.ASCII.GetBytes("Idpromo=1&Promo=" + new string('4', 20_000))), "gzip")).Status);
 

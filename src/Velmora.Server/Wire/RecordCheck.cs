@@ -21,7 +21,8 @@ internal sealed class RecordCheck
     {
         if (pendingLength + bytes.Length > pending.Length)
         {
-            if (pendingLength + bytes.Length > LongestToken + 64 * 1024) throw NotJson();
+            if (pendingLength + bytes.Length > LongestToken + 64 * 1024)
+                throw new BadRequest(400, $"The record holds a value longer than {LongestToken} bytes.");
             Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + bytes.Length));
         }
         bytes.CopyTo(pending.AsSpan(pendingLength));
