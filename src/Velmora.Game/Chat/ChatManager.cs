@@ -97,7 +97,6 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
         if (_connected || reconnecting || Dialogs.IsOpen(NamePrompt)) return;
         if (ChatName() == RankManager.DevicePlayerName && Platform.Data.Read(NameAskedFile) == null)
         {
-            Platform.Data.Replace(NameAskedFile, "1");
             NameInput.SetText("");
             Dialogs.Open(NamePrompt);
             return;
@@ -117,6 +116,7 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     /// reads the name from the uploaded record, connects once the upload is answered.</summary>
     public void ChooseName()
     {
+        Answered();
         var menu = MainMenu.mainMenu;
         menu.IF.Text = NameInput.Text;
         menu.ChangeName();
@@ -128,10 +128,14 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
     /// <summary>The prompt's Skip: chat under the name as it is.</summary>
     public void SkipName()
     {
+        Answered();
         Dialogs.Close(NamePrompt);
         Dialogs.Open(MainMenu.mainMenu.loadcirclechat);
         Connect();
     }
+
+    /// <summary>Noted once the player answered, so a game ended while the question was up asks again.</summary>
+    private void Answered() => Platform.Data.Replace(NameAskedFile, "1");
 
     /// <summary>The profile's name changed: a connected chat connects again, once the new name is uploaded, so the
     /// server (which reads the name from the record) shows it.</summary>

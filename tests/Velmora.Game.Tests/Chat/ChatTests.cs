@@ -329,6 +329,21 @@ public class ChatTests
     }
 
     [Fact]
+    public void A_game_ended_while_the_name_question_is_up_asks_it_again_on_the_next_run()
+    {
+        var chat = new FakeChat();
+        var g = Player(chat, RankManager.DevicePlayerName);
+        g.Press("chatbutton");
+        Assert.True(C.NamePrompt.Visible);
+
+        var next = new TestGame(before: t => t.Chat = chat, files: g.Files);
+        next.Root.Find("autpan")?.Hide();
+        next.Settings.SetString(Keys.username, RankManager.DevicePlayerName);
+        next.Frame().Press("chatbutton");
+        Assert.True(C.NamePrompt.Visible);
+    }
+
+    [Fact]
     public void Skipping_the_name_question_chats_under_the_default_name()
     {
         var g = Player(new FakeChat(), RankManager.DevicePlayerName);
