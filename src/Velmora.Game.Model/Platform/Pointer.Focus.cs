@@ -57,6 +57,17 @@ public sealed partial class Pointer
     {
         if (Focused != null) return; // the arrows belong to the field being typed in
         var all = Reachable();
+        // An open drop-down list keeps the arrows among its options, starting at the chosen one, as a
+        // click outside it would only close it.
+        if (OpenOptions(all) is { } options)
+        {
+            if (Selected == null || !options.Items.Contains(Selected))
+            {
+                Selected = options.Value;
+                return;
+            }
+            all = options.Items;
+        }
         if (Selected == null || !all.Contains(Selected))
         {
             Selected = all.Count > 0 ? all[0] : null;
@@ -83,6 +94,16 @@ public sealed partial class Pointer
             }
         }
         if (best != null) Selected = best;
+    }
+
+    /// <summary>The reachable options of an open drop-down list, and the chosen one (or the first) among them.</summary>
+    private (List<SceneObject> Items, SceneObject Value)? OpenOptions(List<SceneObject> all)
+    {
+        if (screen.OpenListOutside(null) is not { OpenList: { } list } dropdown) return null;
+        var items = all.Where(o => IsInside(o, list)).ToList();
+        if (items.Count == 0) return null;
+        var chosen = dropdown.Value < list.Children.Count ? list.Children[dropdown.Value] : null;
+        return (items, chosen != null && items.Contains(chosen) ? chosen : items[0]);
     }
 
     private static bool IsInside(SceneObject o, SceneObject ancestor)

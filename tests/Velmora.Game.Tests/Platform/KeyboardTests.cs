@@ -87,6 +87,26 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void An_open_drop_down_list_keeps_the_arrows_and_Enter_picks_from_it()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        g.Press("settingsbutton").Press("LanguageSlot"); // opened with the mouse: no ring yet
+        var list = g.Find("LanguageSlot").Get<Dropdown>()!;
+        Assert.NotNull(list.OpenList);
+        var p = g.Pointer;
+        p.Arrow(FocusMove.Down);
+        Assert.Equal("Item 1: English", p.Selected?.Name); // the chosen language first
+        for (var i = 0; i < 12; i++) p.Arrow(FocusMove.Up); // past its top: the ring stays in the list
+        Assert.Equal("Item 0: Русский", p.Selected?.Name);
+        p.Arrow(FocusMove.Down);
+        p.Enter();
+        Assert.Null(list.OpenList);
+        Assert.Equal(1, list.Value);
+        Assert.False(g.World.Menu.fortunebut.Visible); // nothing outside the list was pressed
+    }
+
+    [Fact]
     public void The_arrows_scroll_a_list_to_the_controls_below_its_edge()
     {
         var g = TestGame.PastSignIn();
