@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Velmora.Protocol;
@@ -67,12 +68,32 @@ public sealed record BackendOptions
         AdminToken = config["admin-token"] ?? config["VELMORA_ADMIN_TOKEN"],
         Redis = config["redis"] ?? config["VELMORA_REDIS"],
         ChatAppId = config["chat-app-id"] ?? config["VELMORA_CHAT_APP_ID"] ?? ChatHubApi.DefaultAppId,
-        WarmUp = (config["warm-up"] ?? config["VELMORA_WARM_UP"]) is not ("off" or "false" or "0"),
+        WarmUp = Switch(config, "warm-up", "VELMORA_WARM_UP"),
         Urls = config["urls"] ?? "http://127.0.0.1:5080",
-        Metrics = (config["metrics"] ?? config["VELMORA_METRICS"]) is not ("off" or "false" or "0"),
-        JsonLogs = (config["log-format"] ?? config["VELMORA_LOG_FORMAT"]) is "json",
-        MinFreeDiskBytes = long.TryParse(config["min-free-disk-mb"] ?? config["VELMORA_MIN_FREE_DISK_MB"], out var mb) && mb >= 0
-            ? mb * 1024 * 1024 : DefaultMinFreeDiskMb * 1024 * 1024,
+        Metrics = Switch(config, "metrics", "VELMORA_METRICS"),
+        JsonLogs = (config["log-format"] ?? config["VELMORA_LOG_FORMAT"]) switch
+        {
+            null or "text" => false,
+            "json" => true,
+            var other => throw new SettingError($"--log-format (VELMORA_LOG_FORMAT) is text or json, not {other}."),
+        },
+        MinFreeDiskBytes = (config["min-free-disk-mb"] ?? config["VELMORA_MIN_FREE_DISK_MB"]) switch
+        {
+            null => DefaultMinFreeDiskMb * 1024 * 1024,
+            var mb when long.TryParse(mb, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= long.MaxValue / (1024 * 1024) => n * 1024 * 1024,
+            var other => throw new SettingError($"--min-free-disk-mb (VELMORA_MIN_FREE_DISK_MB) is a whole number of megabytes, not {other}."),
+        },
         MinimumLogLevel = LogLevel.Information,
     };
+
+    /// <summary>A setting given wrong stops the server with its reason: running on without what the operator asked for
+    /// (no metrics, no JSON logs) would only be found out later.</summary>
+    private static bool Switch(IConfiguration config, string option, string variable) => (config[option] ?? config[variable]) switch
+    {
+        null or "on" or "true" or "1" => true,
+        "off" or "false" or "0" => false,
+        var other => throw new SettingError($"--{option} ({variable}) is on or off, not {other}."),
+    };
 }
+
+internal sealed class SettingError(string message) : Exception(message);

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Velmora.Protocol;
 using Velmora.Server.Admin;
@@ -42,7 +43,18 @@ internal static class Program
             return 0;
         }
 
-        await using var app = await BackendHost.BuildAsync(null, args);
+        WebApplication app;
+        try
+        {
+            app = await BackendHost.BuildAsync(null, args);
+        }
+        catch (Exception e) when (e is SettingError or IOException or System.Data.Common.DbException)
+        {
+            // A wrong setting, a store being restored, a database that does not answer: the reason, not a stack.
+            await error.WriteLineAsync($"Velmora backend cannot start: {e.Message}");
+            return 1;
+        }
+        await using var _ = app;
         await app.StartAsync();
         if (app.Services.GetRequiredService<BackendOptions>().WarmUp) await WarmUp.RunAsync(app);
         // One line a supervisor (or a test) can read to find the port when started on port 0.

@@ -104,6 +104,25 @@ public class SettingsTests
         Assert.DoesNotContain("listening", output.ToString());
     }
 
+    [Theory]
+    [InlineData("--metrics", "maybe", "--metrics (VELMORA_METRICS) is on or off, not maybe.")]
+    [InlineData("--warm-up", "sometimes", "--warm-up (VELMORA_WARM_UP) is on or off, not sometimes.")]
+    [InlineData("--log-format", "xml", "--log-format (VELMORA_LOG_FORMAT) is text or json, not xml.")]
+    [InlineData("--min-free-disk-mb", "-1", "--min-free-disk-mb (VELMORA_MIN_FREE_DISK_MB) is a whole number of megabytes, not -1.")]
+    [InlineData("--database", "Host=127.0.0.1;Port=1;Username=nobody;Password=none", "Failed to connect to 127.0.0.1:1")]
+    public async Task A_bad_setting_or_an_unreachable_database_stops_the_server_with_its_reason(string option, string value, string reason)
+    {
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        string[] args = option == "--database" ? ["--urls", "http://127.0.0.1:0", option, value] : ["--urls", "http://127.0.0.1:0", "--database", db.Database, option, value];
+        var run = Program.RunAsync(args, output, error);
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the server started");
+        Assert.Equal(1, await run);
+        Assert.StartsWith("Velmora backend cannot start: ", error.ToString());
+        Assert.Contains(reason, error.ToString());
+    }
+
     [Fact]
     public async Task Bad_administration_commands_fail_and_change_nothing()
     {
