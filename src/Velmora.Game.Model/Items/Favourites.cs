@@ -31,7 +31,12 @@ public static class Favourites
         try
         {
             var marks = new Dictionary<int, string>();
-            foreach (var (at, picture) in JsonSerializer.Deserialize<List<FavouriteMark>>(text) ?? []) marks[at] = picture;
+            foreach (var mark in JsonSerializer.Deserialize<List<FavouriteMark?>>(text) ?? [])
+            {
+                // A hand-edited or foreign file: a list, but not of marks.
+                if (mark is not { At: >= 0, Item: not null }) return null;
+                marks[mark.At] = mark.Item;
+            }
             return marks;
         }
         catch (JsonException) { return null; }

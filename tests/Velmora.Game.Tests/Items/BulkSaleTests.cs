@@ -145,4 +145,22 @@ public class BulkSaleTests
         Assert.Equal(9, ContractManager.contractManager.weaplist.Count);
         Assert.DoesNotContain(ContractManager.contractManager.weaplist.Children, t => t.favourite);
     }
+
+    [Theory]
+    [InlineData("[null]")]
+    [InlineData("[{\"at\":2}]")]
+    [InlineData("[{\"at\":-1,\"item\":\"x\"}]")]
+    [InlineData("{\"at\":2,\"item\":\"x\"}")]
+    [InlineData("[{\"at\":2,\"item\":\"x\"")]
+    public void A_junk_favourites_file_marks_none_and_the_record_still_loads(string junk)
+    {
+        var files = new MemoryFolder();
+        files.Replace(Favourites.File, junk);
+        var g = new TestGame(files: files);
+        g.Root.Find("autpan")?.Hide();
+        Restore(g, [.. Enumerable.Range(0, 4).Select(_ => Item(Entry("blue"), 100))]);
+        Assert.Equal(4, Store.itemHolderList.Count);
+        Assert.DoesNotContain(Store.itemHolderList, t => t.favourite);
+        Assert.True(g.Log.Has(Favourites.File));
+    }
 }
