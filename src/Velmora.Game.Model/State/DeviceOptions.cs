@@ -43,12 +43,20 @@ public sealed class DeviceOptions(GamePlatform platform)
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!Defaults.TryGetValue(p.Name, out var fallback)) continue;
-                if (fallback is int && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) Store.SetInt(p.Name, i);
+                if (fallback is int && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) && Allowed(p.Name, i)) Store.SetInt(p.Name, i);
                 else if (fallback is string && p.Value.ValueKind == JsonValueKind.String) Store.SetString(p.Name, p.Value.GetString()!);
             }
         }
         catch (JsonException) { platform.Log.Write("Options: " + FileName + " is not readable; the defaults apply"); }
     }
+
+    /// <summary>A value the game itself could have written (a hand-edited file may hold anything).</summary>
+    private static bool Allowed(string key, int value) => key switch
+    {
+        Keys.SortOrder => value is >= Items.GridOrder.Oldest and <= Items.GridOrder.ByTier,
+        Keys.MasterVolume or Keys.EffectsVolume => value is >= 0 and <= 100,
+        _ => value is 0 or 1,
+    };
 
     /// <summary>
     /// How loud a sound plays, 0 to 1: the master volume, and for the game's effects (everything but the

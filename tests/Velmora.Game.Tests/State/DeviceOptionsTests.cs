@@ -30,6 +30,18 @@ public class DeviceOptionsTests
     }
 
     [Fact]
+    public void Values_the_game_never_writes_give_the_defaults()
+    {
+        var files = new MemoryFolder();
+        files.Replace(DeviceOptions.FileName,
+            "{\"SortOrder\": 99, \"FavouritesFirst\": 7, \"MasterVolume\": -50, \"EffectsVolume\": 100000, \"Fullscreen\": -1, \"ReduceMotion\": 1}");
+        var g = new TestGame(files: files);
+        foreach (var key in new[] { Keys.SortOrder, Keys.FavouritesFirst, Keys.MasterVolume, Keys.EffectsVolume, Keys.Fullscreen })
+            Assert.Equal(DeviceOptions.Defaults[key], g.World.Options.GetInt(key));
+        Assert.True(g.World.Options.GetFlag(Keys.ReduceMotion)); // a sound value beside them still counts
+    }
+
+    [Fact]
     public void Volumes_scale_every_sound_at_once_and_effects_only_the_games_own()
     {
         var g = TestGame.PastSignIn();
