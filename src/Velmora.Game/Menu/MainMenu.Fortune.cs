@@ -8,10 +8,6 @@ namespace Velmora.Game.Menu;
 /// <summary>The fortune wheel's menu side: its panel, and the check whether three hours have passed since the last spin.</summary>
 public sealed partial class MainMenu
 {
-    /// <summary>The wheel-ready button and the wheel-waiting button with its text and its live countdown.</summary>
-    public SceneObject fortunebut = null!, fortunebut2 = null!;
-    public Label fortunebut2txt = null!, WheelClock = null!;
-
     /// <summary>When the wheel is due again, on this device's clock (the backend's wait carried over); null when not waiting.</summary>
     private DateTime? wheelDue;
     /// <summary>The wheel is due and waits only for a video to be ready.</summary>

@@ -12,8 +12,6 @@ namespace Velmora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenu
 {
-    public SceneObject vvestpromo = null!;
-    public TextInput inputpromo = null!;
     /// <summary>The line under the field with the answer to the last attempt.</summary>
     public Label PromoResult = null!;
 

@@ -60,14 +60,6 @@ public sealed partial class MainMenu
         if (World.Screen.ButtonAt(next.Owner.ScreenRect.Center) == next) next.Click();
     }
 
-    public void profile() => SwitchTo(nameof(profile));
-    public void caseandshop() => SwitchTo(nameof(caseandshop));
-    public void invent() => SwitchTo(nameof(invent));
-    public void Contract() => SwitchTo(nameof(Contract));
-    public void tradeshow() => SwitchTo(nameof(tradeshow));
-    public void chatshow() => SwitchTo(nameof(chatshow));
-    public void settings() => SwitchTo(nameof(settings));
-
     private void SwitchTo(string name)
     {
         var tab = Tabs[name];

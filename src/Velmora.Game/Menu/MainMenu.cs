@@ -77,4 +77,19 @@ public sealed partial class MainMenu(GameWorld world) : Controller(world)
 
     /// <summary>The redeemed promo codes, restored from the player record.</summary>
     public List<Velmora.Game.State.promolist> promo = [];
+
+    // The promo field, the wheel's plate and the tab handlers, by the names the design gives them.
+    public SceneObject vvestpromo = null!;
+    public TextInput inputpromo = null!;
+    /// <summary>The wheel-ready button and the wheel-waiting button with its text and its live countdown.</summary>
+    public SceneObject fortunebut = null!, fortunebut2 = null!;
+    public Label fortunebut2txt = null!, WheelClock = null!;
+
+    public void profile() => SwitchTo(nameof(profile));
+    public void caseandshop() => SwitchTo(nameof(caseandshop));
+    public void invent() => SwitchTo(nameof(invent));
+    public void Contract() => SwitchTo(nameof(Contract));
+    public void tradeshow() => SwitchTo(nameof(tradeshow));
+    public void chatshow() => SwitchTo(nameof(chatshow));
+    public void settings() => SwitchTo(nameof(settings));
 }
