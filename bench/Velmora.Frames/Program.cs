@@ -4,10 +4,12 @@ using System.Text.RegularExpressions;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Velmora.Desktop.Hosting;
+using Velmora.Game.Chat;
+using Velmora.Server.Testing;
 
 // The frame runner: the game's frames beside a bare MonoGame sprite batch, and the cold start to the first
 // frame beside a bare MonoGame window's, each pair measured in the same run. Needs an X display (xvfb-run).
-// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Velmora.Frames [-- --frames N --starts N]
+// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Velmora.Frames [-- --frames N --starts N --screen NAME]
 if (args is ["bare" or "bare-idle"])
 {
     using var bare = new BareWindow(keepRunning: args[0] == "bare-idle");
@@ -16,9 +18,11 @@ if (args is ["bare" or "bare-idle"])
 }
 var frames = Option("--frames", 300);
 var starts = Option("--starts", 5);
+// --screen NAME: only the screens whose names start with NAME, and no cold start.
+var screen = Array.IndexOf(args, "--screen") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 var runner = new FrameRunner(Path.Combine(AppContext.BaseDirectory, "Velmora"), Environment.ProcessPath!);
-runner.Frames(frames);
-runner.ColdStart(starts);
+runner.Frames(frames, screen ?? "");
+if (screen == null) runner.ColdStart(starts);
 return 0;
 
 int Option(string name, int fallback)
@@ -83,6 +87,9 @@ internal sealed partial class FrameRunner(string game, string self)
     private const string SignIn = "click:podklbut3;waitgone:autpan;clickif:dailypan/close";
     /// <summary>A fresh player has no coins: the first free case, sold, pays for a roulette bet.</summary>
     private const string Coins = "click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;waitfor:sellbttn;click:sellbttn;wait:0.3";
+    /// <summary>The wheel wants a ready video, and the first comes with the free-case offer 90 s after sign-in;
+    /// the video itself is cut to one second (<see cref="Run"/>), so the wheel turns 2.4 s after Spin.</summary>
+    private const string WheelSpin = "wait:91;click:fortuneopen;click:fortunebut/spinbut;wait:2.4";
 
     /// <summary>Each screen with its goal: the game's main-thread frame at most this many times the bare batch's.</summary>
     private static readonly (string Name, string Script, double Goal)[] Screens =
@@ -91,6 +98,7 @@ internal sealed partial class FrameRunner(string game, string self)
         ("cases tab", "click:casebutton;wait:0.5", 2),
         ("running strip", "click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;wait:0.3", 2.5),
         ("roulette spin", Coins + ";click:tradebutton;wait:0.3;click:Minbet;click:Orangebtn;click:spinbut;wait:0.2", 2),
+        ("fortune wheel spin", WheelSpin, 2.5),
     ];
 
     /// <summary>
@@ -98,21 +106,73 @@ internal sealed partial class FrameRunner(string game, string self)
     /// CPU) and then as many frames of a bare sprite batch drawing the same sprites and glyphs, in the same
     /// process and window.
     /// </summary>
-    public void Frames(int n)
+    public void Frames(int n, string screen)
     {
         Console.WriteLine($"Frames ({n} a screen, main-thread CPU per frame, medians; bare = the same sprites and glyphs in one MonoGame sprite batch, same run):");
-        foreach (var (name, script, goal) in Screens)
+        foreach (var (name, script, goal) in Screens.Where(s => s.Name.StartsWith(screen, StringComparison.Ordinal)))
+            Report(name, goal, Run(game, FramesArguments(SignIn + ";" + script, n), TimeSpan.FromSeconds(240)));
+        const string chat = "chat, 500 lines";
+        if (chat.StartsWith(screen, StringComparison.Ordinal)) Report(chat, 2.5, FullChat(n).GetAwaiter().GetResult());
+    }
+
+    private static async Task<bool> Announced(ChatPeer watcher)
+    {
+        try
         {
-            var output = Run(game, ["--play", SignIn + ";" + script, "--frames", n.ToString(CultureInfo.InvariantCulture), "--no-vsync"], TimeSpan.FromSeconds(120));
-            var gameMs = Median(GameFrame(), output);
-            var bareMs = Median(BareFrame(), output);
-            if (gameMs is not { } g || bareMs is not { } b)
-            {
-                Console.WriteLine($"  {name}: no figures (the run printed: {Last(output)})");
-                continue;
-            }
-            Console.WriteLine(FormattableString.Invariant(
-                $"  {name,-20} game {g,7:0.000} ms   bare {b,7:0.000} ms   {g / b,5:0.00} ×   goal ≤ {goal} ×  {(g / b <= goal ? "met" : "NOT met")}"));
+            await watcher.NextNotice();
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static string[] FramesArguments(string script, int n) => ["--play", script, "--frames", n.ToString(CultureInfo.InvariantCulture), "--no-vsync"];
+
+    private static void Report(string name, double goal, string output)
+    {
+        if (Median(GameFrame(), output) is not { } g || Median(BareFrame(), output) is not { } b)
+        {
+            Console.WriteLine($"  {name}: no figures (the run printed: {Last(output)})");
+            return;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"  {name,-20} game {g,7:0.000} ms   bare {b,7:0.000} ms   {g / b,5:0.00} ×   goal ≤ {goal} ×  {(g / b <= goal ? "met" : "NOT met")}"));
+    }
+
+    /// <summary>
+    /// The chat tab with a full view: the game plays against a backend of its own here, and once it has joined the
+    /// chat, 100 other players say five lines each (the most one connection may send at once), so the view holds
+    /// its 500 lines when the frames are timed.
+    /// </summary>
+    private async Task<string> FullChat(int n)
+    {
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
+        using var server = ServerProcess.Start(db.Database);
+        await using var watcher = await ChatPeer.ConnectAsync(server.Url, "Watcher");
+        await watcher.Subscribe(0);
+        var speakers = await Task.WhenAll(Enumerable.Range(0, ChatManager.MaxLines / 5).Select(async i =>
+        {
+            var peer = await ChatPeer.ConnectAsync(server.Url, $"Speaker{i}");
+            await peer.Subscribe(0);
+            return peer;
+        }));
+        try
+        {
+            // The time the lines take to arrive is in the wait; the frames start after it.
+            var playing = Task.Run(() => Run(game, ["--backend", server.Url, .. FramesArguments(SignIn + ";click:chatbutton;clickif:chatnameskip;wait:30", n)],
+                TimeSpan.FromSeconds(240)));
+            // The game's arrival in the chat is announced to everyone there.
+            while (!await Announced(watcher) && !playing.IsCompleted) { }
+            var refusals = await Task.WhenAll(speakers.SelectMany((peer, i) => Enumerable.Range(0, 5).Select(k =>
+                peer.Publish(FormattableString.Invariant($"line {k} from speaker {i}: the strip stopped on a blue again")))));
+            var refused = refusals.Count(r => r != null);
+            return (refused == 0 ? "" : $"{refused} lines refused ({refusals.First(r => r != null)})\n") + await playing;
+        }
+        finally
+        {
+            foreach (var peer in speakers) await peer.DisposeAsync();
         }
     }
 
@@ -147,6 +207,8 @@ internal sealed partial class FrameRunner(string game, string self)
             var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in arguments) info.ArgumentList.Add(a);
             info.Environment["VELMORA_HOME"] = home.FullName;
+            // The house reel's shortest video, so a wheel spin does not wait for a clip to play out.
+            info.Environment["VELMORA_VIDEO_SECONDS"] = "1";
             using var p = Process.Start(info)!;
             var stderr = p.StandardError.ReadToEndAsync();
             var stdout = p.StandardOutput.ReadToEndAsync();
