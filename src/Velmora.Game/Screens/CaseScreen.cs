@@ -280,9 +280,9 @@ public static class CaseScreen
         world.Dialogs.Add(pan, escapable: false);
 
         // The celebration: glow and rays (Epic and rarer) behind the card, sparks from its edge, in the tier's colour.
-        cs.WinGlow = Ui.Picture(pan, "winGlow", 0, 0, 800, 640, "Ui/glow");
-        cs.WinRays = Ui.Picture(pan, "winRays", 0, 0, 900, 900, "Ui/rays");
-        foreach (var o in new[] { cs.WinGlow, cs.WinRays })
+        cs.Win.Glow = Ui.Picture(pan, "winGlow", 0, 0, 800, 640, "Ui/glow");
+        cs.Win.Rays = Ui.Picture(pan, "winRays", 0, 0, 900, 900, "Ui/rays");
+        foreach (var o in new[] { cs.Win.Glow, cs.Win.Rays })
         {
             o.Get<Image>()!.PreserveAspect = false;
             o.SetScreenPosition(new Vector2(Screen.Width / 2f, 360));
@@ -290,14 +290,14 @@ public static class CaseScreen
         }
         var card = Ui.Panel(pan, "card", 340, 36, 600, 652, Ui.PanelColor, 18);
         card.Get<Image>()!.BlocksInput = true;
-        cs.DropCard = card;
+        cs.Win.Card = card;
         world.Menu.KeepClear(card);
         var sparks = Ui.Node(pan, "sparks", 0, 0, Screen.Width, Screen.Height);
-        for (var i = 0; i < CaseScript.BurstSparks[^1] + 16; i++)
+        for (var i = 0; i < WinCard.BurstSparks[^1] + 16; i++)
         {
             var spark = Ui.Picture(sparks, "spark", 0, 0, 16, 16, "Ui/spark");
             spark.Hide();
-            cs.Sparks.Add(spark);
+            cs.Win.Sparks.Add(spark);
         }
         cs.DropAccent = Ui.Panel(card, "tierAccent", 0, 0, 600, 8, Ui.Accent, 4).Get<Image>()!;
         cs.DropTier = Ui.Text(card, "tier", 0, 16, 600, 34, "", 22, HAlign.Center, Ui.TextDim);

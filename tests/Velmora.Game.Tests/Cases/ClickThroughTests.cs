@@ -16,7 +16,7 @@ public class ClickThroughTests
         Script(g, 3.1f, _ => 500);
         g.Press("podtvok");
         RunToDrop(g);
-        g.Advance(CaseScript.CardInSeconds + 0.1); // the card has come up to its full size
+        g.Advance(WinCard.CardInSeconds + 0.1); // the card has come up to its full size
         return g;
     }
 

@@ -43,23 +43,23 @@ public class WinMomentTests
         RunToDrop(g);
         g.Frame();
         var tier = Tiers.Index(Cs.hit2!.Tag);
-        Assert.True(Cs.DropCard.Scale.X < 1, "the card starts small");
-        Assert.Equal(CaseScript.BurstSparks[tier], Cs.SparksFlying);
-        g.Advance(CaseScript.CardInSeconds);
-        Assert.Equal(Vector2.One, Cs.DropCard.Scale);
-        var glow = Cs.WinGlow.Get<Velmora.Game.Platform.Image>()!.Color;
+        Assert.True(Cs.Win.Card.Scale.X < 1, "the card starts small");
+        Assert.Equal(WinCard.BurstSparks[tier], Cs.Win.SparksFlying);
+        g.Advance(WinCard.CardInSeconds);
+        Assert.Equal(Vector2.One, Cs.Win.Card.Scale);
+        var glow = Cs.Win.Glow.Get<Velmora.Game.Platform.Image>()!.Color;
         Assert.Equal(Tiers.FrameColor(Cs.hit2.Tag) with { A = 0 }, glow with { A = 0 });
         Assert.True(glow.A > 0);
 
         g.Press("savebttn");
         g.Frame();
-        Assert.False(Cs.WinGlow.Visible || Cs.WinRays.Visible || Cs.StripLight.Visible);
-        Assert.All(Cs.Sparks, s => Assert.False(s.Visible));
+        Assert.False(Cs.Win.Glow.Visible || Cs.Win.Rays.Visible || Cs.StripLight.Visible);
+        Assert.All(Cs.Win.Sparks, s => Assert.False(s.Visible));
     }
 
     [Fact]
     public void Rarer_tiers_burst_with_more_sparks() =>
-        Assert.Equal(CaseScript.BurstSparks.Order(), CaseScript.BurstSparks.Distinct());
+        Assert.Equal(WinCard.BurstSparks.Order(), WinCard.BurstSparks.Distinct());
 
     [Fact]
     public void Keep_and_open_again_keeps_the_drop_and_pays_the_same_case_again()
@@ -68,7 +68,7 @@ public class WinMomentTests
         RunToDrop(g);
         var drop = CaseScript.PictureOf(Cs.hit2!);
         Assert.True(Cs.KeepAgain.Visible);
-        g.Advance(CaseScript.CardInSeconds);
+        g.Advance(WinCard.CardInSeconds);
         g.Press("keepagain");
 
         Assert.Contains(SaveWeapon.saveWeapon.invitems, w => w.SpriteName == drop);

@@ -42,7 +42,7 @@ public class NoticePlacementTests
         M.ShowLevelNote("Congratulations! Your rank has gone up! Bronze 2!");
         M.ShowNote("A notice");
         g.Frame().Frame();
-        var card = Velmora.Game.Cases.CaseScript.cs.DropCard.ScreenRect;
+        var card = Velmora.Game.Cases.CaseScript.cs.Win.Card.ScreenRect;
         AssertClear(g, M.Notelvl!, controls, card);
         AssertClear(g, M.Note!, controls, card, M.Notelvl!.ScreenRect);
     }

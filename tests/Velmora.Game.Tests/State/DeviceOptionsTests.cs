@@ -64,9 +64,9 @@ public class DeviceOptionsTests
             cs.caseBttn(3);
             cs.Skip();
             g.Frame();
-            Assert.Equal(calm, cs.DropCard.Scale == System.Numerics.Vector2.One);
-            Assert.Equal(calm, cs.SparksFlying == 0);
-            if (calm) Assert.False(cs.WinRays.Active);
+            Assert.Equal(calm, cs.Win.Card.Scale == System.Numerics.Vector2.One);
+            Assert.Equal(calm, cs.Win.SparksFlying == 0);
+            if (calm) Assert.False(cs.Win.Rays.Active);
             Assert.True(cs.dropPan.Visible); // the strip and the drop are as ever
         }
     }
