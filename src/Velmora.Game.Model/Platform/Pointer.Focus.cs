@@ -143,6 +143,9 @@ public sealed partial class Pointer
     public void Activate()
     {
         if (Selected is not { Visible: true } o) return;
+        // Something came up over it without a key (a notice, the offline screen, the drop card): as for
+        // the mouse, what is covered cannot be pressed.
+        if (screen.TopmostAt(o.ScreenRect.Center) != o) { Selected = null; return; }
         if (o.Get<Button>() is { } b)
         {
             b.Click();

@@ -144,6 +144,23 @@ public class KeyboardTests
         Assert.Contains(g.Find("policybutton"), TabCycle(g));
     }
 
+    [Fact]
+    public void A_control_a_dialog_came_up_over_is_not_pressed_by_Enter()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        var p = g.Pointer;
+        while (p.Selected?.Name != "settingsbutton") p.Tab();
+        // The offline screen, a notice or a promotion opens by itself over the focused control.
+        var policy = g.World.Menu.policy;
+        g.World.Dialogs.Open(policy);
+        g.World.Screen.UpdateLayout();
+        p.Enter();
+        Assert.False(g.World.Menu.settingspan.Visible);
+        Assert.True(policy.Visible);
+        Assert.Null(p.Selected);
+    }
+
     private static bool IsUnder(SceneObject o, SceneObject ancestor)
     {
         for (var x = o; x != null; x = x.Parent) if (x == ancestor) return true;
