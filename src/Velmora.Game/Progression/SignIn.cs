@@ -144,68 +144,6 @@ public sealed partial class RankManager
         SetAvatars(profile.PlayerPicture);
     }
 
-    // ---- method 1: social network
-
-    /// <summary>Initialises the social-network login once at start-up.</summary>
-    public void Authentification()
-    {
-        if (Social == null) return;
-        if (Social.IsInitialized) Social.ActivateApp();
-        else Social.Init(InitCallback, OnHideGame);
-    }
-
-    private void InitCallback()
-    {
-        if (Social!.IsInitialized) Social.ActivateApp();
-        else
-        {
-            Log("Couldn't Init");
-            ShowSignInButtons();
-        }
-    }
-
-    /// <summary>The game's time stands still while the social network's own screens hide it.</summary>
-    private void OnHideGame(bool isGameShown) => Scheduler.TimeScale = isGameShown ? 1 : 0;
-
-    public void FaceLog()
-    {
-        if (Social == null) { SignInFailed(); return; }
-        Social.LogInWithReadPermissions(["public_profile"], AuthCallback);
-    }
-
-    public void AuthCallback(SocialLoginResult result)
-    {
-        if (Social is { IsLoggedIn: true })
-        {
-            Prefs.SetString(Keys.googleid, result.UserId);
-            Social.GraphFields("/me?fields=first_name", NameCallBack);
-            Social.GraphPicture("/me/picture?type=square&height=256&256", ImageCallBack);
-            SignedIn(SocialMethod);
-            Prefs.SetInt(Keys.whatlog, SocialMethod);
-            Log(result.UserId);
-            foreach (var permission in result.Permissions) Log(permission);
-        }
-        else
-        {
-            Log("User cancelled login");
-            SignInFailed();
-        }
-    }
-
-    /// <summary>The name reply may come after the restore has set the name; the later write stays.</summary>
-    public void NameCallBack(SocialGraphResult result)
-    {
-        if (result.Error != null) { Log(result.Error); return; }
-        if (result.Fields != null && result.Fields.TryGetValue("first_name", out var name))
-            Prefs.SetString(Keys.username, name?.ToString() ?? "");
-    }
-
-    public void ImageCallBack(SocialPictureResult result)
-    {
-        if (result.Error != null) { Log(result.Error); return; }
-        if (result.Picture != null) SetAvatars(result.Picture);
-    }
-
     // ---- method 2: account sign-in service
 
     private void AccountLog()
@@ -240,44 +178,4 @@ public sealed partial class RankManager
         // The runtime draws pictures by name; a downloaded one is known by its address.
         SetAvatars(MediaUrl);
     }
-
-    // ---- method 3: this device
-
-    private void DeviceLog()
-    {
-        // Invariant upper case: the same id on every machine culture (no Turkish dotted I).
-        var id = (Platform.Device.DeviceId ?? "").ToUpperInvariant();
-        if (id.Length == 0) { SignInFailed(); return; }
-        Prefs.SetString(Keys.username, DevicePlayerName);
-        Prefs.SetString(Keys.googleid, id);
-        SignedIn(DeviceMethod);
-        Prefs.SetInt(Keys.whatlog, DeviceMethod);
-    }
-
-    private void SetAvatars(string picture)
-    {
-        foreach (var a in new[] { avatar, avatar3, avatar4 })
-        {
-            a.Sprite = picture;
-            a.Color = Rgba.White;
-        }
-    }
-
-    // ---- achievements
-
-    /// <summary>Reports achievement <paramref name="id"/> as complete; a failure is ignored.</summary>
-    public void GetTheAchiv(string id) =>
-        Platform.GameServices.ReportProgress(id, 100.0, ok =>
-        {
-            if (ok) Log("Получено достижение: " + id);
-        });
-
-    /// <summary>The achievements button.</summary>
-    public void AchivBut()
-    {
-        Platform.GameServices.ShowAchievements();
-        if (Platform.Device.NetworkReachable && Platform.GameServices.SignedIn) return;
-        MainMenu.mainMenu.NoServicesNotice();
-    }
-
 }
