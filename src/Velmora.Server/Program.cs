@@ -51,11 +51,18 @@ internal static class Program
         catch (Exception e) when (e is SettingError or IOException or System.Data.Common.DbException)
         {
             // A wrong setting, a store being restored, a database that does not answer: the reason, not a stack.
-            await error.WriteLineAsync($"Velmora backend cannot start: {e.Message}");
-            return 1;
+            return await CannotStart(e);
         }
         await using var _ = app;
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e)
+        {
+            // The address is taken (another server on that port) or cannot be listened on.
+            return await CannotStart(e);
+        }
         if (app.Services.GetRequiredService<BackendOptions>().WarmUp) await WarmUp.RunAsync(app);
         // One line a supervisor (or a test) can read to find the port when started on port 0.
         var options = app.Services.GetRequiredService<BackendOptions>();
@@ -63,5 +70,11 @@ internal static class Program
                                     $"ready: {Routes.Ready}{(options.Metrics ? $", metrics: {Routes.Metrics}" : "")})");
         await app.WaitForShutdownAsync();
         return 0;
+
+        async Task<int> CannotStart(Exception e)
+        {
+            await error.WriteLineAsync($"Velmora backend cannot start: {e.Message}");
+            return 1;
+        }
     }
 }

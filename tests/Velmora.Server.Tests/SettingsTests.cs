@@ -124,6 +124,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public async Task A_port_another_program_holds_stops_the_server_with_its_reason()
+    {
+        await using var db = await TestDatabase.CreateAsync(BackendAttribute.Sqlite);
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)taken.LocalEndpoint).Port}";
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var run = Program.RunAsync(["--urls", url, "--database", db.Database, "--warm-up", "off"], output, error);
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the server started");
+        Assert.Equal(1, await run);
+        Assert.StartsWith("Velmora backend cannot start: ", error.ToString());
+        Assert.Contains(url, error.ToString());
+        Assert.DoesNotContain("listening", output.ToString());
+    }
+
+    [Fact]
     public async Task Bad_administration_commands_fail_and_change_nothing()
     {
         await using var b = await TestBackend.StartAsync(BackendAttribute.Sqlite);
