@@ -1,11 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using Velmora.Game.Daily;
-using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Progression;
 using Velmora.Game.State;
 using Velmora.Protocol;
 

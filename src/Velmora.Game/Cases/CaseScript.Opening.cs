@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Game.Daily;
-using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;

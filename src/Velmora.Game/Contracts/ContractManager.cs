@@ -1,8 +1,6 @@
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Shop;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Contracts;
 

@@ -1,9 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Daily;
 

@@ -1,11 +1,5 @@
-using System.Collections;
-using Velmora.Game.I18n;
-using Velmora.Game.Items;
-using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
-using Velmora.Game.Shop;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Fortune;
 

@@ -1,9 +1,4 @@
-using Velmora.Game.I18n;
-using System.Globalization;
-using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Progression;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Items;
 

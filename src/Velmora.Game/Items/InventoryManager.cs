@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Items;

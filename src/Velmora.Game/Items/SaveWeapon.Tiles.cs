@@ -1,7 +1,5 @@
 using System.Globalization;
-using Velmora.Game.I18n;
 using Velmora.Game.Menu;
-using Velmora.Game.Platform;
 using Velmora.Game.Progression;
 using Velmora.Game.Shop;
 using Velmora.Game.State;

@@ -1,10 +1,6 @@
 using System.Globalization;
-using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.Progression;
-using Velmora.Game.Shop;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Items;
 

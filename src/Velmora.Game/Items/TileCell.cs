@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Items;

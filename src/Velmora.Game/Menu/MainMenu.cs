@@ -1,5 +1,4 @@
 using Velmora.Game.Platform;
-using Velmora.Game.Shop;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Menu;

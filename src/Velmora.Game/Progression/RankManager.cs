@@ -1,9 +1,7 @@
 using System.Globalization;
 using Velmora.Game.I18n;
 using Velmora.Game.Items;
-using Velmora.Game.Menu;
 using Velmora.Game.Platform;
-using Velmora.Game.State;
 
 namespace Velmora.Game.Progression;
 

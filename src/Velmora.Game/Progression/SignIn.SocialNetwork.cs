@@ -1,6 +1,3 @@
-using System.Collections;
-using Velmora.Game.Menu;
-using Velmora.Game.Online;
 using Velmora.Game.Platform;
 using Velmora.Game.State;
 

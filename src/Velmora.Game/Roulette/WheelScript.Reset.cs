@@ -1,7 +1,3 @@
-using System.Globalization;
-using Velmora.Game.I18n;
-using Velmora.Game.Menu;
-using Velmora.Game.Platform;
 using Velmora.Game.State;
 
 namespace Velmora.Game.Roulette;

@@ -1,6 +1,3 @@
-using Velmora.Game.I18n;
-using Velmora.Game.Items;
-using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Shop;

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Velmora.Game.Items;
-using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 
 namespace Velmora.Game.Shop;
