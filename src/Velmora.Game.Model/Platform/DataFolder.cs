@@ -11,7 +11,8 @@ public interface IDataFolder
     /// <summary>The file's text, or null when there is none.</summary>
     string? Read(string name);
     void Append(string name, string text);
-    void Replace(string name, string text);
+    /// <summary>The file becomes the parts written one after another, whole or not at all.</summary>
+    void Replace(string name, params ReadOnlySpan<string> parts);
     /// <summary>Removes the file; nothing happens when there is none.</summary>
     void Delete(string name);
 }
@@ -39,7 +40,7 @@ public sealed class MemoryFolder : IDataFolder
 
     public void Append(string name, string text) { lock (files) files[name] = files.GetValueOrDefault(name) + text; }
 
-    public void Replace(string name, string text) { lock (files) files[name] = text; }
+    public void Replace(string name, params ReadOnlySpan<string> parts) { var text = string.Concat(parts); lock (files) files[name] = text; }
 
     public void Delete(string name) { lock (files) files.Remove(name); }
 }

@@ -47,7 +47,22 @@ public sealed class Outbox(IDataFolder files, IClock clock)
     private readonly List<(long Number, string Hash)> unacknowledged = [];
     private long sent, acknowledged;
 
-    public static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    /// <summary>The SHA-256 of the text's UTF-8, encoded a piece at a time so a large record is not copied whole.</summary>
+    public static string Hash(string text)
+    {
+        const int pieceLength = 16 * 1024;
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var encoder = Encoding.UTF8.GetEncoder();
+        var bytes = new byte[Encoding.UTF8.GetMaxByteCount(pieceLength)];
+        for (var at = 0; at < text.Length; at += pieceLength)
+        {
+            var piece = text.AsSpan(at, Math.Min(pieceLength, text.Length - at));
+            // A surrogate pair cut by a piece's end is held by the encoder until the next piece.
+            var count = encoder.GetBytes(piece, bytes, flush: at + piece.Length == text.Length);
+            sha.AppendData(bytes, 0, count);
+        }
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
 
     /// <summary>An outbox file's text (the outbox, or one kept aside) read back; null when it is not one.</summary>
     public static Entry? Read(string? text)
@@ -101,7 +116,7 @@ public sealed class Outbox(IDataFolder files, IClock clock)
         if (!settled || account != this.account) return number;
         var hash = Hash(record);
         var header = JsonSerializer.Serialize(new Header(account, [baseHash, .. unacknowledged.Select(u => u.Hash)]));
-        files.Replace(FileName, header + "\n" + record);
+        files.Replace(FileName, header, "\n", record);
         unacknowledged.Add((number, hash));
         return number;
     }

@@ -203,4 +203,22 @@ public class OutboxTests
         Assert.Equal(30, Coins(a));
         Assert.Equal(30, SaveData.FromJson(cloud.Stored)!.money);
     }
+
+    [Theory]
+    [InlineData(0)]          // empty
+    [InlineData(16 * 1024)]  // a surrogate pair cut by the first piece's end
+    [InlineData(40_000)]     // several pieces, the last one short
+    public void The_hash_and_the_file_are_the_texts_own_utf8_however_it_is_cut(int length)
+    {
+        var text = length == 0 ? "" : new string('я', length - 1) + "\U0001F3AF" + "Ω\uD800"; // a lone surrogate at the very end
+        Assert.Equal(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text))), Outbox.Hash(text));
+
+        var folder = Directory.CreateTempSubdirectory("velmora-folder-").FullName;
+        try
+        {
+            new DiskFolder(folder).Replace("f.json", "head", "\n", text);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes("head\n" + text), File.ReadAllBytes(Path.Combine(folder, "f.json")));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
