@@ -18,7 +18,7 @@ public sealed class PictureShelfTests
         Assert.Equal(home, PictureShelf.PicturesFolder(new Hashtable { ["HOME"] = home }));
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "# comment\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
         Assert.Equal(Path.Combine(home, "Bilder"), PictureShelf.PicturesFolder(new Hashtable { ["HOME"] = home }));
-        // A folder set to home itself means "no pictures folder": home it is, as the spec of user-dirs says.
+        // A folder set to home itself means "no pictures folder" (the user-dirs convention): home it is.
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/\"\n");
         Assert.Equal(home, PictureShelf.PicturesFolder(new Hashtable { ["HOME"] = home }));
         Assert.Equal("/srv/pics", PictureShelf.PicturesFolder(new Hashtable { ["HOME"] = home, ["XDG_PICTURES_DIR"] = "/srv/pics" }));
