@@ -10,6 +10,7 @@ namespace Velmora.Server.Storage;
 internal sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
+    private readonly string writerConnectionString;
 
     public SqliteStore(string connectionString)
     {
@@ -19,6 +20,8 @@ internal sealed class SqliteStore : SqlStore
         var folder = Path.GetDirectoryName(Path.GetFullPath(b.DataSource));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         this.connectionString = b.ToString();
+        b.Pooling = false;
+        writerConnectionString = b.ToString();
         FilePath = Path.GetFullPath(b.DataSource);
     }
 
@@ -55,14 +58,25 @@ internal sealed class SqliteStore : SqlStore
 
     private DbConnection Open(bool writer)
     {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        // busy_timeout covers the administration command writing from another process. The writer keeps 64 MB of
-        // pages at hand (the default is 2 MB, less than fifty 50 KB records), so an upsert rarely reads a page back.
-        Exec(c, null, writer
-            ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA cache_size=-65536;"
-            : "PRAGMA busy_timeout=10000;");
-        return c;
+        // The writer holds its own handle for the store's life and drops it after a failure; it never goes through
+        // the pool, so a handle left inside a transaction by a failed batch cannot reach a reader or another store.
+        var c = new SqliteConnection(writer ? writerConnectionString : connectionString);
+        try
+        {
+            c.Open();
+            // busy_timeout first: switching a fresh database to WAL waits for a server starting beside this one.
+            // It also covers the administration command writing from another process. The writer keeps 64 MB of
+            // pages at hand (the default is 2 MB, less than fifty 50 KB records), so an upsert rarely reads a page back.
+            Exec(c, null, writer
+                ? "PRAGMA busy_timeout=10000; PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA cache_size=-65536;"
+                : "PRAGMA busy_timeout=10000;");
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A consistent copy of the live database in <paramref name="file"/> (SQLite's online backup: uploads go on
