@@ -20,9 +20,12 @@ mkdir -p dist
 # backend's endpoints and our settings, profile and journal files read JSON by reflection, so reflection stays on
 # and the trimmer's warnings about exactly that are not shown. A sign-in, an opening, the chat and the settings
 # screen were played on the trimmed build before relying on it (CI starts every linux package it builds).
+# Compiled ahead (ReadyToRun), as measured: the trimmer drops the framework's own precompiled code, and a package that
+# compiles everything at start took 1.03 s to its first frame against 0.34 s precompiled. Not compressed: unpacking
+# the precompiled assemblies at every start cost another 0.17 s, and the .tar.gz comes out the same size either way.
 publish() { # RID OUT
     dotnet publish src/Velmora.Desktop -c Release -r "$1" -o "$2" --self-contained --nologo -v quiet \
-        -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:EnableCompressionInSingleFile=true \
+        -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=true \
         -p:DebugType=none -p:DebugSymbols=false \
         -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true \
         -p:SuppressTrimAnalysisWarnings=true -p:EnableTrimAnalyzer=false \

@@ -10,6 +10,8 @@ using Velmora.Server.Testing;
 // The frame runner: the game's frames beside a bare MonoGame sprite batch, and the cold start to the first
 // frame beside a bare MonoGame window's, each pair measured in the same run. Needs an X display (xvfb-run).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Velmora.Frames [-- --frames N --starts N --screen NAME]
+// --cold-start: only the cold start; --game PATH and --bare PATH start another build of either side (a release
+// package's Velmora, a published runner's bare window) instead of the ones built beside the runner.
 if (args is ["bare" or "bare-idle"])
 {
     using var bare = new BareWindow(keepRunning: args[0] == "bare-idle");
@@ -19,17 +21,16 @@ if (args is ["bare" or "bare-idle"])
 var frames = Option("--frames", 300);
 var starts = Option("--starts", 5);
 // --screen NAME: only the screens whose names start with NAME, and no cold start.
-var screen = Array.IndexOf(args, "--screen") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-var runner = new FrameRunner(Path.Combine(AppContext.BaseDirectory, "Velmora"), Environment.ProcessPath!);
-runner.Frames(frames, screen ?? "");
+var screen = Text("--screen");
+var runner = new FrameRunner(Text("--game") ?? Path.Combine(AppContext.BaseDirectory, "Velmora"), Text("--bare") ?? Environment.ProcessPath!);
+if (!args.Contains("--cold-start")) runner.Frames(frames, screen ?? "");
 if (screen == null) runner.ColdStart(starts);
 return 0;
 
-int Option(string name, int fallback)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-}
+int Option(string name, int fallback) =>
+    int.TryParse(Text(name), CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+
+string? Text(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
 /// <summary>
 /// A MonoGame window and nothing else: one sprite batch with one sprite. The floor of a cold start
