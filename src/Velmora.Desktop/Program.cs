@@ -15,6 +15,8 @@ public static class Program
     public const int ExitUsage = 1;
     public const int ExitNoWindow = 2;
     public const int ExitAlreadyRunning = 5;
+    /// <summary>With --check-redraw: the window showed something other than the screen drawn whole.</summary>
+    public const int ExitRedrawDiffers = 6;
     /// <summary>How long a quit waits for uploads still on their way to the backend.</summary>
     private static readonly TimeSpan UploadGrace = TimeSpan.FromSeconds(1);
     /// <summary>How long the embedded backend gets to finish its answers when the game quits.</summary>
@@ -45,6 +47,10 @@ public static class Program
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print every visible object (name, kind, screen rectangle, text), then exit." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, print the median and 99th-percentile CPU time per frame, then exit.", HelpName = "N" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh between frames (for measuring)." };
+        var checkRedraw = new Option<bool>("--check-redraw")
+        {
+            Description = $"Compare, after every frame, what the window shows with the screen drawn whole anew; exit {ExitRedrawDiffers} if they ever differ.",
+        };
         var uiLog = new Option<string?>("--ui-log") { Description = "Keep FILE current with the listing of the visible tree while running.", HelpName = "FILE" };
         var backend = new Option<string?>("--backend") { Description = "Play against the backend at URL instead of the embedded one.", HelpName = "URL" };
         var play = new Option<string?>("--play")
@@ -77,7 +83,7 @@ public static class Program
 
         var root = new RootCommand("Velmora: a case-opening game. Without options it opens the game window with its embedded backend.")
         {
-            screenshot, shotSize, after, dumpUi, frames, noVsync, uiLog, backend, play, sample, language, size, writeIcon,
+            screenshot, shotSize, after, dumpUi, frames, noVsync, checkRedraw, uiLog, backend, play, sample, language, size, writeIcon,
         };
         root.SetAction(r =>
         {
@@ -95,6 +101,7 @@ public static class Program
                 DumpUi = r.GetValue(dumpUi),
                 Frames = r.GetValue(frames),
                 NoVsync = r.GetValue(noVsync),
+                CheckRedraw = r.GetValue(checkRedraw),
                 UiLog = r.GetValue(uiLog),
                 Backend = r.GetValue(backend),
                 Play = r.GetValue(play),

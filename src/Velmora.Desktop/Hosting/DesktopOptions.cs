@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Frames are not held to the display's refresh (for measuring).</summary>
     public bool NoVsync { get; init; }
+    /// <summary>Each frame, what the window shows is compared with the screen drawn whole anew.</summary>
+    public bool CheckRedraw { get; init; }
     public string? UiLog { get; init; }
     public string? Backend { get; init; }
     public string? Play { get; init; }

@@ -173,6 +173,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         fonts = FontChain.Load(log.Write, fontFiles.GetAwaiter().GetResult(), kits.For(atlas.FirstPage), atlas.GlyphTop);
         textures = new SpriteTextures(GraphicsDevice, sprites, kits, atlas, line => log.Once(line, line));
         renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };
+        if (options.CheckRedraw) redrawCheck = new RedrawCheck(GraphicsDevice, renderer, log);
     }
 
     private void SetFrameRate(int fps) => frameInterval = fps > 0 ? 1.0 / FrameRate(fps) : 0;
@@ -208,6 +209,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (StartFailed) return;
+        // Only a screen as it was judged: a change made while drawing (text measured by the host) is the next frame's.
+        if (redrawCheck != null && frames > 0 && world.Screen.Version == judgedVersion && !redrawCheck.Check(world.Screen))
+            ExitCode = Program.ExitRedrawDiffers;
         Pace();
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
@@ -260,15 +264,18 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var wallStart = clock.Elapsed.TotalSeconds;
         var (view, bounds) = Letterbox(GraphicsDevice.PresentationParameters.BackBufferWidth,
                                        GraphicsDevice.PresentationParameters.BackBufferHeight);
-        renderer.FocusedInput = input.Focused;
-        renderer.FocusRing = input.Selected?.ScreenRect;
-        renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
         if (bare != null)
         {
             GraphicsDevice.Clear(Color.Black);
             renderer.DrawBare(bare, bounds);
         }
-        else DrawScreen(view, bounds);
+        else
+        {
+            DrawScreen(view, bounds);
+            redrawCheck?.Shown(keptShown ? kept : null);
+            renderer.FocusRing = shownRing;
+            renderer.DrawFocusRing(view, bounds);
+        }
         // Once per drawn frame: a slow frame's catch-up updates must not each add the budget again.
         Prewarm(clock.Elapsed.TotalSeconds);
         base.Draw(gameTime);
@@ -289,23 +296,13 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void DrawScreen(Matrix3x2 view, Rectangle bounds)
     {
-        var whole = !world.Screen.TakeChanges(changes) || options.Frames != null;
-        // Hover, press, focus and caret change how their objects draw without changing the tree.
-        var feedback = (input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn);
-        if (feedback != shownFeedback)
-        {
-            foreach (var o in new SceneObject?[] { shownFeedback.Hovered?.Owner, shownFeedback.Pressed?.Owner, shownFeedback.Focused?.Owner,
-                         feedback.Hovered?.Owner, feedback.Pressed?.Owner, feedback.Focused?.Owner })
-                if (o != null) changes.Add(o);
-            shownFeedback = feedback;
-        }
-        regions.Clear();
-        whole = whole || !renderer.ChangedAreas(changes, view, bounds, regions);
-        changes.Clear();
+        var whole = redrawWhole;
+        redrawWhole = false;
         if (whole)
         {
             // Drawing into the picture and copying it over costs a quarter of a millisecond a frame.
             keptShown = false;
+            regions.Clear();
             GraphicsDevice.Clear(Color.Black);
             renderer.Draw(world.Screen, view, bounds);
             return;
@@ -321,6 +318,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(kept);
         // A picture that does not hold the last frame is drawn whole first.
         renderer.DrawKept(world.Screen, view, bounds, keptShown ? regions : null);
+        regions.Clear();
         keptShown = true;
         GraphicsDevice.SetRenderTarget(null);
         renderer.Show(kept);
@@ -330,38 +328,56 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private bool keptShown;
     private RenderTarget2D? kept;
     private readonly List<SceneObject> changes = [];
+    /// <summary>What the next drawn frame draws again: the whole screen, or these parts of the kept picture.</summary>
+    private bool redrawWhole = true;
     private readonly List<Rectangle> regions = [];
     private (Button? Hovered, Button? Pressed, TextInput? Focused, bool Caret) shownFeedback;
+    private RectF? shownRing;
+    private (int Width, int Height) shownSize;
 
     /// <summary>
-    /// Skips drawing (and presenting) a frame that would look exactly like the one on the screen: the
-    /// tree has not changed (its version is the same) and neither have hover, press, focus or caret, or
-    /// they changed only out of sight (the renderer's print of what it would draw is the same). An idle
-    /// menu then costs a few updates a second's worth of work, not a frame drawn at the display's rate. Runs that measure or photograph frames, scripts and the drawing of pictures ahead always draw;
-    /// so does a window that was uncovered or resized, since the window system may have lost what it showed.
+    /// Decides what the next frame draws, from the objects the screen names as changed (every setter of
+    /// the tree and of what is drawn names its object) and the window's own hover, press, focus, caret and
+    /// focus ring. A frame where nothing changed in sight is not drawn (or presented) at all: an idle menu
+    /// costs a few updates a second's worth of work, and a countdown under a tab panel nothing. Runs that
+    /// measure or photograph frames and the drawing of pictures ahead always draw; so does a window that
+    /// was uncovered or resized, since the window system may have lost what it showed. A script plays as a
+    /// player does: its frames rest too.
     /// </summary>
     private void RestIfStill()
     {
-        int width = GraphicsDevice.PresentationParameters.BackBufferWidth, height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var size = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        var (view, bounds) = Letterbox(size.Item1, size.Item2);
         renderer.FocusedInput = input.Focused;
         renderer.CaretOn = (long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0;
-        var state = HashCode.Combine(world.Screen.Version, input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn, width, height, input.Selected);
-        // Only when something changed is the walk made that says whether it changed anything in sight.
-        if (state != seenState)
+        var whole = !world.Screen.TakeChanges(changes) || size != shownSize || options.Frames != null;
+        shownSize = size;
+        // Hover, press, focus and caret change how their objects draw without changing the tree.
+        var feedback = (input.Hovered, input.Pressed, input.Focused, input.Focused != null && renderer.CaretOn);
+        if (feedback != shownFeedback)
         {
-            var (view, bounds) = Letterbox(width, height);
-            (seenState, scenePrint) = (state, HashCode.Combine(renderer.Fingerprint(world.Screen, view, bounds), input.Selected?.ScreenRect));
+            foreach (var o in new SceneObject?[] { shownFeedback.Hovered?.Owner, shownFeedback.Pressed?.Owner, shownFeedback.Focused?.Owner,
+                         feedback.Hovered?.Owner, feedback.Pressed?.Owner, feedback.Focused?.Owner })
+                if (o != null) changes.Add(o);
+            shownFeedback = feedback;
         }
-        var print = scenePrint;
-        var busy = options.EndsByItself || play is { Done: false } || shots.Count > 0 || prewarm != null || finishing;
+        // Where things painted is known only for the kept picture: after a frame drawn straight to the
+        // window, any change draws the picture whole again.
+        var changed = changes.Count > 0 && !keptShown;
+        redrawWhole = redrawWhole || whole || !renderer.ChangedAreas(changes, view, bounds, regions);
+        changes.Clear();
+        var ring = input.Selected?.ScreenRect;
+        changed = changed || redrawWhole || regions.Count > 0 || ring != shownRing;
+        shownRing = ring;
+        var busy = options.EndsByItself || shots.Count > 0 || prewarm != null || finishing;
         var exposed = watchingButtons && Sdl.TakeExposed();
-        if (!busy && !exposed && print == drawnPrint) SuppressDraw();
-        else drawnPrint = print;
+        if (!busy && !exposed && !changed) SuppressDraw();
+        judgedVersion = world.Screen.Version;
     }
 
-    private int? drawnPrint;
-    private int? seenState;
-    private int scenePrint;
+    /// <summary>The screen's version when the last frame was judged: drawn, or not drawn since nothing in sight changed.</summary>
+    private long judgedVersion = -1;
+    private RedrawCheck? redrawCheck;
 
     /// <summary>
     /// Draws pictures ahead of need on the main thread, within a small budget per frame: a case
@@ -642,6 +658,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         kept?.Dispose();
+        redrawCheck?.Dispose();
         renderer?.Dispose();
         textures?.Dispose();
         atlas?.Dispose();

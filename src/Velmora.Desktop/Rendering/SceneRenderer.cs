@@ -144,8 +144,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The parts of the kept picture that changed objects touch (target pixels), overlapping parts
-    /// merged: where each of them and its children painted last time, and where they paint now. False
-    /// when that is most of the screen, which is then better drawn whole.
+    /// merged: where each of them and its children painted last time, and where they paint now, as far
+    /// as the screen can show it. None when every change is out of sight. False when that is most of the
+    /// screen, which is then better drawn whole.
     /// </summary>
     public bool ChangedAreas(IEnumerable<SceneObject> changed, Matrix3x2 view, Rectangle bounds, List<Rectangle> into)
     {
@@ -153,9 +154,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var area = PaintedBefore(o);
             if (o.Visible) area = Union(area, DrawnBounds(o, o.Parent is { } p ? p.LocalToScreen * view : view, exact: true));
-            if (area is not { } a) continue;
-            a = Rectangle.Intersect(a, bounds);
-            if (a.Width <= 0 || a.Height <= 0) continue;
+            if (area is not { } a || InSight(o, Rectangle.Intersect(a, bounds), view) is not { } seen) continue;
+            a = seen;
             // Parts that overlap are drawn as one, so that no pixel is drawn over twice.
             for (var i = into.Count - 1; i >= 0; i--)
                 if (into[i].Intersects(a))
@@ -169,6 +169,25 @@ public sealed class SceneRenderer : IDisposable
         long covered = 0;
         foreach (var r in into) covered += (long)r.Width * r.Height;
         return covered * 2 <= (long)bounds.Width * bounds.Height;
+    }
+
+    /// <summary>
+    /// The part of <paramref name="area"/> (where a changed object painted or paints) that the screen can
+    /// show: inside the scroll views around the object, and not under an opaque panel drawn after it. Null
+    /// when none: a countdown under a tab panel or a line scrolled out of its view changes nothing in sight.
+    /// </summary>
+    private Rectangle? InSight(SceneObject o, Rectangle area, Matrix3x2 view)
+    {
+        for (var n = o; n.Parent is { } p; n = p)
+        {
+            if (area.Width <= 0 || area.Height <= 0) return null;
+            var m = p.LocalToScreen * view;
+            if (p.Get<ScrollView>() != null) area = Rectangle.Intersect(area, Bounds(m, p.Size));
+            var siblings = p.Children;
+            for (var i = siblings.Count - 1; i >= 0 && siblings[i] != n; i--)
+                if (Cover(siblings[i], m) is { } r && r.Contains(area)) return null;
+        }
+        return area.Width > 0 && area.Height > 0 ? area : null;
     }
 
     private Rectangle? PaintedBefore(SceneObject o)
@@ -185,63 +204,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<SceneObject, Rectangle> painted = [];
     private bool painting;
 
-    /// <summary>
-    /// A hash of what <see cref="Draw"/> would show: the same walk (clips and covered panels included),
-    /// hashing each object that would be drawn instead of drawing it. Equal prints, equal frames; a change
-    /// out of sight (a countdown under a tab panel) leaves the print as it was.
-    /// </summary>
-    public int Fingerprint(Screen screen, Matrix3x2 view, Rectangle bounds)
-    {
-        hash = new HashCode();
-        clip = bounds;
-        Walk(screen.Root, view);
-        var print = hash.Value.ToHashCode();
-        hash = null;
-        return print;
-    }
-
-    private HashCode? hash;
-
-    private void Print(SceneObject o, Matrix3x2 m)
-    {
-        var h = hash!.Value;
-        h.Add(o);
-        h.Add(m);
-        h.Add(o.Size);
-        h.Add(clip);
-        if (o.Get<Image>() is { } image)
-        {
-            h.Add(image.Sprite);
-            h.Add(ImageTint?.Invoke(o, image.Color) ?? image.Color);
-            h.Add(image.FillAmount);
-            h.Add(image.Fill);
-            h.Add(image.CornerRadius);
-            h.Add(image.PreserveAspect);
-        }
-        if (o.Get<Label>() is { } label)
-        {
-            h.Add(label.Text);
-            h.Add(label.Color);
-            h.Add(label.FontSize);
-            h.Add(label.Outline);
-            h.Add(label.Bold);
-            h.Add(label.Wrap);
-            h.Add(label.Align);
-            h.Add(label.VAlign);
-        }
-        if (o.Get<TextInput>() is { } input)
-        {
-            h.Add(input.Text);
-            h.Add(input.Placeholder);
-            h.Add(input.Color);
-            h.Add(FocusedInput == input && CaretOn);
-        }
-        hash = h;
-    }
-
     private void Begin()
     {
-        if (hash != null) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor);
         begun = true;
     }
@@ -304,12 +268,12 @@ public sealed class SceneRenderer : IDisposable
             if (inner.Width <= 0 || inner.Height <= 0) return;
             End();
             clip = inner;
-            if (hash == null) device.ScissorRectangle = clip;
+            device.ScissorRectangle = clip;
             Begin();
             WalkChildren(o, m);
             End();
             clip = saved;
-            if (hash == null) device.ScissorRectangle = clip;
+            device.ScissorRectangle = clip;
             Begin();
             return;
         }
@@ -427,7 +391,6 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawObject(SceneObject o, Matrix3x2 m)
     {
-        if (hash != null) { Print(o, m); return; }
         var drew = false;
         if (o.Get<Image>() is { } image) drew |= DrawImage(o, image, m);
         if (o.Get<Label>() is { } label) drew |= DrawLabel(label, o.Size, m);

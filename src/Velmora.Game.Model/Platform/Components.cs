@@ -48,7 +48,8 @@ public sealed class Label : Component
     /// <summary>Wrap onto further lines at the rectangle's width; otherwise shrink to fit it.</summary>
     public bool Wrap { get => wrap; set => Set(ref wrap, value); }
     /// <summary>With <see cref="Wrap"/>: the host, which measures text, sets the owner's height to the text's (scroll content).</summary>
-    public bool FitHeight { get; set; }
+    public bool FitHeight { get => fitHeight; set => Set(ref fitHeight, value); }
+    private bool fitHeight;
     private bool bold;
     public bool Bold { get => bold; set => Set(ref bold, value); }
     private Rgba? outline;

@@ -211,6 +211,8 @@ public sealed class SceneObject
         component.Owner = this;
         components.Add(component);
         lookups = null;
+        // A picture or text added to an object in sight is drawn from now on.
+        MarkChanged();
         return component;
     }
 

@@ -82,6 +82,48 @@ public class TreeTests
         Assert.Empty(taken);
     }
 
+    /// <summary>
+    /// The window draws again only where the screen says objects changed, so every value it draws must name
+    /// its object when set: a setter that forgot would leave a stale picture on the window. New drawn values
+    /// are caught here by default; the ones that draw nothing are listed.
+    /// </summary>
+    [Fact]
+    public void Every_drawn_value_set_and_every_part_added_names_its_object_as_changed()
+    {
+        var screen = new Screen();
+        var o = screen.Root.AddChild("o");
+        var taken = new List<SceneObject>();
+        bool Named() { taken.Clear(); return !screen.TakeChanges(taken) || taken.Contains(o); }
+        Named();
+        string[] notDrawn = ["Name", "Tag", "TextId", "TextArgs", "PlaceholderId", "CharacterLimit", "Content"];
+        foreach (var part in new Component[] { new Label(), new Image(), new TextInput(), new Button() })
+        {
+            o.Add(part);
+            Assert.True(Named(), $"adding a {part.GetType().Name}");
+            foreach (var (owner, p) in new object[] { part, o }.SelectMany(x => x.GetType().GetProperties().Select(p => (x, p))))
+            {
+                if (p.SetMethod is not { IsPublic: true } || typeof(Delegate).IsAssignableFrom(p.PropertyType) || notDrawn.Contains(p.Name)) continue;
+                p.SetValue(owner, Other(p.GetValue(owner), p.PropertyType));
+                Assert.True(Named(), $"{owner.GetType().Name}.{p.Name}");
+            }
+        }
+    }
+
+    /// <summary>A value other than <paramref name="v"/> of a drawn value's type.</summary>
+    private static object? Other(object? v, Type type) => v switch
+    {
+        bool b => !b,
+        int i => i + 1,
+        float f => f + 1,
+        string s => s + "x",
+        Vector2 p => p + Vector2.One,
+        Rgba c => c with { R = (byte)(c.R ^ 1) },
+        Enum e => Enum.GetValues(type).Cast<object>().First(x => !x.Equals(e)),
+        null when type == typeof(string) => "x",
+        null when Nullable.GetUnderlyingType(type) == typeof(Rgba) => Rgba.Black,
+        _ => throw new InvalidOperationException($"no other value of {type.Name} to try: say here how to change one"),
+    };
+
     [Fact]
     public void An_idle_menu_changes_nothing_from_frame_to_frame()
     {
