@@ -22,7 +22,7 @@ public abstract class Controller(GameWorld world)
     /// <summary>A text of the text table where an unknown stored language means the system one.</summary>
     protected string SayOrSystem(string id) => World.Content.Texts.SayOrSystem(id, Prefs, Platform.Device);
     /// <summary><see cref="SayOrSystem(string)"/> with its "{0}", "{1}" … filled in.</summary>
-    protected string SayOrSystem(string id, params object[] args) => I18n.Texts.Fill(SayOrSystem(id), args);
+    protected string SayOrSystem(string id, params object[] args) => World.Content.Texts.SayOrSystem(id, Prefs, Platform.Device, args);
     /// <summary>A text in the language the labels show (<see cref="I18n.LokalizationManager.TextOf"/>).</summary>
     protected static string ShownTextOf(string id) => I18n.LokalizationManager.TextOf(id);
 

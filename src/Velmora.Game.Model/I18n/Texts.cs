@@ -54,6 +54,7 @@ public sealed class Texts
                 }
                 else if (!MessageRule.IsLanguage(cell.Name)) throw new FormatException($"text {row.Name}: unknown language \"{cell.Name}\"");
                 else if (cell.Value.ValueKind != JsonValueKind.String) throw new FormatException($"text {row.Name}: {cell.Name} is not a string");
+                else if (Plurals.Check(cell.Value.GetString()!, cell.Name) is { } wrong) throw new FormatException($"text {row.Name}: {wrong}");
                 else cells[cell.Name] = cell.Value.GetString()!;
             }
             if (!cells.ContainsKey("English")) throw new FormatException($"text {row.Name}: no English text");
@@ -71,11 +72,14 @@ public sealed class Texts
 
     /// <summary>Whether <paramref name="text"/> is this row's text in one of the languages (filled with <paramref name="args"/>).</summary>
     public bool IsTextOf(string id, string text, object[]? args = null) =>
-        rows.TryGetValue(id, out var row) && row.Cells.Values.Any(cell => Fill(cell, args) == text);
+        rows.TryGetValue(id, out var row) && row.Cells.Any(cell => Fill(cell.Value, args, cell.Key) == text);
 
-    /// <summary>A text with its "{0}", "{1}" … filled in (invariant culture); as it is without values.</summary>
-    public static string Fill(string text, object[]? args) =>
-        args == null ? text : string.Format(CultureInfo.InvariantCulture, text, args);
+    /// <summary>
+    /// A text of <paramref name="language"/> with its "{0}", "{1}" … filled in (invariant culture) and its
+    /// words agreeing with their counts (<see cref="Plurals"/>); as it is without values.
+    /// </summary>
+    public static string Fill(string text, object[]? args, string language) =>
+        args == null ? text : string.Format(CultureInfo.InvariantCulture, Plurals.Choose(text, args, language), args);
 
     /// <summary>The text in <paramref name="language"/>, English where the table has none. An unknown id shows itself.</summary>
     public string In(string id, string language)
@@ -88,22 +92,30 @@ public sealed class Texts
     public string Of(string id) => In(id, "English");
 
     /// <summary>The layout text with its "{0}", "{1}" … filled in.</summary>
-    public string Format(string id, params object[] args) => string.Format(CultureInfo.InvariantCulture, Of(id), args);
+    public string Format(string id, params object[] args) => Fill(Of(id), args, "English");
 
     /// <summary>
     /// The text by the message rule: the stored <c>Language</c>, else the system language, else English.
     /// Null when the stored value is none of the nine: the caller keeps its label's old text.
     /// A two-language row follows its own rule and always gives a text.
     /// </summary>
-    public string? Say(string id, SettingsStore prefs, IDevice device)
-    {
-        if (rows.TryGetValue(id, out var row) && row.Pair != Pair.None) return In(id, PairLanguage(row.Pair, prefs, device));
-        return MessageRule.Pick(prefs, device) is { } language ? In(id, language) : null;
-    }
+    public string? Say(string id, SettingsStore prefs, IDevice device) =>
+        SayingIn(id, prefs, device) is { } language ? In(id, language) : null;
 
     /// <summary>Like <see cref="Say"/>, for the messages where an unknown stored language means the system one.</summary>
     public string SayOrSystem(string id, SettingsStore prefs, IDevice device) =>
-        Say(id, prefs, device) ?? In(id, MessageRule.FromSystem(device));
+        In(id, SayingIn(id, prefs, device) ?? MessageRule.FromSystem(device));
+
+    /// <summary><see cref="SayOrSystem(string, SettingsStore, IDevice)"/> with its "{0}", "{1}" … filled in.</summary>
+    public string SayOrSystem(string id, SettingsStore prefs, IDevice device, object[] args)
+    {
+        var language = SayingIn(id, prefs, device) ?? MessageRule.FromSystem(device);
+        return Fill(In(id, language), args, language);
+    }
+
+    /// <summary>The language the message rule (or the row's own pair rule) gives; null for an unknown stored one.</summary>
+    private string? SayingIn(string id, SettingsStore prefs, IDevice device) =>
+        rows.TryGetValue(id, out var row) && row.Pair != Pair.None ? PairLanguage(row.Pair, prefs, device) : MessageRule.Pick(prefs, device);
 
     private static string PairLanguage(Pair pair, SettingsStore prefs, IDevice device)
     {

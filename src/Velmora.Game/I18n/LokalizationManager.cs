@@ -28,7 +28,7 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
 
     /// <summary><see cref="TextOf"/> with its "{0}", "{1}" … filled in.</summary>
     public static string Format(string id, params object[] args) =>
-        Texts.Fill(TextOf(id), args);
+        lokalizationManager is { } l ? Texts.Fill(TextOf(id), args, l.Shown ?? "English") : id;
 
     /// <summary>The relabel operations by index of <see cref="MessageRule.Languages"/>.</summary>
     public Action[] Relabels => [Russian, English, Chinese, Korean, Japanese, German, French, Spanish, Portuguese];
@@ -92,7 +92,7 @@ public sealed class LokalizationManager(GameWorld world) : Controller(world)
             switch (component)
             {
                 case Label { TextId: { } id } label when texts.IsTextOf(id, label.Text, label.TextArgs):
-                    label.Text = Texts.Fill(texts.In(id, language), label.TextArgs);
+                    label.Text = Texts.Fill(texts.In(id, language), label.TextArgs, language);
                     break;
                 case TextInput { PlaceholderId: { } id } input:
                     input.Placeholder = texts.In(id, language);

@@ -114,7 +114,7 @@ public sealed partial class WheelScript(GameWorld world) : Controller(world)
     /// <summary>Puts a text-table message into the line under the controls for a few seconds.</summary>
     private void Tell(string id, params object[] args)
     {
-        RollNote.Text = Texts.Fill(LokalizationManager.TextOf(id), args);
+        RollNote.Text = LokalizationManager.Format(id, args);
         RollNote.Owner.Show();
         noteUntil = Scheduler.Time + NoteSeconds;
     }

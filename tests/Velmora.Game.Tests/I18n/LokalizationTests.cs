@@ -107,7 +107,7 @@ public sealed class LokalizationTests
         }
         var texts = TestContent.Shipped.Texts;
         Assert.All(BoundLabels(g.Root).Where(l => texts.IsTextOf(l.TextId!, l.Text, l.TextArgs)), l =>
-            Assert.True(l.Text == Texts.Fill(texts.In(l.TextId!, language), l.TextArgs), $"{l.Owner.Name} ({l.TextId}) shows \"{l.Text}\""));
+            Assert.True(l.Text == Texts.Fill(texts.In(l.TextId!, language), l.TextArgs, language), $"{l.Owner.Name} ({l.TextId}) shows \"{l.Text}\""));
     }
 
     [Fact]

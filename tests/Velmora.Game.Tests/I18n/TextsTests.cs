@@ -52,10 +52,32 @@ public partial class TextsTests
     [InlineData("""{ "texts": { "a": { "English": 1 } } }""", "not a string")]
     [InlineData("""{ "texts": { "a": { "pair": "Sometimes", "English": "b" } } }""", "unknown pair rule")]
     [InlineData("""{ "texts": { "a": { "pair": "StoredOrSystem", "English": "b", "German": "c" } } }""", "only English and Russian")]
+    [InlineData("""{ "texts": { "a": { "English": "{0} {0|item|items}", "Russian": "{0} {0|предмет|предметов}" } } }""", "a: {0|…} gives 2 forms, Russian has 3")]
     public void A_malformed_table_names_the_row_and_the_fault(string json, string reason)
     {
         var e = Assert.Throws<FormatException>(() => Texts.Parse(json));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    // language, items, coins: the confirmation and the notice of a bulk sale, as shipped
+    [InlineData("English", 1, 1, "Sell 1 item for 1 coin?", "Sold 1 item for 1 coin")]
+    [InlineData("English", 2, 0, "Sell 2 items for 0 coins?", "Sold 2 items for 0 coins")]
+    [InlineData("Russian", 1, 21, "Продать 1 предмет за 21 монету?", "Продан 1 предмет за 21 монету")]
+    [InlineData("Russian", 3, 112, "Продать 3 предмета за 112 монет?", "Продано 3 предмета за 112 монет")]
+    [InlineData("Russian", 11, 24, "Продать 11 предметов за 24 монеты?", "Продано 11 предметов за 24 монеты")]
+    [InlineData("German", 1, 5, "1 Gegenstand für 5 Münzen verkaufen?", "1 Gegenstand für 5 Münzen verkauft")]
+    [InlineData("French", 1, 0, "Vendre 1 objet pour 0 pièce ?", "1 objet vendu pour 0 pièce")]
+    [InlineData("Spanish", 1, 2, "¿Vender 1 objeto por 2 monedas?", "1 objeto vendido por 2 monedas")]
+    [InlineData("Portuguese", 2, 1, "Vender 2 itens por 1 moeda?", "2 itens vendidos por 1 moeda")]
+    [InlineData("Japanese", 1, 1, "1 個のアイテムを 1 コインで売りますか？", "1 個のアイテムを 1 コインで売りました")]
+    public void A_count_takes_the_form_its_language_gives_it(string language, int items, int coins, string confirm, string sold)
+    {
+        var texts = TestContent.Shipped.Texts;
+        object[] args = [items.ToString(System.Globalization.CultureInfo.InvariantCulture), coins];
+        Assert.Equal(confirm, Texts.Fill(texts.In("bulkConfirm", language), args, language));
+        Assert.Equal(sold, Texts.Fill(texts.In("bulkSold", language), args, language));
+        Assert.True(texts.IsTextOf("bulkSold", sold, args));
     }
 
     [GeneratedRegex("""(?:Say|SayOrSystem|Of|T|Format)\("([A-Za-z0-9_]+)"[,)]""")]

@@ -105,6 +105,18 @@ public class BulkSaleTests
     }
 
     [Fact]
+    public void One_item_is_asked_for_in_the_singular_and_a_change_of_language_keeps_the_count_agreeing()
+    {
+        var g = Stocked(out _, out _);
+        g.Press("selectbtn");
+        Store.itemHolderList[3].ViewBuy();
+        g.Press("sellselected");
+        Assert.Equal("Sell 1 item for 25 coins?", g.Text("bulktext"));
+        Velmora.Game.I18n.LokalizationManager.lokalizationManager.Russian();
+        Assert.Equal("Продать 1 предмет за 25 монет?", g.Text("bulktext"));
+    }
+
+    [Fact]
     public void Undo_is_refused_once_the_coins_are_spent_or_the_inventory_has_changed()
     {
         var g = Stocked(out var blue, out _);
