@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -30,6 +31,8 @@ public sealed class BulkSale(GameWorld world)
     // Widgets, set by the screen builder.
     public SceneObject? Confirmation, UndoBar, SelectBar;
     public Label? ConfirmText, UndoText, SelectedText;
+    /// <summary>Where the undo stands: on the row under the grid, and raised over the grid's corner while the sale buttons hold that row.</summary>
+    public (Vector2 OnRow, Vector2 Raised) UndoPlaces;
 
     private List<HolderItem> pending = [];
     private Sold? undo;
@@ -188,6 +191,8 @@ public sealed class BulkSale(GameWorld world)
         ButtonsAudio.buttonsAudio.Sound();
         Replace(back);
         Drop();
+        // The rebuild took the picks with it.
+        SetSelecting(false);
     }
 
     private void Drop()
@@ -228,8 +233,12 @@ public sealed class BulkSale(GameWorld world)
         if (SelectedText != null && Selecting) UiText.For("bulkSellSelected", Dec(SelectedCount)).Into(SelectedText);
         var open = CanUndo;
         if (undo != null && !open) undo = null;
-        // While tiles are being picked the sale buttons have the undo's place.
-        UndoBar?.SetActive(open && !Selecting);
+        if (UndoBar != null)
+        {
+            // Picking again within its time keeps it: the sale buttons have its row, so it stands above them.
+            UndoBar.SetActive(open);
+            UndoBar.Position = Selecting ? UndoPlaces.Raised : UndoPlaces.OnRow;
+        }
         if (open && UndoText != null)
             UiText.For("undoSale", Dec((long)Math.Ceiling(UndoUntil - world.Scheduler.Time))).Into(UndoText);
     }

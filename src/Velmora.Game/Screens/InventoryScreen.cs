@@ -146,6 +146,7 @@ public static class InventoryScreen
         bulk.UndoText = undo.Owner.GetInChildren<Label>();
         undo.Owner.Hide();
         bulk.UndoBar = undo.Owner;
+        bulk.UndoPlaces = (undo.Owner.Position, undo.Owner.Position - new Vector2(0, 44 + 8));
     }
 
     private static void BuildBulkConfirmation(GameWorld world, BulkSale bulk)

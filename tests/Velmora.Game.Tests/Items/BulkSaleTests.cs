@@ -51,9 +51,14 @@ public class BulkSaleTests
         Assert.Equal(1, saved.shopList.Count(w => w.SpriteName == purple.SpriteName));
         Assert.True(Store.itemHolderList.Single(t => t.SpriteName == purple.SpriteName).favourite);
 
-        g.Advance(5).Frame();
-        Assert.True(g.Find("undosale").Visible);
+        // Picking tiles again within its time keeps the undo in reach; it ends the picking, as a sale does.
+        g.Advance(5);
+        g.Press("selectbtn");
+        Store.itemHolderList[0].ViewBuy();
+        g.Frame();
         g.Press("undosale");
+        Assert.False(Bulk.Selecting);
+        Assert.Equal(0, Bulk.SelectedCount);
         Assert.Equal(saves + 2, Saves(g));
         Assert.Equal(before, Names());
         Assert.Equal(record, g.Settings.GetString(Keys.SaveData));
@@ -72,6 +77,8 @@ public class BulkSaleTests
         Assert.Equal([0, 1], Bulk.Pending.Select(t => t.itemID));
         g.Press("bulkyes");
         Assert.DoesNotContain(Store.invitems, w => w.SpriteName == blue.SpriteName && !w.stattrack);
+        g.Press("selectbtn").Frame();
+        Assert.True(g.Find("undosale").Visible);
         g.Advance(BulkSale.UndoSeconds + 0.5).Frame();
         Assert.False(g.Find("undosale").Visible);
         var record = g.Settings.GetString(Keys.SaveData);
