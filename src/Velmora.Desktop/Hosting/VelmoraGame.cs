@@ -366,7 +366,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var changed = changes.Count > 0 && !keptShown;
         redrawWhole = redrawWhole || whole || !renderer.ChangedAreas(changes, view, bounds, regions);
         changes.Clear();
-        var ring = input.Selected?.ScreenRect;
+        var ring = input.RingRect;
         changed = changed || redrawWhole || regions.Count > 0 || ring != shownRing;
         shownRing = ring;
         var busy = options.EndsByItself || shots.Count > 0 || prewarm != null || finishing;

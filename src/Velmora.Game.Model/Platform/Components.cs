@@ -232,6 +232,15 @@ public sealed class Dropdown : Component
 }
 
 /// <summary>
+/// An object of a pool that shows one of many things in turn (a cell of a long grid, rebound as it
+/// scrolls). The keyboard's focus stays with the thing it shows, not with the object.
+/// </summary>
+public sealed class Pooled : Component
+{
+    public object? Shows { get; set; }
+}
+
+/// <summary>
 /// Clips its children to the owner's rectangle and scrolls its content object
 /// (the first child unless set) vertically or horizontally.
 /// </summary>
@@ -247,6 +256,8 @@ public sealed class ScrollView : Component
     /// </summary>
     public bool FollowEnd { get; set; }
     private bool atEnd = true;
+    /// <summary>After every change of <see cref="Offset"/>, before anything reads the view again (a pool rebinds here).</summary>
+    public Action? Scrolled { get; set; }
 
     internal override Component CloneFor(SceneObject owner)
     {
@@ -290,8 +301,11 @@ public sealed class ScrollView : Component
     private void Apply(SceneObject content)
     {
         var p = content.Position;
-        content.Position = Vertical ? p with { Y = content.Pivot.Y * content.Size.Y - Offset }
-                                    : p with { X = content.Pivot.X * content.Size.X - Offset };
+        var moved = Vertical ? p with { Y = content.Pivot.Y * content.Size.Y - Offset }
+                             : p with { X = content.Pivot.X * content.Size.X - Offset };
+        if (moved == p) return;
+        content.Position = moved;
+        Scrolled?.Invoke();
     }
 }
 

@@ -13,8 +13,48 @@ public enum FocusMove { Left, Right, Up, Down }
 /// </summary>
 public sealed partial class Pointer
 {
-    /// <summary>The control with the focus ring, or null while the mouse is in use.</summary>
-    public SceneObject? Selected { get; private set; }
+    /// <summary>
+    /// The control with the focus ring, or null while the mouse is in use. On a pooled object it follows
+    /// what the object showed: to the object of the pool showing it now, or away once none does.
+    /// </summary>
+    public SceneObject? Selected
+    {
+        get
+        {
+            if (selected?.Get<Pooled>() is { } pooled && !ReferenceEquals(pooled.Shows, selectedShows))
+                selected = ShowingNow(selectedShows);
+            return selected;
+        }
+        private set
+        {
+            selected = value;
+            selectedShows = value?.Get<Pooled>()?.Shows;
+        }
+    }
+
+    private SceneObject? selected;
+    private object? selectedShows;
+
+    /// <summary>Where the ring is drawn: the focused control's rectangle, cut to the scroll views it lies in (as the control is).</summary>
+    public RectF? RingRect
+    {
+        get
+        {
+            if (Selected is not { } o) return null;
+            var rect = o.ScreenRect;
+            for (var x = o.Parent; x != null; x = x.Parent)
+                if (x.Get<ScrollView>() != null) rect = rect.Intersect(x.ScreenRect);
+            return rect;
+        }
+    }
+
+    private SceneObject? ShowingNow(object? shows)
+    {
+        if (shows == null) return null;
+        foreach (var o in screen.DrawOrder())
+            if (o.Get<Pooled>() is { } p && ReferenceEquals(p.Shows, shows)) return o;
+        return null;
+    }
 
     /// <summary>Every control the focus can go to now, in reading order (top to bottom, then left to right).</summary>
     public List<SceneObject> Reachable()

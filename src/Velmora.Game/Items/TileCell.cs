@@ -11,6 +11,7 @@ public sealed class TileCell
     /// <summary>The favourite's star and the mark of a tile picked for a sale.</summary>
     public SceneObject Star = null!, Picked = null!;
     public Button Button = null!;
+    public Pooled Pool = null!;
     public HolderItem? Tile { get; private set; }
 
     private static readonly Rgba DefaultFrame = Rgba.Hex("#2a3446");
@@ -33,7 +34,7 @@ public sealed class TileCell
         tile.StartIfNeeded();
         if (Tile != tile)
         {
-            Tile = tile;
+            Pool.Shows = Tile = tile;
             Button.OnClick = tile.ViewBuy;
         }
         Frame.Color = tile.fresh ? FreshFrame : Tiers.IsTier(tile.Tag) ? Tiers.FrameColor(tile.Tag) : DefaultFrame;

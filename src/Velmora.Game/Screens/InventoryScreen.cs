@@ -201,6 +201,8 @@ public static class InventoryScreen
         content.Pivot = Vector2.Zero;
         var view = new TileGridView(grid, content, scroll, columns, cell, spacing);
         for (var i = 0; i < columns * (rows + 1); i++) view.Cells.Add(MakeCell(content, cell, i));
+        // Rebound at once, so what is under the focus ring (or the pointer) is what the scroll brought there.
+        scroll.Scrolled = () => view.Redraw();
         return view;
     }
 
@@ -208,7 +210,7 @@ public static class InventoryScreen
     {
         float cw = size.X, ch = size.Y;
         var root = Ui.Node(content, "Tile" + index, 0, 0, cw, ch);
-        var c = new TileCell { Root = root };
+        var c = new TileCell { Root = root, Pool = root.Add(new Pooled()) };
         c.Frame = root.Add(new Image { Color = Rgba.Hex("#2a3446"), CornerRadius = 8 });
         c.Button = root.Add(new Button());
         c.Background = Ui.Node(root, "itemImage", 3, 3, cw - 6, ch - 6).Add(new Image { Color = Rgba.White, CornerRadius = 6 });

@@ -1,6 +1,8 @@
+using Velmora.Game.Items;
 using Velmora.Game.Platform;
 using Velmora.Game.Screens;
 using Velmora.Game.Testing;
+using static Velmora.Game.Tests.Items.ItemsFixture;
 
 namespace Velmora.Game.Tests.Platform;
 
@@ -122,6 +124,42 @@ public class KeyboardTests
         // And back up the same way to the first row (above it the tabs and the top bar follow).
         for (var i = 0; i < 20 && g.Pointer.Selected?.Name != "case0"; i++) g.Pointer.Arrow(FocusMove.Up);
         Assert.Equal("case0", g.Pointer.Selected?.Name);
+    }
+
+    [Fact]
+    public void In_a_filtered_grid_that_scrolls_the_ring_stays_on_its_tile_and_Enter_presses_that_tile()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        Give(Entry("blue").SpriteName, 60);
+        Give(Entry("simple").SpriteName, 5);
+        OpenInventory(g);
+        Store.ViewBlue(); // a tier is not paged: its 60 tiles scroll, through a pool of cells rebound as they go
+        g.Frame();
+        var view = Pages.view!;
+        var p = g.Pointer;
+        HolderItem? Ringed() => view.Cells.FirstOrDefault(c => c.Root == p.Selected)?.Tile;
+        for (var i = 0; i < 100 && Ringed() == null; i++) p.Tab();
+        p.Arrow(FocusMove.Down);
+        p.Arrow(FocusMove.Down);
+        var tile = view.Shown[2 * view.Columns];
+        Assert.Same(tile, Ringed());
+
+        // The wheel moves the grid a row and more under the ring: the ring keeps its tile, and Enter presses that one.
+        p.Wheel(view.Content.Parent!.ScreenRect.Center, -3);
+        g.Frame();
+        Assert.Same(tile, Ringed());
+        Pages.bulk.SetSelecting(true);
+        p.Enter();
+        Assert.Equal([tile], Store.itemHolderList.Where(t => t.selected));
+
+        // Down row by row, past the view's edge and on to the last row: one row further each time.
+        for (var row = 3; row < 60 / view.Columns; row++)
+        {
+            p.Arrow(FocusMove.Down);
+            g.Frame();
+            Assert.Same(view.Shown[row * view.Columns], Ringed());
+        }
     }
 
     [Fact]
