@@ -21,6 +21,7 @@ namespace Velmora.Bench;
 /// the data folder and the backend carry over, as after a SIGKILL. After each start the record the game
 /// continues with must equal what the player was last shown (coins, owned items, cases opened), plus
 /// what the drop and spin journals on the device give back, or the other-device notice must have been given.
+/// The game saves in the background as the desktop game does; a kill stops its writes where they are.
 /// Run: dotnet run -c Release --project bench/Velmora.Bench -- chaos [--actions 200] [--seed 7]
 /// </summary>
 public static class Chaos
@@ -50,6 +51,8 @@ public static class Chaos
         var redeemed = new HashSet<string>();
         Session? game = null;
         Shown? shown = null;
+        // The drop journal on the device adds its drop only to what was shown before that drop was kept or sold.
+        var shownMidOpening = false;
         try
         {
             for (var n = 0; n < actions; n++)
@@ -67,7 +70,7 @@ public static class Chaos
                     starts++;
                     if (!game.SignIn()) throw new InvalidOperationException("the sign-in did not finish:\n" + game.LogTail());
                     if (game.Log.Has("played elsewhere")) notices++;
-                    else if (shown != null && Expected(shown, journals) is var expected && game.Shown() != expected)
+                    else if (shown != null && Expected(shown, journals, shownMidOpening) is var expected && game.Shown() != expected)
                     {
                         losses++;
                         Console.WriteLine($"LOSS after start {starts}: shown {shown}, journals {journals}, expected {expected}, restored {game.Shown()}");
@@ -92,7 +95,7 @@ public static class Chaos
                     if (frames == killGameAt) return false;
                     game!.Tick();
                     // Under the reconnect's busy cover the inventory is emptied for the restore: nothing of it is shown.
-                    if (!reconnecting) shown = game.Shown();
+                    if (!reconnecting) (shown, shownMidOpening) = (game.Shown(), CaseScript.cs.opencase);
                     frames++;
                     return true;
                 }
@@ -143,10 +146,10 @@ public static class Chaos
     }
 
     /// <summary>What the next start must show: the last shown state, plus the drop and the spin the journals hold.</summary>
-    private static Shown Expected(Shown shown, (DropJournal? Drop, SpinJournal? Spin) journals)
+    private static Shown Expected(Shown shown, (DropJournal? Drop, SpinJournal? Spin) journals, bool midOpening)
     {
         var (coins, cases, items) = (shown.Coins, shown.Cases, shown.Items);
-        if (journals.Drop is { } drop)
+        if (journals.Drop is { } drop && midOpening)
         {
             cases = Math.Max(cases, drop.Cases);
             items = Session.ItemsText([.. Session.ItemsOf(items), (drop.Item, drop.StatTrack)]);
@@ -172,6 +175,7 @@ public static class Chaos
     private sealed class Session
     {
         private readonly NetHttp http = new(timeout: TimeSpan.FromSeconds(5));
+        private readonly KillableFolder files;
         private readonly VirtualClock clock = new();
         public readonly MemoryLog Log = new();
         private readonly GameWorld world;
@@ -179,9 +183,10 @@ public static class Chaos
 
         public Session(string url, string data)
         {
+            files = new KillableFolder(new DiskFolder(data));
             var platform = new GamePlatform
             {
-                Clock = clock, Http = http, Log = Log, Data = new DiskFolder(data),
+                Clock = clock, Http = http, Log = Log, Data = files, SavesInBackground = true,
                 Device = new FakeDevice { DeviceId = "chaos-device-0001" },
                 Config = new GameConfig { BackendUrl = url, PromoBackendUrl = url, MaintenanceUrl = url + "/velmora/maintenance" },
             };
@@ -201,7 +206,11 @@ public static class Chaos
         }
 
         /// <summary>As after a SIGKILL: no quit step, transfers under way cut off.</summary>
-        public void Kill() => http.Dispose();
+        public void Kill()
+        {
+            files.Kill();
+            http.Dispose();
+        }
 
         public string LogTail() => string.Join("\n", Log.Lines.TakeLast(40));
 
@@ -321,6 +330,36 @@ public static class Chaos
                     if (!step()) return false;
                     return Until(() => !menu.progbar.Active, step);
                 }
+            }
+        }
+    }
+
+    /// <summary>The data folder of a run that can be killed: a write under way ends as it would have, none starts after.</summary>
+    private sealed class KillableFolder(IDataFolder folder) : IDataFolder
+    {
+        private readonly Lock gate = new();
+        private bool killed;
+
+        public void Kill()
+        {
+            lock (gate) killed = true;
+        }
+
+        public string? Read(string name) => folder.Read(name);
+        public void Append(string name, string text) => Write(() => folder.Append(name, text));
+        public void Replace(string name, params ReadOnlySpan<string> parts)
+        {
+            var texts = parts.ToArray();
+            Write(() => folder.Replace(name, texts));
+        }
+        public void Delete(string name) => Write(() => folder.Delete(name));
+
+        private void Write(Action write)
+        {
+            lock (gate)
+            {
+                if (killed) throw new IOException("the game was killed");
+                write();
             }
         }
     }

@@ -49,5 +49,5 @@ public class OutboxBenchmarks
     public string RecordText() => data.ToJson();
 
     [Benchmark]
-    public long OutboxPut() => outbox.Put("bench-account", record);
+    public long OutboxPut() => outbox.Put("bench-account", record).Number;
 }

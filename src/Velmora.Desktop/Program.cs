@@ -223,7 +223,7 @@ public static class Program
             var services = Wiring.GameServices(log, http, config);
             chat = new SignalRChatService(config.BackendUrl, log);
             return new VelmoraGame.Startup(loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), Pictures = pictures,
+                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), SavesInBackground = true, Pictures = pictures,
                     RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) });
         }
         try

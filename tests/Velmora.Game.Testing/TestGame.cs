@@ -15,9 +15,10 @@ public sealed class TestGame
     /// <param name="files">The device's files, to carry them from one run to the next.</param>
     /// <param name="video">A rewarded-video SDK other than <see cref="Video"/>.</param>
     /// <param name="pictures">The player's picture folder (none by default: the drop card then offers no picture).</param>
+    /// <param name="savesInBackground">Saves go into <paramref name="files"/> on a lane of their own, as on the desktop.</param>
     public TestGame(int seed = 1, Action<TestGame>? before = null, Func<TestGame, IGameServices>? services = null,
         ISocialLogin? social = null, IAccountSignIn? account = null, GameContent? content = null, IDataFolder? files = null,
-        IRewardedVideo? video = null, IPictureShelf? pictures = null)
+        IRewardedVideo? video = null, IPictureShelf? pictures = null, bool savesInBackground = false)
     {
         Random = new FakeRandom(seed);
         Files = files ?? new MemoryFolder();
@@ -26,7 +27,7 @@ public sealed class TestGame
         {
             Settings = Settings, Clock = Clock, Http = Http, Random = Random, Log = Log, Device = Device, Audio = Audio,
             GameServices = services?.Invoke(this) ?? GameServices, SocialLogin = social, AccountSignIn = account, Chat = Chat, Config = Config,
-            Data = Files, RewardedVideo = video ?? Video, PictureShelf = pictures,
+            Data = Files, SavesInBackground = savesInBackground, RewardedVideo = video ?? Video, PictureShelf = pictures,
         };
         World = new GameWorld(Platform, content);
     }

@@ -84,6 +84,11 @@ public sealed class GamePlatform
     public GameConfig Config { get; init; } = new();
     /// <summary>The game's own files (the history queue); by default they last only as long as the run.</summary>
     public IDataFolder Data { get; init; } = new MemoryFolder();
+    /// <summary>
+    /// Saves are put into the data folder on a lane of their own, off the main thread (a folder on a disk,
+    /// whose writes take time); otherwise at once.
+    /// </summary>
+    public bool SavesInBackground { get; init; }
     /// <summary>Pictures fetched at run time (the cross-promotion banner), which the renderer draws by name.</summary>
     public DownloadedPictures Pictures { get; init; } = new();
     /// <summary>The player's picture folder; null: the host keeps no pictures, and the drop card offers none.</summary>

@@ -21,12 +21,37 @@ public enum OutboxFate
 }
 
 /// <summary>
+/// One save's way onto the device: done once the outbox file holds its record (or a later one), or once
+/// its write failed (<see cref="Error"/>). A save the outbox does not keep (before the sign-in has settled,
+/// another account's) is done at once.
+/// </summary>
+public sealed class OutboxWrite : IPending
+{
+    private volatile bool done;
+    internal OutboxWrite(long number, bool done = false) { Number = number; this.done = done; }
+
+    /// <summary>The upload's number, which comes back with its acknowledgement.</summary>
+    public long Number { get; }
+    public bool IsDone => done;
+    /// <summary>Why the record could not be put on the device; null when it is there.</summary>
+    public string? Error { get; private set; }
+
+    internal void Finish(string? error)
+    {
+        Error = error;
+        done = true;
+    }
+}
+
+/// <summary>
 /// Every record the game uploads, kept on the device until the backend has acknowledged it (or a later
 /// one), with the hashes of the backend copies it may rest on: the record last restored or acknowledged,
 /// and every record sent since. At the next sign-in the backend's copy tells "not yet sent" (one of
 /// those) from "replaced by another device" (anything else).
+/// In the background, the records are hashed and written on one lane of their own, in the order of the
+/// saves; a record still waiting when a newer one comes is not written (the newer file holds it).
 /// </summary>
-public sealed class Outbox(IDataFolder files, IClock clock)
+public sealed class Outbox(IDataFolder files, IClock clock, bool inBackground = false)
 {
     public const string FileName = "outbox.json";
     /// <summary>A record replaced by the account's newer progress is kept under this prefix and the time.</summary>
@@ -40,11 +65,17 @@ public sealed class Outbox(IDataFolder files, IClock clock)
         [property: JsonPropertyName("account")] string? Account,
         [property: JsonPropertyName("bases")] List<string>? Bases);
 
+    private sealed record Waiting(OutboxWrite Write, string Record, Action? Then);
+
     // Nothing is written until the sign-in has settled what the last run left, so an early save cannot overwrite it.
     private bool settled;
     private string account = "";
+    // Shared with the lane, under the gate: the base, the uploads not yet acknowledged (hashed on the lane) and the saves waiting.
+    private readonly object gate = new();
     private string baseHash = "";
-    private readonly List<(long Number, string Hash)> unacknowledged = [];
+    private readonly List<(long Number, string? Hash)> unacknowledged = [];
+    private readonly List<Waiting> waiting = [];
+    private bool writing;
     private long sent, acknowledged;
 
     /// <summary>The SHA-256 of the text's UTF-8, encoded a piece at a time so a large record is not copied whole.</summary>
@@ -84,17 +115,22 @@ public sealed class Outbox(IDataFolder files, IClock clock)
     public Entry? Left => Read(files.Read(FileName));
 
     /// <summary>
-    /// The sign-in's restore, with the backend's copy <paramref name="reply"/>: the record to continue with,
-    /// and what became of the one the last run left.
+    /// The sign-in's restore, with the backend's copy <paramref name="reply"/> (and its <see cref="Hash"/>, when
+    /// already taken off the main thread): the record to continue with, and what became of the one the last run left.
     /// </summary>
-    public (string Record, OutboxFate Fate, string? KeptAs) Settle(string account, string reply)
+    public (string Record, OutboxFate Fate, string? KeptAs) Settle(string account, string reply, string? replyHash = null)
     {
+        // A save still on its way to the file belongs to what this settles.
+        Flush();
         var left = Left;
-        var backendCopy = Hash(reply);
+        var backendCopy = replyHash ?? Hash(reply);
         settled = true;
         this.account = account;
-        baseHash = backendCopy;
-        unacknowledged.Clear();
+        lock (gate)
+        {
+            baseHash = backendCopy;
+            unacknowledged.Clear();
+        }
         acknowledged = sent;
         if (left == null) return (reply, OutboxFate.None, null);
         // Another account's record is not this one's progress, and a text that is no record is nobody's: kept aside, nothing to tell.
@@ -109,16 +145,84 @@ public sealed class Outbox(IDataFolder files, IClock clock)
         return (reply, OutboxFate.Replaced, KeepAside());
     }
 
-    /// <summary>A save is about to go up: on the device first. Its number comes back with the acknowledgement.</summary>
-    public long Put(string account, string record)
+    /// <summary>
+    /// A save is about to go up: on the device first. Its upload waits for the write, whose number comes back
+    /// with the acknowledgement. <paramref name="then"/> runs right after the file holding the record is in place
+    /// (on the lane, in the background), never when the write failed.
+    /// </summary>
+    public OutboxWrite Put(string account, string record, Action? then = null)
     {
         var number = ++sent;
-        if (!settled || account != this.account) return number;
-        var hash = Hash(record);
-        var header = JsonSerializer.Serialize(new Header(account, [baseHash, .. unacknowledged.Select(u => u.Hash)]));
-        files.Replace(FileName, header, "\n", record);
-        unacknowledged.Add((number, hash));
-        return number;
+        if (!settled || account != this.account)
+        {
+            then?.Invoke();
+            return new OutboxWrite(number, done: true);
+        }
+        var write = new OutboxWrite(number);
+        lock (gate)
+        {
+            unacknowledged.Add((number, null));
+            waiting.Add(new Waiting(write, record, then));
+            if (writing) return write;
+            writing = true;
+        }
+        if (inBackground) Task.Run(WriteWaiting);
+        else WriteWaiting();
+        return write;
+    }
+
+    /// <summary>Returns once every save put so far is written (or has failed to be).</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (writing) Monitor.Wait(gate);
+    }
+
+    // The lane: the saves waiting are hashed in order, the newest is written with the bases as they are then.
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            Waiting[] batch;
+            lock (gate)
+            {
+                if (waiting.Count == 0)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                batch = [.. waiting];
+                waiting.Clear();
+            }
+            string? error = null;
+            try
+            {
+                foreach (var w in batch) Hashed(w.Write.Number, Hash(w.Record));
+                var newest = batch[^1];
+                string header;
+                lock (gate)
+                    header = JsonSerializer.Serialize(new Header(account,
+                        [baseHash, .. unacknowledged.Where(u => u.Number < newest.Write.Number && u.Hash != null).Select(u => u.Hash!)]));
+                files.Replace(FileName, header, "\n", newest.Record);
+                foreach (var w in batch) w.Then?.Invoke();
+            }
+            catch (Exception e)
+            {
+                // Whatever stopped it, the save is not on the device: its upload is not sent and the failure shows.
+                error = e.Message;
+            }
+            foreach (var w in batch) w.Write.Finish(error);
+        }
+    }
+
+    private void Hashed(long number, string hash)
+    {
+        lock (gate)
+        {
+            var at = unacknowledged.FindIndex(u => u.Number == number);
+            if (at >= 0) unacknowledged[at] = (number, hash);
+        }
     }
 
     /// <summary>The backend has taken upload <paramref name="number"/>: it, and every upload before it, is there.</summary>
@@ -126,12 +230,16 @@ public sealed class Outbox(IDataFolder files, IClock clock)
     {
         if (number <= acknowledged) return;
         acknowledged = number;
-        var taken = unacknowledged.FindLastIndex(u => u.Number <= number);
-        if (taken < 0) return;
-        baseHash = unacknowledged[taken].Hash;
-        unacknowledged.RemoveRange(0, taken + 1);
-        // A later upload still on its way keeps the file; its list of bases already holds this one.
-        if (unacknowledged.Count == 0) files.Delete(FileName);
+        lock (gate)
+        {
+            var taken = unacknowledged.FindLastIndex(u => u.Number <= number);
+            if (taken < 0 || unacknowledged[taken].Hash is not { } hash) return;
+            baseHash = hash;
+            unacknowledged.RemoveRange(0, taken + 1);
+            // A later upload still on its way keeps the file; its list of bases already holds this one.
+            if (unacknowledged.Count > 0) return;
+        }
+        files.Delete(FileName);
     }
 
     private string? KeepAside()

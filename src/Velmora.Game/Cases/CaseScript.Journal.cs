@@ -47,6 +47,8 @@ public sealed partial class CaseScript
 
     private void Journal(SceneObject tile)
     {
+        // The last kept drop's journal goes only once the outbox holds it: this one must neither be taken by that nor replace it first.
+        SaveLoad.saveload.WaitForDevice();
         journalled = new DropJournal(currentCase, PictureOf(tile), tile.Children.Count > 2, openingCharged, Prefs.GetInt(Keys.CaseCount));
         journalled.Write(Platform.Data);
     }

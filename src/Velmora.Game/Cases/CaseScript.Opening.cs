@@ -132,8 +132,10 @@ public sealed partial class CaseScript
     public void SaveKnife()
     {
         MainMenu.mainMenu.StartRewardedVideoBut();
-        if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2);
-        DropJournal.Clear(Platform.Data);
+        // The journal holds the drop until the outbox holds the record with it, so the keep need not wait for the disk.
+        var files = Platform.Data;
+        if (hit2 != null) SaveWeapon.saveWeapon.SavingWeap2(PictureOf(hit2), hit2.Children.Count > 2, () => DropJournal.Clear(files));
+        else DropJournal.Clear(files);
         RecordDrop(HistoryOutcome.Kept);
         RatingPrompt();
         SaveLoad.saveload.Reklgamecheck();

@@ -146,7 +146,7 @@ public sealed partial class ChatManager(GameWorld world) : Controller(world), IC
         chatClient.Disconnect();
     }
 
-    private IEnumerable ConnectAfter(HttpRequest? upload)
+    private IEnumerable ConnectAfter(IPending? upload)
     {
         if (upload != null) yield return Wait.For(upload);
         Connect();

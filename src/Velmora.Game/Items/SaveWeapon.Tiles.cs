@@ -9,8 +9,8 @@ namespace Velmora.Game.Items;
 /// <summary>Items in, tiles out: adding, clearing and the restore's rebuild, each tile made from its item.</summary>
 public sealed partial class SaveWeapon
 {
-    /// <summary>Adds one item by its picture (a kept drop, a medal, a fortune prize).</summary>
-    public void SavingWeap2(string picture, bool stat)
+    /// <summary>Adds one item by its picture (a kept drop, a medal, a fortune prize); <paramref name="thenOnDevice"/> as for <see cref="SaveLoad.Saving"/>.</summary>
+    public void SavingWeap2(string picture, bool stat, Action? thenOnDevice = null)
     {
         var name = ShortName(picture);
         var tile = NewTile();
@@ -22,7 +22,7 @@ public sealed partial class SaveWeapon
             if (!stat && (fortune ?? MainMenu.mainMenu.fortune) is { Visible: true } && whatwin != null)
                 whatwin.Text = entry.weapName + SayOrSystem("addedToInventory");
         }
-        SaveLoad.saveload.Saving();
+        SaveLoad.saveload.Saving(thenOnDevice);
         itemHolderList.Clear();
         invitems.Clear();
         Content.DestroyChildren();

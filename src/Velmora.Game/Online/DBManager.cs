@@ -29,13 +29,21 @@ public sealed class DBManager(GameWorld world) : Controller(world)
     public override void Awake()
     {
         backend = new Backend(Platform);
-        outbox = new Outbox(Platform.Data, Platform.Clock);
+        outbox = new Outbox(Platform.Data, Platform.Clock, Platform.SavesInBackground);
     }
 
     public override void Start()
     {
         errorpan.Hide();
         progressbar.Hide();
+        Scheduler.OnFrame(_ => SendWritten());
+    }
+
+    /// <summary>The game is ending: every save reaches the device, and its upload is on its way.</summary>
+    public override void OnApplicationQuit()
+    {
+        outbox.Flush();
+        SendWritten();
     }
 
     /// <summary>Starts the account exchange once an account id is stored: registration and restore together.</summary>
@@ -52,7 +60,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         else Scheduler.Start(GetUser(backend.Login(id, record)));
     }
 
-    private IEnumerable GetUserAfter(HttpRequest upload, string id)
+    private IEnumerable GetUserAfter(IPending upload, string id)
     {
         yield return Wait.For(upload);
         foreach (var step in GetUser(backend.Login(id, Prefs.GetString(Keys.SaveData)))) yield return step;
@@ -81,13 +89,14 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         var reply = request.Text;
         // A record can be megabytes: the log gets its size, not its text.
         Log("Login1 Сервер ответил: " + (reply.Length == 0 ? "" : $"a record of {request.Bytes.Length} bytes"));
-        // A big record is read on a worker while the frames go on; a small one at once.
+        // A big record is read (and hashed for the outbox) on a worker while the frames go on; a small one at once.
         SaveData? read = null;
+        string? replyHash = null;
         if (reply.Length >= ReadAsideFrom)
         {
-            var reading = new Offloaded<SaveData?>(() => SaveData.FromJson(reply));
+            var reading = new Offloaded<(SaveData?, string)>(() => (SaveData.FromJson(reply), Outbox.Hash(reply)));
             yield return Wait.For(reading);
-            read = reading.Result;
+            (read, replyHash) = reading.Result;
         }
         else if (reply.Length > 0) read = SaveData.FromJson(reply);
         var isRecord = reply.Length == 0 || SaveLoad.saveload.Remember(reply, read) != null;
@@ -101,7 +110,7 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         }
         // A record the last run saved and the backend never acknowledged is played on if the backend's copy
         // is still the one it grew from; if the account moved on elsewhere, the backend's copy wins.
-        var (record, fate, keptAs) = outbox.Settle(Prefs.GetString(Keys.googleid), reply);
+        var (record, fate, keptAs) = outbox.Settle(Prefs.GetString(Keys.googleid), reply, replyHash);
         if (fate == OutboxFate.Resent) SaveLoad.saveload.Read(record);
         Prefs.SetString(Keys.SaveData, record);
         SaveLoad.saveload.Loading();
@@ -133,21 +142,62 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         Dialogs.Close(errorpan);
     }
 
-    /// <summary>Uploads the record as it is now. Called by every save, as its last step.</summary>
-    public void BUTTONFOR()
+    /// <summary>
+    /// Uploads the record as it is now. Called by every save, as its last step. The record is put on the
+    /// device first, and its upload goes once it is there. A save waits for that, unless a journal on the
+    /// device still holds its change: <paramref name="thenOnDevice"/> then forgets that journal once the
+    /// outbox holds the record, and the save goes on while the disk is written.
+    /// </summary>
+    public void BUTTONFOR(Action? thenOnDevice = null)
     {
-        // The request is made here, not when the routine first runs, so each upload carries the
-        // record of its own save and uploads reach the HTTP client in the order of the saves.
-        var (id, record) = (Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData));
+        // The record and the coins are taken here, so each upload carries those of its own save; the
+        // uploads go to the HTTP client in the order of the saves.
+        var (id, record, coins) = (Prefs.GetString(Keys.googleid), Prefs.GetString(Keys.SaveData), Prefs.GetInt(Keys.Coins));
         // On the device before it goes: the record outlives a failed upload, a quit or a kill.
-        var number = outbox.Put(id, record);
-        var request = backend.Upload(id, record, Prefs.GetInt(Keys.Coins));
-        LastUpload = request;
-        Scheduler.Start(SetCoin(request, number));
+        var written = outbox.Put(id, record, thenOnDevice);
+        if (thenOnDevice == null) outbox.Flush();
+        var upload = new Upload(written, id, record, coins);
+        unsent.Enqueue(upload);
+        LastUpload = upload;
+        SendWritten();
     }
 
-    /// <summary>The newest upload (uploads are answered in order, so once it is, every save before it is stored).</summary>
-    public HttpRequest? LastUpload { get; private set; }
+    /// <summary>Returns once every save so far is on the device (what a new journal must not overtake).</summary>
+    public void FlushOutbox() => outbox.Flush();
+
+    /// <summary>A save's upload: sent once its record is on the device, done once answered (or when it could not be put there).</summary>
+    public sealed class Upload(OutboxWrite written, string id, string record, int coins) : IPending
+    {
+        public OutboxWrite Written { get; } = written;
+        public string Id { get; } = id;
+        public string Record { get; } = record;
+        public int Coins { get; } = coins;
+        public HttpRequest? Request { get; set; }
+        public bool IsDone => Written is { IsDone: true, Error: not null } || Request is { IsDone: true };
+    }
+
+    private readonly Queue<Upload> unsent = new();
+
+    /// <summary>The newest save's upload (uploads are answered in order, so once it is, every save before it is stored).</summary>
+    public Upload? LastUpload { get; private set; }
+
+    // In the order of the saves: an upload whose record is still being written holds back those after it.
+    private void SendWritten()
+    {
+        while (unsent.TryPeek(out var upload) && upload.Written.IsDone)
+        {
+            unsent.Dequeue();
+            if (upload.Written.Error is { } error)
+            {
+                // Not on the device, so not sent either: the offline screen, whose button saves (and writes) again.
+                Log("Outbox: the record could not be written to the device: " + error);
+                ShowOffline();
+                continue;
+            }
+            upload.Request = backend.Upload(upload.Id, upload.Record, upload.Coins);
+            Scheduler.Start(SetCoin(upload.Request, upload.Written.Number));
+        }
+    }
 
     private IEnumerable SetCoin(HttpRequest request, long number)
     {
@@ -155,15 +205,20 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         if (request.Error != null)
         {
             Log(Backend.ErrorLine(request));
-            errorpan.SetAsLastSibling();
-            Dialogs.Open(errorpan);
-            progressbar.Hide();
+            ShowOffline();
         }
         else
         {
             Log("SAVE Сервер ответил: " + request.Text);
             outbox.Acknowledged(number);
         }
+    }
+
+    private void ShowOffline()
+    {
+        errorpan.SetAsLastSibling();
+        Dialogs.Open(errorpan);
+        progressbar.Hide();
     }
 
     private void ShowBusy()

@@ -49,8 +49,11 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
 
     // ---- save --------------------------------------------------------------------------------
 
-    /// <summary>Builds the record from the stored keys and the inventory, stores it and starts the upload.</summary>
-    public void Saving()
+    /// <summary>
+    /// Builds the record from the stored keys and the inventory, stores it and starts the upload.
+    /// <paramref name="thenOnDevice"/>: see <see cref="DBManager.BUTTONFOR"/>.
+    /// </summary>
+    public void Saving(Action? thenOnDevice = null)
     {
         var data = Build();
         SaveWeapon.saveWeapon.NoteFavourites();
@@ -59,9 +62,12 @@ public sealed partial class SaveLoad(GameWorld world) : Controller(world)
         Prefs.SetString(Keys.SaveData, json);
         (knownText, knownData, knownSaved) = (json, data, true);
         lastRecord = lastSaved = json;
-        DBManager.dBManager.BUTTONFOR();
+        DBManager.dBManager.BUTTONFOR(thenOnDevice);
         Log("Saved");
     }
+
+    /// <summary>Returns once every save so far is on the device.</summary>
+    public void WaitForDevice() => DBManager.dBManager.FlushOutbox();
 
     /// <summary>The record as the stored keys and the inventory give it now; counts the saved items into WeapCount.</summary>
     private SaveData Build()

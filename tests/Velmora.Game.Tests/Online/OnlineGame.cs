@@ -14,14 +14,15 @@ namespace Velmora.Game.Tests.Online;
 public sealed class OnlineGame
 {
     public OnlineGame(IGameServices? services = null, ISocialLogin? social = null, IAccountSignIn? account = null,
-        Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null, IDataFolder? files = null)
+        Action<OnlineGame>? before = null, Func<OnlineGame, IGameServices>? make = null, IDataFolder? files = null,
+        bool savesInBackground = false)
     {
         Game = new TestGame(services: game =>
         {
             Game = game;
             before?.Invoke(this);
             return Services = make?.Invoke(this) ?? services ?? new ProfileServices();
-        }, social: social, account: account, files: files);
+        }, social: social, account: account, files: files, savesInBackground: savesInBackground);
     }
 
     public TestGame Game { get; private set; } = null!;

@@ -1,9 +1,11 @@
 using Velmora.Game.Cases;
+using Velmora.Game.Items;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
 using Velmora.Game.Roulette;
 using Velmora.Game.State;
 using Velmora.Protocol;
+using static Velmora.Game.Tests.Cases.CaseFixture;
 
 namespace Velmora.Game.Tests.Online;
 
@@ -16,9 +18,9 @@ public class OutboxTests
         public string Stored = "";
         public bool Down;
 
-        public OnlineGame Start(IDataFolder files)
+        public OnlineGame Start(IDataFolder files, bool savesInBackground = false)
         {
-            var g = new OnlineGame(files: files);
+            var g = new OnlineGame(files: files, savesInBackground: savesInBackground);
             g.Http.On(Routes.Register, "registered")
                 .On(Routes.Login, _ => Down ? (503, "") : (200, Stored))
                 .On(Routes.Upload, r =>
@@ -112,9 +114,9 @@ public class OutboxTests
         outbox.Settle("acc", "");
         var first = outbox.Put("acc", new SaveData { money = 1 }.ToJson());
         var second = outbox.Put("acc", new SaveData { money = 2 }.ToJson());
-        outbox.Acknowledged(first);
+        outbox.Acknowledged(first.Number);
         Assert.Equal(2, Outbox.Parse(files.Read(Outbox.FileName))!.money);
-        outbox.Acknowledged(second);
+        outbox.Acknowledged(second.Number);
         Assert.Null(files.Read(Outbox.FileName));
         // Another account's save is not this sign-in's to keep.
         outbox.Put("other", new SaveData { money = 9 }.ToJson());
@@ -220,5 +222,170 @@ public class OutboxTests
             Assert.Equal(System.Text.Encoding.UTF8.GetBytes("head\n" + text), File.ReadAllBytes(Path.Combine(folder, "f.json")));
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>
+    /// A data folder whose outbox writes can be held (the lane waits in them) or made to fail, and which can
+    /// die as a killed game does: a write held then never lands, nor does anything after it.
+    /// </summary>
+    private sealed class HeldOutbox : IDataFolder
+    {
+        private readonly SemaphoreSlim through = new(0);
+        private volatile bool killed;
+        public readonly MemoryFolder Files = new();
+        public readonly ManualResetEventSlim Entered = new();
+        public volatile bool Holding;
+        public volatile string? Failing;
+        public int Landed;
+
+        public string? Read(string name) => Files.Read(name);
+        public void Append(string name, string text) => Files.Append(name, text);
+        public void Delete(string name)
+        {
+            if (!killed) Files.Delete(name);
+        }
+
+        public void Replace(string name, params ReadOnlySpan<string> parts)
+        {
+            if (name == Outbox.FileName)
+            {
+                Entered.Set();
+                if (Holding) through.Wait();
+                if (killed) throw new IOException("killed");
+                if (Failing is { } reason) throw new IOException(reason);
+                Interlocked.Increment(ref Landed);
+            }
+            Files.Replace(name, parts);
+        }
+
+        public void Let()
+        {
+            Holding = false;
+            through.Release(100);
+        }
+
+        public void Kill()
+        {
+            killed = true;
+            through.Release(100);
+        }
+    }
+
+    private static List<InvWeapon> Items => SaveWeapon.saveWeapon.invitems;
+
+    /// <summary>Signed in with 2000 coins on a background lane, case 8 paid and run to its drop card.</summary>
+    private static (Cloud Cloud, OnlineGame Game, HeldOutbox Files) AtTheDrop()
+    {
+        var files = new HeldOutbox();
+        var cloud = new Cloud { Stored = OnlineGame.Record(2000) };
+        var g = cloud.Start(files, savesInBackground: true);
+        g.World.Dialogs.Close(MainMenu.mainMenu.dailypan);
+        g.World.Menu.caseandshop();
+        g.Game.Press("case8").Press("opencasebut8");
+        Script(g.Game, 3.1f, k => k * 13 % 1000);
+        g.Game.Press("podtvok");
+        RunToDrop(g.Game);
+        return (cloud, g, files);
+    }
+
+    [Theory]
+    [InlineData(false)] // killed with the keep's outbox write still held: the journal gives the drop back
+    [InlineData(true)]  // killed once it landed, its upload refused: the outbox gives it back
+    public void A_kept_drop_shows_before_its_write_lands_is_never_sent_before_it_and_outlives_a_kill_either_way(bool landed)
+    {
+        var (cloud, a, files) = AtTheDrop();
+        var drop = DropJournal.Read(files)!.Item;
+        var uploads = a.Http.To(Routes.Upload).Count();
+        files.Holding = true;
+        a.Game.Press("savebttn");
+        a.Frames();
+        Assert.Single(Items, i => i.SpriteName == drop);
+        Assert.Equal(uploads, a.Http.To(Routes.Upload).Count());
+        Assert.NotNull(DropJournal.Read(files));
+
+        if (landed)
+        {
+            cloud.Down = true;
+            files.Let();
+            a.Db.FlushOutbox();
+            a.Frames();
+            Assert.Equal(uploads + 1, a.Http.To(Routes.Upload).Count());
+            Assert.Null(DropJournal.Read(files));
+            Assert.Contains(drop, files.Read(Outbox.FileName));
+            cloud.Down = false;
+        }
+        files.Kill();
+
+        var b = cloud.Start(files.Files);
+        Assert.Single(Items, i => i.SpriteName == drop);
+        Assert.Null(DropJournal.Read(files.Files));
+        Assert.Contains(SaveData.FromJson(cloud.Stored)!.shopList, i => i.SpriteName == drop);
+        Assert.False(b.Log.Has("played elsewhere"));
+    }
+
+    [Fact]
+    public void Saves_made_while_one_is_written_are_written_once_as_the_newest_and_all_sent_in_order()
+    {
+        var files = new HeldOutbox { Holding = true };
+        var cloud = new Cloud();
+        var g = cloud.Start(files, savesInBackground: true);
+        var uploads = g.Http.To(Routes.Upload).Count();
+        for (var coins = 1; coins <= 3; coins++)
+        {
+            g.World.Wallet.Earn(coins);
+            SaveLoad.saveload.Saving(thenOnDevice: () => { });
+            // The second and third come while the lane is held in the first.
+            Assert.True(files.Entered.Wait(TimeSpan.FromSeconds(10)));
+        }
+        g.Frames();
+        Assert.Equal(uploads, g.Http.To(Routes.Upload).Count());
+
+        files.Let();
+        g.Db.FlushOutbox();
+        g.Frames();
+        Assert.Equal(2, files.Landed);
+        Assert.Equal([1, 3, 6], g.Http.To(Routes.Upload).Skip(uploads).Select(u => SaveData.FromJson(u.Field("SaveFile")!)!.money));
+        Assert.Equal(6, SaveData.FromJson(cloud.Stored)!.money);
+        Assert.Null(files.Read(Outbox.FileName));
+    }
+
+    [Fact]
+    public void A_keep_whose_record_cannot_be_written_is_not_sent_shows_the_offline_screen_and_keeps_its_journal()
+    {
+        var (cloud, a, files) = AtTheDrop();
+        var drop = DropJournal.Read(files)!.Item;
+        var uploads = a.Http.To(Routes.Upload).Count();
+        files.Failing = "No space left on device";
+        a.Game.Press("savebttn");
+        a.Db.FlushOutbox();
+        a.Frames();
+        Assert.Equal(uploads, a.Http.To(Routes.Upload).Count());
+        Assert.True(a.Db.errorpan.Visible);
+        Assert.True(a.Log.Has("could not be written to the device: No space left on device"));
+        Assert.NotNull(DropJournal.Read(files));
+
+        // The disk has room again: the offline screen's button signs in again and the drop goes up.
+        files.Failing = null;
+        a.Press(a.Find("errorbut")).Frames(10);
+        a.Db.FlushOutbox();
+        a.Frames();
+        Assert.Single(Items, i => i.SpriteName == drop);
+        Assert.Contains(SaveData.FromJson(cloud.Stored)!.shopList, i => i.SpriteName == drop);
+        Assert.Null(DropJournal.Read(files));
+    }
+
+    [Fact]
+    public void Quitting_waits_for_the_write_under_way_and_sends_its_upload()
+    {
+        var files = new HeldOutbox { Holding = true };
+        var cloud = new Cloud();
+        var g = cloud.Start(files, savesInBackground: true);
+        g.World.Wallet.Earn(40);
+        SaveLoad.saveload.Saving(thenOnDevice: () => { });
+        Assert.True(files.Entered.Wait(TimeSpan.FromSeconds(10)));
+        using var letGo = Task.Delay(200).ContinueWith(_ => files.Let(), TaskScheduler.Default);
+        g.World.Quit();
+        Assert.Equal(1, files.Landed);
+        Assert.Equal(40, SaveData.FromJson(g.Http.Last(Routes.Upload).Field("SaveFile")!)!.money);
     }
 }
