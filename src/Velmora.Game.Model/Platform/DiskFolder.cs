@@ -22,7 +22,8 @@ public sealed class DiskFolder(string path) : IDataFolder
         var tmp = Full(name) + ".tmp";
         using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            using (var writer = new StreamWriter(file, Utf8, 64 * 1024, leaveOpen: true))
+            // Buffers under the large-object size: a record written in the background then drives no full collection that stops the frames.
+            using (var writer = new StreamWriter(file, Utf8, 16 * 1024, leaveOpen: true))
                 foreach (var part in parts) writer.Write(part);
             file.Flush(flushToDisk: true);
         }
