@@ -4,6 +4,7 @@ using System.Reflection;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Platform;
 using Velmora.Desktop.Rendering;
+using Velmora.Game;
 using Velmora.Game.I18n;
 using Velmora.Game.Platform;
 using Velmora.Server;
@@ -134,18 +135,23 @@ public static class Program
         return plus < 0 ? "" : stamp[(plus + 1)..][..Math.Min(7, stamp.Length - plus - 1)];
     }
 
-    /// <summary>The embedded backend once it has started; its start-up failure as <see cref="BackendFailed"/>.</summary>
-    private static BackendHost Started(Task<BackendHost> backend)
+    /// <summary>The embedded backend, answering on <paramref name="listener"/>; its start-up failure as <see cref="BackendFailed"/>.</summary>
+    private static async Task<BackendHost> StartBackend(System.Net.Sockets.Socket listener, string chatAppId, DesktopLog log)
     {
         try
         {
-            return backend.GetAwaiter().GetResult();
+            var host = await BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db"), ChatAppId = chatAppId, Listener = listener });
+            log.Write($"Embedded backend at {host.BaseUrl}");
+            return host;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
         {
             throw new BackendFailed(e.Message, e);
         }
     }
+
+    /// <summary>The embedded backend once it has started.</summary>
+    private static BackendHost Started(Task<BackendHost> backend) => backend.GetAwaiter().GetResult();
 
     private sealed class BackendFailed(string message, Exception inner) : Exception(message, inner);
 
@@ -191,9 +197,11 @@ public static class Program
         }
         using var signals = new QuitSignals();
 
-        // The embedded backend and the font lookup run while the window opens; the game waits for each where it needs it.
-        var backend = loaded.BackendGiven ? null : Task.Run(() =>
-            BackendHost.StartAsync(new BackendOptions { Database = Path.Combine(UserFolders.Data, "backend.db"), ChatAppId = loaded.Config.ChatAppId }));
+        // The embedded backend's port is taken at once, so that the world can be made with its address while the
+        // backend starts and the window opens (the system holds the world's first requests until the backend answers).
+        // The font lookup runs beside them too; the game waits for each where it needs it.
+        var listener = loaded.BackendGiven ? null : BackendHost.Listen();
+        var backend = listener == null ? null : Task.Run(() => StartBackend(listener, loaded.Config.ChatAppId, log));
         var fontFiles = Task.Run(() => FontChain.Find(log.Write));
         BackendHost? embedded = null;
         Sdl.Preload();
@@ -203,33 +211,34 @@ public static class Program
         var pictures = new DownloadedPictures();
         var sprites = Wiring.Sprites(pictures);
         VelmoraGame? game = null;
-        VelmoraGame.Startup Start()
+        var world = Task.Run(() =>
         {
             var config = loaded.Config with { Build = BuildCommit() };
-            if (backend != null)
+            if (listener != null)
             {
-                embedded = Started(backend);
                 var values = new Dictionary<string, string>();
-                ConfigLoader.FillFromBackend(values, embedded.BaseUrl);
+                ConfigLoader.FillFromBackend(values, BackendHost.UrlOf(listener));
                 config = config with
                 {
                     BackendUrl = values[nameof(GameConfig.BackendUrl)],
                     PromoBackendUrl = values[nameof(GameConfig.PromoBackendUrl)],
                     MaintenanceUrl = values[nameof(GameConfig.MaintenanceUrl)],
                 };
-                log.Write($"Embedded backend at {embedded.BaseUrl}");
             }
             var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
+            var device = new DesktopDevice(UserFolders.Config, loopback, language: options.Language);
             var services = Wiring.GameServices(log, http, config);
             chat = new SignalRChatService(config.BackendUrl, log);
-            return new VelmoraGame.Startup(loopback, device =>
-                new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), SavesInBackground = true, Pictures = pictures,
-                    RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) });
-        }
+            var platform = new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), SavesInBackground = true, Pictures = pictures,
+                RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) };
+            return new VelmoraGame.Startup(new GameWorld(platform), device, backend ?? Task.CompletedTask);
+        });
         try
         {
-            game = new VelmoraGame(options, log, sprites, Start, fontFiles, Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
+            game = new VelmoraGame(options, log, sprites, world, fontFiles, Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
             game.Run();
+            // A game that ended before its backend had started still ends as one whose backend could not start.
+            if (backend != null) embedded = Started(backend);
             return game.ExitCode;
         }
         catch (BackendFailed e)
@@ -249,8 +258,10 @@ public static class Program
             // Uploads already sent get their answer before the embedded backend goes.
             if (!http.Settled().Wait(UploadGrace)) log.Write("Quit: an upload was still under way");
             game?.Dispose();
+            // A window that failed to open leaves the world and the backend that were started beside it.
+            try { world.Wait(); }
+            catch (AggregateException) { }
             chat?.Dispose();
-            // A window that failed to open leaves a backend that started beside it.
             if (embedded == null && backend != null)
             {
                 try { embedded = Started(backend); }

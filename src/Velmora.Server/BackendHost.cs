@@ -1,8 +1,11 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -32,7 +35,16 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
-        var app = await BuildAsync(options, null, ct);
+        WebApplication app;
+        try
+        {
+            app = await BuildAsync(options, null, ct);
+        }
+        catch
+        {
+            options.Listener?.Dispose();
+            throw;
+        }
         try
         {
             await app.StartAsync(ct);
@@ -40,10 +52,26 @@ public sealed class BackendHost : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
+            options.Listener?.Dispose();
             throw;
         }
         return new BackendHost(app, ListeningUrl(app));
     }
+
+    /// <summary>
+    /// A loopback socket on a free port, already listening: its address is known before a backend is started with it
+    /// (<see cref="BackendOptions.Listener"/>), and the system holds the connections made meanwhile until it answers.
+    /// </summary>
+    public static Socket Listen()
+    {
+        var socket = SocketTransportOptions.CreateDefaultBoundListenSocket(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(ListenBacklog);
+        return socket;
+    }
+
+    /// <summary>The address a backend started with <paramref name="listener"/> answers on.</summary>
+    public static string UrlOf(Socket listener) =>
+        $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     public async Task StopAsync(CancellationToken ct = default)
     {
@@ -76,10 +104,14 @@ public sealed class BackendHost : IAsyncDisposable
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
         });
         options ??= BackendOptions.From(builder.Configuration);
-        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseUrls(options.Listener is { } listener ? UrlOf(listener) : options.Urls);
         // When a server restarts every client reconnects at once; the default queue of 512 overflows and the
         // kernel drops the rest for a second or more. (The kernel caps this at net.core.somaxconn.)
-        builder.WebHost.UseSockets(s => s.Backlog = ListenBacklog);
+        builder.WebHost.UseSockets(s =>
+        {
+            s.Backlog = ListenBacklog;
+            if (options.Listener is { } taken) s.CreateBoundListenSocket = _ => taken;
+        });
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

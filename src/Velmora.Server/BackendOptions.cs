@@ -15,6 +15,10 @@ public sealed record BackendOptions
     /// <summary>Where to listen; port 0 takes a free port (see <see cref="BackendHost.BaseUrl"/>).</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>A socket from <see cref="BackendHost.Listen"/> to answer on instead of <see cref="Urls"/>; the server
+    /// owns it from then on.</summary>
+    public System.Net.Sockets.Socket? Listener { get; init; }
+
     /// <summary>Enables the token-guarded administration endpoint when set. Never logged.</summary>
     public string? AdminToken { get; init; }
 

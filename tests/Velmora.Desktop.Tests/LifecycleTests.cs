@@ -65,4 +65,19 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
         var third = GameProcess.RunIn(home, d, StartTimeout, "--dump-ui", "--after", "0.1");
         Assert.Equal(0, third.ExitCode);
     }
+
+    /// <summary>
+    /// The world is made and the window drawn while the backend starts beside them, so a game that is quick to finish
+    /// (a screenshot right away) must still notice a backend that never came up.
+    /// </summary>
+    [SkippableFact]
+    public void A_backend_that_cannot_open_its_database_ends_the_game_with_code_3_and_its_reason()
+    {
+        var d = RequireDisplay();
+        var home = GameProcess.NewHome();
+        Directory.CreateDirectory(Path.Combine(home, "data", "backend.db"));
+        var run = GameProcess.RunIn(home, d, StartTimeout, "--screenshot", Path.Combine(home, "shot.png"), "--after", "0");
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("the embedded backend could not start: SQLite Error 14", run.Stderr);
+    }
 }

@@ -26,7 +26,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
     private readonly DesktopLog log;
-    private readonly Func<Startup> start;
+    private readonly Task<Startup> startup;
+    /// <summary>Start-up work still running beside the game (the embedded backend's): its failure ends the game.</summary>
+    private Task beside = Task.CompletedTask;
     private readonly Task<IReadOnlyList<(string Path, byte[] Data)>> fontFiles;
     private readonly ISpriteSource sprites;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -72,16 +74,19 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly Queue<string> shots = new();
     private bool finishing;
 
-    /// <summary>What the game needs from start-up work that runs beside the opening window (the embedded backend).</summary>
-    public sealed record Startup(bool LoopbackBackend, Func<DesktopDevice, GamePlatform> Platform);
+    /// <summary>
+    /// What start-up makes beside the opening window: the world on its device, and the work that goes on after it
+    /// (the embedded backend's start), whose failure ends the game.
+    /// </summary>
+    public sealed record Startup(GameWorld World, DesktopDevice Device, Task Beside);
 
-    /// <param name="start">Called once the window is open; may wait for start-up work still under way.</param>
+    /// <param name="startup">The world, made while the window opens; the window takes it once it can draw.</param>
     /// <param name="fontFiles">The font chain's files, looked up beside the opening window.</param>
-    public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, Func<Startup> start,
+    public VelmoraGame(DesktopOptions options, DesktopLog log, ISpriteSource sprites, Task<Startup> startup,
         Task<IReadOnlyList<(string Path, byte[] Data)>> fontFiles, IEnumerable<string>? prewarm = null)
     {
         this.prewarm = prewarm?.GetEnumerator();
-        this.start = start;
+        this.startup = startup;
         this.fontFiles = fontFiles;
         this.options = options;
         this.log = log;
@@ -117,13 +122,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        var (loopbackBackend, makePlatform) = start();
-        device = new DesktopDevice(UserFolders.Config, loopbackBackend, language: options.Language);
-        device.FrameRateChanged += SetFrameRate;
-        var platform = makePlatform(device);
         try
         {
-            world = new GameWorld(platform);
+            (world, device, beside) = startup.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -135,6 +136,11 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        device.FrameRateChanged += SetFrameRate;
+        device.KeepAwakeChanged += KeepAwake;
+        // What the world asked of the window while it was made, before there was a window to hear it.
+        if (device.TargetFrameRate != 0) SetFrameRate(device.TargetFrameRate);
+        if (device.KeepAwake) KeepAwake(true);
         input = world.NewPointer();
         window = new WindowPlace(this, graphics, world.Options, options.SizeGiven);
         if (options.TextSample is { } sample) AddTextSample(world.Screen, sample);
@@ -144,7 +150,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += OnKeyDown;
         if (options.UiLog != null) uiLog = new UiLogWriter(options.UiLog, world.Screen, log);
         log.Write($"Velmora started: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, "
-                  + $"language {device.SystemLanguage}, backend {platform.Config.BackendUrl}");
+                  + $"language {device.SystemLanguage}, backend {world.Platform.Config.BackendUrl}");
     }
 
     /// <summary>A label over everything, for checking that every script's glyphs draw.</summary>
@@ -177,6 +183,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     }
 
     private void SetFrameRate(int fps) => frameInterval = fps > 0 ? 1.0 / FrameRate(fps) : 0;
+
+    private static void KeepAwake(bool awake) => Sdl.ScreenSaver(!awake);
 
     /// <summary>Seconds from one frame's start to the next; 0 runs frames back to back.</summary>
     private double frameInterval;
@@ -212,7 +220,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         // Only a screen as it was judged: a change made while drawing (text measured by the host) is the next frame's.
         if (redrawCheck != null && frames > 0 && world.Screen.Version == judgedVersion && !redrawCheck.Check(world.Screen))
             ExitCode = Program.ExitRedrawDiffers;
-        Pace();
+        if (beside.IsFaulted) beside.GetAwaiter().GetResult();
+        // Nothing is on the window yet: the first frame is not held back to the frame rate.
+        if (frames > 0) Pace();
         var cpuStart = ThreadClock.Now();
         var wallStart = clock.Elapsed.TotalSeconds;
         var start = wallStart;
@@ -276,8 +286,9 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             renderer.FocusRing = shownRing;
             renderer.DrawFocusRing(view, bounds);
         }
-        // Once per drawn frame: a slow frame's catch-up updates must not each add the budget again.
-        Prewarm(clock.Elapsed.TotalSeconds);
+        // Once per drawn frame: a slow frame's catch-up updates must not each add the budget again. The first
+        // frame draws only what it shows.
+        if (frames > 0) Prewarm(clock.Elapsed.TotalSeconds);
         base.Draw(gameTime);
         var cpu = updateCpu + ThreadClock.Now() - cpuStart;
         var wall = updateWall + clock.Elapsed.TotalSeconds - wallStart;

@@ -30,6 +30,9 @@ public sealed class DesktopDevice : IDevice
     /// <summary>Raised when the game asks for another frame rate (0 or less: as fast as possible).</summary>
     public event Action<int>? FrameRateChanged;
 
+    /// <summary>Raised when the game switches the screen saver off (true) or on again; the window passes it on.</summary>
+    public event Action<bool>? KeepAwakeChanged;
+
     /// <summary>True with a network interface up; always true against a backend on this machine.</summary>
     public bool NetworkReachable
     {
@@ -50,7 +53,7 @@ public sealed class DesktopDevice : IDevice
     public bool KeepAwake
     {
         get => keepAwake;
-        set { keepAwake = value; Sdl.ScreenSaver(!value); }
+        set { keepAwake = value; KeepAwakeChanged?.Invoke(value); }
     }
 
     public int TargetFrameRate
