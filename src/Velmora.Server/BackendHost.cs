@@ -24,6 +24,8 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly WebApplication app;
     private bool stopped;
 
+    internal IServiceProvider Services => app.Services;
+
     private BackendHost(WebApplication app, string baseUrl)
     {
         this.app = app;
@@ -156,6 +158,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(tags);
         builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddSingleton<Wire.MemoryGiveBack>();
         // A chat call is a few hundred characters; nothing bigger needs to be read. Servers sharing a Redis pass
         // messages on through the relay, which delivers to this server's own players whether Redis is there or not.
         builder.Services.AddSignalR(o =>

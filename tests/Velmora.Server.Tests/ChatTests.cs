@@ -1,7 +1,9 @@
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Chat;
 using Velmora.Server.Storage;
 using Velmora.Server.Testing;
+using Velmora.Server.Wire;
 using Velmora.Protocol;
 
 namespace Velmora.Server.Tests;
@@ -280,5 +282,20 @@ public class ChatTests
         var output = new StringWriter();
         Assert.Equal(1, await Admin.AdminCli.RunAsync(["--database", backend.Db.Database, "chat-clear", "staff"], output, output));
         Assert.Contains("no chat channel staff", output.ToString());
+    }
+
+    [Fact]
+    public async Task Connections_that_close_give_their_memory_back_once_a_collection_is_worth_it()
+    {
+        await using var backend = await TestBackend.StartAsync(BackendAttribute.Sqlite);
+        var giveBack = backend.Host.Services.GetRequiredService<MemoryGiveBack>();
+        var count = (int)(MemoryGiveBack.Worth / MemoryGiveBack.PerConnection) + 1;
+        var peers = new List<ChatPeer>();
+        for (var i = 0; i < count; i++) peers.Add(await ChatPeer.ConnectAsync(backend.Url, null));
+        Assert.Equal(0, giveBack.Owed); // nothing let go while they are there
+        foreach (var peer in peers) await peer.DisposeAsync();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (giveBack.Owed < MemoryGiveBack.Worth && DateTime.UtcNow < until) await Task.Delay(50);
+        Assert.True(giveBack.Owed >= MemoryGiveBack.Worth, $"{giveBack.Owed} bytes owed after {count} connections closed");
     }
 }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Velmora.Protocol;
 using Velmora.Server.Storage;
+using Velmora.Server.Wire;
 
 namespace Velmora.Server.Chat;
 
@@ -11,7 +12,7 @@ namespace Velmora.Server.Chat;
 /// from the account. Then it subscribes and publishes. A message is stored (durably) before it is sent to anyone,
 /// so an acknowledged message is never lost.
 /// </summary>
-internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatTags tags, ChatRelay relay, ILogger<ChatHub> log) : Hub
+internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatTags tags, ChatRelay relay, MemoryGiveBack giveBack, ILogger<ChatHub> log) : Hub
 {
     private sealed class Session
     {
@@ -51,6 +52,7 @@ internal sealed class ChatHub(IBackendStore store, BackendOptions options, ChatT
     public override Task OnDisconnectedAsync(Exception? exception)
     {
         if (Me is { Speaker: { } s, Budget: { } b }) relay.Left(s.Key, b);
+        giveBack.Released(MemoryGiveBack.PerConnection);
         return base.OnDisconnectedAsync(exception);
     }
 

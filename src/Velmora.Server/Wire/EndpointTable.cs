@@ -77,7 +77,7 @@ internal static class EndpointTable
             }
             NoteAccount(ctx, form);
             try { return await handle(form, store); }
-            finally { MemoryGiveBack.Released(form.Bytes); }
+            finally { ctx.RequestServices.GetRequiredService<MemoryGiveBack>().Released(form.Bytes); }
         })))
             // A desktop client has no antiforgery token to send.
             .DisableAntiforgery();

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Velmora.Server.Wire;
 
@@ -42,6 +43,8 @@ public sealed class FormBody
     /// <summary>The most wire bytes a form can take: every decoded byte may arrive as a three-byte escape.</summary>
     public static long WireLimit(int limit, RecordField? record) => 3L * (limit + (record?.MaxBytes ?? 0)) + 64;
 
+    private static MemoryGiveBack GiveBack(HttpRequest request) => request.HttpContext.RequestServices.GetRequiredService<MemoryGiveBack>();
+
     /// <summary>Reads the form: at most <paramref name="limit"/> decoded bytes in all its fields but the
     /// <paramref name="record"/> field, which has its own limit.</summary>
     public static async Task<FormBody> ReadAsync(HttpRequest request, int limit, RecordField? record, CancellationToken ct)
@@ -74,12 +77,12 @@ public sealed class FormBody
         catch (BadRequest e)
         {
             e.ReadSoFar ??= new FormBody(reader.Whole) { Context = request.HttpContext };
-            MemoryGiveBack.Released(reader.Held);
+            GiveBack(request).Released(reader.Held);
             throw;
         }
         catch
         {
-            MemoryGiveBack.Released(reader.Held);
+            GiveBack(request).Released(reader.Held);
             throw;
         }
         finally

@@ -1,22 +1,43 @@
 namespace Velmora.Server.Wire;
 
 /// <summary>
-/// Hands the memory of big forms back to the system once they are done with. A record of a million items
-/// (or a bomb that unpacks to tens of megabytes) leaves a heap the collector keeps committed while the
-/// server idles, since an idle server collects nothing; so a while after the last big form has gone, one
-/// full compacting collection returns it. A steady stream of big uploads keeps putting it off.
+/// Hands memory back to the system once what used it has gone. A record of a million items (or a bomb that
+/// unpacks to tens of megabytes), or thousands of chat connections closing, leave a heap the collector keeps
+/// committed while the server idles, since an idle server collects nothing; so once a collection's worth has
+/// been let go, and nothing more for a while, one full compacting collection returns it. Steady traffic keeps
+/// putting it off (and collects by itself meanwhile).
 /// </summary>
-internal static class MemoryGiveBack
+internal sealed class MemoryGiveBack : IDisposable
 {
-    /// <summary>Forms smaller than this leave nothing worth a collection behind.</summary>
-    public const long Big = 8 * 1024 * 1024;
+    /// <summary>Less than this let go leaves nothing worth a collection behind.</summary>
+    public const long Worth = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// What one chat connection leaves behind when it closes (its session, groups, buffers and pipes): with 3,000
+    /// connected the heap held about 22 KB more for each than once they had gone and it was collected.
+    /// </summary>
+    public const long PerConnection = 24 * 1024;
 
     private static readonly TimeSpan Quiet = TimeSpan.FromSeconds(10);
-    private static readonly Timer Timer = new(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+    private readonly Timer timer;
+    private long owed;
 
-    /// <summary>A form of <paramref name="bytes"/> decoded bytes is no longer held.</summary>
-    public static void Released(long bytes)
+    public MemoryGiveBack() => timer = new Timer(_ => GiveBack());
+
+    /// <summary>Bytes let go since the last give-back.</summary>
+    public long Owed => Interlocked.Read(ref owed);
+
+    /// <summary><paramref name="bytes"/> (a decoded form, a closed connection) are no longer held.</summary>
+    public void Released(long bytes)
     {
-        if (bytes >= Big) Timer.Change(Quiet, Timeout.InfiniteTimeSpan);
+        if (bytes > 0 && Interlocked.Add(ref owed, bytes) >= Worth) timer.Change(Quiet, Timeout.InfiniteTimeSpan);
     }
+
+    private void GiveBack()
+    {
+        Interlocked.Exchange(ref owed, 0);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    public void Dispose() => timer.Dispose();
 }
