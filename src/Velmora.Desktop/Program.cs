@@ -196,6 +196,11 @@ public static class Program
             return ExitAlreadyRunning;
         }
         using var signals = new QuitSignals();
+        // What the last start on this home compiled is compiled again on spare cores while this one starts (the build
+        // `dotnet run` makes compiles everything as it is first used; a release package is compiled ahead and asks
+        // for little). Taken after the lock: only one game writes the profile.
+        System.Runtime.ProfileOptimization.SetProfileRoot(UserFolders.Data);
+        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
 
         // The embedded backend's port is taken at once, so that the world can be made with its address while the
         // backend starts and the window opens (the system holds the world's first requests until the backend answers).
