@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Online;
 using Velmora.Game.Platform;
@@ -129,10 +130,9 @@ public sealed partial class DailyGiftController
 
     private void ShowTask()
     {
-        if (InfoCase != null) InfoCase.Text = Texts.Of("dailyTask") + Dec(CaseCount) + Texts.Of("dailyTaskEnd");
+        if (InfoCase != null) UiText.For("dailyTask", Dec(CaseCount)).Into(InfoCase);
     }
 
-    private I18n.Texts Texts => World.Content.Texts;
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 

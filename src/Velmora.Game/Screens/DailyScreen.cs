@@ -13,7 +13,7 @@ public static class DailyScreen
         var c = DailyGiftController.dailyGiftController;
         var w = dialog.Size.X;
         Ui.Text(dialog, "daylitask", 24, 68, w - 48, 30, Ui.T("daylitask"), 22, HAlign.Left, Ui.Accent).Bold = true;
-        c.InfoCase = Ui.Text(dialog, "InfoCase", 24, 100, w - 48, 56, Ui.T("dailyTask") + c.CaseCount + Ui.T("dailyTaskEnd"), 17, HAlign.Left, Ui.TextDim);
+        c.InfoCase = Ui.Text(dialog, "InfoCase", 24, 100, w - 48, 56, Ui.Format("dailyTask", c.CaseCount), 17, HAlign.Left, Ui.TextDim);
         c.InfoCase.Wrap = true;
         c.InfoCase.VAlign = VAlign.Top;
 

@@ -60,7 +60,11 @@ public class DailyGiftTests
         Assert.Equal("4 of 10", D.items[2].numberof.Text);
         Assert.Equal(0.4f, D.items[2].progress.FillAmount, 3);
         Assert.Equal(D.nameday, D.items[2].day.Color);
-        Assert.Contains(" 10 ", D.InfoCase!.Text);
+        // The task is said in the player's language, its count agreeing.
+        Assert.Equal("To get your reward, complete a small task: open 10 cases.", D.InfoCase!.Text);
+        Velmora.Game.I18n.LokalizationManager.lokalizationManager.German();
+        Assert.Equal("Für deine Belohnung erfülle eine kleine Aufgabe: Öffne 10 Kisten.", D.InfoCase.Text);
+        Velmora.Game.I18n.LokalizationManager.lokalizationManager.English();
 
         g.Settings.SetString("Language", "Russian");
         D.SetInfos();
