@@ -1,4 +1,5 @@
 using Velmora.Desktop.Tests.Support;
+using Velmora.Game.Platform;
 
 namespace Velmora.Desktop.Tests;
 
@@ -30,5 +31,36 @@ public sealed class RedrawTests(Display display) : IClassFixture<Display>
         var r = GameProcess.Run(display.Name, TimeSpan.FromSeconds(180), "--check-redraw", "--play", SignIn + ";" + script, "--dump-ui", "--after", "1.5");
         Assert.DoesNotContain("Redraw check", r.Output);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+    }
+
+    /// <summary>
+    /// The real window, read from the X server's screen, against a screenshot of the same frame (drawn whole,
+    /// focus ring included): the picture the player sees is the screen, ring and all.
+    /// </summary>
+    [SkippableFact]
+    public void The_window_shows_what_a_screenshot_of_the_same_frame_shows_the_focus_ring_included()
+    {
+        using var screen = Framebuffer.Start();
+        Skip.If(screen == null, "no Xvfb to read a window from");
+        var shot = Path.Combine(Path.GetTempPath(), $"velmora-window-{Guid.NewGuid():N}.png");
+        using var game = GameProcess.Start(GameProcess.NewHome(), screen.Name, "--play", $"{SignIn};key:Tab;key:Tab;wait:0.5;shot:{shot};wait:60");
+        try
+        {
+            Assert.True(game.WaitForOutput("Screenshot saved", TimeSpan.FromSeconds(90)), game.Output);
+            // The shot's frame is on the window now, and the profile stays still.
+            Thread.Sleep(1000);
+            var window = screen.Window();
+            var picture = Png.Load(shot);
+            var ring = 0;
+            for (var i = 0; i < window.Data.Length; i += 4)
+                if ((window.Data[i], window.Data[i + 1], window.Data[i + 2]) == (FocusRing.Light.R, FocusRing.Light.G, FocusRing.Light.B)) ring++;
+            Assert.True(ring > 200, $"the focus ring is not on the window ({ring} pixels of its colour)");
+            Assert.Equal(0, window.Differences(picture, 0, 0, 1280, 720));
+        }
+        finally
+        {
+            game.Process.Kill(entireProcessTree: true);
+            File.Delete(shot);
+        }
     }
 }

@@ -15,13 +15,20 @@ public sealed class Display : IDisposable
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { Name = existing; return; }
         if (!OperatingSystem.IsLinux()) { Problem = "no DISPLAY and not on Linux"; return; }
-        var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfbPath == null) { Problem = "no DISPLAY and no Xvfb (apt-get install xvfb)"; return; }
+        if (StartXvfb([]) is not var (p, name)) { Problem = "no DISPLAY and no Xvfb that starts (apt-get install xvfb)"; return; }
+        xvfb = p;
+        Name = name;
+    }
 
+    /// <summary>A private Xvfb of 1280 × 720 on a free display number, with further options; null when none starts.</summary>
+    internal static (Process Xvfb, string Name)? StartXvfb(string[] options)
+    {
+        var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfbPath == null) return null;
         for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfbPath, [$":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+            var psi = new ProcessStartInfo(xvfbPath, [$":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", .. options])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             };
@@ -29,11 +36,9 @@ public sealed class Display : IDisposable
             if (p == null) continue;
             for (var i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
             if (p.HasExited) { p.Dispose(); continue; }
-            xvfb = p;
-            Name = $":{n}";
-            return;
+            return (p, $":{n}");
         }
-        Problem = "Xvfb could not be started";
+        return null;
     }
 
     /// <summary>The display to use, or null (see <see cref="Problem"/>).</summary>
@@ -42,7 +47,11 @@ public sealed class Display : IDisposable
 
     public void Dispose()
     {
-        if (xvfb == null) return;
+        if (xvfb != null) Stop(xvfb);
+    }
+
+    internal static void Stop(Process xvfb)
+    {
         try
         {
             // A polite stop lets Xvfb remove its lock and socket files.

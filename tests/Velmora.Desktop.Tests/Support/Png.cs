@@ -5,7 +5,7 @@ namespace Velmora.Desktop.Tests.Support;
 /// <summary>A decoded screenshot, RGBA.</summary>
 public sealed class Png
 {
-    private Png(int width, int height, byte[] data) { Width = width; Height = height; Data = data; }
+    internal Png(int width, int height, byte[] data) { Width = width; Height = height; Data = data; }
 
     public int Width { get; }
     public int Height { get; }
