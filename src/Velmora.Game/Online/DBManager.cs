@@ -140,6 +140,8 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         }
         progressbar.Hide();
         Dialogs.Close(errorpan);
+        Log(FormattableString.Invariant(
+            $"Restored {SaveWeapon.saveWeapon.invitems.Count} items; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed"));
     }
 
     /// <summary>

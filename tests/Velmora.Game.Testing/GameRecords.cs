@@ -2,10 +2,10 @@ using Velmora.Game.Items;
 using Velmora.Game.Shop;
 using Velmora.Game.State;
 
-namespace Velmora.Bench;
+namespace Velmora.Game.Testing;
 
-/// <summary>Player records as the game writes them, of items from the real catalogue (a world must be made first).</summary>
-internal static class GameRecords
+/// <summary>Player records as the game writes them, of items from the real catalogue (a world must be made first), for the benchmarks.</summary>
+public static class GameRecords
 {
     public static SaveData Of(int items)
     {
