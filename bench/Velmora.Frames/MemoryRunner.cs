@@ -12,7 +12,8 @@ using Velmora.Server.Testing;
 /// record: a backend process stores it there first, then the game starts with its embedded backend on that
 /// database (so the backend's memory is the game's, as a player runs it) and signs in on this device.
 /// </summary>
-internal sealed partial class MemoryRunner(string game, string self)
+/// <param name="hold">How long to leave each game running after its reading (to look into it: dotnet-gcdump, /proc/PID/smaps).</param>
+internal sealed partial class MemoryRunner(string game, string self, TimeSpan hold)
 {
     private const string SignIn = "click:podklbut3;waitgone:autpan;clickif:dailypan/close;wait:1";
     /// <summary>From the last of the game's memory lines to the reading: what start-up leaves to finish (tiering, the backend's first minutes).</summary>
@@ -57,7 +58,7 @@ internal sealed partial class MemoryRunner(string game, string self)
     /// Starts a program in a fresh home (prepared by <paramref name="prepare"/>), waits until its log holds every
     /// one of <paramref name="lines"/> and then <see cref="Settle"/>, and reads its resident memory.
     /// </summary>
-    private static string Measure(string program, string[] arguments, Action<string> prepare, Regex[] lines)
+    private string Measure(string program, string[] arguments, Action<string> prepare, Regex[] lines)
     {
         var home = Directory.CreateTempSubdirectory("velmora-memory-").FullName;
         try
@@ -87,6 +88,11 @@ internal sealed partial class MemoryRunner(string game, string self)
                 Thread.Sleep(Settle);
                 var status = Status(p.Id);
                 text = File.Exists(log) ? ReadShared(log) : "";
+                if (hold > TimeSpan.Zero && lines.Length > 0)
+                {
+                    Console.WriteLine($"  (held {hold.TotalSeconds:0} s: process {p.Id}, home {home})");
+                    Thread.Sleep(hold);
+                }
                 var heap = Heap().Matches(text) is { Count: > 0 } m ? "managed heap " + m[^1].Groups[1].Value : "";
                 return FormattableString.Invariant(
                     $"RSS {status["VmRSS"]:0} MB (anonymous {status["RssAnon"]:0}, files {status["RssFile"]:0}, shared {status["RssShmem"]:0})   {heap}") +

@@ -12,17 +12,20 @@ using Velmora.Server.Testing;
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Velmora.Frames [-- --frames N --starts N --screen NAME]
 // --cold-start: only the cold start; --game PATH and --bare PATH start another build of either side (a release
 // package's Velmora, a published runner's bare window) instead of the ones built beside the runner.
-// or [-- memory [ITEMS...]] for the memory at rest (see MemoryRunner).
+// or [-- memory [--hold SECONDS] [ITEMS...]] for the memory at rest (see MemoryRunner).
 if (args is ["bare" or "bare-idle"])
 {
     using var bare = new BareWindow(keepRunning: args[0] == "bare-idle");
     bare.Run();
     return 0;
 }
-// memory [N...]: the game's memory at rest signed in with records of N items (default 15, 100,000 and 1,000,000).
-if (args is ["memory", .. var sizes])
+// memory [--hold SECONDS] [N...]: the game's memory at rest signed in with records of N items (default 15,
+// 100,000 and 1,000,000); --hold leaves each game running that long after its reading, to look into it.
+if (args is ["memory", .. var rest])
 {
-    await new MemoryRunner(Path.Combine(AppContext.BaseDirectory, "Velmora"), Environment.ProcessPath!)
+    var hold = rest is ["--hold", var seconds, ..] ? TimeSpan.FromSeconds(int.Parse(seconds, CultureInfo.InvariantCulture)) : TimeSpan.Zero;
+    var sizes = hold > TimeSpan.Zero ? rest[2..] : rest;
+    await new MemoryRunner(Path.Combine(AppContext.BaseDirectory, "Velmora"), Environment.ProcessPath!, hold)
         .Run(sizes.Length > 0 ? [.. sizes.Select(s => int.Parse(s, CultureInfo.InvariantCulture))] : [15, 100_000, 1_000_000]);
     return 0;
 }
