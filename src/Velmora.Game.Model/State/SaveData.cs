@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -41,7 +42,9 @@ public sealed class SaveData
     {
         if (string.IsNullOrWhiteSpace(text) || text.TrimStart()[0] != '{') return null;
         SaveData? d;
-        try { d = JsonSerializer.Deserialize(text, Json.SaveData); }
+        // From a string the reader would rent a buffer of three bytes a character from the shared pool, which
+        // keeps it: 512 MB for a million items. The text's own UTF-8 is a third of that, and goes with the parse.
+        try { d = JsonSerializer.Deserialize(Encoding.UTF8.GetBytes(text), Json.SaveData); }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
         if (d == null) return null;
