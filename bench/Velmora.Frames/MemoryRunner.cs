@@ -15,7 +15,8 @@ using Velmora.Server.Testing;
 /// <param name="hold">How long to leave each game running after its reading (to look into it: dotnet-gcdump, /proc/PID/smaps).</param>
 internal sealed partial class MemoryRunner(string game, string self, TimeSpan hold)
 {
-    private const string SignIn = "click:podklbut3;waitgone:autpan;clickif:dailypan/close;wait:1";
+    /// <summary>A player takes a few seconds to sign in: by then the art is drawn ahead (and its start-up buffers let go).</summary>
+    private const string SignIn = "wait:5;click:podklbut3;waitgone:autpan;clickif:dailypan/close;wait:1";
     /// <summary>From the last of the game's memory lines to the reading: what start-up leaves to finish (tiering, the backend's first minutes).</summary>
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(15);
 
