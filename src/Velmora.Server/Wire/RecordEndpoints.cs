@@ -24,7 +24,7 @@ internal static class RecordEndpoints
         var id = Id(form);
         var save = Record(form, allowEmpty: true);
         if (id.Length == 0) throw new BadRequest(400, "The field Id is empty.");
-        return Results.Bytes(await store.LoginAsync(id, save), "text/plain; charset=utf-8");
+        return Reply.Record(await store.LoginAsync(id, save));
     }
 
     public static async Task<IResult> Upload(FormBody form, IBackendStore store)
