@@ -3,14 +3,14 @@ using Velmora.Protocol;
 
 namespace Velmora.Bench;
 
-/// <summary>Answers the restore with the record, everything else with "ok", at once.</summary>
-internal sealed class ReplyHttp(Func<string> record) : IHttp
+/// <summary>Answers the restore with the record (its bytes and their text, as the real client decodes them on a worker), everything else with "ok", at once.</summary>
+internal sealed class ReplyHttp(Func<(byte[] Bytes, string Text)> record) : IHttp
 {
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
         var r = new HttpRequest("POST", url, fields);
-        var text = url.EndsWith(Routes.Login, StringComparison.Ordinal) ? record() : "ok";
-        r.Complete(200, [], null, text);
+        var (bytes, text) = url.EndsWith(Routes.Login, StringComparison.Ordinal) ? record() : ("ok"u8.ToArray(), "ok");
+        r.Complete(200, bytes, null, text);
         return r;
     }
 

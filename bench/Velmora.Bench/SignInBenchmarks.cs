@@ -23,6 +23,7 @@ public class SignInBenchmarks
 {
     private GameWorld world = null!;
     private string reply = "";
+    private byte[] replyBytes = [];
     private double longestFrame;
 
     [Params(10_000, 100_000, 1_000_000)]
@@ -31,8 +32,9 @@ public class SignInBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        world = new GameWorld(new GamePlatform { Clock = new VirtualClock(), Http = new ReplyHttp(() => reply), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() });
+        world = new GameWorld(new GamePlatform { Clock = new VirtualClock(), Http = new ReplyHttp(() => (replyBytes, reply)), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice() });
         reply = GameRecords.Of(Items).ToJson();
+        replyBytes = System.Text.Encoding.UTF8.GetBytes(reply);
         world.Platform.Settings.SetString(Keys.googleid, "bench-player");
         world.Tick(0.01f);
     }
@@ -47,7 +49,7 @@ public class SignInBenchmarks
     }
 
     [Benchmark(Baseline = true, Description = "read the reply's JSON")]
-    public SaveData? ReadReply() => SaveData.FromJson(reply);
+    public SaveData? ReadReply() => SaveData.FromJson(replyBytes);
 
     [Benchmark(Description = "reply to a usable menu")]
     public void ReplyToMenu()

@@ -47,6 +47,7 @@ public class SignedInKeepBenchmarks
     private IDataFolder files = null!;
     private string sprite = "";
     private string reply = "";
+    private byte[] replyBytes = [];
 
     [GlobalSetup]
     public void Setup()
@@ -55,10 +56,11 @@ public class SignedInKeepBenchmarks
         files = new DiskFolder(folder);
         world = new GameWorld(new GamePlatform
         {
-            Clock = new VirtualClock(), Http = new ReplyHttp(() => reply), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice(),
+            Clock = new VirtualClock(), Http = new ReplyHttp(() => (replyBytes, reply)), Random = new FakeRandom(), Log = new MemoryLog(), Device = new FakeDevice(),
             Data = files, SavesInBackground = true,
         });
         reply = GameRecords.Of(Items).ToJson();
+        replyBytes = System.Text.Encoding.UTF8.GetBytes(reply);
         world.Platform.Settings.SetString(Keys.googleid, "bench-player");
         world.Tick(0.01f);
         DBManager.dBManager.Aut();

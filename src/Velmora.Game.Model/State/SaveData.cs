@@ -38,13 +38,23 @@ public sealed class SaveData
     /// Reads a record. Unknown members are skipped and missing ones keep their defaults; a text that is
     /// not a JSON object, or whose members have the wrong kind, gives null so nothing is applied.
     /// </summary>
-    public static SaveData? FromJson(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text) || text.TrimStart()[0] != '{') return null;
-        SaveData? d;
+    public static SaveData? FromJson(string? text) =>
         // From a string the reader would rent a buffer of three bytes a character from the shared pool, which
         // keeps it: 512 MB for a million items. The text's own UTF-8 is a third of that, and goes with the parse.
-        try { d = JsonSerializer.Deserialize(Encoding.UTF8.GetBytes(text), Json.SaveData); }
+        string.IsNullOrWhiteSpace(text) || text.TrimStart()[0] != '{' ? null : Read(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>As <see cref="FromJson(string?)"/>, from the record's UTF-8 bytes (a reply as it came).</summary>
+    public static SaveData? FromJson(byte[] utf8)
+    {
+        var start = 0;
+        while (start < utf8.Length && utf8[start] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') start++;
+        return start < utf8.Length && utf8[start] == '{' ? Read(utf8) : null;
+    }
+
+    private static SaveData? Read(byte[] utf8)
+    {
+        SaveData? d;
+        try { d = JsonSerializer.Deserialize(utf8, Json.SaveData); }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
         if (d == null) return null;

@@ -92,13 +92,15 @@ public sealed class DBManager(GameWorld world) : Controller(world)
         // A big record is read (and hashed for the outbox) on a worker while the frames go on; a small one at once.
         SaveData? read = null;
         string? replyHash = null;
+        // Read from the bytes as they came: the text would only be encoded back to them.
+        var bytes = request.Bytes;
         if (reply.Length >= ReadAsideFrom)
         {
-            var reading = new Offloaded<(SaveData?, string)>(() => (SaveData.FromJson(reply), Outbox.Hash(reply)));
+            var reading = new Offloaded<(SaveData?, string)>(() => (SaveData.FromJson(bytes), Outbox.Hash(reply)));
             yield return Wait.For(reading);
             (read, replyHash) = reading.Result;
         }
-        else if (reply.Length > 0) read = SaveData.FromJson(reply);
+        else if (reply.Length > 0) read = SaveData.FromJson(bytes);
         var isRecord = reply.Length == 0 || SaveLoad.saveload.Remember(reply, read) != null;
         // A reply that is neither a record nor empty is kept but not played with: the panel stays.
         if (!isRecord)
