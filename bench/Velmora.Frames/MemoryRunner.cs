@@ -69,6 +69,7 @@ internal sealed partial class MemoryRunner(string game, string self, TimeSpan ho
             foreach (var a in arguments) info.ArgumentList.Add(a);
             info.Environment["VELMORA_HOME"] = home;
             using var p = Process.Start(info)!;
+            var started = p.StartTime.ToUniversalTime();
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
@@ -97,7 +98,7 @@ internal sealed partial class MemoryRunner(string game, string self, TimeSpan ho
                 var heap = Heap().Matches(text) is { Count: > 0 } m ? "managed heap " + m[^1].Groups[1].Value : "";
                 return FormattableString.Invariant(
                     $"RSS {status["VmRSS"]:0} MB (anonymous {status["RssAnon"]:0}, files {status["RssFile"]:0}, shared {status["RssShmem"]:0})   {heap}") +
-                    (lines.Length > 0 ? $"   settled {(ready - p.StartTime.ToUniversalTime()).TotalSeconds:0.0} s after start" : "");
+                    (lines.Length > 0 ? $"   settled {(ready - started).TotalSeconds:0.0} s after start" : "");
             }
             finally
             {
