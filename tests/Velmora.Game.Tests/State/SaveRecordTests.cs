@@ -1,3 +1,4 @@
+using System.Text;
 using Velmora.Game.Items;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
@@ -112,14 +113,18 @@ public class SaveRecordTests
     [InlineData("{\"rank\":4,\"future\":{\"a\":[1,2]},\"shopList\":null,\"name\":null}", 4, 0)]
     [InlineData("{}", 0, 0)]
     [InlineData("  {\"exp\":7}", 0, 0)]
+    [InlineData("\r\n\t {\"rank\":1}", 1, 0)]
     [InlineData("{\"shopList\":[{\"SpriteName\":\"x\",\"wear\":0.25,\"tags\":[\"a\"]}],\"rank\":2}", 2, 1)] // item members of other versions
     public void Reader_skips_unknown_members_and_defaults_missing_ones(string text, int rank, int items)
     {
-        var d = SaveData.FromJson(text)!;
-        Assert.Equal(rank, d.rank);
-        Assert.Equal(items, d.shopList.Count);
-        Assert.Equal("", d.name);
-        Assert.Equal("", d.fortunetimedata);
+        // The sign-in reads the reply's bytes, a restore the stored text: both read alike.
+        foreach (var d in new[] { SaveData.FromJson(text)!, SaveData.FromJson(Encoding.UTF8.GetBytes(text))! })
+        {
+            Assert.Equal(rank, d.rank);
+            Assert.Equal(items, d.shopList.Count);
+            Assert.Equal("", d.name);
+            Assert.Equal("", d.fortunetimedata);
+        }
     }
 
     [Theory]
@@ -130,5 +135,11 @@ public class SaveRecordTests
     [InlineData("{\"rank\":")]
     [InlineData("{\"rank\":\"high\"}")]
     [InlineData("{\"money\":99999999999}")]
-    public void Text_that_is_not_a_record_reads_as_none(string text) => Assert.Null(SaveData.FromJson(text));
+    [InlineData("  \n")]
+    [InlineData("\ufeff{}")]
+    public void Text_that_is_not_a_record_reads_as_none(string text)
+    {
+        Assert.Null(SaveData.FromJson(text));
+        Assert.Null(SaveData.FromJson(Encoding.UTF8.GetBytes(text)));
+    }
 }
