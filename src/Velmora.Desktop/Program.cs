@@ -236,7 +236,9 @@ public static class Program
             chat = new SignalRChatService(config.BackendUrl, log);
             var platform = new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), SavesInBackground = true, Pictures = pictures,
                 RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) };
-            return new VelmoraGame.Startup(new GameWorld(platform), device, backend ?? Task.CompletedTask);
+            var made = new GameWorld(platform);
+            Wiring.DrawShown(made.Screen);
+            return new VelmoraGame.Startup(made, device, backend ?? Task.CompletedTask);
         });
         try
         {

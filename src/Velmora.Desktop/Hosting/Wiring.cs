@@ -16,6 +16,9 @@ public static class Wiring
     /// </summary>
     public static IEnumerable<string> SpriteNames() => Art.ArtBook.Names(items: false).Concat(Art.ArtBook.ItemNames());
 
+    /// <summary>Draws the pictures a screen shows, ahead of its first frame (on any thread).</summary>
+    public static void DrawShown(Screen screen) => Art.ArtBook.DrawShown(screen);
+
     public static ISoundSource Sounds() => new Sound.SoundBookSounds();
 
     public static IGameServices GameServices(ILog log, IHttp http, GameConfig config) => Services.DesktopGameServices.Create(log, http, config);
