@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Velmora.Game.I18n;
 using Velmora.Game.Menu;
 using Velmora.Game.Platform;
@@ -31,8 +30,6 @@ public sealed class BulkSale(GameWorld world)
     // Widgets, set by the screen builder.
     public SceneObject? Confirmation, UndoBar, SelectBar;
     public Label? ConfirmText, UndoText, SelectedText;
-    /// <summary>Where the undo stands: on the row under the grid, and raised over the grid's corner while the sale buttons hold that row.</summary>
-    public (Vector2 OnRow, Vector2 Raised) UndoPlaces;
 
     private List<HolderItem> pending = [];
     private Sold? undo;
@@ -233,12 +230,7 @@ public sealed class BulkSale(GameWorld world)
         if (SelectedText != null && Selecting) UiText.For("bulkSellSelected", Dec(SelectedCount)).Into(SelectedText);
         var open = CanUndo;
         if (undo != null && !open) undo = null;
-        if (UndoBar != null)
-        {
-            // Picking again within its time keeps it: the sale buttons have its row, so it stands above them.
-            UndoBar.SetActive(open);
-            UndoBar.Position = Selecting ? UndoPlaces.Raised : UndoPlaces.OnRow;
-        }
+        UndoBar?.SetActive(open);
         if (open && UndoText != null)
             UiText.For("undoSale", Dec((long)Math.Ceiling(UndoUntil - world.Scheduler.Time))).Into(UndoText);
     }

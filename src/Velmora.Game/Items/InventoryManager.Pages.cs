@@ -67,7 +67,12 @@ public sealed partial class InventoryManager
     {
         // Picking for a sale ends when the inventory is left.
         if (bulk.Selecting && panel is { Visible: false }) bulk.SetSelecting(false);
-        if (panel == null || view == null || !panel.Visible) return;
+        if (panel == null || view == null || !panel.Visible)
+        {
+            // The undo stands in the section bar, which the contract screen shows too.
+            bulk.UndoBar?.Hide();
+            return;
+        }
         bulk.Refresh();
         if (!view.Redraw(force)) return;
         var content = SaveWeapon.saveWeapon.Content;

@@ -142,11 +142,12 @@ public static class InventoryScreen
         bar.Hide();
         bulk.SelectBar = bar;
 
-        var undo = Ui.Button(panel, "undosale", w - 24 - 330, y, 330, 44, Ui.Format("undoSale", "10"), bulk.Undo, Ui.Good, 20);
+        // In the section bar, right of the tabs: free whether or not tiles are being picked, so it stays for its whole time.
+        var section = world.Menu.upinv;
+        var undo = Ui.Button(section, "undosale", section.Size.X - 24 - 330, (section.Size.Y - 44) / 2, 330, 44, Ui.Format("undoSale", "10"), bulk.Undo, Ui.Good, 20);
         bulk.UndoText = undo.Owner.GetInChildren<Label>();
         undo.Owner.Hide();
         bulk.UndoBar = undo.Owner;
-        bulk.UndoPlaces = (undo.Owner.Position, undo.Owner.Position - new Vector2(0, 44 + 8));
     }
 
     private static void BuildBulkConfirmation(GameWorld world, BulkSale bulk)

@@ -79,6 +79,13 @@ public class BulkSaleTests
         Assert.DoesNotContain(Store.invitems, w => w.SpriteName == blue.SpriteName && !w.stattrack);
         g.Press("selectbtn").Frame();
         Assert.True(g.Find("undosale").Visible);
+        // Its bar is the contract screen's too: there it does not show.
+        g.World.Menu.Contract();
+        g.Frame();
+        Assert.False(g.Find("undosale").Visible);
+        g.World.Menu.invent();
+        g.Frame();
+        Assert.True(g.Find("undosale").Visible);
         g.Advance(BulkSale.UndoSeconds + 0.5).Frame();
         Assert.False(g.Find("undosale").Visible);
         var record = g.Settings.GetString(Keys.SaveData);
