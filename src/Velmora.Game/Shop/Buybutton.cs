@@ -47,35 +47,35 @@ public sealed class Buybutton
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The quantity, and beside it what it will charge: the cost shown is always the charge's.</summary>
+    private void SetQuantityAndCost(int q)
+    {
+        IF.Text = Dec(q);
+        cost.Text = ((long)temp * q).ToString(CultureInfo.InvariantCulture);
+    }
+
     public void PlusWeap()
     {
-        if (IF.Text.Length == 0) IF.Text = "1";
-        else if (TryQuantity(IF.Text, out var q) && q < MaxQuantity)
-        {
-            IF.Text = Dec(q + 1);
-            cost.Text = Dec(temp * (q + 1));
-        }
+        if (IF.Text.Length == 0) SetQuantityAndCost(1);
+        else if (TryQuantity(IF.Text, out var q) && q < MaxQuantity) SetQuantityAndCost(q + 1);
         ButtonsAudio.buttonsAudio.Sound();
     }
 
     /// <summary>The minus button (<paramref name="k"/> false) or the dialog's reset (true: no click).</summary>
     public void MinusWeap(bool k)
     {
-        if (TryQuantity(IF.Text, out var q) && q > 1)
-        {
-            IF.Text = Dec(q - 1);
-            cost.Text = Dec(temp * (q - 1));
-        }
+        if (TryQuantity(IF.Text, out var q) && q > 1) SetQuantityAndCost(q - 1);
         if (!k) ButtonsAudio.buttonsAudio.Sound();
     }
 
-    /// <summary>The typed quantity is kept within 1 to 20; the cost label is left as it is.</summary>
+    /// <summary>The typed quantity is kept within 1 to 20, and the cost follows it.</summary>
     public void DelNull()
     {
         if (!TryQuantity(IF.Text, out var q)) return;
         // Zero and negative amounts would pay the player for buying; they count as one.
-        if (q < 1) IF.Text = "1";
-        else if (q >= MaxQuantity) IF.Text = Dec(MaxQuantity);
+        var kept = Math.Clamp(q, 1, MaxQuantity);
+        if (kept != q) IF.Text = Dec(kept);
+        cost.Text = ((long)temp * kept).ToString(CultureInfo.InvariantCulture);
     }
 
     public void BuyKnife()
@@ -101,7 +101,7 @@ public sealed class Buybutton
             var stat = tile.itemStat.Length > 0;
             world.History.RecordPurchase(tile.SpriteName, Tiers.Index(tile.type), stat, total, (long)q * Sale.Price(tile.UnitPrice));
             SaveWeapon.saveWeapon.SavingWeap(index, q, stat);
-            SetQuantity("1");
+            SetQuantityAndCost(1);
         }
         else
         {

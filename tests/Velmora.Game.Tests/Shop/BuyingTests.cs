@@ -100,17 +100,22 @@ public class BuyingTests
     }
 
     [Fact]
-    public void Plus_and_minus_reprice_typing_does_not_and_the_charge_follows_the_quantity_itself()
+    public void The_cost_shown_is_always_what_the_quantity_will_charge()
     {
         var (g, tile, buy) = Open(t => t.type == "aqua", 10_000);
         var unit = buy.temp;
         g.Press(tile.buyt.Child("plus"));
         Assert.Equal(MainMenu.Dec(2 * unit), buy.cost.Text);
+        buy.IF.SetText("4"); // typed
+        Assert.Equal(MainMenu.Dec(4 * unit), buy.cost.Text);
+        buy.IF.SetText("99"); // held at 20
+        Assert.Equal(("20", MainMenu.Dec(20 * unit)), (buy.IF.Text, buy.cost.Text));
         buy.IF.SetText("4");
-        Assert.Equal(MainMenu.Dec(2 * unit), buy.cost.Text);
         g.Press(tile.buyt.Child("butbuy"));
         Assert.Equal(10_000 - 4 * unit, g.Settings.GetInt("Coins"));
         Assert.Equal(4, Owned(tile.SpriteName, false));
+        // The dialog stays open for another purchase, at one again.
+        Assert.Equal(("1", MainMenu.Dec(unit)), (buy.IF.Text, buy.cost.Text));
     }
 
     [Fact]
