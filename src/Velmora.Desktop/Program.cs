@@ -207,7 +207,7 @@ public static class Program
         // The font lookup runs beside them too; the game waits for each where it needs it.
         var listener = loaded.BackendGiven ? null : BackendHost.Listen();
         var backend = listener == null ? null : Task.Run(() => StartBackend(listener, loaded.Config.ChatAppId, log));
-        var fontFiles = Task.Run(() => FontChain.Find(log.Write));
+        Task<IReadOnlyList<(string Path, byte[] Data)>>? fontFiles = Task.Run(() => FontChain.Find(log.Write));
         BackendHost? embedded = null;
         Sdl.Preload();
         using var http = new NetHttp(url => Browser.Open(url, log));
@@ -243,6 +243,8 @@ public static class Program
         try
         {
             game = new VelmoraGame(options, log, sprites, world, fontFiles, Wiring.SpriteNames()) { QuitAsked = () => signals.Requested };
+            // The game lets go of the font files once its fonts are made (the rasterizer keeps copies of its own).
+            fontFiles = null;
             game.Run();
             // A game that ended before its backend had started still ends as one whose backend could not start.
             if (backend != null) embedded = Started(backend);

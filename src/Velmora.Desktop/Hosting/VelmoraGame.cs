@@ -29,7 +29,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
     private readonly Task<Startup> startup;
     /// <summary>Start-up work still running beside the game (the embedded backend's): its failure ends the game.</summary>
     private Task beside = Task.CompletedTask;
-    private readonly Task<IReadOnlyList<(string Path, byte[] Data)>> fontFiles;
+    /// <summary>Until the fonts are loaded: the rasterizer copies each file, so the window lets go of the read ones.</summary>
+    private Task<IReadOnlyList<(string Path, byte[] Data)>>? fontFiles;
     private readonly ISpriteSource sprites;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> frameTimes = [];
@@ -176,7 +177,8 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         // Pictures and glyphs share the first atlas page, so most of a frame is one texture.
         var kits = new KitRegistry();
         atlas = new SpriteAtlas(GraphicsDevice, kits, SpriteAtlas.PageSize, glyphRows: FontChain.GlyphRows);
-        fonts = FontChain.Load(log.Write, fontFiles.GetAwaiter().GetResult(), kits.For(atlas.FirstPage), atlas.GlyphTop);
+        fonts = FontChain.Load(log.Write, fontFiles!.GetAwaiter().GetResult(), kits.For(atlas.FirstPage), atlas.GlyphTop);
+        fontFiles = null;
         textures = new SpriteTextures(GraphicsDevice, sprites, kits, atlas, line => log.Once(line, line));
         renderer = new SceneRenderer(GraphicsDevice, fonts, textures, kits) { ImageTint = Tint };
         if (options.CheckRedraw) redrawCheck = new RedrawCheck(GraphicsDevice, renderer, log);
