@@ -15,14 +15,16 @@ public sealed partial class Pointer
 {
     /// <summary>
     /// The control with the focus ring, or null while the mouse is in use. On a pooled object it follows
-    /// what the object showed: to the object of the pool showing it now, or away once none does.
+    /// what the object showed to the object of its pool showing it now (a grid scrolled under it). When
+    /// none of the pool shows it any more (it scrolled out of sight, or went to another list) the ring
+    /// stays where it is, on what shows there now.
     /// </summary>
     public SceneObject? Selected
     {
         get
         {
             if (selected?.Get<Pooled>() is { } pooled && !ReferenceEquals(pooled.Shows, selectedShows))
-                selected = ShowingNow(selectedShows);
+                Selected = PoolShowing(selected, selectedShows) ?? selected;
             return selected;
         }
         private set
@@ -35,6 +37,15 @@ public sealed partial class Pointer
     private SceneObject? selected;
     private object? selectedShows;
 
+    /// <summary>The object of <paramref name="member"/>'s pool (its siblings) that shows <paramref name="shows"/>, if one does.</summary>
+    private static SceneObject? PoolShowing(SceneObject member, object? shows)
+    {
+        if (shows == null || member.Parent is not { } pool) return null;
+        foreach (var o in pool.Children)
+            if (o.Active && o.Get<Pooled>() is { } p && ReferenceEquals(p.Shows, shows)) return o;
+        return null;
+    }
+
     /// <summary>Where the ring is drawn: the focused control's rectangle, cut to the scroll views it lies in (as the control is).</summary>
     public RectF? RingRect
     {
@@ -46,14 +57,6 @@ public sealed partial class Pointer
                 if (x.Get<ScrollView>() != null) rect = rect.Intersect(x.ScreenRect);
             return rect;
         }
-    }
-
-    private SceneObject? ShowingNow(object? shows)
-    {
-        if (shows == null) return null;
-        foreach (var o in screen.DrawOrder())
-            if (o.Get<Pooled>() is { } p && ReferenceEquals(p.Shows, shows)) return o;
-        return null;
     }
 
     /// <summary>Every control the focus can go to now, in reading order (top to bottom, then left to right).</summary>

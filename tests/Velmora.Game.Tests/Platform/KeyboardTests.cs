@@ -163,6 +163,27 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Enter_held_on_the_contract_candidates_picks_one_after_another_as_they_move_up()
+    {
+        var g = TestGame.PastSignIn();
+        g.Root.Find("dailypan")?.Hide();
+        Restore(g, [.. Enumerable.Range(0, 12).Select(_ => Item(Entry("blue"), 100))]);
+        g.World.Menu.Contract();
+        g.Frame();
+        g.Press("viewWeap").Frame();
+        var contract = Velmora.Game.Contracts.ContractManager.contractManager;
+        var p = g.Pointer;
+        for (var i = 0; i < 100 && p.Selected?.Parent?.Name != contract.weaplist.Name; i++) p.Tab();
+        // Each pick takes the tile to the slots; the ring stays on the list, on the candidate that moved into its place.
+        for (var i = 0; i < 10; i++)
+        {
+            p.Enter();
+            g.Frame();
+        }
+        Assert.Equal(10, contract.contractlist.Count);
+    }
+
+    [Fact]
     public void Enter_and_Space_press_the_focused_control_Esc_follows_the_dialog_stack_and_a_dialog_keeps_the_focus_inside()
     {
         var g = TestGame.PastSignIn();
