@@ -41,8 +41,9 @@ public static class ArtBook
     /// <summary>
     /// Draws the interface pictures that a screen's visible images show in view, so that its first frame finds them
     /// ready: drawn while the window opens instead of in that frame, they take a quarter off it (35 of 130 ms in the
-    /// build `dotnet run` makes, 8 of 50 ms in a release package). Items' pictures are left out: a first screen keeps
-    /// whole grids of them under its panels, where they do not show.
+    /// build `dotnet run` makes, 8 of 50 ms in a release package). The "Sprites/" folder (items and their tier tiles)
+    /// is left out: a first screen keeps whole grids of them under its panels, where they do not show. What the first
+    /// frame does not take stays in the cache until the drawing ahead takes it.
     /// </summary>
     public static void DrawShown(Screen screen)
     {
