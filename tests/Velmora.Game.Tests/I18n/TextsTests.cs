@@ -80,6 +80,14 @@ public partial class TextsTests
         Assert.True(texts.IsTextOf("bulkSold", sold, args));
     }
 
+    [Theory]
+    [InlineData("German", 1, "Keine weiteren Gegenstände dieser Stufe und Art: 1 fehlt noch.")]
+    [InlineData("German", 3, "Keine weiteren Gegenstände dieser Stufe und Art: 3 fehlen noch.")]
+    [InlineData("Spanish", 1, "No hay más objetos de este nivel y tipo: falta 1.")]
+    [InlineData("Portuguese", 2, "Não há mais itens deste nível e tipo: faltam 2.")]
+    public void The_contract_says_how_many_are_missing_with_the_verb_agreeing(string language, int missing, string expected) =>
+        Assert.Equal(expected, Texts.Fill(TestContent.Shipped.Texts.In("contractShort", language), [missing.ToString(System.Globalization.CultureInfo.InvariantCulture)], language));
+
     [GeneratedRegex("""(?:Say|SayOrSystem|Of|T|Format)\("([A-Za-z0-9_]+)"[,)]""")]
     private static partial Regex IdUse();
 
