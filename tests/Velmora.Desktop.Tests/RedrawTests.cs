@@ -21,9 +21,11 @@ public sealed class RedrawTests(Display display) : IClassFixture<Display>
     // A case opened, its drop card and sale, a roulette spin, and the keyboard's focus ring.
     [InlineData("click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;waitfor:sellbttn;wait:0.5;click:sellbttn;wait:0.5;"
         + "click:tradebutton;wait:0.3;click:Minbet;click:Orangebtn;click:spinbut;wait:6;key:Tab;key:Tab;key:Right;wait:0.3;key:Escape")]
-    // The dialogs: the fortune wheel's countdowns, the daily gifts, a promo code, and the chat.
+    // The dialogs: the fortune wheel's countdowns, the daily gifts, a promo code, and the chat with lines scrolled.
     [InlineData("click:fortuneopen;wait:2.2;key:Escape;wait:0.3;click:dailybutton;wait:1;key:Escape;click:settingsbutton;click:vvestpromo;click:inputpromo;"
-        + "type:NOPE;click:sendpromo;wait:1;key:Escape;click:chatbutton;clickif:chatnameskip;waitgone:loadcirclechat;click:chatinput;type:hello;key:Enter;wait:1")]
+        + "type:NOPE;click:sendpromo;wait:1;key:Escape;click:chatbutton;clickif:chatnameskip;waitgone:loadcirclechat;click:chatinput;type:hello;key:Enter;"
+        + "type:a line long enough to wrap round the edge of the chat view at least once, or twice;key:Enter;type:three;key:Enter;type:four;key:Enter;wait:0.5;"
+        + "scroll:chatview:-3;wait:0.5;scroll:chatview:3;wait:1")]
     public void What_the_window_shows_is_always_the_screen_drawn_whole(string script)
     {
         Skip.If(display.Name == null, $"No X display for the window tests: {display.Problem}.");

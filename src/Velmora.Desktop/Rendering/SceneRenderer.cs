@@ -294,7 +294,11 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 1; i < children.Count; i++)
             if (Cover(children[i], m) is { } r) covers.Add((i, r));
         for (var i = 0; i < children.Count; i++)
+        {
+            // A subtree that paints nothing inside the clip (a line of a long list scrolled away) is not walked.
+            if (DrawnBounds(children[i], m, exact: true) is not { } area || !area.Intersects(clip)) continue;
             if (!UnderCover(children[i], m, i, first)) Walk(children[i], m);
+        }
         covers.RemoveRange(first, covers.Count - first);
     }
 
@@ -333,15 +337,54 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private Rectangle? DrawnBounds(SceneObject o, Matrix3x2 parent, bool exact)
     {
-        if (!o.Active) return null;
-        var m = o.LocalMatrix * parent;
-        var box = Bounds(m, o.Size);
-        if (o.Get<ScrollView>() != null) return box;
-        var all = OwnBounds(o, m, box, exact);
-        foreach (var c in o.Children)
-            if (DrawnBounds(c, m, exact) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
+        BoundsMemo? memo = null;
+        if (exact)
+        {
+            memo = subtreeBounds.GetOrCreateValue(o);
+            if (memo.Stamp == o.SubtreeStamp && memo.Parent.M11 == parent.M11 && memo.Parent.M12 == parent.M12
+                && memo.Parent.M21 == parent.M21 && memo.Parent.M22 == parent.M22)
+                return memo.Moved(parent);
+        }
+        Rectangle? all = null;
+        if (o.Active)
+        {
+            var m = o.LocalMatrix * parent;
+            var box = Bounds(m, o.Size);
+            if (o.Get<ScrollView>() != null) all = box;
+            else
+            {
+                all = OwnBounds(o, m, box, exact);
+                foreach (var c in o.Children)
+                    if (DrawnBounds(c, m, exact) is { } d) all = all is { } a ? Rectangle.Union(a, d) : d;
+            }
+        }
+        if (memo != null) (memo.Stamp, memo.Parent, memo.Bounds) = (o.SubtreeStamp, parent, all);
         return all;
     }
+
+    /// <summary>
+    /// A subtree's exact drawn area, kept until anything in it changes (its stamp): a long list then costs
+    /// one look per line, and a list that only scrolled takes its kept areas along.
+    /// </summary>
+    private sealed class BoundsMemo
+    {
+        public long Stamp = -1;
+        public Matrix3x2 Parent;
+        public Rectangle? Bounds;
+
+        /// <summary>The area under a parent transform that differs from the kept one by a move only.</summary>
+        public Rectangle? Moved(Matrix3x2 parent)
+        {
+            if (Bounds is not { } b) return null;
+            float dx = parent.M31 - Parent.M31, dy = parent.M32 - Parent.M32;
+            if (dx == 0 && dy == 0) return b;
+            // The area's edges were rounded outwards to whole pixels; a fractional move may need one more.
+            int fx = (int)MathF.Floor(dx), fy = (int)MathF.Floor(dy);
+            return new Rectangle(b.X + fx, b.Y + fy, b.Width + ((int)MathF.Ceiling(dx) - fx), b.Height + ((int)MathF.Ceiling(dy) - fy));
+        }
+    }
+
+    private readonly ConditionalWeakTable<SceneObject, BoundsMemo> subtreeBounds = new();
 
     /// <summary>
     /// The area an object's own parts may paint: its box, and its text with room to spill; when

@@ -61,7 +61,26 @@ public sealed class SceneObject
     /// setter of the tree and of the drawn components calls it when a value really changes; animations
     /// and routines change the screen only through them.
     /// </summary>
-    public void MarkChanged() => ScreenOfTree?.MarkChanged(this);
+    public void MarkChanged()
+    {
+        Stamp();
+        ScreenOfTree?.MarkChanged(this);
+    }
+
+    /// <summary>
+    /// Changes whenever anything in this object's subtree changes (a drawn value, a placement, the shape),
+    /// in a tree or not: a host may keep what it worked out about a subtree while its stamp stays the same.
+    /// </summary>
+    public long SubtreeStamp { get; private set; }
+
+    private static long stamps;
+
+    /// <summary>A new stamp for this object and every ancestor.</summary>
+    private void Stamp()
+    {
+        var stamp = Interlocked.Increment(ref stamps);
+        for (var o = this; o != null; o = o.Parent) o.SubtreeStamp = stamp;
+    }
 
     /// <summary>Set on a screen's root only: the screen told when its tree changes shape.</summary>
     internal Screen? RootOf;
@@ -77,7 +96,11 @@ public sealed class SceneObject
         }
     }
 
-    private void NotifyTreeChanged() => ScreenOfTree?.NotifyTreeChanged();
+    private void NotifyTreeChanged()
+    {
+        Stamp();
+        ScreenOfTree?.NotifyTreeChanged();
+    }
 
     public bool Active
     {
@@ -121,9 +144,11 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var left = ScreenOfTree;
+        Parent?.Stamp();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Stamp();
         var joined = ScreenOfTree;
         left?.NotifyTreeChanged();
         if (joined != left) joined?.NotifyTreeChanged();
@@ -151,6 +176,7 @@ public sealed class SceneObject
         if (Destroyed) return;
         var screen = ScreenOfTree;
         foreach (var c in children.ToArray()) c.Destroy();
+        Parent?.Stamp();
         Parent?.children.Remove(this);
         Parent = null;
         Destroyed = true;

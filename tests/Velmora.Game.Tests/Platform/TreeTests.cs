@@ -109,6 +109,39 @@ public class TreeTests
         }
     }
 
+    [Fact]
+    public void A_subtree_stamp_changes_with_every_change_below_it_in_the_tree_or_out_of_it()
+    {
+        var screen = new Screen();
+        var list = screen.Root.AddChild("list");
+        var line = list.AddChild("line");
+        var text = line.AddChild("text").Add(new Label { Text = "hi" });
+        var other = screen.Root.AddChild("other");
+        var loose = new SceneObject("loose");
+        loose.AddChild("inner");
+        (string What, Action Change, SceneObject[] Stamped)[] changes =
+        [
+            ("a text", () => text.Text = "ho", [text.Owner, line, list, screen.Root]),
+            ("a move", () => line.Position += Vector2.One, [line, list]),
+            ("a hide", () => line.Hide(), [line, list]),
+            ("a part added", () => line.Add(new Image()), [line, list]),
+            ("a new child", () => line.AddChild("more"), [line, list]),
+            ("an order", () => line.Children[^1].SetAsFirstSibling(), [line, list]),
+            ("a child destroyed", () => line.Children[0].Destroy(), [line, list]),
+            ("a change out of the tree", () => loose.Children[0].Position = Vector2.One, [loose]),
+            ("a subtree joining", () => loose.SetParent(list), [loose, list]),
+            ("a subtree leaving", () => loose.SetParent(null), [list]),
+        ];
+        foreach (var (what, change, stamped) in changes)
+        {
+            var before = stamped.Select(o => o.SubtreeStamp).ToArray();
+            var untouched = other.SubtreeStamp;
+            change();
+            Assert.All(stamped.Zip(before), x => Assert.True(x.First.SubtreeStamp != x.Second, $"{what}: {x.First.Name}"));
+            Assert.Equal(untouched, other.SubtreeStamp);
+        }
+    }
+
     /// <summary>A value other than <paramref name="v"/> of a drawn value's type.</summary>
     private static object? Other(object? v, Type type) => v switch
     {
