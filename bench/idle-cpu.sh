@@ -47,7 +47,7 @@ measure() {
   local a b rss
   a=$(ticks "$pid"); sleep 10; b=$(ticks "$pid")
   rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
-  # The game logs its managed heap once the pictures are drawn ahead.
+  # The game logs its managed heap each time it gives memory back (after the drawing ahead, and at rest).
   heap=$(grep -ho 'managed heap .*' "$home"/data/velmora.log 2>/dev/null | tail -1 || true)
   printf '%-22s %5s%% of one core   RSS %4d MB   %s\n' "$name" "$(awk -v d=$((b - a)) -v hz="$hz" 'BEGIN { printf "%.1f", d * 100 / hz / 10 }')" $((rss / 1024)) "$heap"
   kill "$pid" 2>/dev/null || true

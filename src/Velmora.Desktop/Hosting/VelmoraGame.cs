@@ -223,6 +223,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         if (redrawCheck != null && frames > 0 && world.Screen.Version == judgedVersion && !redrawCheck.Check(world.Screen))
             ExitCode = Program.ExitRedrawDiffers;
         if (beside.IsFaulted) beside.GetAwaiter().GetResult();
+        GiveBackWhileStill();
         // Nothing is on the window yet: the first frame is not held back to the frame rate.
         if (frames > 0) Pace();
         var cpuStart = ThreadClock.Now();
@@ -296,6 +297,7 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
         var wall = updateWall + clock.Elapsed.TotalSeconds - wallStart;
         frames++;
         FirstFrameDrawn = true;
+        lastDrawnAt = clock.Elapsed.TotalSeconds;
 
         while (shots.Count > 0) SaveScreenshot(shots.Dequeue());
         AfterFrame(cpu, wall);
@@ -407,16 +409,43 @@ public sealed class VelmoraGame : Microsoft.Xna.Framework.Game
             {
                 prewarm.Dispose();
                 prewarm = null;
-                // Start-up leaves tens of megabytes of large buffers behind (font files, drawn pictures on
-                // their way to the atlas) that no ordinary collection would reclaim for a long while.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                log.Write(FormattableString.Invariant(
-                    $"Art: {textures.Count} pictures ready in {textures.Pages} atlas pages; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed"));
+                log.Write($"Art: {textures.Count} pictures ready in {textures.Pages} atlas pages");
+                // Start-up leaves tens of megabytes of large buffers behind (drawn pictures on their way to the atlas).
+                GiveBack();
                 return;
             }
             textures.Get(prewarm.Current);
         }
     }
+
+    /// <summary>
+    /// Hands garbage back to the system while the screen rests. A resting game allocates little, so no collection
+    /// would come for what start-up, a sign-in or a save of a big inventory left behind (hundreds of megabytes at a
+    /// million items). One compacting collection runs once the window has drawn nothing for half a second, where
+    /// its pause cannot show, and only after half the live heap's worth (at least 32 MB) was allocated since the last.
+    /// </summary>
+    private void GiveBackWhileStill()
+    {
+        if (clock.Elapsed.TotalSeconds - lastDrawnAt < StillSeconds || prewarm != null) return;
+        if (GC.GetTotalAllocatedBytes() - allocatedAtGiveBack >= Math.Max(GiveBackFrom, heapAtGiveBack / 2)) GiveBack();
+    }
+
+    /// <summary>One compacting collection that returns the freed memory to the system.</summary>
+    private void GiveBack()
+    {
+        var paused = GC.GetTotalPauseDuration();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        heapAtGiveBack = GC.GetTotalMemory(false);
+        allocatedAtGiveBack = GC.GetTotalAllocatedBytes();
+        log.Write(FormattableString.Invariant(
+            $"Memory given back in {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms: managed heap {heapAtGiveBack / 1048576.0:0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed"));
+    }
+
+    private const double StillSeconds = 0.5;
+    private const long GiveBackFrom = 32L << 20;
+    private double lastDrawnAt;
+    private long allocatedAtGiveBack;
+    private long heapAtGiveBack;
 
     private void AfterFrame(double cpu, double wall)
     {
