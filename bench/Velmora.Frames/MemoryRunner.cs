@@ -70,8 +70,9 @@ internal sealed partial class MemoryRunner(string game, string self, TimeSpan ho
             info.Environment["VELMORA_HOME"] = home;
             using var p = Process.Start(info)!;
             var started = p.StartTime.ToUniversalTime();
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
+            var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            p.OutputDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) said.Enqueue(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) said.Enqueue(e.Data); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             try
@@ -83,7 +84,7 @@ internal sealed partial class MemoryRunner(string game, string self, TimeSpan ho
                 {
                     Thread.Sleep(250);
                     text = File.Exists(log) ? ReadShared(log) : "";
-                    if (p.HasExited) return $"ended early with code {p.ExitCode}: {text.Trim().Split('\n').LastOrDefault()}";
+                    if (p.HasExited) return $"ended early with code {p.ExitCode}: {said.LastOrDefault() ?? text.Trim().Split('\n').LastOrDefault()}";
                     if (DateTime.UtcNow > until) return "did not settle within 4 minutes";
                 } while (!lines.All(l => l.IsMatch(text)));
                 var ready = DateTime.UtcNow;
