@@ -295,11 +295,21 @@ public sealed class SceneRenderer : IDisposable
             if (Cover(children[i], m) is { } r) covers.Add((i, r));
         for (var i = 0; i < children.Count; i++)
         {
-            // A subtree that paints nothing inside the clip (a line of a long list scrolled away) is not walked.
-            if (DrawnBounds(children[i], m, exact: true) is not { } area || !area.Intersects(clip)) continue;
-            if (!UnderCover(children[i], m, i, first)) Walk(children[i], m);
+            if (OutsideClip(children[i], m) || UnderCover(children[i], m, i, first)) continue;
+            Walk(children[i], m);
         }
         covers.RemoveRange(first, covers.Count - first);
+    }
+
+    /// <summary>
+    /// Whether a subtree surely paints nothing inside the clip (a line of a long list scrolled away), by its
+    /// kept area. One turning with its parent (a spinning wheel's prizes) is walked instead: its area would
+    /// have to be measured anew every frame.
+    /// </summary>
+    private bool OutsideClip(SceneObject c, Matrix3x2 m)
+    {
+        if (subtreeBounds.TryGetValue(c, out var memo) && !memo.SameTurn(m)) return false;
+        return DrawnBounds(c, m, exact: true) is not { } area || !area.Intersects(clip);
     }
 
     private bool UnderCover(SceneObject c, Matrix3x2 m, int index, int first)
@@ -341,9 +351,7 @@ public sealed class SceneRenderer : IDisposable
         if (exact)
         {
             memo = subtreeBounds.GetOrCreateValue(o);
-            if (memo.Stamp == o.SubtreeStamp && memo.Parent.M11 == parent.M11 && memo.Parent.M12 == parent.M12
-                && memo.Parent.M21 == parent.M21 && memo.Parent.M22 == parent.M22)
-                return memo.Moved(parent);
+            if (memo.Stamp == o.SubtreeStamp && memo.SameTurn(parent)) return memo.Moved(parent);
         }
         Rectangle? all = null;
         if (o.Active)
@@ -371,6 +379,10 @@ public sealed class SceneRenderer : IDisposable
         public long Stamp = -1;
         public Matrix3x2 Parent;
         public Rectangle? Bounds;
+
+        /// <summary>The parent transform scales and turns as the kept one did: the kept area then only moves.</summary>
+        public bool SameTurn(Matrix3x2 parent) =>
+            Parent.M11 == parent.M11 && Parent.M12 == parent.M12 && Parent.M21 == parent.M21 && Parent.M22 == parent.M22;
 
         /// <summary>The area under a parent transform that differs from the kept one by a move only.</summary>
         public Rectangle? Moved(Matrix3x2 parent)
