@@ -1,3 +1,4 @@
+using Velmora.Game.Daily;
 using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Platform;
@@ -49,7 +50,9 @@ public sealed partial class CaseScript
     {
         // The last kept drop's journal goes only once the outbox holds it: this one must neither be taken by that nor replace it first.
         SaveLoad.saveload.WaitForDevice();
-        journalled = new DropJournal(currentCase, PictureOf(tile), tile.Children.Count > 2, openingCharged, Prefs.GetInt(Keys.CaseCount));
+        // The counts as they are with this opening; the record saved at its payment holds them as they were before it.
+        journalled = new DropJournal(currentCase, PictureOf(tile), tile.Children.Count > 2, openingCharged, Prefs.GetInt(Keys.CaseCount),
+            SaveLoad.CurrentDay ?? Prefs.GetInt(Keys.olday), Prefs.GetInt(Keys.Dailyrew));
         journalled.Write(Platform.Data);
     }
 
@@ -58,12 +61,13 @@ public sealed partial class CaseScript
 
     /// <summary>
     /// After a restore: a drop the last run left between the strip and Keep or Sell goes into the
-    /// inventory as Keep would have put it, the opening is counted, and a notice names the drop.
+    /// inventory as Keep would have put it, the opening is counted (cases and the day's task), and a notice names the drop.
     /// </summary>
     public void KeepJournalled()
     {
         if (opencase || DropJournal.Read(Platform.Data) is not { } entry) return;
         if (Prefs.GetInt(Keys.CaseCount) < entry.Cases) Prefs.SetInt(Keys.CaseCount, entry.Cases);
+        DailyGiftController.dailyGiftController.CountedBefore(entry.Day, entry.Daily);
         SaveWeapon.saveWeapon.SavingWeap2(entry.Item, entry.StatTrack);
         RecordJournalled(entry);
         DropJournal.Clear(Platform.Data);

@@ -76,6 +76,26 @@ public sealed partial class DailyGiftController
         else restoredUnjudged = (recordDay, dailyrew);
     }
 
+    /// <summary>
+    /// The last run had counted <paramref name="count"/> openings on <paramref name="day"/>, and the restored
+    /// record may have been saved before the last of them: the count of that day is brought up to it (never
+    /// down), on today only, or on the restored count still waiting for the day.
+    /// </summary>
+    public void CountedBefore(int day, int count)
+    {
+        if (restoredUnjudged is { } r)
+        {
+            if (r.Day != day || r.Dailyrew < 0 || r.Dailyrew >= count) return;
+            restoredUnjudged = (day, count);
+            Prefs.SetInt(Keys.Dailyrew, count);
+            return;
+        }
+        var done = Prefs.GetInt(Keys.Dailyrew);
+        if (progressDay != day || done < 0 || done >= count) return;
+        Prefs.SetInt(Keys.Dailyrew, count);
+        CheckRew();
+    }
+
     /// <summary>The progress of <paramref name="recordDay"/> carried into <paramref name="today"/>, plus openings not yet judged.</summary>
     private void StartDay(int recordDay, int dailyrew, int today, int opened)
     {

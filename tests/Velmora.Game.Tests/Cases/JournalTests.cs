@@ -13,10 +13,10 @@ public class JournalTests
 {
     private static List<InvWeapon> Items => SaveWeapon.saveWeapon.invitems;
 
-    /// <summary>Pays case 8 (2000 coins) with a scripted strip and confirms.</summary>
-    private static TestGame Opened()
+    /// <summary>Pays case 8 (2000 coins) with a scripted strip and confirms, the backend's day being <paramref name="day"/> (none by default).</summary>
+    private static TestGame Opened(string? day = null)
     {
-        var g = NewGame();
+        var g = TestGame.PastSignIn(before: t => { if (day != null) t.Http.On(Routes.Day, day); });
         g.Settings.SetInt(Keys.Coins, 2000);
         g.World.Menu.caseandshop();
         g.Press("case8").Press("opencasebut8");
@@ -76,6 +76,29 @@ public class JournalTests
         var c = new Online.OnlineGame(files: b.Game.Files);
         c.SignInWithDevice(b.Settings.GetString(Keys.SaveData));
         Assert.Single(Items, i => i.SpriteName == expected.Item);
+    }
+
+    [Theory]
+    [InlineData("5", 2)] // the same day: the opening counts toward the task again
+    [InlineData("6", 0)] // the next day: it counted toward the last day's task, which is over
+    public void An_opening_the_last_run_could_not_finish_counts_toward_the_task_of_its_own_day(string dayNow, int count)
+    {
+        // The first opening is kept (and brings a medal, whose save holds its count); the second is paid and left mid-strip.
+        var a = Opened(day: "5");
+        RunToDrop(a);
+        a.Press("savebttn");
+        a.World.Dialogs.Close(MainMenu.mainMenu.fivestar);
+        a.Settings.SetInt(Keys.Coins, 2000);
+        a.Press("case8").Press("opencasebut8");
+        Script(a, 3.1f, k => k * 17 % 1000);
+        a.Press("podtvok").Advance(2.0);
+        var record = a.Settings.GetString(Keys.SaveData);
+        Assert.Equal((2, 1), (a.Settings.GetInt(Keys.Dailyrew), SaveData.FromJson(record)!.dailyrew));
+
+        var b = new Online.OnlineGame(before: o => o.Http.On(Routes.Day, dayNow), files: a.Files);
+        b.SignInWithDevice(record);
+        Assert.Equal(count, b.Settings.GetInt(Keys.Dailyrew));
+        Assert.Equal(count, SaveData.FromJson(b.Settings.GetString(Keys.SaveData))!.dailyrew);
     }
 
     [Theory]
