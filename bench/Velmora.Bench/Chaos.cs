@@ -21,7 +21,7 @@ namespace Velmora.Bench;
 /// the data folder and the backend carry over, as after a SIGKILL. After each start the record the game
 /// continues with must equal what the player was last shown (coins, owned items, cases opened), plus
 /// what the drop and spin journals on the device give back, or the other-device notice must have been given.
-/// The game saves in the background as the desktop game does; a kill stops its writes where they are.
+/// The game saves in the background as the desktop game does; a kill cuts a write under way.
 /// Run: dotnet run -c Release --project bench/Velmora.Bench -- chaos [--actions 200] [--seed 7]
 /// </summary>
 public static class Chaos
@@ -46,7 +46,7 @@ public static class Chaos
         var codes = promo.Select((s, i) => "CHAOS" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         for (var i = 0; i < promo.Count; i++) ServerProcess.Admin(database, "set-promo", promo[i].Value, codes[i]);
 
-        int gameKills = 0, backendKills = 0, starts = 0, losses = 0, notices = 0, paidTwice = 0;
+        int gameKills = 0, decisionKills = 0, backendKills = 0, starts = 0, losses = 0, notices = 0, paidTwice = 0;
         var done = new Dictionary<string, int>();
         var redeemed = new HashSet<string>();
         Session? game = null;
@@ -78,13 +78,23 @@ public static class Chaos
                 }
 
                 var kind = Kinds[random.Next(Kinds.Length)];
-                // A kill comes at a random frame of the action (or not at all).
+                // A kill comes at a random frame of the action (or not at all); a keep or a sale may be killed the
+                // moment it is pressed, its save still on its way to the disk.
                 var killGameAt = random.NextDouble() < 0.3 ? random.Next(1, 400) : -1;
+                var killAtDecision = killGameAt >= 0 && random.Next(3) == 0;
+                if (killAtDecision) killGameAt = -1;
                 var killBackendAt = backend != null && random.NextDouble() < 0.15 ? random.Next(0, 300) : -1;
                 var frames = 0;
                 var reconnecting = false;
+                // What the player has been shown: the game as the last press or frame left it, the drop card up or not.
+                // Under the reconnect's busy cover the inventory is emptied for the restore: nothing of it is shown.
+                void Seen()
+                {
+                    if (!reconnecting) (shown, shownMidOpening) = (game!.Shown(), CaseScript.cs.opencase);
+                }
                 bool Step()
                 {
+                    Seen();
                     if (frames == killBackendAt && backend != null)
                     {
                         backend.Kill();
@@ -94,13 +104,12 @@ public static class Chaos
                     }
                     if (frames == killGameAt) return false;
                     game!.Tick();
-                    // Under the reconnect's busy cover the inventory is emptied for the restore: nothing of it is shown.
-                    if (!reconnecting) (shown, shownMidOpening) = (game.Shown(), CaseScript.cs.opencase);
+                    Seen();
                     frames++;
                     return true;
                 }
                 var coinsBefore = game.Shown().Coins;
-                var alive = game.Act(kind, random, codes, Step);
+                var alive = game.Act(kind, random, codes, Step, killAtDecision ? Seen : null);
                 if (alive && kind == "promo" && game.LastCode is { } code && game.Shown().Coins > coinsBefore && !redeemed.Add(code)) paidTwice++;
                 done[kind] = done.GetValueOrDefault(kind) + 1;
                 if (!alive)
@@ -108,6 +117,7 @@ public static class Chaos
                     game.Kill();
                     game = null;
                     gameKills++;
+                    if (killAtDecision) decisionKills++;
                 }
                 else if (game.Offline && backend != null && random.NextDouble() < 0.5)
                 {
@@ -140,7 +150,7 @@ public static class Chaos
         }
 
         Console.WriteLine($"chaos: {actions} actions ({string.Join(", ", done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}), seed {seed}");
-        Console.WriteLine($"       game killed {gameKills} times, backend killed {backendKills} times, {starts} starts");
+        Console.WriteLine($"       game killed {gameKills} times ({decisionKills} the moment a keep or a sale was pressed), backend killed {backendKills} times, {starts} starts");
         Console.WriteLine($"       {losses} losses, {paidTwice} promo codes paid twice, {notices} other-device notices");
         return losses == 0 && paidTwice == 0 ? 0 : 1;
     }
@@ -183,7 +193,7 @@ public static class Chaos
 
         public Session(string url, string data)
         {
-            files = new KillableFolder(new DiskFolder(data));
+            files = new KillableFolder(data);
             var platform = new GamePlatform
             {
                 Clock = clock, Http = http, Log = Log, Data = files, SavesInBackground = true,
@@ -263,8 +273,8 @@ public static class Chaos
             return alive;
         }
 
-        /// <summary>Plays one action; false when the game was killed during it.</summary>
-        public bool Act(string kind, Random random, string[] codes, Func<bool> step)
+        /// <summary>Plays one action; false when the game was killed during it (at once after a keep or a sale, once it is <paramref name="killedAtDecision"/>).</summary>
+        public bool Act(string kind, Random random, string[] codes, Func<bool> step, Action? killedAtDecision)
         {
             var menu = MainMenu.mainMenu;
             var coins = world.Wallet.Coins;
@@ -279,7 +289,9 @@ public static class Chaos
                     if (!Until(() => CaseScript.cs.dropPan.Active, step)) return false;
                     var keep = kind == "keep" || (kind == "open" && random.Next(2) == 0);
                     if (keep) CaseScript.cs.SaveKnife(); else CaseScript.cs.Sellknife();
-                    return step();
+                    if (killedAtDecision == null) return step();
+                    killedAtDecision();
+                    return false;
                 }
                 case "buy":
                 {
@@ -334,9 +346,14 @@ public static class Chaos
         }
     }
 
-    /// <summary>The data folder of a run that can be killed: a write under way ends as it would have, none starts after.</summary>
-    private sealed class KillableFolder(IDataFolder folder) : IDataFolder
+    /// <summary>
+    /// The data folder of a run that can be killed as a SIGKILL kills: a file being replaced is written beside
+    /// and swapped in only while the run lives, so a kill during the write leaves the old file; nothing is written after it.
+    /// </summary>
+    private sealed class KillableFolder(string path) : IDataFolder
     {
+        private const string Unswapped = ".unswapped";
+        private readonly DiskFolder folder = new(path);
         private readonly Lock gate = new();
         private bool killed;
 
@@ -346,15 +363,17 @@ public static class Chaos
         }
 
         public string? Read(string name) => folder.Read(name);
-        public void Append(string name, string text) => Write(() => folder.Append(name, text));
+        public void Append(string name, string text) => Alive(() => folder.Append(name, text));
+        public void Delete(string name) => Alive(() => folder.Delete(name));
+
         public void Replace(string name, params ReadOnlySpan<string> parts)
         {
-            var texts = parts.ToArray();
-            Write(() => folder.Replace(name, texts));
+            Alive(() => { });
+            folder.Replace(name + Unswapped, parts);
+            Alive(() => File.Move(Path.Combine(path, name + Unswapped), Path.Combine(path, name), overwrite: true));
         }
-        public void Delete(string name) => Write(() => folder.Delete(name));
 
-        private void Write(Action write)
+        private void Alive(Action write)
         {
             lock (gate)
             {
