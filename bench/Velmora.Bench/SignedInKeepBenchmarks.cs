@@ -30,11 +30,13 @@ public class SignedInKeepBenchmarks
 {
     private sealed class InProcessConfig : ManualConfig
     {
+        // No full collection forced before an iteration: after one, a million-item keep (and the copy) first
+        // faults in the memory the collection gave back, which a game between two openings does not.
         public InProcessConfig()
         {
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithId("idle lane")
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithId("idle lane").WithGcForce(false)
                 .WithWarmupCount(3).WithIterationCount(20).WithInvocationCount(1).WithUnrollFactor(1).WithLaunchCount(1));
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithId("busy lane")
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithId("busy lane").WithGcForce(false)
                 .WithWarmupCount(2).WithIterationCount(12).WithInvocationCount(8).WithUnrollFactor(1).WithLaunchCount(1));
         }
     }
