@@ -165,7 +165,17 @@ public static class Program
 
     public static int Run(DesktopOptions options)
     {
-        using var log = new DesktopLog(Path.Combine(UserFolders.Data, "velmora.log"), toStderr: options.DumpUi);
+        // A data folder the game cannot write (read-only, another user's, a file in its place) ends the start at once:
+        // nothing could be kept, and the lock below would otherwise take it for another game's.
+        int Unwritable(Exception e)
+        {
+            Console.Error.WriteLine($"Velmora: cannot write the game's data folder: {e.Message}");
+            return ExitUsage;
+        }
+        string data;
+        try { data = UserFolders.Data; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unwritable(e); }
+        using var log = new DesktopLog(Path.Combine(data, "velmora.log"), toStderr: options.DumpUi);
 
         ConfigLoader.Loaded loaded;
         try
@@ -187,10 +197,13 @@ public static class Program
         }
 
         // Before the backend opens its database: a second game on this home must not get that far.
-        using var instance = InstanceLock.TryTake(UserFolders.Data);
+        InstanceLock? taken;
+        try { taken = InstanceLock.TryTake(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unwritable(e); }
+        using var instance = taken;
         if (instance == null)
         {
-            Console.Error.WriteLine($"Velmora is already running on this home ({UserFolders.Data}): "
+            Console.Error.WriteLine($"Velmora is already running on this home ({data}): "
                                     + "switch to its window, or close it before starting the game again.");
             log.Write("A second start on this home was refused: the game is already running");
             return ExitAlreadyRunning;
@@ -199,7 +212,7 @@ public static class Program
         // What the last start on this home compiled is compiled again on spare cores while this one starts (the build
         // `dotnet run` makes compiles everything as it is first used; a release package is compiled ahead and asks
         // for little). Taken after the lock: only one game writes the profile.
-        System.Runtime.ProfileOptimization.SetProfileRoot(UserFolders.Data);
+        System.Runtime.ProfileOptimization.SetProfileRoot(data);
         System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
 
         // The embedded backend's port is taken at once, so that the world can be made with its address while the
@@ -234,7 +247,7 @@ public static class Program
             var device = new DesktopDevice(UserFolders.Config, loopback, language: options.Language);
             var services = Wiring.GameServices(log, http, config);
             chat = new SignalRChatService(config.BackendUrl, log);
-            var platform = new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(UserFolders.Data), SavesInBackground = true, Pictures = pictures,
+            var platform = new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(data), SavesInBackground = true, Pictures = pictures,
                 RewardedVideo = new Velmora.Game.Rewards.HouseReel(loaded.Reel), PictureShelf = new PictureShelf(sprites, () => game?.FontFiles ?? []) };
             var made = new GameWorld(platform);
             Wiring.DrawShown(made.Screen);

@@ -67,6 +67,29 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
     }
 
     /// <summary>
+    /// A data folder the game cannot write says so and ends the start with code 1: no stack trace, and never the
+    /// "already running" of a lock another game holds (a read-only disk failed the lock's file the same way). As root
+    /// no permission stops a write, so something else stands where the folder or the lock file should be.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("data")]
+    [InlineData("data/velmora.lock")]
+    public void A_data_folder_the_game_cannot_write_is_named_and_ends_the_start_with_code_1(string blocked)
+    {
+        var d = RequireDisplay();
+        var home = GameProcess.NewHome();
+        var path = Path.Combine(home, blocked);
+        if (blocked == "data") File.WriteAllText(path, "not a folder");
+        else Directory.CreateDirectory(path);
+
+        var run = GameProcess.RunIn(home, d, StartTimeout, "--screenshot", Path.Combine(home, "never.png"));
+        Assert.Equal(Desktop.Program.ExitUsage, run.ExitCode);
+        Assert.Contains("cannot write the game's data folder", run.Stderr);
+        Assert.DoesNotContain("Unhandled", run.Stderr);
+        Assert.DoesNotContain("already running", run.Stderr);
+    }
+
+    /// <summary>
     /// The world is made and the window drawn while the backend starts beside them, so a game that is quick to finish
     /// (a screenshot right away) must still notice a backend that never came up.
     /// </summary>

@@ -13,7 +13,8 @@ public sealed class InstanceLock : IDisposable
 
     private InstanceLock(FileStream file) => this.file = file;
 
-    /// <summary>The lock on <paramref name="folder"/>, or null while another process holds it.</summary>
+    /// <summary>The lock on <paramref name="folder"/>, or null while another process holds it; a folder the game cannot
+    /// write throws (it is no sign of another game).</summary>
     public static InstanceLock? TryTake(string folder)
     {
         try
@@ -24,8 +25,12 @@ public sealed class InstanceLock : IDisposable
             stream.Flush();
             return new InstanceLock(stream);
         }
-        catch (IOException) { return null; }
+        catch (IOException e) when (HeldElsewhere(e)) { return null; }
     }
+
+    // The system's word for a file another process holds exclusively: EWOULDBLOCK from the lock on Linux, a sharing
+    // violation on Windows. A read-only or full disk fails with IOException too.
+    private static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) == 32 : e.HResult == 11;
 
     public void Dispose() => file.Dispose();
 }
