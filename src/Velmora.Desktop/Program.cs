@@ -165,15 +165,15 @@ public static class Program
 
     public static int Run(DesktopOptions options)
     {
-        // A data folder the game cannot write (read-only, another user's, a file in its place) ends the start at once:
-        // nothing could be kept, and the lock below would otherwise take it for another game's.
+        // A data or config folder the game cannot write (read-only, another user's, a file in its place) ends the start
+        // at once: nothing could be kept, and the lock below would otherwise take it for another game's.
         int Unwritable(Exception e)
         {
-            Console.Error.WriteLine($"Velmora: cannot write the game's data folder: {e.Message}");
+            Console.Error.WriteLine($"Velmora: cannot write the game's folders: {e.Message}");
             return ExitUsage;
         }
-        string data;
-        try { data = UserFolders.Data; }
+        string data, configFolder;
+        try { (data, configFolder) = (UserFolders.Data, UserFolders.Config); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unwritable(e); }
         using var log = new DesktopLog(Path.Combine(data, "velmora.log"), toStderr: options.DumpUi);
 
@@ -244,7 +244,7 @@ public static class Program
                 };
             }
             var loopback = Uri.TryCreate(config.BackendUrl, UriKind.Absolute, out var backendUri) && backendUri.IsLoopback;
-            var device = new DesktopDevice(UserFolders.Config, loopback, language: options.Language);
+            var device = new DesktopDevice(configFolder, loopback, language: options.Language);
             var services = Wiring.GameServices(log, http, config);
             chat = new SignalRChatService(config.BackendUrl, log);
             var platform = new GamePlatform { Clock = new SystemClock(), Http = http, Device = device, Log = log, Audio = audio, GameServices = services, Chat = chat, Config = config, Data = new DiskFolder(data), SavesInBackground = true, Pictures = pictures,

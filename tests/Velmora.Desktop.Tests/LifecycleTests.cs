@@ -67,24 +67,26 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
     }
 
     /// <summary>
-    /// A data folder the game cannot write says so and ends the start with code 1: no stack trace, and never the
+    /// A data or config folder the game cannot write says so and ends the start with code 1: no stack trace, and never the
     /// "already running" of a lock another game holds (a read-only disk failed the lock's file the same way). As root
     /// no permission stops a write, so something else stands where the folder or the lock file should be.
     /// </summary>
     [SkippableTheory]
     [InlineData("data")]
     [InlineData("data/velmora.lock")]
-    public void A_data_folder_the_game_cannot_write_is_named_and_ends_the_start_with_code_1(string blocked)
+    [InlineData("config")]
+    public void A_folder_the_game_cannot_write_is_named_and_ends_the_start_with_code_1(string blocked)
     {
         var d = RequireDisplay();
         var home = GameProcess.NewHome();
         var path = Path.Combine(home, blocked);
-        if (blocked == "data") File.WriteAllText(path, "not a folder");
+        if (blocked is "data" or "config") File.WriteAllText(path, "not a folder");
         else Directory.CreateDirectory(path);
 
         var run = GameProcess.RunIn(home, d, StartTimeout, "--screenshot", Path.Combine(home, "never.png"));
         Assert.Equal(Desktop.Program.ExitUsage, run.ExitCode);
-        Assert.Contains("cannot write the game's data folder", run.Stderr);
+        Assert.Contains("cannot write the game's folders", run.Stderr);
+        Assert.Contains(path, run.Stderr);
         Assert.DoesNotContain("Unhandled", run.Stderr);
         Assert.DoesNotContain("already running", run.Stderr);
     }
