@@ -166,10 +166,11 @@ public static class Program
     public static int Run(DesktopOptions options)
     {
         // A data or config folder the game cannot write (read-only, another user's, a file in its place) ends the start
-        // at once: nothing could be kept, and the lock below would otherwise take it for another game's.
+        // at once: nothing could be kept, and the lock below would otherwise take it for another game's. So does a
+        // file of the game's it cannot read.
         int Unwritable(Exception e)
         {
-            Console.Error.WriteLine($"Velmora: cannot write the game's folders: {e.Message}");
+            Console.Error.WriteLine($"Velmora: cannot use the game's folders: {e.Message}");
             return ExitUsage;
         }
         string data, configFolder;
@@ -208,6 +209,13 @@ public static class Program
             log.Write("A second start on this home was refused: the game is already running");
             return ExitAlreadyRunning;
         }
+        // The outbox, the journals and the choices kept here are read as the game goes: a folder or an unreadable file
+        // in one's place would fail a sign-in or a save far from its cause.
+        try
+        {
+            foreach (var kept in Directory.EnumerateFileSystemEntries(data, "*.json")) File.OpenRead(kept).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unwritable(e); }
         using var signals = new QuitSignals();
         // What the last start on this home compiled is compiled again on spare cores while this one starts (the build
         // `dotnet run` makes compiles everything as it is first used; a release package is compiled ahead and asks

@@ -69,12 +69,14 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
     /// <summary>
     /// A data or config folder the game cannot write says so and ends the start with code 1: no stack trace, and never the
     /// "already running" of a lock another game holds (a read-only disk failed the lock's file the same way). As root
-    /// no permission stops a write, so something else stands where the folder or the lock file should be.
+    /// no permission stops a write, so something else stands where the folder or the lock file should be. A folder where
+    /// the outbox should be failed the sign-in with an unhandled exception before.
     /// </summary>
     [SkippableTheory]
     [InlineData("data")]
     [InlineData("data/velmora.lock")]
     [InlineData("config")]
+    [InlineData("data/outbox.json")]
     public void A_folder_the_game_cannot_write_is_named_and_ends_the_start_with_code_1(string blocked)
     {
         var d = RequireDisplay();
@@ -85,7 +87,7 @@ public sealed partial class LifecycleTests(Display display) : IClassFixture<Disp
 
         var run = GameProcess.RunIn(home, d, StartTimeout, "--screenshot", Path.Combine(home, "never.png"));
         Assert.Equal(Desktop.Program.ExitUsage, run.ExitCode);
-        Assert.Contains("cannot write the game's folders", run.Stderr);
+        Assert.Contains("cannot use the game's folders", run.Stderr);
         Assert.Contains(path, run.Stderr);
         Assert.DoesNotContain("Unhandled", run.Stderr);
         Assert.DoesNotContain("already running", run.Stderr);
