@@ -61,28 +61,6 @@ public static class ArtBook
             foreach (var shown in Shown(c, view)) yield return shown;
     }
 
-    private static int warming;
-
-    /// <summary>
-    /// Draws every known picture once on a background thread, so that no screen waits for its first
-    /// drawing (a first draw costs a few milliseconds). Safe to call more than once; pictures asked for
-    /// meanwhile are drawn on demand as usual.
-    /// </summary>
-    public static void StartWarmUp()
-    {
-        if (Interlocked.Exchange(ref warming, 1) == 1) return;
-        var thread = new Thread(() =>
-        {
-            foreach (var name in Names())
-            {
-                try { TryDraw(name, out _); }
-                catch (Exception e) when (e is not OutOfMemoryException) { /* drawn again, and reported, on first use */ }
-            }
-        })
-        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "art warm-up" };
-        thread.Start();
-    }
-
     /// <summary>
     /// The catalogue items' own pictures, about in the order a player meets them: those of the cases'
     /// previews from the first case on (the free ones lead), then the rest of the catalogue.
