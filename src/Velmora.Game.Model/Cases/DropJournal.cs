@@ -18,14 +18,9 @@ public sealed record DropJournal(
     [property: JsonPropertyName("charge")] long Charge,
     [property: JsonPropertyName("cases")] int Cases,
     [property: JsonPropertyName("day")] int Day = 0,
-    [property: JsonPropertyName("daily")] int Daily = 0)
+    [property: JsonPropertyName("daily")] int Daily = 0) : DeviceJournal<DropJournal>, IJournalFile
 {
-    public const string FileName = "drop-journal.json";
+    public static string FileName => "drop-journal.json";
 
-    public void Write(IDataFolder files) => files.WriteJson(FileName, this);
-
-    /// <summary>The entry kept on the device; null when there is none or it is not an entry.</summary>
-    public static DropJournal? Read(IDataFolder files) => files.ReadJson<DropJournal>(FileName) is { Item.Length: > 0 } entry ? entry : null;
-
-    public static void Clear(IDataFolder files) => files.Delete(FileName);
+    protected override bool IsWhole => Item is { Length: > 0 };
 }

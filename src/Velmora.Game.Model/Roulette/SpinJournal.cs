@@ -13,15 +13,9 @@ public sealed record SpinJournal(
     [property: JsonPropertyName("black")] int Black,
     [property: JsonPropertyName("green")] int Green,
     [property: JsonPropertyName("cost")] long Cost,
-    [property: JsonPropertyName("angle")] float Angle)
+    [property: JsonPropertyName("angle")] float Angle) : DeviceJournal<SpinJournal>, IJournalFile
 {
-    public const string FileName = "spin-journal.json";
+    public static string FileName => "spin-journal.json";
 
-    public void Write(IDataFolder files) => files.WriteJson(FileName, this);
-
-    /// <summary>The spin kept on the device; null when there is none or it is not one.</summary>
-    public static SpinJournal? Read(IDataFolder files) =>
-        files.ReadJson<SpinJournal>(FileName) is { Cost: > 0 } spin && float.IsFinite(spin.Angle) ? spin : null;
-
-    public static void Clear(IDataFolder files) => files.Delete(FileName);
+    protected override bool IsWhole => Cost > 0 && float.IsFinite(Angle);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Velmora.Game.I18n;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
@@ -98,11 +99,13 @@ public sealed partial class FortuneWheel
         if (!turning)
         {
             homing = 0;
-            SetAngle(0);
+            turned = 0;
             turning = true;
         }
-        SetAngle(FortuneTable.Turn(Angle, speed));
-        var under = Table.At(FortuneTable.Rounded(Angle));
+        // Turned on its own angle, not the one read back from the rotation: step for step the rest angle journalled at the start.
+        turned = FortuneTable.Turn(turned, speed);
+        SetAngle(turned);
+        var under = Table.At(FortuneTable.Rounded(turned));
         if (under != null) Pointerimg.Color = ColourOf(under.Colour);
         PointerSound.Touch(under);
         speed -= FortuneTable.SlowDown;
@@ -116,8 +119,8 @@ public sealed partial class FortuneWheel
         speed = 0;
         // Before the prize: an item's restore starts the menu's check, which must wait for this record.
         Recording = true;
-        Pay(Table.At(FortuneTable.Rounded(Angle)));
-        Scheduler.Start(CheckFortune());
+        Scheduler.Start(Record(spinning ?? EntryAt(turned), settled: false));
+        spinning = null;
         var menu = MainMenu.mainMenu;
         menu.WheelSpun();
         isSpin = false;
@@ -126,39 +129,81 @@ public sealed partial class FortuneWheel
         spinbut.Show();
     }
 
-    private void Pay(FortuneSegment? segment)
+    /// <summary>The spin under way, as journalled when the wheel started to turn.</summary>
+    private FortuneJournal? spinning;
+    /// <summary>The angle of the spin under way.</summary>
+    private float turned;
+
+    /// <summary>The wheel starts to turn: on the device first, the prize its speed stops it on.</summary>
+    private void JournalTurn()
     {
-        if (segment == null) return;
-        if (segment.PaysCoins)
-        {
-            Wallet.Earn(Table.Coins);
-            whatwin.Text = SayOrSystem("fortuneCoins");
-            SaveLoad.saveload.Saving();
-            World.History.RecordWheel(Table.Coins);
-            return;
-        }
-        if (ImageOf(segment.Prize)?.Sprite is not { } picture) return;
-        SaveWeapon.saveWeapon.SavingWeap2(picture, false);
-        var name = picture[SpriteFolder.SpritesPrefix.Length..];
-        if (Knifeshop.knifeshop.EntriesFor(name).LastOrDefault() is { } entry)
-            World.History.RecordWheel(0, name, Tiers.Index(entry.type), Sale.Price(entry.knifePrice, false));
+        spinning = EntryAt(FortuneTable.RestAngle(speed));
+        spinning.Write(Platform.Data);
+    }
+
+    /// <summary>The prize at a rest angle: the segment and the picture it shows now.</summary>
+    private FortuneJournal EntryAt(float angle)
+    {
+        var segment = Table.At(FortuneTable.Rounded(angle));
+        return new FortuneJournal(segment?.Name ?? "", segment is { PaysCoins: false } ? ImageOf(segment.Prize)?.Sprite : null);
+    }
+
+    /// <summary>
+    /// After a restore: a spin the last run left turning (killed, crashed, power cut) is paid as it would
+    /// have ended, its wait starts, and a notice says what it paid.
+    /// </summary>
+    public void SettleJournalled()
+    {
+        if (isSpin || Recording || FortuneJournal.Read(Platform.Data) is not { } spin) return;
+        Recording = true;
+        Scheduler.Start(Record(spin, settled: true));
     }
 
     /// <summary>The backend's clock, the one the account client asks, that the three-hour wait is measured by.</summary>
     public HttpRequest ServerTime() => DBManager.dBManager.Backend.Time();
 
-    /// <summary>Records the spin: the backend's time, as it sent it, becomes <see cref="Keys.FortuneTime"/>.</summary>
-    public IEnumerator CheckFortune()
+    /// <summary>
+    /// Records the spin: the backend's time, as it sent it, becomes <see cref="Keys.FortuneTime"/>, and the
+    /// prize is paid; one save holds both, and only then does the journal go (a kill before leaves it whole).
+    /// </summary>
+    private IEnumerator Record(FortuneJournal spin, bool settled)
     {
         var request = backend.Time();
-        Recording = true;
         yield return Wait.For(request);
+        if (request.Error == null) Prefs.SetString(Keys.FortuneTime, request.Text);
+        var prize = Pay(spin);
+        FortuneJournal.Clear(Platform.Data);
         Recording = false;
-        if (request.Error != null) yield break;
-        Prefs.SetString(Keys.FortuneTime, request.Text);
-        SaveLoad.saveload.Saving();
+        if (!settled) yield break;
+        Log($"Settled the fortune spin of the last run: {spin.Segment}, paid {prize}");
+        MainMenu.mainMenu.ShowNote(SayOrSystem("wheelSettled") + prize);
     }
 
-    /// <summary>The spin's time is being fetched: the menu's check waits for it.</summary>
+    /// <summary>Pays the prize and saves (every save is on the device when it returns); what it paid, for the notice.</summary>
+    private string Pay(FortuneJournal spin)
+    {
+        var segment = Table.Segment(spin.Segment);
+        if (segment is { PaysCoins: true })
+        {
+            Wallet.Earn(Table.Coins);
+            whatwin.Text = SayOrSystem("fortuneCoins");
+            World.History.RecordWheel(Table.Coins);
+            SaveLoad.saveload.Saving();
+            return "+" + Table.Coins.ToString(CultureInfo.InvariantCulture);
+        }
+        // A segment the table no longer has, or an item one without a picture, pays nothing; the time is saved all the same.
+        if (segment == null || spin.Picture is not { } picture || !picture.StartsWith(SpriteFolder.SpritesPrefix, StringComparison.Ordinal))
+        {
+            SaveLoad.saveload.Saving();
+            return "0";
+        }
+        var name = picture[SpriteFolder.SpritesPrefix.Length..];
+        var entry = Knifeshop.knifeshop.EntriesFor(name).LastOrDefault();
+        if (entry != null) World.History.RecordWheel(0, name, Tiers.Index(entry.type), Sale.Price(entry.knifePrice, false));
+        SaveWeapon.saveWeapon.SavingWeap2(picture, false);
+        return entry?.weapName ?? name;
+    }
+
+    /// <summary>The spin is being recorded (its time fetched, then its prize paid): the menu's check waits for it.</summary>
     public bool Recording { get; private set; }
 }

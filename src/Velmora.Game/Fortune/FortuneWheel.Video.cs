@@ -10,6 +10,7 @@ public sealed partial class FortuneWheel : IVideoReward
     public void Pay()
     {
         isSpin = true;
+        JournalTurn();
         spinbut.Hide();
         MainMenu.mainMenu.isfortune = false;
     }

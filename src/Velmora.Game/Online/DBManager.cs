@@ -124,11 +124,14 @@ public sealed class DBManager(GameWorld world) : Controller(world)
             // The last run's drop and spin belong to the progress that was replaced.
             Cases.DropJournal.Clear(Platform.Data);
             Roulette.SpinJournal.Clear(Platform.Data);
+            Fortune.FortuneJournal.Clear(Platform.Data);
         }
         // A drop the last run drew but never kept or sold joins the restored inventory.
         Cases.CaseScript.cs.KeepJournalled();
         // So is a roulette spin that was still turning.
         Roulette.WheelScript.wheelScript.SettleJournalled();
+        // And a fortune spin: its prize, and the wait it starts.
+        Fortune.FortuneWheel.fortuneWheel.SettleJournalled();
         if (fate == OutboxFate.Resent)
         {
             Log("Outbox: the last run's record was never acknowledged; sent again");

@@ -2,6 +2,7 @@ using Velmora.Game.Fortune;
 using Velmora.Game.History;
 using Velmora.Game.Items;
 using Velmora.Game.Menu;
+using Velmora.Game.Platform;
 using Velmora.Game.State;
 using Velmora.Game.Testing;
 using Velmora.Protocol;
@@ -266,5 +267,89 @@ public class FortuneWheelTests
             Assert.Contains(image.Sprite![SpriteFolder.SpritesPrefix.Length..], set);
         Assert.Equal("GOOD LUCK", W.winlose.Text);
         Assert.Equal(FortuneWheel.StartSpeed, W.speed);
+    }
+
+    [Theory]
+    [InlineData(700, 0, 270f)]
+    [InlineData(0, 0, 251f)]
+    public void The_turn_journals_the_prize_it_stops_on_until_the_spin_is_recorded(int r, int k, float speed)
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        g.Random.Ints.Enqueue(r);
+        g.Random.Ints.Enqueue(k);
+        g.Random.Floats.Enqueue(speed);
+        g.Press(W.spinbut);
+        // Asked for a video, not yet watched: nothing is under way.
+        Assert.Null(FortuneJournal.Read(g.Files));
+        g.Video.Reward();
+        g.Video.Close();
+        var spin = FortuneJournal.Read(g.Files)!;
+        g.Until(() => !W.isSpin, "the wheel to stop");
+        var stoppedOn = Table.At(FortuneTable.Rounded(W.Angle))!;
+        Assert.Equal(stoppedOn.Name, spin.Segment);
+        Assert.Equal(stoppedOn.PaysCoins ? null : W.ImageOf(stoppedOn.Prize)!.Sprite, spin.Picture);
+        g.Frame();
+        Assert.Null(FortuneJournal.Read(g.Files));
+    }
+
+    [Fact]
+    public void A_video_closed_early_journals_nothing()
+    {
+        var g = Open(now: "2026-12-24 12:00:00");
+        g.Press(W.spinbut);
+        g.Video.Close();
+        g.Frame();
+        Assert.Null(FortuneJournal.Read(g.Files));
+    }
+
+    [Fact]
+    public void A_spin_the_last_run_left_turning_is_paid_once_at_the_next_start_and_its_wait_starts()
+    {
+        var a = Open(now: "2026-12-24 12:00:00");
+        var picture = W.purple2im.Sprite!;
+        a.Random.Ints.Enqueue(0);
+        a.Random.Ints.Enqueue(0);
+        a.Random.Floats.Enqueue(251f);
+        a.Press(W.spinbut);
+        a.Video.Reward();
+        a.Video.Close();
+        a.Advance(1);
+        Assert.True(W.isSpin);
+        var record = a.Settings.GetString(Keys.SaveData);
+        var held = SaveData.FromJson(record)?.shopList.Count ?? 0;
+
+        // Killed there: the next start pays the picture the wheel showed, whatever the new run's wheel shows.
+        var b = new Online.OnlineGame(files: a.Files);
+        b.Http.On("/time.php", "2026-12-24 12:05:00");
+        b.SignInWithDevice(record).Frames();
+        var name = picture[SpriteFolder.SpritesPrefix.Length..];
+        Assert.Equal(held + 1, SaveWeapon.saveWeapon.invitems.Count);
+        var item = SaveWeapon.saveWeapon.invitems[^1];
+        Assert.Equal((name, false), (item.SpriteName, item.stattrack));
+        Assert.Equal("Your fortune wheel spin from your last game has been settled: " + item.weapName, M.notetxt!.Text);
+        var entry = Assert.Single(b.Game.World.History.Pending, e => e.Kind == HistoryKind.Wheel);
+        Assert.Equal((name, HistoryOutcome.Kept), (entry.Item, entry.Outcome));
+        var saved = SaveData.FromJson(b.Settings.GetString(Keys.SaveData))!;
+        Assert.Equal(("2026-12-24 12:05:00", 1), (saved.fortunetimedata, saved.shopList.Count - held));
+        Assert.Null(FortuneJournal.Read(b.Game.Files));
+        // The wheel waits its three hours: no spin to draw again.
+        M.Fortune();
+        b.Frames();
+        Assert.Equal("The next chance is less than 3 hours away", M.fortunebut2txt.Text);
+        Assert.False(M.isfortune);
+
+        // A coin spin pays a thousand; the start after that finds nothing more to pay.
+        b.Game.Files.WriteJson(FortuneJournal.FileName, new FortuneJournal("yellow1", null));
+        var c = new Online.OnlineGame(files: b.Game.Files);
+        c.Http.On("/time.php", "2026-12-24 12:10:00");
+        c.SignInWithDevice(b.Settings.GetString(Keys.SaveData)).Frames();
+        var coins = c.Settings.GetInt(Keys.Coins);
+        Assert.Equal(b.Settings.GetInt(Keys.Coins) + 1000, coins);
+        Assert.Equal("Your fortune wheel spin from your last game has been settled: +1000", M.notetxt!.Text);
+        var d = new Online.OnlineGame(files: c.Game.Files);
+        d.Http.On("/time.php", "2026-12-24 12:15:00");
+        d.SignInWithDevice(c.Settings.GetString(Keys.SaveData)).Frames();
+        Assert.Equal(coins, d.Settings.GetInt(Keys.Coins));
+        Assert.Equal("2026-12-24 12:10:00", d.Settings.GetString(Keys.FortuneTime));
     }
 }
