@@ -19,10 +19,9 @@ public sealed class RedrawTests(Display display) : IClassFixture<Display>
         + "click:inventbutton;click:SearchField;type:ka;wait:0.6;key:Backspace;key:Backspace;click:sortdropdown;wait:0.3;key:Escape;"
         + "click:tradebutton;wait:0.5;click:settingsbutton;click:mastervolume/down;click:fastopening/switch;wait:0.5;click:profilebutton")]
     // A case opened, its drop card and sale, a roulette spin, and the keyboard's focus ring.
-    // (The roulette tab is clicked twice: under heavy load the first click after the sale was once not taken, cause not
-    // yet found; this script checks the drawing, not that click.)
-    [InlineData("click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;waitfor:sellbttn;wait:0.5;click:sellbttn;waitgone:sellbttn;wait:0.5;"
-        + "click:tradebutton;wait:0.5;clickif:tradebutton;wait:0.3;click:Minbet;click:Orangebtn;click:spinbut;wait:6;key:Tab;key:Tab;key:Right;wait:0.3;key:Escape")]
+    // (A rare drop asks for a rating after its sale, over the tabs: that prompt is put off when it comes.)
+    [InlineData("click:casebutton;click:case0;click:opencasebut0;clickif:podtvok;waitfor:sellbttn;wait:0.5;click:sellbttn;waitgone:sellbttn;clickif:fivestar/pozhe;wait:0.5;"
+        + "click:tradebutton;wait:0.3;click:Minbet;click:Orangebtn;click:spinbut;wait:6;key:Tab;key:Tab;key:Right;wait:0.3;key:Escape")]
     // The dialogs: the fortune wheel's countdowns, the daily gifts, a promo code, and the chat with lines scrolled.
     [InlineData("click:fortuneopen;wait:2.2;key:Escape;wait:0.3;click:dailybutton;wait:1;key:Escape;click:settingsbutton;click:vvestpromo;click:inputpromo;"
         + "type:NOPE;click:sendpromo;wait:1;key:Escape;click:chatbutton;clickif:chatnameskip;waitgone:loadcirclechat;click:chatinput;type:hello;key:Enter;"
