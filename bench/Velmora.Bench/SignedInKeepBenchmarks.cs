@@ -70,6 +70,9 @@ public class SignedInKeepBenchmarks
         world.Menu.invent();
         world.Tick(0.01f);
         sprite = Knifeshop.knifeshop.knifelist.First(e => !e.bought && e.type == "blue").SpriteName;
+        // As the window does once it rests after a sign-in of this size: one compacting collection. Without it the
+        // restored items lie scattered among the sign-in's garbage and every keep reaches them at half the speed.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     [GlobalCleanup]
